@@ -16,7 +16,7 @@ const GIRLS = [
   { name: 'Fiona', hair: 'variant31', hairColor: 'd94f30', skin: 'fde7d9', eyes: 'variant21', brows: 'variant04', mouth: 'happy08', hue: 120 },
   { name: 'Grace', hair: 'variant40', hairColor: '1c1c2e', skin: '9c6646', eyes: 'variant23', brows: 'variant07', mouth: 'happy02', hue: 20 },
   { name: 'Hana',  hair: 'variant26', hairColor: '3d2a4f', skin: 'f5d5c0', eyes: 'variant24', brows: 'variant08', mouth: 'happy11', hue: 320 },
-  { name: 'Isla',  hair: 'variant17', hairColor: 'a8d8ea', skin: 'f8dccb', eyes: 'variant10', brows: 'variant09', mouth: 'happy05', hue: 190, glasses: 'variant02' },
+  { name: 'Isla',  hair: 'variant17', hairColor: 'a8d8ea', skin: 'f8dccb', eyes: 'variant10', brows: 'variant09', mouth: 'happy05', hue: 190, glasses: 'variant01' },
   { name: 'Julia', hair: 'variant32', hairColor: '4a2c1a', skin: 'b97a56', eyes: 'variant04', brows: 'variant10', mouth: 'happy09', hue: 0 },
   { name: 'Kira',  hair: 'variant41', hairColor: 'f28cb1', skin: 'fbe0cf', eyes: 'variant02', brows: 'variant11', mouth: 'happy06', hue: 260 },
   { name: 'Lily',  hair: 'variant18', hairColor: '9a6b3f', skin: 'efc3a4', eyes: 'variant09', brows: 'variant12', mouth: 'happy01', hue: 95 },
@@ -31,7 +31,8 @@ const SPECIALS = [
   { name: 'Stella', shirtHue: 200,    hair: 'pixie',        hairColor: 'ffedef', skin: 'f9c9b6', eyes: 'smiling',    mouth: 'laughing', hue: 330, shirt: 'open' },
 ];
 
-function shade(hex, dl) { const [h, s, l] = L.hex2hsl(hex); return '#' + L.hslHex(h, s, Math.max(0, Math.min(100, l + dl))); }
+// dicebear wants bare hex without '#'
+function muted(hex) { const [h, s, l] = L.hex2hsl(hex); return L.hslHex(h, s * 0.55, l); }
 
 // ---------- backgrounds ----------
 function girlBackground(g, lv, r) {
@@ -145,7 +146,7 @@ function girlCard(i, lv) {
   const r = L.rng(g.name + lv);
   const bg = girlBackground(g, lv, r);
   const opts = {
-    seed: g.name, hair: [g.hair], hairColor: [lv === 0 ? shade(g.hairColor, 0) : g.hairColor], skinColor: [g.skin],
+    seed: g.name, hair: [g.hair], hairColor: [lv === 0 ? muted(g.hairColor) : g.hairColor], skinColor: [g.skin],
     eyes: [g.eyes], eyebrows: [g.brows], mouth: [g.mouth], nose: ['variant01'], head: ['variant01'],
     beardProbability: 0, frecklesProbability: g.freckles ? 100 : 0, glassesProbability: g.glasses ? 100 : 0, glasses: g.glasses ? [g.glasses] : undefined,
     earringsProbability: lv >= 1 ? 100 : 0, earrings: [lv >= 3 ? 'variant03' : 'variant01'], earringsColor: ['f5c542'],

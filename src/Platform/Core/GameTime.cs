@@ -1,0 +1,76 @@
+namespace CardRunner.Platform;
+
+/// <summary>Game time for one world. The host advances it; nothing here reads the system clock.</summary>
+public sealed class GameTime
+{
+    public const float DefaultFixedDeltaTime = 0.02f;
+
+    float _timeScale = 1f;
+
+    /// <summary>0 stops game time, fixed steps and scaled waits; real-time waits go on.</summary>
+    public float timeScale { get => _timeScale; set => _timeScale = value < 0f ? 0f : value; }
+    public float fixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+    /// <summary>Longest scaled frame; also caps fixed steps per frame.</summary>
+    public float maximumDeltaTime { get; set; } = 1f / 3f;
+    public int targetFrameRate { get; set; } = -1;
+
+    /// <summary>Scaled duration of the current frame, or the fixed step while fixed steps run.</summary>
+    public float deltaTime => inFixedStep ? fixedDeltaTime : frameDelta;
+    public float unscaledDeltaTime { get; private set; }
+    public float fixedUnscaledDeltaTime => fixedDeltaTime;
+    /// <summary>Scaled seconds since start (fixed time inside fixed steps).</summary>
+    public double time => inFixedStep ? fixedTime : scaledTime;
+    public double unscaledTime { get; private set; }
+    public double realtimeSinceStartup => unscaledTime;
+    public double fixedTime { get; private set; }
+    public int frameCount { get; private set; }
+    public bool inFixedStep { get; internal set; }
+
+    float frameDelta;
+    double scaledTime;
+    double fixedAccumulator;
+
+    internal void BeginFrame(double realDelta)
+    {
+        if (realDelta < 0) realDelta = 0;
+        frameCount++;
+        unscaledDeltaTime = (float)realDelta;
+        unscaledTime += realDelta;
+        frameDelta = (float)Math.Min(realDelta, maximumDeltaTime) * _timeScale;
+        scaledTime += frameDelta;
+        fixedAccumulator += frameDelta;
+    }
+
+    /// <summary>True while another fixed step is due this frame; each call consumes one step.</summary>
+    internal bool NextFixedStep()
+    {
+        if (fixedDeltaTime <= 0f) return false;
+        // Small tolerance so 0.02-second frames give exactly one step each despite float drift.
+        if (fixedAccumulator + 1e-7 < fixedDeltaTime) return false;
+        fixedAccumulator -= fixedDeltaTime;
+        fixedTime += fixedDeltaTime;
+        return true;
+    }
+
+    internal int MaxFixedStepsPerFrame => Math.Max(1, (int)Math.Ceiling(maximumDeltaTime / Math.Max(1e-4f, fixedDeltaTime)));
+
+    internal void DropFixedBacklog() => fixedAccumulator = Math.Min(fixedAccumulator, fixedDeltaTime);
+}
+
+/// <summary>Real time for the host loop; injectable so tests step it by exact amounts.</summary>
+public interface IClock
+{
+    double Seconds { get; }
+}
+
+public sealed class SystemClock : IClock
+{
+    readonly System.Diagnostics.Stopwatch _sw = System.Diagnostics.Stopwatch.StartNew();
+    public double Seconds => _sw.Elapsed.TotalSeconds;
+}
+
+public sealed class ManualClock : IClock
+{
+    public double Seconds { get; set; }
+    public void Advance(double seconds) => Seconds += seconds;
+}

@@ -1,0 +1,150 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace CardRunner.Platform;
+
+/// <summary>A save store holding each value as JSON, so a memory store and a file store type-check alike.</summary>
+public abstract class JsonSaveStore : ISaveStore
+{
+    public static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        IncludeFields = true,
+        WriteIndented = false,
+        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    };
+
+    protected readonly object Sync = new();
+    protected readonly SortedDictionary<string, JsonNode?> Values = new(StringComparer.Ordinal);
+    protected readonly GameLog Log;
+
+    protected JsonSaveStore(GameLog log) => Log = log;
+
+    public bool HasKey(string key) { lock (Sync) return Values.ContainsKey(key); }
+
+    public IReadOnlyList<string> Keys { get { lock (Sync) return Values.Keys.ToList(); } }
+
+    public JsonNode? Raw(string key) { lock (Sync) return Values.TryGetValue(key, out var v) ? v?.DeepClone() : null; }
+
+    public T Load<T>(string key)
+    {
+        if (!TryRead(key, out T value, out var found))
+        {
+            if (!found) Log.Error($"Save key \"{key}\" is missing");
+            return DefaultOf<T>();
+        }
+        return value;
+    }
+
+    public T Load<T>(string key, T defaultValue)
+    {
+        return TryRead(key, out T value, out _) ? value : defaultValue;
+    }
+
+    bool TryRead<T>(string key, out T value, out bool found)
+    {
+        JsonNode? node;
+        lock (Sync)
+        {
+            found = Values.TryGetValue(key, out node);
+        }
+        value = default!;
+        if (!found) return false;
+        try
+        {
+            CheckShape<T>(node);
+            var v = node.Deserialize<T>(JsonOptions);
+            if (v == null && default(T) == null && node != null) throw new JsonException("null value");
+            value = v!;
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NotSupportedException)
+        {
+            Log.Error($"Save key \"{key}\" holds {Describe(node)}, not {TypeName(typeof(T))}; the default is used");
+            return false;
+        }
+    }
+
+    // Json would happily read 1.5 as a float for an int list or "1" for a string; the store is stricter.
+    static void CheckShape<T>(JsonNode? node)
+    {
+        var t = typeof(T);
+        if (t == typeof(int) || t == typeof(long))
+        {
+            if (node is not JsonValue v || v.GetValueKind() != JsonValueKind.Number || !v.TryGetValue<long>(out _) && !IsIntegral(v))
+                throw new JsonException("not an integer");
+        }
+        else if (t == typeof(bool))
+        {
+            if (node is not JsonValue v || v.GetValueKind() is not (JsonValueKind.True or JsonValueKind.False)) throw new JsonException("not a bool");
+        }
+        else if (t == typeof(float) || t == typeof(double))
+        {
+            if (node is not JsonValue v || v.GetValueKind() != JsonValueKind.Number) throw new JsonException("not a number");
+        }
+        else if (t != typeof(string) && typeof(System.Collections.IEnumerable).IsAssignableFrom(t))
+        {
+            if (node is not JsonArray) throw new JsonException("not a list");
+        }
+    }
+
+    static bool IsIntegral(JsonValue v) => v.TryGetValue<double>(out var d) && Math.Floor(d) == d && Math.Abs(d) < 9e15;
+
+    static string Describe(JsonNode? node) => node switch
+    {
+        null => "null",
+        JsonArray => "a list",
+        JsonObject => "a record",
+        JsonValue v => v.GetValueKind() switch
+        {
+            JsonValueKind.Number => $"the number {v.ToJsonString()}",
+            JsonValueKind.String => $"the text {v.ToJsonString()}",
+            JsonValueKind.True or JsonValueKind.False => $"the bool {v.ToJsonString()}",
+            _ => v.ToJsonString(),
+        },
+        _ => "an unknown value",
+    };
+
+    static string TypeName(Type t) => t.IsGenericType ? $"{t.Name.Split('`')[0]}<{string.Join(",", t.GetGenericArguments().Select(TypeName))}>" : t.Name;
+
+    static T DefaultOf<T>()
+    {
+        var t = typeof(T);
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return (T)Activator.CreateInstance(t)!;
+        return default!;
+    }
+
+    public void Save<T>(string key, T value)
+    {
+        var node = JsonSerializer.SerializeToNode(value, JsonOptions);
+        lock (Sync) Values[key] = node;
+        Persist();
+    }
+
+    public void DeleteKey(string key)
+    {
+        bool removed;
+        lock (Sync) removed = Values.Remove(key);
+        if (removed) Persist();
+    }
+
+    /// <summary>Writes the store out after a change.</summary>
+    protected abstract void Persist();
+
+    /// <summary>The whole store as one JSON object.</summary>
+    public JsonObject ToJson()
+    {
+        lock (Sync)
+        {
+            var o = new JsonObject();
+            foreach (var kv in Values) o[kv.Key] = kv.Value?.DeepClone();
+            return o;
+        }
+    }
+}
+
+/// <summary>A store that lives only in memory (tests, throwaway runs).</summary>
+public sealed class MemorySaveStore : JsonSaveStore
+{
+    public MemorySaveStore(GameLog? log = null) : base(log ?? new GameLog()) { }
+    protected override void Persist() { }
+}
