@@ -1,0 +1,24 @@
+using CardRunner.Platform;
+
+namespace CardRunner.Game;
+
+/// <summary>Registers every scene recipe of the game, first scene first (build index 0).</summary>
+public static class GameScenes
+{
+    public const string First = "FirstScene";
+    public const string Game = "GameScene";
+    public const string Trade = "TradeScene";
+    public const string Merge = "MergeScene";
+
+    public static void RegisterAll(World world, GameOptions options)
+    {
+        // Each subsystem's recipe is added here in build order.
+        world.Scenes.Register(First, w => { });
+        world.Scenes.Register(Game, w => { });
+        world.Scenes.Register(Trade, w => { });
+        world.Scenes.Register(Merge, w => { });
+    }
+
+    /// <summary>Starts the game on its first scene.</summary>
+    public static void Start(World world) => world.Scenes.LoadScene(First);
+}
