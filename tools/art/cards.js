@@ -16,7 +16,7 @@ const GIRLS = [
   { name: 'Fiona', hair: 'variant31', hairColor: 'd94f30', skin: 'fde7d9', eyes: 'variant21', brows: 'variant04', mouth: 'happy08', hue: 120 },
   { name: 'Grace', hair: 'variant40', hairColor: '1c1c2e', skin: '9c6646', eyes: 'variant23', brows: 'variant07', mouth: 'happy02', hue: 20 },
   { name: 'Hana',  hair: 'variant26', hairColor: '3d2a4f', skin: 'f5d5c0', eyes: 'variant24', brows: 'variant08', mouth: 'happy11', hue: 320 },
-  { name: 'Isla',  hair: 'variant17', hairColor: 'a8d8ea', skin: 'f8dccb', eyes: 'variant10', brows: 'variant09', mouth: 'happy05', hue: 190, glasses: 'variant01' },
+  { name: 'Isla',  hair: 'variant17', hairColor: 'b48ede', skin: 'f8dccb', eyes: 'variant10', brows: 'variant09', mouth: 'happy05', hue: 190, glasses: 'variant01' },
   { name: 'Julia', hair: 'variant32', hairColor: '4a2c1a', skin: 'b97a56', eyes: 'variant04', brows: 'variant10', mouth: 'happy09', hue: 0 },
   { name: 'Kira',  hair: 'variant41', hairColor: 'f28cb1', skin: 'fbe0cf', eyes: 'variant02', brows: 'variant11', mouth: 'happy06', hue: 260 },
   { name: 'Lily',  hair: 'variant18', hairColor: '9a6b3f', skin: 'efc3a4', eyes: 'variant09', brows: 'variant12', mouth: 'happy01', hue: 95 },
