@@ -13,7 +13,7 @@ const GIRLS = [
   { name: 'Chloe', hair: 'variant21', hairColor: 'e9c46a', skin: 'fbe3d2', eyes: 'variant09', brows: 'variant01', mouth: 'happy09', hue: 205 },
   { name: 'Daisy', hair: 'variant45', hairColor: '6b3e26', skin: 'd9a27e', eyes: 'variant14', brows: 'variant06', mouth: 'happy01', hue: 45 },
   { name: 'Emma',  hair: 'variant13', hairColor: '8e3b59', skin: 'f3cdb3', eyes: 'variant20', brows: 'variant02', mouth: 'happy06', hue: 280 },
-  { name: 'Fiona', hair: 'variant31', hairColor: 'd94f30', skin: 'fde7d9', eyes: 'variant21', brows: 'variant04', mouth: 'happy08', hue: 120 },
+  { name: 'Fiona', hair: 'variant31', hairColor: 'd94f30', skin: 'fde7d9', eyes: 'variant21', brows: 'variant01', mouth: 'happy08', hue: 120 },
   { name: 'Grace', hair: 'variant40', hairColor: '1c1c2e', skin: '9c6646', eyes: 'variant23', brows: 'variant07', mouth: 'happy02', hue: 20 },
   { name: 'Hana',  hair: 'variant26', hairColor: '3d2a4f', skin: 'f5d5c0', eyes: 'variant24', brows: 'variant08', mouth: 'happy11', hue: 320 },
   { name: 'Isla',  hair: 'variant17', hairColor: 'b48ede', skin: 'f8dccb', eyes: 'variant10', brows: 'variant09', mouth: 'happy05', hue: 190, glasses: 'variant01' },
@@ -80,7 +80,8 @@ function sparkles(r, n, color = '#fff', area = [0, 0, W, 660]) {
 
 // ---------- body / outfit under the avatar's neck ----------
 function outfit(g, lv, cx, top, scale = 1) {
-  const h = g.hue, sk = '#' + g.skin;
+  // shifted from the background hue so the dress stands out
+  const h = g.hue + 35, sk = '#' + g.skin;
   const s = v => (v * scale).toFixed(1);
   const X = dx => (cx + dx * scale).toFixed(1), Y = dy => (top + dy * scale).toFixed(1);
   const shoulders = `M${X(-215)} ${Y(320)} C${X(-212)} ${Y(110)} ${X(-160)} ${Y(42)} ${X(-46)} ${Y(20)} L${X(46)} ${Y(20)} C${X(160)} ${Y(42)} ${X(212)} ${Y(110)} ${X(215)} ${Y(320)}Z`;
@@ -251,7 +252,7 @@ function frame(lv) {
   // level stars on the top edge
   for (let i = 0; i < lv; i++) {
     const x = 256 + (i - (lv - 1) / 2) * 46;
-    b += L.star(x, 16, 20, pal.b, `stroke="${pal.a}" stroke-width="3"`);
+    b += L.star(x, 24, 18, pal.b, `stroke="${pal.a}" stroke-width="3"`);
   }
   if (lv === 3) {
     for (const x of [128, 384]) b += L.sparkle(x, 14, 12, '#fff');

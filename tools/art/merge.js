@@ -7,7 +7,7 @@ const I = require('./items');
 const CHARS = [
   { name: 'Mimi', kind: 'sweets', hair: 'variant24', hairColor: 'f7a1c4', skin: 'fbe0cf', eyes: 'variant04', brows: 'variant02', mouth: 'happy05', hue: 330, sky: ['ffe3ef', 'ffb3d1'] },
   { name: 'Rosa', kind: 'flowers', hair: 'variant42', hairColor: '7a4a2a', skin: 'e8b896', eyes: 'variant21', brows: 'variant06', mouth: 'happy02', hue: 120, sky: ['d9f7ff', '9fe3b0'] },
-  { name: 'Gemma', kind: 'jewels', hair: 'variant29', hairColor: '2c3e8f', skin: 'f6d3bd', eyes: 'variant14', brows: 'variant04', mouth: 'happy06', hue: 230, sky: ['2b2470', '7a4fd8'] },
+  { name: 'Gemma', kind: 'jewels', hair: 'variant29', hairColor: '2c3e8f', skin: 'f6d3bd', eyes: 'variant14', brows: 'variant01', mouth: 'happy06', hue: 300, sky: ['2b2470', '7a4fd8'] },
 ];
 
 function avatar(c, grade, x, y, S) {

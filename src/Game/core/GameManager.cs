@@ -1,0 +1,220 @@
+using System.Collections;
+using CardRunner.Platform;
+
+namespace CardRunner.Game;
+
+/// <summary>Manager of the game scene: progress loading, the carried card, the evolution rule, gems and stage switches.</summary>
+public class GameManager : Behaviour
+{
+    public const int PointsPerLevel = 20;
+    /// <summary>Highest level the evolution points reach; level 3 comes only from a reward gate.</summary>
+    public const int MaxEvolutionLevel = 2;
+
+    public int gemCount;
+    public int StageNum;
+    public CardManager cardManager = null!;
+    public Player player = null!;
+    public int TmpStageNum;
+    public int imageNum;
+    public int isTradeUI;
+    public int gems;
+    public GameObject? CurrentMap;
+    public SplineComputer? spline;
+    public bool isBig;
+    public bool isActualImage;
+    public bool isReviewShowed;
+    public bool isCardPackOpened;
+
+    static GameManager? instance;
+
+    public static GameManager? Instance => SingleInstance.IsLive(instance) ? instance : null;
+
+    protected override void Awake()
+    {
+        Time.targetFrameRate = 60;
+        if (!SingleInstance.IsLive(instance) || instance == this) instance = this;
+        else Destroy(gameObject);
+
+        if (Save.HasKey(SaveKeys.StageNum))
+        {
+            StageNum = LoadStage(SaveKeys.StageNum);
+            LoadCards();
+            if (Save.HasKey(SaveKeys.TmpStageNum)) TmpStageNum = LoadStage(SaveKeys.TmpStageNum);
+        }
+        else
+        {
+            Save.Save(SaveKeys.StageNum, StageNum);
+            Save.Save(SaveKeys.CardDB, cardManager.cardDBs);
+            Save.Save(SaveKeys.OpponentCardDB, cardManager.opponentCardDBs);
+        }
+
+        if (Save.HasKey(SaveKeys.IsTradeUI)) isTradeUI = Save.Load<int>(SaveKeys.IsTradeUI);
+        else Save.Save(SaveKeys.IsTradeUI, 0);
+
+        if (Save.HasKey(SaveKeys.Gems)) gems = Save.Load<int>(SaveKeys.Gems);
+        else { gems = 0; Save.Save(SaveKeys.Gems, 0); }
+
+        if (Save.HasKey(SaveKeys.IsReviewShowed)) isReviewShowed = Save.Load(SaveKeys.IsReviewShowed, false);
+        else { isReviewShowed = false; Save.Save(SaveKeys.IsReviewShowed, false); }
+
+        // A picked stage is played without touching the player's own progress under "StageNum".
+        if (TmpStageNum != 0) StageNum = TmpStageNum;
+
+        GrowOldCardRecords();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    int LoadStage(string key)
+    {
+        int v = Save.Load<int>(key);
+        if (v >= 0) return v;
+        Log.Error($"Save key \"{key}\" holds the stage {v}, below 0; stage 0 is played and the saved value is kept");
+        return 0;
+    }
+
+    // A damaged card list must neither crash the scene nor be written back over the good parts.
+    void LoadCards()
+    {
+        cardManager.cardDBs = LoadList(SaveKeys.CardDB, cardManager.cardDBs, 3,
+            r => CheckLists(r.currentCardPower, r.currentCardAmount, 3)
+                 ?? (r.currentCardLevel is >= 0 and <= 3 ? null : $"level {r.currentCardLevel}, outside 0 to 3"));
+        cardManager.opponentCardDBs = LoadList(SaveKeys.OpponentCardDB, cardManager.opponentCardDBs, 4,
+            r => CheckLists(r.currentCardPower, r.currentCardAmount, 4));
+    }
+
+    static string? CheckLists(List<int>? power, List<int>? amount, int minEntries)
+    {
+        int p = power?.Count ?? 0, a = amount?.Count ?? 0;
+        if (power == null || amount == null || p < minEntries || p > 4 || a < minEntries || a > 4)
+            return $"{p} power and {a} amount entries, not {(minEntries == 4 ? "4" : $"{minEntries} or 4")}";
+        return null;
+    }
+
+    List<T> LoadList<T>(string key, List<T> scene, int minEntries, Func<T, string?> check) where T : class
+    {
+        var saved = Save.Load<List<T>?>(key, null);
+        if (saved == null)
+        {
+            Log.Error($"Save key \"{key}\" could not be read; the scene's cards are used and the saved value is kept until the next save");
+            return scene;
+        }
+        var result = new List<T>(Math.Max(saved.Count, scene.Count));
+        for (int i = 0; i < saved.Count; i++)
+        {
+            var r = saved[i];
+            var fault = r == null ? "no record" : check(r);
+            if (fault == null) { result.Add(r!); continue; }
+            Log.Error($"Save key \"{key}\": entry {i} has {fault}; the scene's record is used for it");
+            if (i < scene.Count) result.Add(scene[i]);
+        }
+        // Girls added to the game after the save was written start from the scene's values.
+        for (int i = saved.Count; i < scene.Count; i++) result.Add(scene[i]);
+        return result;
+    }
+
+    void GrowOldCardRecords()
+    {
+        var dbs = cardManager.cardDBs;
+        if (dbs.Count == 0 || dbs[0].currentCardPower.Count != 3) return;
+        foreach (var db in dbs)
+        {
+            if (db.currentCardPower.Count == 3) db.currentCardPower.Add(10);
+            if (db.currentCardAmount.Count == 3) db.currentCardAmount.Add(0);
+        }
+        Save.Save(SaveKeys.CardDB, dbs);
+    }
+
+    protected override void Start()
+    {
+        int n = cardManager.girlTextures.Count;
+        imageNum = StageNum < n ? StageNum : StageNum % n;
+        RefreshCardDisplay();
+        StartCoroutine(StartAfterLoadCou());
+        if (Save.HasKey(SaveKeys.IsCardPackOpened))
+        {
+            isCardPackOpened = Save.Load(SaveKeys.IsCardPackOpened, false);
+            if (isCardPackOpened) SetCardPackButton(false);
+            else if (StageNum >= 3) SetCardPackButton(true);
+        }
+    }
+
+    /// <summary>Shows the carried card at its current level on the runner.</summary>
+    public void RefreshCardDisplay()
+    {
+        var display = player != null ? player.GetComponentInChildren<CardDisplay>(true) : null;
+        display?.Show(cardManager, imageNum, cardManager.cardDBs[imageNum].currentCardLevel);
+    }
+
+    static void SetCardPackButton(bool shown)
+    {
+        var button = UIManager.Instance?.CardPackButton;
+        button?.SetActive(shown);
+    }
+
+    public void StartNewStage()
+    {
+        Log.Info("Stage : " + StageNum);
+        Scenes.LoadScene("GameScene");
+    }
+
+    public void StartAfterLoad() => StartCoroutine(StartAfterLoadCou());
+
+    public IEnumerator StartAfterLoadCou()
+    {
+        yield return new WaitForEndOfFrame();
+        UIManager.Instance?.canvas?.SetActive(true);
+        if (isCardPackOpened) SetCardPackButton(false);
+        else if (StageNum >= 3) SetCardPackButton(true);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (isActualImage) return;
+        var c = cardManager.cardDBs[imageNum];
+        if (gemCount >= PointsPerLevel && c.currentCardLevel < MaxEvolutionLevel)
+        {
+            gemCount -= PointsPerLevel;
+            c.currentCardLevel++;
+            RefreshCardDisplay();
+            StartCoroutine(EvoEffect());
+            return;
+        }
+        if (gemCount < 0 && c.currentCardLevel > 0)
+        {
+            gemCount += PointsPerLevel;
+            c.currentCardLevel--;
+            RefreshCardDisplay();
+            StartCoroutine(BadEffect());
+        }
+    }
+
+    IEnumerator EvoEffect()
+    {
+        yield return new WaitForSecondsRealtime(0.1f);
+        yield return new WaitForSecondsRealtime(0.9f);
+    }
+
+    IEnumerator BadEffect()
+    {
+        yield return new WaitForSecondsRealtime(0.1f);
+        yield return new WaitForSecondsRealtime(0.9f);
+    }
+
+    public void GainGems(int value)
+    {
+        gems += value;
+        Save.Save(SaveKeys.Gems, gems);
+    }
+
+    public void SpendGems(int value)
+    {
+        gems -= value;
+        Save.Save(SaveKeys.Gems, gems);
+    }
+
+    public void GoToMerge() => Scenes.LoadScene("MergeScene");
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using CardRunner.Platform;
+
+namespace CardRunner.Game;
+
+/// <summary>
+/// A track path: a uniform Catmull-Rom curve through the control points (the end points doubled so the
+/// curve starts and ends on them), walked by arc length. Points are in the local space of the object.
+/// </summary>
+public class SplineComputer : Component
+{
+    /// <summary>Samples per segment of the arc-length table; dense enough that distances agree to millimetres.</summary>
+    public const int SamplesPerSegment = 64;
+
+    readonly List<Vector3> _points = new();
+    // Cumulative local arc length at every sample; sample k is segment k / S at t = (k % S) / S.
+    float[] _lengths = [0f];
+
+    public IReadOnlyList<Vector3> points => _points;
+    public int pointCount => _points.Count;
+
+    /// <summary>Replaces the control points and rebuilds the length table.</summary>
+    public void SetPoints(IEnumerable<Vector3> controlPoints)
+    {
+        _points.Clear();
+        _points.AddRange(controlPoints);
+        Rebuild();
+    }
+
+    /// <summary>Length of the whole path in local units.</summary>
+    public float length => _lengths[^1];
+
+    /// <summary>Length of the whole path in world units (the object's scale applied).</summary>
+    public float CalculateLength()
+    {
+        if (_points.Count < 2) return 0f;
+        var s = gameObjectScale();
+        return s == 1f ? length : length * s;
+    }
+
+    float gameObjectScale()
+    {
+        var ls = transform.lossyScale;
+        return MathF.Abs(ls.X - 1f) < 1e-6f && MathF.Abs(ls.Y - 1f) < 1e-6f && MathF.Abs(ls.Z - 1f) < 1e-6f ? 1f : (ls.X + ls.Y + ls.Z) / 3f;
+    }
+
+    int Segments => Math.Max(0, _points.Count - 1);
+
+    Vector3 P(int i) => _points[Math.Clamp(i, 0, _points.Count - 1)];
+
+    /// <summary>Local position at curve parameter u in [0, segments].</summary>
+    public Vector3 EvaluateLocal(double u)
+    {
+        if (_points.Count == 0) return Vector3.Zero;
+        if (_points.Count == 1) return _points[0];
+        Split(u, out int i, out float t);
+        return CatmullRom(P(i - 1), P(i), P(i + 1), P(i + 2), t);
+    }
+
+    Vector3 DerivativeLocal(double u)
+    {
+        if (_points.Count < 2) return Vector3.UnitZ;
+        Split(u, out int i, out float t);
+        return CatmullRomDerivative(P(i - 1), P(i), P(i + 1), P(i + 2), t);
+    }
+
+    void Split(double u, out int i, out float t)
+    {
+        int segs = Segments;
+        u = Math.Clamp(u, 0.0, segs);
+        i = Math.Min((int)Math.Floor(u), segs - 1);
+        t = (float)(u - i);
+    }
+
+    static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
+    {
+        float t2 = t * t, t3 = t2 * t;
+        return 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
+    }
+
+    static Vector3 CatmullRomDerivative(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
+    {
+        float t2 = t * t;
+        return 0.5f * ((p2 - p0) + 2f * (2f * p0 - 5f * p1 + 4f * p2 - p3) * t + 3f * (3f * p1 - p0 - 3f * p2 + p3) * t2);
+    }
+
+    void Rebuild()
+    {
+        int segs = Segments;
+        if (segs == 0) { _lengths = [0f]; return; }
+        int n = segs * SamplesPerSegment;
+        var lengths = new float[n + 1];
+        var prev = EvaluateLocal(0);
+        double acc = 0;
+        for (int k = 1; k <= n; k++)
+        {
+            var p = EvaluateLocal(k / (double)SamplesPerSegment);
+            acc += Vector3.Distance(prev, p);
+            lengths[k] = (float)acc;
+            prev = p;
+        }
+        _lengths = lengths;
+    }
+
+    /// <summary>Curve parameter at a local arc length (clamped to the path).</summary>
+    public double ParameterAtDistance(float localDistance)
+    {
+        int n = _lengths.Length - 1;
+        if (n <= 0 || localDistance <= 0f) return 0;
+        if (localDistance >= _lengths[n]) return Segments;
+        int lo = 0, hi = n;
+        while (hi - lo > 1)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_lengths[mid] <= localDistance) lo = mid; else hi = mid;
+        }
+        float span = _lengths[hi] - _lengths[lo];
+        double f = span > 0f ? (localDistance - _lengths[lo]) / span : 0;
+        return (lo + f) / SamplesPerSegment;
+    }
+
+    /// <summary>The point at a world distance from the start, with its frame in world space.</summary>
+    public SplineSample EvaluateDistance(float distance)
+    {
+        float scale = gameObjectScale();
+        float local = scale == 1f ? distance : distance / scale;
+        local = Math.Clamp(local, 0f, length);
+        double u = ParameterAtDistance(local);
+        var pos = transform.TransformPoint(EvaluateLocal(u));
+        var d = transform.TransformDirection(DerivativeLocal(u));
+        if (d.LengthSquared() < 1e-10f) d = transform.TransformDirection(FallbackDirection());
+        var forward = Vector3.Normalize(d);
+        var right = Vector3.Cross(Rotation.Up, forward);
+        right = right.LengthSquared() < 1e-10f ? transform.right : Vector3.Normalize(right);
+        var up = Vector3.Normalize(Vector3.Cross(forward, right));
+        double percent = length > 0f ? local / length : 0;
+        return new SplineSample(pos, forward, right, up, scale == 1f ? local : local * scale, percent);
+    }
+
+    public SplineSample Evaluate(double percent) => EvaluateDistance((float)(Math.Clamp(percent, 0, 1) * CalculateLength()));
+
+    Vector3 FallbackDirection()
+    {
+        if (_points.Count >= 2) { var d = _points[^1] - _points[0]; if (d.LengthSquared() > 1e-10f) return d; }
+        return Vector3.UnitZ;
+    }
+
+    /// <summary>World distance along the path of the point nearest to <paramref name="worldPoint"/>.</summary>
+    public float Project(Vector3 worldPoint)
+    {
+        int n = _lengths.Length - 1;
+        if (n <= 0) return 0f;
+        var local = transform.InverseTransformPoint(worldPoint);
+        int best = 0; float bestD = float.MaxValue;
+        for (int k = 0; k <= n; k++)
+        {
+            float d = Vector3.DistanceSquared(EvaluateLocal(k / (double)SamplesPerSegment), local);
+            if (d < bestD) { bestD = d; best = k; }
+        }
+        float scale = gameObjectScale();
+        return _lengths[best] * scale;
+    }
+}
