@@ -15,7 +15,7 @@ public static class GameScenes
         // Each subsystem's recipe is added here in build order.
         world.Scenes.Register(First, w => { });
         world.Scenes.Register(Game, w => { });
-        world.Scenes.Register(Trade, w => { });
+        world.Scenes.Register(Trade, w => TradeSceneRecipe.Build(w, options));
         world.Scenes.Register(Merge, w => { });
     }
 
