@@ -91,6 +91,7 @@ public sealed class AssetStoreTests : IDisposable
         File.WriteAllBytes(Path.Combine(_dir, "cards", "a.png"), Png(40, 60));
         var store = Store(new GameLog());
         Assert.Same(store.LoadTexture("cards/a.png"), store.LoadTexture("cards/a.png"));
+        Assert.Same(store.LoadTexture("cards/a.png"), store.LoadTexture("./cards/../cards/a.png"));
         var sprite = store.LoadSprite("cards/a.png");
         Assert.Same(sprite, store.LoadSprite("cards/a.png"));
         Assert.Same(store.LoadTexture("cards/a.png"), sprite.texture);
@@ -135,6 +136,22 @@ public sealed class AssetStoreTests : IDisposable
             var tex = store.LoadTexture(Path.GetRelativePath(AssetPaths.Root, f));
             Assert.False(tex.IsPlaceholder, f);
             Assert.True(tex.width > 2 && tex.height > 2, $"{f}: {tex.width}x{tex.height}");
+        }
+        Assert.Equal(0, log.ErrorCount);
+    }
+
+    [Fact]
+    public void Every_sound_in_the_assets_folder_has_a_length()
+    {
+        var log = new GameLog();
+        var store = new AssetStore(log);
+        var dir = AssetPaths.Combine("sounds");
+        if (!Directory.Exists(dir)) return;
+        foreach (var f in Directory.GetFiles(dir, "*.wav"))
+        {
+            var clip = store.LoadClip(Path.GetRelativePath(AssetPaths.Root, f));
+            Assert.False(clip.IsPlaceholder, f);
+            Assert.InRange(clip.length, 0.01f, 30f);
         }
         Assert.Equal(0, log.ErrorCount);
     }
