@@ -1,5 +1,6 @@
 using CardRunner.Game;
 using CardRunner.Platform;
+using CardRunner.Platform.Ads;
 
 namespace CardRunner.Game.Tests.Trade;
 
@@ -25,7 +26,8 @@ sealed class TradeFixture
     public static int Specials => TradeSceneRecipe.Content.SpecialGirls.Count;
 
     /// <summary>Seeds "StageNum", "CardDB" and "OpponentCardDB"; <paramref name="cards"/> edits the lists first.</summary>
-    public TradeFixture(int stage = 1, Action<List<CardDB>, List<OpponentCardDB>>? cards = null, bool withAds = true, bool seed = true)
+    public TradeFixture(int stage = 1, Action<List<CardDB>, List<OpponentCardDB>>? cards = null, bool withAds = true, bool seed = true,
+        AdBehaviour ads = AdBehaviour.None)
     {
         World = new World();
         Store = (MemorySaveStore)World.Save;
@@ -48,16 +50,19 @@ sealed class TradeFixture
         World.Scenes.Register("GameScene", _ => { });
         World.Scenes.Register("TradeScene", w => TradeSceneRecipe.Build(w, new GameOptions()));
         Host = new HeadlessHost(World);
-        if (withAds) Ads = NewAds(World);
+        if (withAds)
+        {
+            // The house ads run on a clock that follows the frames and close themselves, as under the autoplayer.
+            AdNetwork.Install(World, new AdNetworkOptions { Behaviour = ads, AutoClose = true, Dispatcher = new ManualAdDispatcher { FollowFrames = true } });
+            var go = new GameObject(World, "ADMob");
+            var notice = new GameObject(World, "AdNotice", go.transform);
+            notice.SetActive(false);
+            Ads = go.AddComponent(new ADMob(), a => a.uiElement = notice);
+        }
     }
 
+    /// <summary>The ad manager, alive across the scene load as in the game; null when made without ads.</summary>
     public ADMob? Ads { get; }
-
-    static ADMob NewAds(World w)
-    {
-        var go = new GameObject(w, "ADMob");
-        return go.AddComponent<ADMob>();
-    }
 
     /// <summary>Every girl with power 1 at every level and no copies; tests set what they need.</summary>
     public static List<CardDB> SavedGirls() => Enumerable.Range(0, Girls).Select(_ => new CardDB

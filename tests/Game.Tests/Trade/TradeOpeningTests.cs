@@ -8,7 +8,7 @@ public class TradeOpeningTests
     [Fact]
     public void Opening_offer_arrives_and_buttons_wait_for_it()
     {
-        var f = new TradeFixture().Open();
+        var f = new TradeFixture(withAds: false).Open();
         f.Host.Step();
         Assert.True(f.Trade.isPlayingAnim);
         int mark = f.LogMark;
