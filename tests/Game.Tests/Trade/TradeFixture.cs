@@ -54,10 +54,8 @@ sealed class TradeFixture
         {
             // The house ads run on a clock that follows the frames and close themselves, as under the autoplayer.
             AdNetwork.Install(World, new AdNetworkOptions { Behaviour = ads, AutoClose = true, Dispatcher = new ManualAdDispatcher { FollowFrames = true } });
-            var go = new GameObject(World, "ADMob");
-            var notice = new GameObject(World, "AdNotice", go.transform);
-            notice.SetActive(false);
-            Ads = go.AddComponent(new ADMob(), a => a.uiElement = notice);
+            FirstSceneRecipe.AdManager(World, new AdSettings());
+            Ads = ADMob.Instance;
         }
     }
 
