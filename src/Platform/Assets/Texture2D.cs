@@ -16,6 +16,8 @@ public sealed class Texture2D
     /// <summary>Raw RGBA pixels for textures made in code (solid colours, gradients).</summary>
     public byte[]? Pixels { get; init; }
     public object? BackendHandle { get; set; }
+    /// <summary>Stands in for a file that could not be read (drawn magenta).</summary>
+    public bool IsPlaceholder { get; init; }
     public override string ToString() => name;
 }
 
@@ -47,5 +49,7 @@ public sealed class AudioClip(string name, string? path, float lengthSeconds)
     public string? Path { get; } = path;
     public float length { get; } = lengthSeconds;
     public object? BackendHandle { get; set; }
+    /// <summary>Stands in for a file that could not be read (silent).</summary>
+    public bool IsPlaceholder { get; init; }
     public override string ToString() => name;
 }

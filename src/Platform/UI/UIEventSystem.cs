@@ -1,16 +1,356 @@
+using System.Numerics;
+
 namespace CardRunner.Platform;
 
-/// <summary>Turns the pointer into clicks and drags on UI elements.</summary>
+/// <summary>
+/// Lays out the UI, answers the one pointer hit test, and turns this frame's touches into pointer events:
+/// down and up on the pressed object, a click when press and release land on the same clickable object without
+/// moving past <see cref="dragThreshold"/>, and begin-drag / drag / end-drag on the nearest drag handler above the
+/// pressed object (a scrolling list above a button takes the drag). The mouse is pointer 0.
+/// </summary>
 public sealed partial class UIEventSystem
 {
     readonly World _world;
+    readonly Dictionary<int, PointerEventData> _pointers = new();
+    readonly List<UIDrawItem> _items = new();
+    readonly List<Canvas> _canvases = new();
+    readonly Dictionary<Graphic, Selectable> _tints = new();
 
     internal UIEventSystem(World world)
     {
         _world = world;
     }
 
-    partial void OnProcessPointer();
+    /// <summary>When false no pointer events are sent (the hit test still answers).</summary>
+    public bool enabled = true;
 
-    internal void ProcessPointer() => OnProcessPointer();
+    /// <summary>Pixels a pointer may move from its press before the press counts as a drag.</summary>
+    public float dragThreshold = 10f;
+
+    internal void ProcessPointer()
+    {
+        var input = _world.Input;
+        Rebuild();
+        if (!enabled) { _pointers.Clear(); return; }
+
+        foreach (var touch in input.touches)
+        {
+            if (touch.synthetic) continue;
+            try { HandleTouch(touch); }
+            catch (Exception e) { _world.Log.Error($"UI pointer handling failed: {e}"); }
+        }
+
+        if (input.mouseScrollDelta != 0 && !input.touchesFromScreen)
+        {
+            var data = new PointerEventData { pointerId = 0, position = input.mousePosition, scrollDelta = new Vector2(0, input.mouseScrollDelta) };
+            data.pointerCurrentRaycast = data.pointerEnter = HitItems(input.mousePosition);
+            var target = GetHandler<IScrollHandler>(data.pointerCurrentRaycast);
+            if (target != null) Execute<IScrollHandler>(target, h => h.OnScroll(data), "OnScroll");
+        }
+    }
+
+    void HandleTouch(Touch touch)
+    {
+        int id = touch.fingerId;
+        if (touch.phase == TouchPhase.Began)
+        {
+            if (_pointers.Remove(id, out var stale)) Release(stale, touch, cancelled: true);
+            var hit = HitItems(touch.position);
+            var data = new PointerEventData
+            {
+                pointerId = id,
+                position = touch.position,
+                pressPosition = touch.position,
+                pointerCurrentRaycast = hit,
+                pointerEnter = hit,
+                pointerPressRaycast = hit,
+                eligibleForClick = true,
+            };
+            _pointers[id] = data;
+            var down = GetHandler<IPointerDownHandler>(hit);
+            if (down != null) Execute<IPointerDownHandler>(down, h => h.OnPointerDown(data), "OnPointerDown");
+            // The click goes to the nearest clickable object; without one, up goes to whoever took the down.
+            data.pointerPress = GetHandler<IPointerClickHandler>(hit) ?? down;
+            data.pointerDrag = GetHandler<IDragHandler>(hit) ?? GetHandler<IBeginDragHandler>(hit);
+            return;
+        }
+
+        if (!_pointers.TryGetValue(id, out var p)) return;
+        p.Reset();
+        p.delta = touch.position - p.position;
+        p.position = touch.position;
+        p.pointerCurrentRaycast = p.pointerEnter = HitItems(touch.position);
+
+        if (!p.dragging && Vector2.Distance(p.position, p.pressPosition) > dragThreshold)
+        {
+            p.eligibleForClick = false;
+            if (p.pointerDrag != null && !p.pointerDrag.IsDestroyed)
+            {
+                p.dragging = true;
+                // The first drag step carries the whole way from the press, so a dragged item keeps up with the finger.
+                p.delta = p.position - p.pressPosition;
+                var start = p;
+                // A button under a scrolling list lets go when the list starts to move.
+                if (p.pointerPress != null && p.pointerPress != p.pointerDrag && !p.pointerPress.IsDestroyed)
+                {
+                    Execute<IPointerUpHandler>(p.pointerPress, h => h.OnPointerUp(start), "OnPointerUp");
+                    p.pointerPress = null;
+                }
+                Execute<IBeginDragHandler>(p.pointerDrag, h => h.OnBeginDrag(start), "OnBeginDrag");
+            }
+        }
+        if (p.dragging && p.delta != Vector2.Zero && p.pointerDrag != null && !p.pointerDrag.IsDestroyed)
+        {
+            var moving = p;
+            Execute<IDragHandler>(p.pointerDrag, h => h.OnDrag(moving), "OnDrag");
+        }
+
+        if (touch.phase is TouchPhase.Ended or TouchPhase.Canceled)
+        {
+            _pointers.Remove(id);
+            Release(p, touch, touch.phase == TouchPhase.Canceled);
+        }
+    }
+
+    void Release(PointerEventData p, Touch touch, bool cancelled)
+    {
+        var press = p.pointerPress;
+        if (press != null && !press.IsDestroyed)
+            Execute<IPointerUpHandler>(press, h => h.OnPointerUp(p), "OnPointerUp");
+        if (!cancelled && p.eligibleForClick && press != null && !press.IsDestroyed && GetHandler<IPointerClickHandler>(p.pointerCurrentRaycast) == press)
+        {
+            p.clickCount = 1;
+            Execute<IPointerClickHandler>(press, h => h.OnPointerClick(p), "OnPointerClick");
+        }
+        if (p.dragging)
+        {
+            if (!cancelled)
+            {
+                var drop = GetHandler<IDropHandler>(p.pointerCurrentRaycast);
+                if (drop != null) Execute<IDropHandler>(drop, h => h.OnDrop(p), "OnDrop");
+            }
+            if (p.pointerDrag != null && !p.pointerDrag.IsDestroyed)
+                Execute<IEndDragHandler>(p.pointerDrag, h => h.OnEndDrag(p), "OnEndDrag");
+        }
+        p.dragging = false;
+        p.pointerPress = null;
+    }
+
+    // ---------- handlers ----------
+
+    /// <summary>The nearest object from <paramref name="go"/> upwards with an active component implementing <typeparamref name="T"/>.</summary>
+    public static GameObject? GetHandler<T>(GameObject? go) where T : class
+    {
+        for (var t = go?.transform; t != null; t = t.parent)
+            foreach (var c in t.gameObject.Components)
+                if (c is T && Receives(c)) return t.gameObject;
+        return null;
+    }
+
+    static bool Receives(Component c) => !c.IsDestroyed && (c is not Behaviour b || b.isActiveAndEnabled);
+
+    void Execute<T>(GameObject go, Action<T> call, string what) where T : class
+    {
+        foreach (var c in go.Components.ToArray())
+        {
+            if (c is not T handler || !Receives(c)) continue;
+            try { call(handler); }
+            catch (Exception e) { _world.Log.Error($"{what} of {c} failed: {e}"); }
+        }
+    }
+
+    // ---------- hit test ----------
+
+    /// <summary>The top-most object under a screen point that catches hits, or null.</summary>
+    public GameObject? HitTest(Vector2 screenPosition)
+    {
+        Rebuild();
+        return HitItems(screenPosition);
+    }
+
+    /// <summary>Every object under a screen point that catches hits, top-most first.</summary>
+    public List<GameObject> RaycastAll(Vector2 screenPosition)
+    {
+        Rebuild();
+        var list = new List<GameObject>();
+        for (int i = _items.Count - 1; i >= 0; i--)
+            if (_items[i].raycastable && _items[i].Contains(screenPosition)) list.Add(_items[i].graphic.gameObject);
+        return list;
+    }
+
+    GameObject? HitItems(Vector2 p)
+    {
+        for (int i = _items.Count - 1; i >= 0; i--)
+            if (_items[i].raycastable && _items[i].Contains(p)) return _items[i].graphic.gameObject;
+        return null;
+    }
+
+    /// <summary>Whether the pointer (-1: the mouse or centre of the fingers; else the finger with that id) is over an element that catches hits.</summary>
+    public bool IsPointerOverUI(int pointerId = -1)
+    {
+        var input = _world.Input;
+        if (pointerId < 0) return HitTest(input.mousePosition) != null;
+        foreach (var t in input.touches)
+            if (t.fingerId == pointerId && !t.synthetic) return HitTest(t.position) != null;
+        return false;
+    }
+
+    /// <summary>The state of a pointer that is down, or null.</summary>
+    public PointerEventData? GetPointer(int pointerId) => _pointers.TryGetValue(pointerId, out var p) ? p : null;
+
+    // ---------- layout and draw list ----------
+
+    /// <summary>
+    /// Fits the canvases to the screen, runs the layouts and returns every graphic in draw order (back to front),
+    /// exactly as the hit test sees them. The list is reused by the next call.
+    /// </summary>
+    public IReadOnlyList<UIDrawItem> BuildDrawList()
+    {
+        Rebuild();
+        return _items;
+    }
+
+    /// <summary>Fits the canvases to the screen and lays out every active layout group, fitter, slider and scrolling list.</summary>
+    public void UpdateLayout()
+    {
+        CollectCanvases();
+        foreach (var c in _canvases) LayoutTree(c.gameObject);
+    }
+
+    void Rebuild()
+    {
+        UpdateLayout();
+        _items.Clear();
+        _tints.Clear();
+        foreach (var c in _canvases)
+            Visit(c.gameObject, c, Matrix3x2.Identity, true, 1f, true, Rect.infinite, false);
+    }
+
+    void CollectCanvases()
+    {
+        _canvases.Clear();
+        var input = _world.Input;
+        foreach (var go in _world.AllObjects)
+        {
+            if (go.IsDestroyed || !go.activeInHierarchy) continue;
+            var c = go.GetComponent<Canvas>();
+            if (c == null || !c.enabled || !c.isRootCanvas) continue;
+            if (c.fitToScreen) c.FitToScreen(input.screenWidth, input.screenHeight);
+            else c.ShapeRoot();
+            _canvases.Add(c);
+        }
+        // Stable: canvases of one order keep their creation order.
+        var sorted = _canvases.OrderBy(c => c.sortingOrder).ToList();
+        _canvases.Clear();
+        _canvases.AddRange(sorted);
+    }
+
+    void LayoutTree(GameObject go)
+    {
+        // Children first so content sizes are known before the parent's layout places them.
+        foreach (var child in go.transform.Children.ToArray())
+            if (child.gameObject.activeSelf && !child.gameObject.IsDestroyed) LayoutTree(child.gameObject);
+        foreach (var comp in go.Components)
+        {
+            if (comp.IsDestroyed) continue;
+            try
+            {
+                switch (comp)
+                {
+                    case ContentSizeFitter f when f.isActiveAndEnabled: f.Fit(); break;
+                }
+            }
+            catch (Exception e) { _world.Log.Error($"Layout of {comp} failed: {e}"); }
+        }
+        foreach (var comp in go.Components)
+        {
+            if (comp.IsDestroyed) continue;
+            try
+            {
+                switch (comp)
+                {
+                    case LayoutGroup g when g.isActiveAndEnabled: g.SetLayout(); break;
+                    case Slider s: s.UpdateVisuals(); break;
+                    case ScrollRect sr when sr.isActiveAndEnabled: sr.Clamp(); break;
+                }
+            }
+            catch (Exception e) { _world.Log.Error($"Layout of {comp} failed: {e}"); }
+        }
+    }
+
+    void Visit(GameObject go, Canvas canvas, Matrix3x2 parentToScreen, bool isRoot, float alpha, bool blocks, Rect clip, bool clipped)
+    {
+        if (go.IsDestroyed || !go.activeSelf) return;
+        var rt = go.GetComponent<RectTransform>();
+        Matrix3x2 toScreen;
+        Rect local;
+        if (isRoot) { toScreen = canvas.RootMatrix(); local = Canvas.RectTransformOf(go).rect; }
+        else if (rt != null) { toScreen = rt.LocalMatrix() * parentToScreen; local = rt.rect; }
+        else
+        {
+            var lp = go.transform.localPosition;
+            toScreen = Matrix3x2.CreateScale(go.transform.localScale.X, go.transform.localScale.Y) * Matrix3x2.CreateTranslation(lp.X, lp.Y) * parentToScreen;
+            local = Rect.zero;
+        }
+
+        foreach (var c in go.Components)
+        {
+            if (c is CanvasGroup g && !g.IsDestroyed) { alpha *= g.alpha; blocks &= g.blocksRaycasts; }
+            else if (c is Selectable s && !s.IsDestroyed && s.targetGraphic != null) _tints[s.targetGraphic] = s;
+        }
+
+        var graphic = go.GetComponent<Graphic>();
+        Mask? mask = null;
+        bool masks = false;
+        foreach (var c in go.Components)
+        {
+            if (c is Mask m && m.isActiveAndEnabled) { mask = m; masks = true; }
+            else if (c is RectMask2D r && r.isActiveAndEnabled) masks = true;
+        }
+        var bounds = RectTransform.Bounds(toScreen, local);
+
+        if (graphic != null && graphic.enabled && (!clipped || clip.Overlaps(bounds)))
+        {
+            var color = graphic.color;
+            color.a *= alpha;
+            if (_tints.TryGetValue(graphic, out var sel) && !sel.IsDestroyed && sel.targetGraphic == graphic) color *= sel.CurrentTint;
+            float angle = MathF.Atan2(toScreen.M12, toScreen.M11);
+            float sx = new Vector2(toScreen.M11, toScreen.M12).Length();
+            float sy = new Vector2(toScreen.M21, toScreen.M22).Length();
+            bool rotated = MathF.Abs(angle) > 1e-4f && MathF.Abs(MathF.Abs(angle) - MathF.PI) > 1e-4f;
+            Rect box;
+            if (rotated)
+            {
+                var centre = Vector2.Transform(local.center, toScreen);
+                var size = new Vector2(local.width * sx, local.height * sy);
+                box = new Rect(centre - size / 2f, size);
+            }
+            else box = bounds;
+            _items.Add(new UIDrawItem
+            {
+                graphic = graphic,
+                canvas = canvas,
+                screenRect = box,
+                rotation = rotated ? angle * 180f / MathF.PI : 0f,
+                pixelScale = (sx + sy) / 2f,
+                flipX = !rotated && toScreen.M11 < 0,
+                flipY = !rotated && toScreen.M22 < 0,
+                color = color,
+                clipRect = clipped ? clip : Rect.infinite,
+                clipped = clipped,
+                visible = mask == null || mask.showMaskGraphic,
+                raycastable = graphic.raycastTarget && blocks,
+                toScreen = toScreen,
+                localRect = local,
+            });
+        }
+
+        if (masks)
+        {
+            clip = clipped ? clip.Intersect(bounds) : bounds;
+            clipped = true;
+        }
+        foreach (var child in go.transform.Children.ToArray())
+            Visit(child.gameObject, canvas, toScreen, false, alpha, blocks, clip, clipped);
+    }
 }

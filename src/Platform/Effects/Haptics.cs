@@ -1,0 +1,36 @@
+using System.Runtime.CompilerServices;
+
+namespace CardRunner.Platform;
+
+/// <summary>A short vibration on phones; desktop backends may shake the camera or do nothing.</summary>
+public static class Haptics
+{
+    static readonly ConditionalWeakTable<World, HapticCounter> States = new();
+
+    public const string LogText = "Haptic: light impact";
+
+    /// <summary>Asks the host for a light impact and logs it (at most once per frame).</summary>
+    public static void LightImpact(World? world = null)
+    {
+        world ??= World.Current;
+        if (world == null) return;
+        var state = States.GetOrCreateValue(world);
+        state.count++;
+        if (state.lastLoggedFrame != world.Time.frameCount)
+        {
+            state.lastLoggedFrame = world.Time.frameCount;
+            world.Log.Info(LogText);
+        }
+        try { world.Services.Haptic(); }
+        catch (Exception e) { world.Log.Error($"Haptic failed: {e.Message}"); }
+    }
+
+    /// <summary>How many impacts a world has asked for.</summary>
+    public static int Count(World world) => States.GetOrCreateValue(world).count;
+}
+
+internal sealed class HapticCounter
+{
+    public int count;
+    public int lastLoggedFrame = -1;
+}

@@ -1,0 +1,8 @@
+namespace CardRunner.Platform;
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+    Radial360,
+}

@@ -1,0 +1,6 @@
+namespace CardRunner.Platform;
+
+public interface IBeginDragHandler
+{
+    void OnBeginDrag(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace CardRunner.Platform;
+
+public interface IDragHandler
+{
+    void OnDrag(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace CardRunner.Platform;
+
+public interface IDropHandler
+{
+    void OnDrop(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace CardRunner.Platform;
+
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace CardRunner.Platform;
+
+public interface IPointerClickHandler
+{
+    void OnPointerClick(PointerEventData eventData);
+}

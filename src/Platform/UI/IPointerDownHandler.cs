@@ -1,0 +1,6 @@
+namespace CardRunner.Platform;
+
+public interface IPointerDownHandler
+{
+    void OnPointerDown(PointerEventData eventData);
+}

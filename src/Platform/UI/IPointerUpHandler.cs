@@ -1,0 +1,6 @@
+namespace CardRunner.Platform;
+
+public interface IPointerUpHandler
+{
+    void OnPointerUp(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace CardRunner.Platform;
+
+public interface IScrollHandler
+{
+    void OnScroll(PointerEventData eventData);
+}

@@ -1,0 +1,9 @@
+namespace CardRunner.Platform;
+
+public enum ImageType
+{
+    Simple,
+    Sliced,
+    Tiled,
+    Filled,
+}

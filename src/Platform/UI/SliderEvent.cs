@@ -1,0 +1,3 @@
+namespace CardRunner.Platform;
+
+public sealed class SliderEvent : UIEvent<float> { }

@@ -1,0 +1,169 @@
+using System.Text.Json.Nodes;
+using CardRunner.Platform;
+
+namespace CardRunner.Platform.Tests.Save;
+
+public sealed class FileSaveStoreTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("cr-save-").FullName;
+    string MainPath => Path.Combine(_dir, FileSaveStore.FileName);
+    string BakPath => MainPath + ".bak";
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    public sealed class CardDB
+    {
+        public List<int> currentCardAmount = new();
+        public int stageLevel;
+        public string name = "";
+    }
+
+    FileSaveStore Open(GameLog log) => FileSaveStore.InDataFolder(_dir, log);
+
+    [Fact]
+    public void Values_survive_a_reopen()
+    {
+        var store = Open(new GameLog());
+        store.Save("StageNum", 3);
+        store.Save("isReviewShowed", true);
+        store.Save("Percentage", 0.75f);
+        store.Save("favorabilityList", new List<float> { 1.5f, 2f });
+        store.Save("CardDB", new List<CardDB> { new() { currentCardAmount = [1, 0, 2, 0], stageLevel = 2, name = "Ann" } });
+
+        var log = new GameLog();
+        var again = Open(log);
+        Assert.Equal(3, again.Load<int>("StageNum"));
+        Assert.True(again.Load<bool>("isReviewShowed"));
+        Assert.Equal(0.75f, again.Load<float>("Percentage"));
+        Assert.Equal(new List<float> { 1.5f, 2f }, again.Load<List<float>>("favorabilityList"));
+        var db = Assert.Single(again.Load<List<CardDB>>("CardDB"));
+        Assert.Equal(new List<int> { 1, 0, 2, 0 }, db.currentCardAmount);
+        Assert.Equal(("Ann", 2), (db.name, db.stageLevel));
+        Assert.Equal(0, log.ErrorCount);
+        Assert.False(File.Exists(MainPath + ".tmp"));
+    }
+
+    [Fact]
+    public void Each_write_keeps_the_previous_file_as_backup()
+    {
+        var store = Open(new GameLog());
+        store.Save("gems", 1);
+        Assert.False(File.Exists(BakPath));
+        store.Save("gems", 2);
+        store.Save("gems", 3);
+        Assert.Equal(3, (int)JsonNode.Parse(File.ReadAllText(MainPath))!["gems"]!);
+        Assert.Equal(2, (int)JsonNode.Parse(File.ReadAllText(BakPath))!["gems"]!);
+    }
+
+    public static TheoryData<string, string> Damage => new()
+    {
+        { "truncated", "{\"gems\": 9, \"StageNum\": 4" },
+        { "empty", "" },
+        { "a list", "[1, 2, 3]" },
+        { "a number", "42" },
+        { "garbage", "\u0000\u0001\u0002 not json" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void Damaged_file_is_moved_aside_and_the_backup_is_used(string kind, string content)
+    {
+        var first = Open(new GameLog());
+        first.Save("gems", 5);
+        first.Save("gems", 7); // backup now holds 5
+        File.WriteAllText(MainPath, content);
+
+        var log = new GameLog();
+        var store = Open(log);
+        Assert.Equal(5, store.Load<int>("gems"));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains(MainPath, error);
+        Assert.Contains("damaged", error);
+        var aside = Assert.Single(store.MovedAside);
+        Assert.StartsWith(MainPath + ".broken-", aside);
+        Assert.Equal(content, File.ReadAllText(aside));
+        // A good main file is back in place and the backup is untouched.
+        Assert.Equal(5, (int)JsonNode.Parse(File.ReadAllText(MainPath))!["gems"]!);
+        Assert.True(File.Exists(BakPath), kind);
+    }
+
+    [Fact]
+    public void Both_files_damaged_starts_empty_with_errors_and_keeps_both_copies()
+    {
+        File.WriteAllText(MainPath, "{\"gems\":");
+        File.WriteAllText(BakPath, "nope");
+        var log = new GameLog();
+        var store = Open(log);
+        Assert.Empty(store.Keys);
+        Assert.Equal(2, log.ErrorCount);
+        Assert.Contains(log.Errors, e => e.Contains("starting with an empty save"));
+        Assert.Equal(2, store.MovedAside.Count);
+        store.Save("gems", 1);
+        Assert.Equal(1, Open(new GameLog()).Load<int>("gems"));
+    }
+
+    [Fact]
+    public void Damaged_file_without_backup_starts_empty_with_an_error()
+    {
+        File.WriteAllText(MainPath, "{{{{");
+        var log = new GameLog();
+        var store = Open(log);
+        Assert.Empty(store.Keys);
+        Assert.Equal(2, log.ErrorCount);
+        Assert.Single(Directory.GetFiles(_dir, "save.json.broken-*"));
+    }
+
+    [Fact]
+    public void Missing_main_file_with_backup_is_restored()
+    {
+        var first = Open(new GameLog());
+        first.Save("StageNum", 1);
+        first.Save("StageNum", 2);
+        File.Delete(MainPath);
+        var log = new GameLog();
+        Assert.Equal(1, Open(log).Load<int>("StageNum"));
+        Assert.Equal(0, log.ErrorCount);
+        Assert.True(File.Exists(MainPath));
+    }
+
+    [Theory]
+    [InlineData("{\"StageNum\": \"three\"}", "StageNum")]
+    [InlineData("{\"StageNum\": 1.5}", "StageNum")]
+    [InlineData("{\"StageNum\": [1]}", "StageNum")]
+    public void Wrong_type_under_a_key_is_an_error_and_the_default(string json, string key)
+    {
+        File.WriteAllText(MainPath, json);
+        var log = new GameLog();
+        var store = Open(log);
+        Assert.Equal(0, store.Load<int>(key));
+        Assert.Equal(7, store.Load(key, 7));
+        Assert.Equal(2, log.ErrorCount);
+        Assert.All(log.Errors, e => Assert.Contains($"\"{key}\"", e));
+        Assert.True(store.HasKey(key));
+    }
+
+    [Fact]
+    public void First_run_has_no_file_and_no_error()
+    {
+        var log = new GameLog();
+        var store = Open(log);
+        Assert.Empty(store.Keys);
+        Assert.Equal(0, log.ErrorCount);
+        Assert.False(store.HasKey("StageNum"));
+    }
+
+    [Fact]
+    public void Unwritable_folder_is_an_error_line_not_an_exception()
+    {
+        var log = new GameLog();
+        var store = Open(log);
+        store.Save("gems", 1);
+        Directory.CreateDirectory(MainPath + ".tmp"); // a folder where the temp file must go
+        store.Save("gems", 2);
+        store.Save("gems", 3);
+        Assert.Single(log.Errors);
+        Assert.Contains("could not be written", log.Errors[0]);
+        Assert.Equal(3, store.Load<int>("gems"));
+        Assert.Equal(1, (int)JsonNode.Parse(File.ReadAllText(MainPath))!["gems"]!);
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using CardRunner.Platform;
+
+namespace CardRunner.Platform.Tests.UI;
+
+public class PointerEventTests
+{
+    sealed class Recorder : Behaviour, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public readonly List<string> events = new();
+        public Vector2 dragged;
+        public GameObject? endedOver;
+        public void OnPointerClick(PointerEventData e) => events.Add("click");
+        public void OnPointerDown(PointerEventData e) => events.Add("down");
+        public void OnPointerUp(PointerEventData e) => events.Add("up");
+        public void OnBeginDrag(PointerEventData e) => events.Add("begin");
+        public void OnDrag(PointerEventData e) { events.Add("drag"); dragged += e.delta; }
+        public void OnEndDrag(PointerEventData e) { events.Add("end"); endedOver = e.pointerCurrentRaycast; }
+    }
+
+    [Fact]
+    public void Press_and_release_in_place_is_a_click()
+    {
+        var s = new UITestScene();
+        var img = UIFactory.Image(s.root, "Target", Vector2.Zero, new Vector2(200, 200));
+        var r = img.gameObject.AddComponent<Recorder>();
+        s.host.Tap(s.Screen(0, 0));
+        Assert.Equal(new[] { "down", "up", "click" }, r.events);
+    }
+
+    [Theory]
+    [InlineData(5f, true)]    // jitter within the threshold
+    [InlineData(40f, false)]  // a drag
+    public void Moving_past_the_threshold_turns_a_click_into_a_drag(float move, bool clicks)
+    {
+        var s = new UITestScene();
+        var img = UIFactory.Image(s.root, "Target", Vector2.Zero, new Vector2(200, 200));
+        var r = img.gameObject.AddComponent<Recorder>();
+        s.host.Drag(s.Screen(0, 0), s.Screen(move, 0), frames: 4);
+        Assert.Equal(clicks, r.events.Contains("click"));
+        Assert.Equal(!clicks, r.events.Contains("begin"));
+        if (!clicks)
+        {
+            Assert.Equal("begin", r.events[r.events.IndexOf("begin")]);
+            Assert.Equal("end", r.events[^1]);
+            Assert.Equal(move, r.dragged.X, 3);
+        }
+    }
+
+    [Fact]
+    public void Release_on_another_object_is_no_click()
+    {
+        var s = new UITestScene();
+        var a = UIFactory.Image(s.root, "A", new Vector2(-200, 0), new Vector2(100, 100)).gameObject.AddComponent<Recorder>();
+        var b = UIFactory.Image(s.root, "B", new Vector2(200, 0), new Vector2(100, 100)).gameObject.AddComponent<Recorder>();
+        s.world.UI.dragThreshold = 1000; // no drag, so only the release place decides
+        s.host.Press(s.Screen(-200, 0));
+        s.host.MoveTo(s.Screen(200, 0));
+        s.host.Release();
+        Assert.DoesNotContain("click", a.events);
+        Assert.DoesNotContain("click", b.events);
+    }
+
+    [Fact]
+    public void Drag_goes_to_the_nearest_handler_above_and_reports_the_object_under_the_pointer()
+    {
+        var s = new UITestScene();
+        var holder = UIFactory.Image(s.root, "Holder", Vector2.Zero, new Vector2(600, 600));
+        var rec = holder.gameObject.AddComponent<Recorder>();
+        var child = UIFactory.Image(holder.transform, "Child", new Vector2(-100, 0), new Vector2(100, 100));
+        var drop = UIFactory.Image(s.root, "DropZone", new Vector2(0, 500), new Vector2(100, 100));
+        s.host.Drag(s.Screen(-100, 0), s.Screen(0, 500), frames: 5);
+        Assert.Equal("down", rec.events[0]);
+        Assert.Contains("begin", rec.events);
+        Assert.Equal(drop.gameObject, rec.endedOver);
+        Assert.DoesNotContain("click", rec.events);
+    }
+
+    [Fact]
+    public void A_failing_handler_is_logged_and_the_frame_goes_on()
+    {
+        var s = new UITestScene();
+        var btn = UIFactory.Button(s.root, "Boom", Vector2.Zero, new Vector2(200, 100));
+        int after = 0;
+        btn.onClick.AddListener(() => throw new InvalidOperationException("kaput"));
+        btn.onClick.AddListener(() => after++);
+        s.host.Tap(s.Screen(0, 0));
+        Assert.Equal(1, after);
+        Assert.Contains(s.world.Log.Errors, e => e.Contains("kaput"));
+    }
+}
