@@ -13,10 +13,17 @@ public static class GameScenes
     public static void RegisterAll(World world, GameOptions options)
     {
         // Each subsystem's recipe is added here in build order.
-        world.Scenes.Register(First, w => { });
+        AdsSetup.Install(world, options);
+        world.Scenes.Register(First, FirstSceneRecipe.Build(AdSettings.Load(AssetsRootOrNull(), options.DataDir)));
         world.Scenes.Register(Game, w => { });
         world.Scenes.Register(Trade, w => { });
         world.Scenes.Register(Merge, w => { });
+    }
+
+    static string? AssetsRootOrNull()
+    {
+        try { return AssetPaths.Root; }
+        catch (DirectoryNotFoundException) { return null; }
     }
 
     /// <summary>Starts the game on its first scene.</summary>

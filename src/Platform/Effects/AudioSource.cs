@@ -29,18 +29,18 @@ public sealed class AudioSource : Behaviour
     {
         if (clip == null) return;
         _playingUntil = World.Time.unscaledTime + clip.length;
-        Start(clip, volume);
+        Emit(clip, volume);
     }
 
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
         if (oneShot == null) return;
-        Start(oneShot, volume * volumeScale);
+        Emit(oneShot, volume * volumeScale);
     }
 
     public void Stop() => _playingUntil = double.NegativeInfinity;
 
-    void Start(AudioClip c, float v)
+    void Emit(AudioClip c, float v)
     {
         if (!isActiveAndEnabled) return;
         playCount++;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace CardRunner.Platform;
 
@@ -47,6 +48,11 @@ public sealed class ParticleSystem : Behaviour
     public Texture2D? texture;
     /// <summary>0 picks a seed from the object's name, so runs repeat exactly.</summary>
     public int randomSeed;
+
+    static readonly ConditionalWeakTable<World, List<ParticleSystem>> Shown = new();
+
+    /// <summary>The systems of a world whose objects are shown and that are enabled (what the renderer draws), without allocating.</summary>
+    public static IReadOnlyList<ParticleSystem> ActiveSystems(World world) => Shown.GetOrCreateValue(world);
 
     Particle[] _particles = Array.Empty<Particle>();
     int _count;
@@ -98,11 +104,14 @@ public sealed class ParticleSystem : Behaviour
 
     protected internal override void OnEnable()
     {
+        var shown = Shown.GetOrCreateValue(World);
+        if (!shown.Contains(this)) shown.Add(this);
         if (playOnAwake) { _playing = _emitting = false; Clear(); Play(); }
     }
 
     protected internal override void OnDisable()
     {
+        if (Shown.TryGetValue(World, out var shown)) shown.Remove(this);
         _playing = _emitting = _burstPending = false;
         Clear();
     }

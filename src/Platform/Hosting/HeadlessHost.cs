@@ -132,6 +132,7 @@ public sealed class HeadlessHost
         if (selectable != null && !selectable.IsInteractable())
             throw new InvalidOperationException($"Click(\"{objectName}\"): the {selectable.GetType().Name} is not interactable");
 
+        World.UI.UpdateLayout();
         var target = UIEventSystem.GetHandler<IPointerClickHandler>(go);
         var button = go.GetComponent<Button>();
         var rt = go.GetComponent<RectTransform>();
@@ -146,7 +147,9 @@ public sealed class HeadlessHost
         var centre = rt.GetScreenRect().center;
         bool onScreen = centre.X >= 0 && centre.Y >= 0 && centre.X <= Input.screenWidth && centre.Y <= Input.screenHeight;
         var items = World.UI.BuildDrawList();
-        bool inClip = items.Where(i => i.graphic.gameObject == go).All(i => !i.clipped || i.clipRect.Contains(centre));
+        var own = items.Where(i => i.graphic.gameObject == go).ToList();
+        // A graphic left out of the draw list lies wholly outside its scrolling list's viewport.
+        bool inClip = own.Count > 0 ? own.All(i => !i.clipped || i.clipRect.Contains(centre)) : go.GetComponent<Graphic>() == null;
         if (!onScreen || !inClip)
         {
             if (button == null) throw new InvalidOperationException($"Click(\"{objectName}\"): its centre {centre} is off screen and it has no button");

@@ -131,6 +131,11 @@ public sealed partial class InputState
         }
     }
 
+    /// <summary>Lets go of everything (the window lost focus, the app paused): the next frame reports every finger as cancelled and no button down.</summary>
+    public void CancelAll() => _cancelPending = true;
+
+    bool _cancelPending;
+
     // ---------- frame ----------
 
     internal void BeginFrame(int frameNumber)
@@ -140,11 +145,24 @@ public sealed partial class InputState
         _scroll = _rawScroll;
         _rawScroll = 0;
 
+        if (_cancelPending)
+        {
+            _cancelPending = false;
+            CancelAllTracked();
+            _rawTouches.Clear();
+            Array.Clear(_rawButton);
+            Array.Clear(_pressedSinceFrame);
+            Array.Copy(_button, _buttonPrev, ButtonCount);
+            Array.Clear(_button);
+            _mousePosition = _rawPointer;
+            return;
+        }
+
         bool real = _rawTouches.Count > 0 || (_realTouchesActive && _tracked.Count > 0);
         if (real != _realTouchesActive)
         {
-            // Switching between mouse and touch screen: end what the other source had down.
-            EndAllTracked();
+            // Switching between mouse and touch screen: what the other source had down is cancelled, not released.
+            CancelAllTracked();
             _realTouchesActive = real;
         }
 
@@ -160,10 +178,10 @@ public sealed partial class InputState
         else TouchesFromMouse();
     }
 
-    void EndAllTracked()
+    void CancelAllTracked()
     {
         foreach (var (id, last) in _tracked)
-            _touches.Add(new Touch { fingerId = id, position = last, phase = TouchPhase.Ended, tapCount = 1 });
+            _touches.Add(new Touch { fingerId = id, position = last, phase = TouchPhase.Canceled, tapCount = 1 });
         _tracked.Clear();
     }
 

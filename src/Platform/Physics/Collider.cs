@@ -29,8 +29,11 @@ public abstract partial class Collider : Component
         get
         {
             for (var t = transform; t != null; t = t.parent)
-                foreach (var c in t.gameObject.Components)
-                    if (c is Rigidbody rb && !rb.IsDestroyed) return rb;
+            {
+                var comps = t.gameObject.components;
+                for (int i = 0; i < comps.Count; i++)
+                    if (comps[i] is Rigidbody rb && !rb.IsDestroyed) return rb;
+            }
             return null;
         }
     }

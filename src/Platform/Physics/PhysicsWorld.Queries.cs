@@ -46,6 +46,23 @@ public sealed partial class PhysicsWorld
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity) =>
         Raycast(origin, direction, out _, maxDistance);
 
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, bool includeTriggers = true) =>
+        Raycast(ray.origin, ray.direction, out hit, maxDistance, includeTriggers);
+
+    /// <summary>Every active collider along the ray, nearest first.</summary>
+    public RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, bool includeTriggers = true)
+    {
+        var hits = new List<RaycastHit>();
+        foreach (var c in _colliders)
+        {
+            if (!c.isActive || (!includeTriggers && c.isTrigger)) continue;
+            if (c.RayTest(ray.origin, ray.direction, maxDistance, out var d, out var n))
+                hits.Add(new RaycastHit { point = ray.GetPoint(d), normal = n, distance = d, collider = c });
+        }
+        hits.Sort((a, b) => a.distance.CompareTo(b.distance));
+        return hits.ToArray();
+    }
+
     /// <summary>How far and which way <paramref name="a"/> must move to stop overlapping <paramref name="b"/>.</summary>
     public static bool ComputePenetration(Collider a, Collider b, out Vector3 direction, out float distance)
     {

@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld
     Collider[] _sweepItems = new Collider[64];
     float[] _sweepKeys = new float[64];
     Bounds[] _sweepBounds = new Bounds[64];
+    Shape[] _sweepShapes = new Shape[64];
 
     HashSet<Pair> _triggersNow = new(), _triggersBefore = new();
     HashSet<Pair> _contactsNow = new(), _contactsBefore = new();
@@ -125,12 +126,16 @@ public sealed partial class PhysicsWorld
         CollectOwn(rb.transform, rb);
     }
 
+    // Index loops: the step must not allocate enumerators every fixed step.
     void CollectOwn(Transform t, Rigidbody rb)
     {
-        foreach (var c in t.gameObject.Components)
-            if (c is Collider col && !col.isTrigger && col.isActive) _own.Add(col);
-        foreach (var child in t.Children)
+        var comps = t.gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider col && !col.isTrigger && col.isActive) _own.Add(col);
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.gameObject.activeSelf || child.gameObject.GetComponent<Rigidbody>() != null) continue;
             CollectOwn(child, rb);
         }
@@ -290,8 +295,11 @@ public sealed partial class PhysicsWorld
                 Array.Resize(ref _sweepItems, count * 2);
                 Array.Resize(ref _sweepKeys, count * 2);
                 Array.Resize(ref _sweepBounds, count * 2);
+                Array.Resize(ref _sweepShapes, count * 2);
             }
-            var b = c.bounds;
+            var shape = c.GetShape();
+            var b = shape.Bounds;
+            _sweepShapes[count] = shape;
             _sweepItems[count] = c;
             _sweepBounds[count] = b;
             _sweepKeys[count] = b.min.X;
@@ -301,14 +309,14 @@ public sealed partial class PhysicsWorld
         var order = _sweepKeys.AsSpan(0, count);
         for (int i = 1; i < count; i++)
         {
-            var key = _sweepKeys[i]; var item = _sweepItems[i]; var bb = _sweepBounds[i];
+            var key = _sweepKeys[i]; var item = _sweepItems[i]; var bb = _sweepBounds[i]; var sh = _sweepShapes[i];
             int j = i - 1;
             while (j >= 0 && _sweepKeys[j] > key)
             {
-                _sweepKeys[j + 1] = _sweepKeys[j]; _sweepItems[j + 1] = _sweepItems[j]; _sweepBounds[j + 1] = _sweepBounds[j];
+                _sweepKeys[j + 1] = _sweepKeys[j]; _sweepItems[j + 1] = _sweepItems[j]; _sweepBounds[j + 1] = _sweepBounds[j]; _sweepShapes[j + 1] = _sweepShapes[j];
                 j--;
             }
-            _sweepKeys[j + 1] = key; _sweepItems[j + 1] = item; _sweepBounds[j + 1] = bb;
+            _sweepKeys[j + 1] = key; _sweepItems[j + 1] = item; _sweepBounds[j + 1] = bb; _sweepShapes[j + 1] = sh;
         }
         for (int i = 0; i < count; i++)
         {
@@ -320,7 +328,7 @@ public sealed partial class PhysicsWorld
                 if (!a.isTrigger && !b.isTrigger) continue;
                 if (!_sweepBounds[i].Intersects(_sweepBounds[j])) continue;
                 if (SameBody(a, b)) continue;
-                if (Shape.Penetration(a.GetShape(), b.GetShape(), out _, out _)) _triggersNow.Add(Pair.Of(a, b));
+                if (Shape.Penetration(_sweepShapes[i], _sweepShapes[j], out _, out _)) _triggersNow.Add(Pair.Of(a, b));
             }
         }
         Array.Clear(_sweepItems, 0, count);
@@ -371,7 +379,7 @@ public sealed partial class PhysicsWorld
 
     void SendTo(GameObject go, Collider other, Kind kind)
     {
-        var list = go.Components;
+        var list = go.components;
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not Behaviour b || !b.awoken || !b.isActiveAndEnabled) continue;

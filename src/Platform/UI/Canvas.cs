@@ -35,7 +35,12 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    protected internal override void Awake() => ShapeRoot();
+    protected internal override void Awake()
+    {
+        if (!isRootCanvas) return;
+        if (fitToScreen) FitToScreen(World.Input.screenWidth, World.Input.screenHeight);
+        else ShapeRoot();
+    }
 
     /// <summary>Letterboxes the reference area into a screen of this size.</summary>
     public void FitToScreen(int width, int height)

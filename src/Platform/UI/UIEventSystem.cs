@@ -296,6 +296,8 @@ public sealed partial class UIEventSystem
         foreach (var c in go.Components)
         {
             if (c is CanvasGroup g && !g.IsDestroyed) { alpha *= g.alpha; blocks &= g.blocksRaycasts; }
+            // A nested canvas draws as part of its root and reports the root's scale to code that asks it.
+            else if (!isRoot && c is Canvas nested && !nested.IsDestroyed) { nested.scaleFactor = canvas.scaleFactor; nested.screenOffset = canvas.screenOffset; }
             else if (c is Selectable s && !s.IsDestroyed && s.targetGraphic != null) _tints[s.targetGraphic] = s;
         }
 

@@ -139,6 +139,22 @@ public sealed class AssetStoreTests : IDisposable
         Assert.Equal(0, log.ErrorCount);
     }
 
+    [Fact]
+    public void Every_sound_in_the_assets_folder_has_a_length()
+    {
+        var log = new GameLog();
+        var store = new AssetStore(log);
+        var dir = AssetPaths.Combine("sounds");
+        if (!Directory.Exists(dir)) return;
+        foreach (var f in Directory.GetFiles(dir, "*.wav"))
+        {
+            var clip = store.LoadClip(Path.GetRelativePath(AssetPaths.Root, f));
+            Assert.False(clip.IsPlaceholder, f);
+            Assert.InRange(clip.length, 0.01f, 30f);
+        }
+        Assert.Equal(0, log.ErrorCount);
+    }
+
     [Theory]
     [InlineData(44100, 2, 16, 1.5f)]
     [InlineData(22050, 1, 8, 0.25f)]

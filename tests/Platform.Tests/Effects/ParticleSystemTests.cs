@@ -135,3 +135,23 @@ public class ParticleSystemTests
         Assert.True(ps.particleCount <= ps.maxParticles);
     }
 }
+
+public class ParticleRegistryTests
+{
+    [Fact]
+    public void Renderer_sees_only_shown_and_enabled_systems()
+    {
+        var w = new World();
+        var a = new GameObject(w, "A").AddComponent<ParticleSystem>();
+        var b = new GameObject(w, "B").AddComponent<ParticleSystem>();
+        var c = new GameObject(w, "C").AddComponent<ParticleSystem>();
+        b.gameObject.SetActive(false);
+        c.enabled = false;
+        Assert.Equal(new[] { a }, ParticleSystem.ActiveSystems(w));
+        b.gameObject.SetActive(true);
+        Component.Destroy(a.gameObject);
+        w.Frame(0.02);
+        Assert.Equal(new[] { b }, ParticleSystem.ActiveSystems(w));
+        Assert.Empty(ParticleSystem.ActiveSystems(new World()));
+    }
+}

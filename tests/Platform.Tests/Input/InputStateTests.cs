@@ -146,3 +146,25 @@ public class InputStateTests
         Assert.Equal((1080, 1920), (input.screenWidth, input.screenHeight));
     }
 }
+
+public class InputCancelTests
+{
+    [Fact]
+    public void Cancel_all_cancels_held_fingers_and_buttons_and_a_ui_press_gives_no_click()
+    {
+        var host = new HeadlessHost();
+        var canvas = UIFactory.Canvas(host.World, "Canvas");
+        var btn = UIFactory.Button(canvas.transform, "B", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(200, 200));
+        int clicks = 0;
+        btn.onClick.AddListener(() => clicks++);
+        host.Press(new System.Numerics.Vector2(540, 960));
+        host.Input.CancelAll();
+        host.Step();
+        Assert.Equal(TouchPhase.Canceled, host.Input.GetTouch(0).phase);
+        Assert.True(host.Input.GetMouseButtonUp(0));
+        host.Step();
+        Assert.Equal(0, host.Input.touchCount);
+        Assert.False(host.Input.GetMouseButton(0));
+        Assert.Equal(0, clicks);
+    }
+}

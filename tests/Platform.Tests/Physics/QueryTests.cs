@@ -48,4 +48,14 @@ public class QueryTests
         Assert.False(w.Physics.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, 4f, out _));
         Assert.False(w.Physics.Raycast(new Vector3(-5, 2, 0), Vector3.UnitX, 100f, out _));
     }
+
+    [Fact]
+    public void Raycast_all_lists_hits_nearest_first_and_skips_hidden()
+    {
+        var w = WorldWithThings();
+        var hits = w.Physics.RaycastAll(new Ray(new Vector3(10, 0, 0), -Vector3.UnitX));
+        Assert.Equal(new[] { "C", "B", "A" }, hits.Select(h => h.collider!.gameObject.name));
+        Assert.True(w.Physics.Raycast(new Ray(new Vector3(0, 5, 0), -Vector3.UnitY), out var hit));
+        Assert.Equal("A", hit.collider!.gameObject.name);
+    }
 }

@@ -224,4 +224,32 @@ public class RigidbodyTests
         Run(w, 3f);
         Assert.Equal(1, rec.hits);
     }
+
+    [Fact]
+    public void Cards_lying_on_a_turning_table_turn_with_it()
+    {
+        var w = new World();
+        var table = new GameObject(w, "Table");
+        table.transform.position = new Vector3(0, -0.25f, 0);
+        table.AddComponent(new BoxCollider { size = new Vector3(6, 0.5f, 6) });
+        var throwPoint = new Vector3(0, 1.5f, -2.5f);
+        var rb = Card(w, throwPoint);
+        rb.AddForce(new Vector3(0, 0, 2.5f), ForceMode.VelocityChange);
+        rb.transform.SetParent(table.transform, true);
+        Run(w, 3f);
+        Assert.True(rb.IsSleeping());
+        var lying = rb.transform.position;
+        Assert.True(lying.Z < 0f);
+
+        // A half turn at 180 degrees per second, as the trade table does.
+        for (int i = 0; i < 50; i++)
+        {
+            table.transform.Rotate(0, 3.6f, 0);
+            w.Frame(0.02);
+        }
+        Run(w, 0.5f);
+        Assert.Equal(-lying.Z, rb.transform.position.Z, 2);
+        Assert.Equal(-lying.X, rb.transform.position.X, 2);
+        OnSurface(0.005f, rb.transform.position.Y);
+    }
 }

@@ -89,3 +89,46 @@ public class PointerEventTests
         Assert.Contains(s.world.Log.Errors, e => e.Contains("kaput"));
     }
 }
+
+/// <summary>The board's drag-to-slot pattern: the dragged item stops catching hits so the drop sees the slot under it.</summary>
+public class DragAndDropTests
+{
+    sealed class DraggableItem : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public Vector2 start;
+        public GameObject? droppedOn;
+        public Vector2 lastDragPosition;
+        RectTransform rt => GetComponent<RectTransform>()!;
+        CanvasGroup group => GetComponent<CanvasGroup>()!;
+        Canvas canvas => GetComponentInParent<Canvas>()!;
+        public void OnBeginDrag(PointerEventData e) { start = rt.anchoredPosition; group.blocksRaycasts = false; group.alpha = 0.6f; }
+        public void OnDrag(PointerEventData e) { rt.anchoredPosition += e.delta / canvas.scaleFactor; lastDragPosition = e.position; }
+        public void OnEndDrag(PointerEventData e) { group.blocksRaycasts = true; group.alpha = 1; droppedOn = e.pointerCurrentRaycast; rt.anchoredPosition = start; }
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    [InlineData(1600, 1200)]
+    public void Item_follows_the_finger_and_the_drop_reports_the_slot_under_it(int w, int h)
+    {
+        var s = new UITestScene(w, h);
+        var slotA = UIFactory.Image(s.root, "SlotA", new Vector2(-300, 0), new Vector2(200, 200));
+        var slotB = UIFactory.Image(s.root, "SlotB", new Vector2(300, 0), new Vector2(200, 200));
+        var item = UIFactory.Image(slotA.transform, "Item", Vector2.Zero, new Vector2(150, 150));
+        item.gameObject.AddComponent<CanvasGroup>();
+        var drag = item.gameObject.AddComponent<DraggableItem>();
+
+        s.host.Press(s.Screen(-300, 0));
+        for (int i = 1; i <= 6; i++) s.host.MoveTo(s.Screen(-300 + 100 * i, 0));
+        // Mid-drag the item sits under the finger, drawn at 60 %.
+        Assert.Equal(s.Screen(300, 0).X, item.rectTransform.GetScreenRect().center.X, 1);
+        Assert.Equal(0.6f, s.world.UI.BuildDrawList().Single(d => d.graphic == item).color.a, 4);
+        Assert.Equal("SlotB", s.world.UI.HitTest(s.Screen(300, 0))?.name);
+        s.host.Release();
+
+        Assert.Equal(slotB.gameObject, drag.droppedOn);
+        Assert.Equal(Vector2.Zero, item.rectTransform.anchoredPosition);
+        Assert.Equal("Item", s.world.UI.HitTest(s.Screen(-300, 0))?.name);
+    }
+}

@@ -115,3 +115,18 @@ public class RectTransformTests
         Assert.Null(s.world.UI.HitTest(s.Screen(150, 0)));
     }
 }
+
+public class NestedCanvasTests
+{
+    [Fact]
+    public void Nested_canvas_draws_inside_its_root_and_reports_the_root_scale()
+    {
+        var s = new UITestScene(540, 960);
+        var panel = UIFactory.Element(s.root, "Panel", new System.Numerics.Vector2(100, 0), new System.Numerics.Vector2(200, 200));
+        var inner = panel.gameObject.AddComponent<Canvas>();
+        var img = UIFactory.Image(panel.transform, "Img", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(100, 100));
+        var item = s.world.UI.BuildDrawList().Single(i => i.graphic == img);
+        Assert.Equal(0.5f, inner.scaleFactor);
+        Assert.Equal(new Rect(295, 455, 50, 50), item.screenRect);
+    }
+}

@@ -1,0 +1,178 @@
+using System.Runtime.CompilerServices;
+
+namespace CardRunner.Platform.Ads;
+
+/// <summary>
+/// The house ad network of one running game: an SDK-like stand-in for a mobile ad network.
+/// Loads finish after a latency and every callback and ad event arrives through <see cref="Dispatcher"/>
+/// (its own background thread unless a test gives another). Full-screen ads are shown as <see cref="HouseAd"/>s
+/// on a persistent screen object; showing one sends the game to the background and closing it brings it back.
+/// </summary>
+public sealed class AdNetwork
+{
+    public const string Domain = "house-ads";
+
+    static readonly ConditionalWeakTable<World, AdNetwork> s_networks = new();
+
+    readonly object _lock = new();
+    int _responseSeq, _showCount;
+    AdScreen? _screen;
+
+    AdNetwork(World world, AdNetworkOptions options)
+    {
+        World = world;
+        Options = options;
+        Dispatcher = options.Dispatcher ?? new AdThreadDispatcher();
+    }
+
+    /// <summary>The network of a world; a default one (fill, own thread) is made on first use.</summary>
+    public static AdNetwork For(World world) => s_networks.GetValue(world, w => new AdNetwork(w, new AdNetworkOptions()));
+
+    /// <summary>Gives a world its network with these options, replacing an earlier one.</summary>
+    public static AdNetwork Install(World world, AdNetworkOptions options)
+    {
+        var n = new AdNetwork(world, options);
+        s_networks.AddOrUpdate(world, n);
+        return n;
+    }
+
+    public static bool IsInstalled(World world) => s_networks.TryGetValue(world, out _);
+
+    public World World { get; }
+    public AdNetworkOptions Options { get; }
+    public IAdDispatcher Dispatcher { get; }
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>The full-screen ad on screen, if any (main thread).</summary>
+    public HouseAd? CurrentAd { get; private set; }
+    /// <summary>The banner that is drawn, if any.</summary>
+    public BannerView? Banner { get; private set; }
+    /// <summary>The banner picture shown now, relative to the assets folder.</summary>
+    public string BannerPicturePath { get; private set; } = "ads/banner_0.png";
+
+    /// <summary>Starts the network; the callback runs on the network's thread.</summary>
+    public void Initialize(Action<InitializationStatus> onComplete)
+    {
+        EnsureScreen();
+        double delay = Options.Behaviour == AdBehaviour.Slow ? Math.Max(Options.InitSeconds, 1.0) : Options.InitSeconds;
+        Post(delay, () =>
+        {
+            IsInitialized = true;
+            onComplete(new InitializationStatus(new Dictionary<string, string> { ["HouseAdAdapter"] = "Ready" }));
+        });
+    }
+
+    internal void BeginLoad(AdFormat format, string adUnitId, AdRequest? request, Action<ResponseInfo?, LoadAdError?> done)
+    {
+        double delay = Options.Behaviour == AdBehaviour.Slow ? Options.SlowLoadSeconds : Options.LoadSeconds;
+        Post(delay, () =>
+        {
+            if (request == null) done(null, new LoadAdError(LoadAdError.InvalidRequest, "Invalid request: the ad request is missing."));
+            else if (string.IsNullOrWhiteSpace(adUnitId)) done(null, new LoadAdError(LoadAdError.InvalidRequest, "Invalid request: the ad unit ID is empty."));
+            else if (Options.Behaviour == AdBehaviour.None) done(null, new LoadAdError(LoadAdError.NoFill, "No fill."));
+            else
+            {
+                int id;
+                lock (_lock) id = ++_responseSeq;
+                done(new ResponseInfo($"house-{format.ToString().ToLowerInvariant()}-{id:D4}", adUnitId), null);
+            }
+        });
+    }
+
+    /// <summary>Puts work on the network's thread, logging instead of losing a failing handler.</summary>
+    internal void Post(double delay, Action work) => Dispatcher.Post(delay, () =>
+    {
+        try { work(); }
+        catch (Exception e) { World.Log.Error($"Ad network callback failed: {e}"); }
+    });
+
+    bool OnMainThread => World.Current == World;
+
+    internal void Show(FullScreenAd ad, Action<Reward>? onReward)
+    {
+        if (!OnMainThread) { World.MainThread.Enqueue(() => Show(ad, onReward)); return; }
+        if (ad.IsDestroyed) { Post(0, () => ad.RaiseFailed(new AdError(1, "The ad has been destroyed."))); return; }
+        if (!ad.TryUse()) { Post(0, () => ad.RaiseFailed(new AdError(1, "The ad has already been shown."))); return; }
+        if (Options.Behaviour == AdBehaviour.FailShow) { Post(0, () => ad.RaiseFailed(new AdError(2, "The house ad could not be displayed."))); return; }
+        if (CurrentAd != null) { Post(0, () => ad.RaiseFailed(new AdError(3, "Another full screen ad is already showing."))); return; }
+
+        int n = _showCount++;
+        var house = new HouseAd(this, ad, $"ads/house_{n % Math.Max(1, Options.HousePictureCount)}.png", onReward);
+        CurrentAd = house;
+        EnsureScreen();
+        // The platform sends the game to the background while a full-screen ad covers it.
+        World.MainThread.Enqueue(() => World.SetApplicationPaused(true));
+        Post(0, ad.RaiseOpened);
+        Post(0, ad.RaiseImpression);
+        var value = new AdValue(ad.Format is AdFormat.Rewarded or AdFormat.RewardedInterstitial ? 12000 : 6000, "USD");
+        Post(0, () => ad.RaisePaid(value));
+    }
+
+    internal void OnHouseAdClosed(HouseAd house)
+    {
+        if (CurrentAd == house) CurrentAd = null;
+        World.MainThread.Enqueue(() => World.SetApplicationPaused(false));
+        Post(0, house.Ad.RaiseClosed);
+    }
+
+    internal void OnAdDestroyed(FullScreenAd ad)
+    {
+        // An ad destroyed while on screen is taken off it, and its closing still reaches the game.
+        if (!OnMainThread) { World.MainThread.Enqueue(() => OnAdDestroyed(ad)); return; }
+        if (CurrentAd?.Ad == ad) CurrentAd.End();
+    }
+
+    internal void OnBannerLoaded(BannerView banner)
+    {
+        World.MainThread.Enqueue(() =>
+        {
+            if (banner.IsDestroyed) return;
+            Banner = banner;
+            EnsureScreen();
+        });
+        Post(0, banner.RaiseImpression);
+        Post(0, () => banner.RaisePaid(new AdValue(800, "USD")));
+    }
+
+    internal void OnBannerDestroyed(BannerView banner)
+    {
+        World.MainThread.Enqueue(() => { if (Banner == banner) Banner = null; });
+    }
+
+    /// <summary>A tap on the banner: it opens its page over the game and comes back.</summary>
+    public void ClickBanner()
+    {
+        var b = Banner;
+        if (b == null || !b.IsVisible) return;
+        Post(0, b.RaiseClicked);
+        Post(0, b.RaiseOpened);
+        Post(0.5, b.RaiseClosed);
+    }
+
+    /// <summary>Per frame, from the screen object: real time for the ad on screen, the banner and a frame-driven test clock.</summary>
+    internal void Tick(float realDelta)
+    {
+        if (Dispatcher is ManualAdDispatcher { FollowFrames: true } manual) manual.Advance(realDelta);
+        CurrentAd?.Tick(realDelta);
+        if (Banner != null && Options.BannerPictureCount > 0 && Options.BannerRotateSeconds > 0)
+        {
+            _bannerTime += realDelta;
+            int i = (int)(_bannerTime / Options.BannerRotateSeconds) % Options.BannerPictureCount;
+            BannerPicturePath = $"ads/banner_{i}.png";
+        }
+    }
+
+    float _bannerTime;
+
+    /// <summary>The persistent object that ticks and draws the ads; made on the main thread when first needed.</summary>
+    internal AdScreen EnsureScreen()
+    {
+        if (_screen != null && !_screen.IsDestroyed) return _screen;
+        var go = new GameObject(World, AdScreen.ObjectName);
+        World.DontDestroyOnLoad(go);
+        _screen = go.AddComponent(new AdScreen(this));
+        return _screen;
+    }
+
+    public AdScreen? Screen => _screen;
+}

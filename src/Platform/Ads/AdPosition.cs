@@ -1,0 +1,3 @@
+namespace CardRunner.Platform.Ads;
+
+public enum AdPosition { Top, Bottom }

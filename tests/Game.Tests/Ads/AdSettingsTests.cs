@@ -1,0 +1,89 @@
+using CardRunner.Platform.Ads;
+
+namespace CardRunner.Game.Tests.Ads;
+
+public class AdSettingsTests
+{
+    [Fact]
+    public void Without_files_the_house_networks_own_identifiers_are_used()
+    {
+        var s = AdSettings.Load(null, null);
+        Assert.True(s.isTestAD);
+        Assert.Equal(HouseAdUnits.RewardedTest, s.rewardedAdTestUnitId);
+        Assert.Equal(HouseAdUnits.AppOpen, s.appOpenAdUnitId);
+    }
+
+    [Fact]
+    public void The_data_folders_settings_override_the_assets_file()
+    {
+        var root = Directory.CreateTempSubdirectory("ads-settings");
+        try
+        {
+            var assets = Directory.CreateDirectory(Path.Combine(root.FullName, "assets", "data"));
+            File.WriteAllText(Path.Combine(assets.FullName, "ads.json"), """{ "isTestAD": true, "bannerAdUnitId": "from-assets", "appOpenAdUnitId": "assets-open" }""");
+            var data = Directory.CreateDirectory(Path.Combine(root.FullName, "data"));
+            File.WriteAllText(Path.Combine(data.FullName, "settings.json"), """{ "other": 1, "ads": { "isTestAD": false, "bannerAdUnitId": "from-data" } }""");
+
+            var s = AdSettings.Load(Path.Combine(root.FullName, "assets"), data.FullName);
+            Assert.False(s.isTestAD);
+            Assert.Equal("from-data", s.bannerAdUnitId);
+            Assert.Equal("assets-open", s.appOpenAdUnitId);
+            Assert.Equal(HouseAdUnits.Interstitial, s.interstitialAdUnitId);
+        }
+        finally { root.Delete(true); }
+    }
+
+    [Fact]
+    public void The_game_reads_its_shipped_settings_file()
+    {
+        var s = AdSettings.Load(CardRunner.Platform.AssetPaths.Root, null);
+        Assert.Equal(new AdSettings(), s);
+    }
+
+    [Theory]
+    [InlineData("""{ "isTestAD": "yes" }""", "\"isTestAD\" must be true or false, not a string")]
+    [InlineData("""{ "bannerAdUnitId": 5 }""", "\"bannerAdUnitId\" must be a string, not a number")]
+    [InlineData("""{ "rewardedAdUnitId": "  " }""", "\"rewardedAdUnitId\" must not be empty")]
+    [InlineData("""{ "bannerAdUnitID": "x" }""", "unknown ad setting \"bannerAdUnitID\"")]
+    [InlineData("""[1, 2]""", "expected an object of ad settings, not a list")]
+    [InlineData("""{ "isTestAD": tru }""", "not valid JSON")]
+    public void A_bad_settings_file_stops_the_start_naming_the_file_and_key(string json, string message)
+    {
+        var e = Assert.Throws<GameStartException>(() => AdSettings.Parse(json, "ads.json"));
+        Assert.StartsWith("ads.json: ", e.Message);
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void A_bad_ads_section_in_the_data_folder_names_that_file()
+    {
+        var data = Directory.CreateTempSubdirectory("ads-data");
+        try
+        {
+            var path = Path.Combine(data.FullName, "settings.json");
+            File.WriteAllText(path, """{ "ads": "house" }""");
+            var e = Assert.Throws<GameStartException>(() => AdSettings.Load(null, data.FullName));
+            Assert.Equal($"{path}: \"ads\" must be an object of ad settings, not a string", e.Message);
+        }
+        finally { data.Delete(true); }
+    }
+
+    [Theory]
+    [InlineData("fill", false, false, AdBehaviour.Fill, false)]
+    [InlineData("close-early", true, false, AdBehaviour.CloseEarly, true)]
+    [InlineData("none", false, true, AdBehaviour.None, true)]
+    public void The_command_line_chooses_the_networks_behaviour(string ads, bool headless, bool autoplay, AdBehaviour behaviour, bool autoClose)
+    {
+        var world = new CardRunner.Platform.World();
+        var n = AdsSetup.Install(world, new GameOptions { Ads = ads, Headless = headless, Autoplay = autoplay });
+        Assert.Equal(behaviour, n.Options.Behaviour);
+        Assert.Equal(autoClose, n.Options.AutoClose);
+    }
+
+    [Fact]
+    public void An_unknown_ads_option_stops_the_start()
+    {
+        var e = Assert.Throws<GameStartException>(() => AdsSetup.Install(new CardRunner.Platform.World(), new GameOptions { Ads = "always" }));
+        Assert.Equal("--ads: Unknown ad behaviour 'always'; expected one of: fill, none, fail-show, close-early, slow", e.Message);
+    }
+}
