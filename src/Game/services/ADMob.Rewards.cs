@@ -25,7 +25,7 @@ public partial class ADMob
     public bool isWatched;
 
     /// <summary>The ad-not-available notice, a panel of the manager's own persistent UI.</summary>
-    public GameObject? uiElement;
+    public CanvasGroup? uiElement;
     /// <summary>Unused; the notice stays up for the fixed <see cref="NoticeSeconds"/>.</summary>
     public float popUpDuration = 1.5f;
 
@@ -188,7 +188,8 @@ public partial class ADMob
     {
         var notice = uiElement;
         if (notice == null) yield break;
-        notice.SetActive(true);
+        notice.alpha = 1f;
+        notice.gameObject.SetActive(true);
         _noticeHideAt = Time.unscaledTime + NoticeSeconds;
         // Real time: the notice must go away even while game time stands still.
         yield return new WaitForSecondsRealtime(NoticeSeconds);
@@ -199,13 +200,14 @@ public partial class ADMob
     void HideNotice()
     {
         if (uiElement == null) return;
-        uiElement.SetActive(false);
+        uiElement.alpha = 0f;
+        uiElement.gameObject.SetActive(false);
     }
 
     protected override void Update()
     {
         // The notice runs on the caller's object; if that screen is hidden first, its routine stops and the notice would stay.
-        if (uiElement != null && uiElement.activeSelf && Time.unscaledTime >= _noticeHideAt) HideNotice();
+        if (uiElement != null && uiElement.gameObject.activeSelf && Time.unscaledTime >= _noticeHideAt) HideNotice();
     }
 
     /// <summary>After an interstitial closes or fails to open (or none is ready): the first raised flag decides.</summary>

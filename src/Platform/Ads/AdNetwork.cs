@@ -99,7 +99,7 @@ public sealed class AdNetwork
         int n = _showCount++;
         var house = new HouseAd(this, ad, $"ads/house_{n % Math.Max(1, Options.HousePictureCount)}.png", onReward);
         CurrentAd = house;
-        EnsureScreen();
+        EnsureScreen().Sync();
         // The platform sends the game to the background while a full-screen ad covers it.
         World.MainThread.Enqueue(() => World.SetApplicationPaused(true));
         Post(0, ad.RaiseOpened);
@@ -111,6 +111,7 @@ public sealed class AdNetwork
     internal void OnHouseAdClosed(HouseAd house)
     {
         if (CurrentAd == house) CurrentAd = null;
+        _screen?.Sync();
         World.MainThread.Enqueue(() => World.SetApplicationPaused(false));
         Post(0, house.Ad.RaiseClosed);
     }
@@ -128,7 +129,7 @@ public sealed class AdNetwork
         {
             if (banner.IsDestroyed) return;
             Banner = banner;
-            EnsureScreen();
+            EnsureScreen().Sync();
         });
         Post(0, banner.RaiseImpression);
         Post(0, () => banner.RaisePaid(new AdValue(800, "USD")));

@@ -1,9 +1,18 @@
+using System.Numerics;
+
 namespace CardRunner.Platform.Ads;
 
-/// <summary>The ad network's own persistent screen object: it runs the house ad's real-time countdown every frame.</summary>
+/// <summary>
+/// The ad network's own persistent screen: a top-most canvas with the house ad (picture, countdown, close button)
+/// and the banner docked at the bottom. It also runs the house ad's real-time countdown every frame.
+/// Plain UI objects, so a backend draws them like any other canvas.
+/// </summary>
 public sealed class AdScreen : Behaviour
 {
     public const string ObjectName = "AdNetworkScreen";
+    public const int SortingOrder = 30000;
+    public const string CloseButtonName = "HouseAdClose";
+    public static readonly Vector2 BannerSize = new(1080, 160);
 
     readonly AdNetwork _network;
 
@@ -12,8 +21,97 @@ public sealed class AdScreen : Behaviour
 
     public AdNetwork Network => _network;
 
+    // The view, built once.
+    public Canvas canvas = null!;
+    public GameObject houseAd = null!;
+    public Image picture = null!;
+    public Text countdown = null!;
+    public GameObject countdownBadge = null!;
+    public Text caption = null!;
+    public Button closeButton = null!;
+    public Image banner = null!;
+
+    HouseAd? _shown;
+    string? _bannerPath;
+
+    protected internal override void Awake()
+    {
+        canvas = gameObject.AddComponent(new Canvas(), c => c.sortingOrder = SortingOrder);
+        var root = transform;
+
+        houseAd = UIFactory.Stretched(root, "HouseAd").gameObject;
+        var backdrop = UIFactory.Stretched(houseAd.transform, "HouseAdBackdrop").gameObject;
+        backdrop.AddComponent(new Image(), i => i.color = new Color(0.05f, 0.05f, 0.08f));
+        var pictureRt = UIFactory.Stretched(houseAd.transform, "HouseAdPicture");
+        picture = pictureRt.gameObject.AddComponent(new Image(), i => i.preserveAspect = true);
+        var tap = pictureRt.gameObject.AddComponent(new Button(), b => b.targetGraphic = picture);
+        tap.onClick.AddPersistentListener(() => _network.CurrentAd?.Click());
+
+        countdownBadge = UIFactory.Image(houseAd.transform, "HouseAdCountdown", Vector2.Zero, new Vector2(120, 120), new Color(0, 0, 0, 0.55f)).gameObject;
+        countdownBadge.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(120, 120), new Vector2(-40, -40));
+        countdownBadge.GetComponent<Image>()!.raycastTarget = false;
+        countdown = UIFactory.Text(countdownBadge.transform, "HouseAdCountdownText", "", 64, Vector2.Zero, new Vector2(120, 120), Color.white);
+        countdown.GetComponent<RectTransform>()!.Stretch();
+        countdown.bold = true;
+        countdown.raycastTarget = false;
+
+        caption = UIFactory.Text(houseAd.transform, "HouseAdCaption", "", 44, Vector2.Zero, new Vector2(700, 80), Color.white);
+        caption.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(700, 80), new Vector2(0, -60));
+        caption.outlineColor = new Color(0, 0, 0, 0.8f);
+        caption.outlineWidth = 3;
+        caption.raycastTarget = false;
+
+        closeButton = UIFactory.Button(houseAd.transform, CloseButtonName, Vector2.Zero, new Vector2(120, 120), "X", new Color(1, 1, 1, 0.9f));
+        closeButton.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(120, 120), new Vector2(-40, -40));
+        closeButton.onClick.AddPersistentListener(() => _network.CurrentAd?.Close());
+        houseAd.SetActive(false);
+
+        banner = UIFactory.Image(root, "Banner", Vector2.Zero, BannerSize);
+        banner.rectTransform.Place(new Vector2(0.5f, 0), BannerSize, Vector2.Zero);
+        var bannerTap = banner.gameObject.AddComponent(new Button(), b => b.targetGraphic = banner);
+        bannerTap.onClick.AddPersistentListener(() => _network.ClickBanner());
+        banner.gameObject.SetActive(false);
+    }
+
     protected internal override void Update()
     {
         _network?.Tick(Time.unscaledDeltaTime);
+        Sync();
+    }
+
+    /// <summary>Brings the view in line with the network's state (also called right after a show or a close).</summary>
+    internal void Sync()
+    {
+        if (houseAd == null) return;
+        var ad = _network.CurrentAd;
+        if (ad == null)
+        {
+            if (houseAd.activeSelf) houseAd.SetActive(false);
+            _shown = null;
+        }
+        else
+        {
+            if (_shown != ad)
+            {
+                _shown = ad;
+                picture.sprite = Assets.LoadSprite(ad.PicturePath);
+            }
+            if (!houseAd.activeSelf) houseAd.SetActive(true);
+            bool close = ad.CloseVisible;
+            if (closeButton.gameObject.activeSelf != close) closeButton.gameObject.SetActive(close);
+            bool counting = ad.Countdown > 0 && !close;
+            if (countdownBadge.activeSelf != counting) countdownBadge.SetActive(counting);
+            countdown.text = ad.CountdownSeconds.ToString();
+            caption.text = ad.Caption;
+        }
+
+        var b = _network.Banner;
+        bool bannerShown = b != null && b.IsVisible;
+        if (banner.gameObject.activeSelf != bannerShown) banner.gameObject.SetActive(bannerShown);
+        if (bannerShown && _bannerPath != _network.BannerPicturePath)
+        {
+            _bannerPath = _network.BannerPicturePath;
+            banner.sprite = Assets.LoadSprite(_bannerPath);
+        }
     }
 }

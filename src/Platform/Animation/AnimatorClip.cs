@@ -174,20 +174,31 @@ public class PoseClip : AnimatorClip
     {
         if (target == null) return;
         float goal = value ? 1f : 0f;
-        if (_w == goal && secondsSinceChange > duration) return;
+        if (_w == goal) return;
+        // At rest until now: the rest pose is wherever layout or scene code left the object.
+        if (_w == 0f) CaptureRest();
         _w = duration > 0f ? Mathf.MoveTowards(_w, goal, deltaTime / duration) : goal;
         float s = Mathf.SmoothStep(0f, 1f, _w);
-        if (position != null || this is SlideClip) target.localPosition = Vector3.Lerp(restPosition, TargetPosition, s);
+        if (DrivesPosition) target.localPosition = Vector3.Lerp(restPosition, TargetPosition, s);
         if (rotation is { } r) target.localRotation = Quaternion.Slerp(restRotation, r, s);
         if (scale is { } sc) target.localScale = Vector3.Lerp(restScale, sc, s);
     }
 
-    // Only the parts this clip drives go back, so other code may move the rest freely.
+    bool DrivesPosition => position != null || this is SlideClip;
+
+    void CaptureRest()
+    {
+        restPosition = target!.localPosition;
+        restRotation = target.localRotation;
+        restScale = target.localScale;
+    }
+
+    // Only the parts this clip drives go back, and only if it moved them, so other code may move the rest freely.
     public override void Rest(Animator animator)
     {
+        if (target == null || _w == 0f) { _w = 0f; return; }
         _w = 0f;
-        if (target == null) return;
-        if (position != null || this is SlideClip) target.localPosition = restPosition;
+        if (DrivesPosition) target.localPosition = restPosition;
         if (rotation != null) target.localRotation = restRotation;
         if (scale != null) target.localScale = restScale;
     }

@@ -39,13 +39,21 @@ public sealed partial class AssetStore
         return Path.GetFullPath(Path.Combine(RootOverride ?? AssetPaths.Root, rel));
     }
 
+    // "cards/a.png", "./cards/a.png" and "cards\\a.png" are one asset.
+    string Key(string relativePath)
+    {
+        try { return FullPath(relativePath); }
+        catch (Exception e) when (e is DirectoryNotFoundException or ArgumentException or NotSupportedException) { return relativePath; }
+    }
+
     public Texture2D LoadTexture(string relativePath)
     {
         lock (_lock)
         {
-            if (_textures.TryGetValue(relativePath, out var cached)) return cached;
+            var key = Key(relativePath);
+            if (_textures.TryGetValue(key, out var cached)) return cached;
             var tex = ReadTexture(relativePath);
-            _textures[relativePath] = tex;
+            _textures[key] = tex;
             return tex;
         }
     }
@@ -54,9 +62,10 @@ public sealed partial class AssetStore
     {
         lock (_lock)
         {
-            if (_sprites.TryGetValue(relativePath, out var cached)) return cached;
+            var key = Key(relativePath);
+            if (_sprites.TryGetValue(key, out var cached)) return cached;
             var sprite = Sprite.Create(LoadTexture(relativePath));
-            _sprites[relativePath] = sprite;
+            _sprites[key] = sprite;
             return sprite;
         }
     }
@@ -65,9 +74,10 @@ public sealed partial class AssetStore
     {
         lock (_lock)
         {
-            if (_clips.TryGetValue(relativePath, out var cached)) return cached;
+            var key = Key(relativePath);
+            if (_clips.TryGetValue(key, out var cached)) return cached;
             var clip = ReadClip(relativePath);
-            _clips[relativePath] = clip;
+            _clips[key] = clip;
             return clip;
         }
     }

@@ -238,20 +238,23 @@ public sealed partial class PhysicsWorld
         if (n.Y > 0.7f)
         {
             rb.isGrounded = true;
-            if (!rb.freezeRotation && own is BoxCollider) SettleFlat(rb, n);
+            if (!rb.freezeRotation && own is BoxCollider box) SettleFlat(rb, box, n);
         }
     }
 
-    // A box resting on a surface tips towards lying on its nearest face.
-    static void SettleFlat(Rigidbody rb, Vector3 n)
+    // A box resting on a surface tips onto the face it leans towards, big faces first: a card falls flat rather than standing on its edge.
+    static void SettleFlat(Rigidbody rb, BoxCollider box, Vector3 n)
     {
         var rot = rb.transform.rotation;
-        Vector3 best = default; float bestDot = 0f;
+        var e = Vector3.Abs(box.size * box.transform.lossyScale);
+        Vector3 best = default; float bestDot = 0f, bestScore = -1f;
         for (int i = 0; i < 3; i++)
         {
             var w = Vector3.Transform(i == 0 ? Vector3.UnitX : i == 1 ? Vector3.UnitY : Vector3.UnitZ, rot);
             float d = Vector3.Dot(w, n);
-            if (MathF.Abs(d) > MathF.Abs(bestDot)) { bestDot = d; best = w; }
+            float area = i == 0 ? e.Y * e.Z : i == 1 ? e.X * e.Z : e.X * e.Y;
+            float score = MathF.Abs(d) * (area + 1e-6f);
+            if (score > bestScore) { bestScore = score; bestDot = d; best = w; }
         }
         if (MathF.Abs(bestDot) > 0.99999f) return;
         var from = bestDot < 0 ? -best : best;

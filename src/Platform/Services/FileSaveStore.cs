@@ -13,6 +13,8 @@ public sealed class FileSaveStore : JsonSaveStore
 {
     public const string FileName = "save.json";
 
+    static readonly JsonSerializerOptions FileOptions = new(JsonOptions) { WriteIndented = true };
+
     readonly object _writeLock = new();
     string? _lastWriteProblem;
 
@@ -152,7 +154,7 @@ public sealed class FileSaveStore : JsonSaveStore
     {
         lock (_writeLock)
         {
-            var bytes = Encoding.UTF8.GetBytes(ToJson().ToJsonString(new JsonSerializerOptions(JsonOptions) { WriteIndented = true }));
+            var bytes = Encoding.UTF8.GetBytes(ToJson().ToJsonString(FileOptions));
             try
             {
                 using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))

@@ -10,7 +10,7 @@ sealed class AdsFixture
     public readonly StageFixture Stage;
     public readonly ManualAdDispatcher Clock = new() { FollowFrames = true };
     public readonly AdNetwork Network;
-    public readonly GameObject Notice;
+    public readonly CanvasGroup Notice;
     public World World => Stage.World;
     public GameLog Log => World.Log;
     public ADMob Ads => ADMob.Instance!;
@@ -21,10 +21,8 @@ sealed class AdsFixture
     {
         Stage = new StageFixture(seed);
         Network = AdNetwork.Install(World, new AdNetworkOptions { Behaviour = behaviour, AutoClose = autoClose, Dispatcher = Clock });
-        var go = new GameObject(World, "ADMob");
-        Notice = new GameObject(World, "AdNotice", go.transform);
-        Notice.SetActive(false);
-        go.AddComponent(new ADMob(), a => { a.uiElement = Notice; a.isTestAD = isTestAD; });
+        var go = FirstSceneRecipe.AdManager(World, new AdSettings { isTestAD = isTestAD });
+        Notice = ADMob.Instance!.uiElement!;
         if (loadGameScene) Stage.Load();
     }
 

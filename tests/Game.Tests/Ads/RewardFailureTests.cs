@@ -63,11 +63,12 @@ public class RewardFailureTests
         var f = new AdsFixture(AdBehaviour.None).Ready();
         Assert.False(f.Ads.IsRewardedAdLoaded(4));
         f.Game.StartCoroutine(f.Ads.FadeOutRoutine());
-        Assert.True(f.Notice.activeSelf);
+        Assert.True(f.Notice.gameObject.activeInHierarchy);
+        Assert.Equal(1f, f.Notice.alpha);
         f.Seconds(1.4);
-        Assert.True(f.Notice.activeSelf);
+        Assert.True(f.Notice.gameObject.activeInHierarchy);
         f.Seconds(0.2);
-        Assert.False(f.Notice.activeSelf);
+        Assert.False(f.Notice.gameObject.activeSelf);
         Assert.Equal(1f, f.TimeScale);
         AssertNoRewardFlag(f.Ads);
     }
@@ -81,7 +82,7 @@ public class RewardFailureTests
         owner.StartCoroutine(f.Ads.FadeOutRoutine());
         screen.SetActive(false);
         f.Seconds(1.6);
-        Assert.False(f.Notice.activeSelf);
+        Assert.False(f.Notice.gameObject.activeSelf);
     }
 
     sealed class Holder : CardRunner.Platform.Behaviour { }

@@ -84,6 +84,22 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Pose_rest_is_where_the_object_stood_when_the_motion_began()
+    {
+        var w = new World();
+        var button = new GameObject(w, "Deal");
+        var anim = button.AddComponent<Animator>().AddClip("Push", new SlideClip(new Vector3(0, -0.2f, 0), 0.1f));
+        button.transform.localPosition = new Vector3(3, 1, 0); // laid out after the clip was added
+        Run(w, 5);
+        Assert.Equal(new Vector3(3, 1, 0), button.transform.localPosition);
+        anim.SetBool("Push", true);
+        Run(w, 12);
+        Assert.Equal(0.8f, button.transform.localPosition.Y, 4);
+        anim.Rebind();
+        Assert.Equal(new Vector3(3, 1, 0), button.transform.localPosition);
+    }
+
+    [Fact]
     public void Disabled_animator_holds_its_pose()
     {
         var w = new World();

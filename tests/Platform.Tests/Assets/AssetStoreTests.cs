@@ -91,6 +91,7 @@ public sealed class AssetStoreTests : IDisposable
         File.WriteAllBytes(Path.Combine(_dir, "cards", "a.png"), Png(40, 60));
         var store = Store(new GameLog());
         Assert.Same(store.LoadTexture("cards/a.png"), store.LoadTexture("cards/a.png"));
+        Assert.Same(store.LoadTexture("cards/a.png"), store.LoadTexture("./cards/../cards/a.png"));
         var sprite = store.LoadSprite("cards/a.png");
         Assert.Same(sprite, store.LoadSprite("cards/a.png"));
         Assert.Same(store.LoadTexture("cards/a.png"), sprite.texture);

@@ -197,12 +197,15 @@ public class RigidbodyTests
         Assert.True(rb.transform.position.Y < -0.5f);
     }
 
-    [Fact]
-    public void Tilted_card_settles_flat_on_the_table()
+    [Theory]
+    [InlineData(25f, 40f)]
+    [InlineData(70f, 0f)]   // leaning far over still falls flat, not onto its edge
+    [InlineData(-60f, 120f)]
+    public void Tilted_card_settles_flat_on_the_table(float tilt, float turn)
     {
         var w = WorldWithTable();
         var rb = Card(w, new Vector3(0, 1, 0));
-        rb.transform.localEulerAngles = new Vector3(25, 40, 0);
+        rb.transform.localEulerAngles = new Vector3(tilt, turn, 0);
         Run(w, 3f);
         var up = Vector3.Transform(Vector3.UnitY, rb.transform.rotation);
         Assert.True(MathF.Abs(up.Y) > 0.99f, $"card up axis {up}");

@@ -1,0 +1,87 @@
+using CardRunner.Platform.Ads;
+
+namespace CardRunner.Platform.Tests.Ads;
+
+public class AdScreenTests
+{
+    sealed class Rig
+    {
+        public readonly HeadlessHost Host = new();
+        public readonly AdNetwork Ads;
+        public World World => Host.World;
+
+        public Rig(AdBehaviour behaviour = AdBehaviour.Fill)
+        {
+            Ads = AdNetwork.Install(World, new AdNetworkOptions { Behaviour = behaviour, Dispatcher = new ManualAdDispatcher { FollowFrames = true } });
+            Ads.Initialize(_ => { });
+            World.Scenes.Register("Game", w =>
+            {
+                var canvas = UIFactory.Canvas(w, "GameCanvas");
+                UIFactory.Button(canvas.transform, "Play", System.Numerics.Vector2.Zero, new(600, 600), "Play").onClick.AddListener(() => played++);
+            });
+            World.Scenes.LoadScene("Game");
+        }
+
+        public int played;
+
+        public RewardedAd Rewarded()
+        {
+            RewardedAd? ad = null;
+            RewardedAd.Load(Ads, "unit", new AdRequest(), (a, _) => ad = a);
+            Host.RunUntil(() => ad != null, 120);
+            return ad!;
+        }
+    }
+
+    [Fact]
+    public void The_house_ad_covers_the_game_with_its_picture_countdown_and_a_late_close_button()
+    {
+        var r = new Rig();
+        var ad = r.Rewarded();
+        bool rewarded = false;
+        ad.Show(_ => rewarded = true);
+        r.Host.Step();
+
+        var screen = r.Ads.Screen!;
+        Assert.True(screen.houseAd.activeInHierarchy);
+        Assert.StartsWith("house_", screen.picture.sprite!.name);
+        Assert.Equal("5", screen.countdown.text);
+        Assert.Equal("Reward in 5 s", screen.caption.text);
+        Assert.Null(r.Host.FindActive(AdScreen.CloseButtonName));
+        // The ad lies over the game: a tap on the game's button lands on the ad.
+        r.Host.Click("HouseAdPicture");
+        Assert.Throws<InvalidOperationException>(() => r.Host.Click("Play"));
+        Assert.Equal(0, r.played);
+
+        r.Host.RunSeconds(5.1);
+        Assert.True(rewarded);
+        Assert.Equal("Reward earned!", screen.caption.text);
+        r.Host.Click(AdScreen.CloseButtonName);
+        r.Host.Step();
+        Assert.False(screen.houseAd.activeSelf);
+        Assert.Null(r.Ads.CurrentAd);
+        r.Host.Click("Play");
+        Assert.Equal(1, r.played);
+    }
+
+    [Fact]
+    public void The_banner_is_docked_at_the_bottom_across_scene_loads()
+    {
+        var r = new Rig();
+        var banner = new BannerView(r.Ads, "banner", AdSize.Banner, AdPosition.Bottom);
+        banner.LoadAd(new AdRequest());
+        r.Host.RunSeconds(1);
+        r.World.Scenes.LoadScene("Game");
+        r.Host.Step();
+        var image = r.Ads.Screen!.banner;
+        Assert.True(image.gameObject.activeInHierarchy);
+        Assert.StartsWith("banner_", image.sprite!.name);
+        r.World.UI.UpdateLayout();
+        var rect = image.rectTransform.GetScreenRect();
+        Assert.Equal(0f, rect.y, 1);
+        Assert.Equal(1080f, rect.width, 1);
+        banner.Hide();
+        r.Host.Step();
+        Assert.False(image.gameObject.activeSelf);
+    }
+}
