@@ -56,9 +56,9 @@ public class CardPackButtonTests
         f.Game.CardPackButton();
         Assert.Equal(1f, f.TimeScale);
         Assert.False(f.Ads.IsRewardCardPack);
-        Assert.True(f.Notice.activeSelf);
+        Assert.True(f.Notice.gameObject.activeInHierarchy);
         f.Seconds(2);
-        Assert.False(f.Notice.activeSelf);
+        Assert.False(f.Notice.gameObject.activeInHierarchy);
         Assert.False(f.World.Save.HasKey("isCardPackOpened"));
     }
 
