@@ -16,7 +16,7 @@ public static class GameScenes
         AdsSetup.Install(world, options);
         world.Scenes.Register(First, FirstSceneRecipe.Build(AdSettings.Load(AssetsRootOrNull(), DataFolder.Choose(options.DataDir))));
         world.Scenes.Register(Game, w => { });
-        world.Scenes.Register(Trade, w => { });
+        world.Scenes.Register(Trade, w => TradeSceneRecipe.Build(w, options));
         world.Scenes.Register(Merge, w => { });
     }
 

@@ -1,0 +1,187 @@
+using System.Numerics;
+using CardRunner.Game.Content;
+using CardRunner.Platform;
+
+namespace CardRunner.Game;
+
+/// <summary>
+/// Builds "TradeScene": a card table seen from the player's side, the opponent across it with its arm, buttons and
+/// emojis, the player's arm and buttons, the cost slider, the star tabs and offer panels, and the result panels.
+/// </summary>
+public static class TradeSceneRecipe
+{
+    // World layout. The scam reveal points of the trade table (y -23.55 and -14.21) fit a table top at y -25.
+    public const float TableTopY = -25f;
+    public static readonly Vector3 TablePosition = new(0f, TableTopY, 0f);
+    public static readonly Vector3 TableSize = new(13f, 1f, 19f);
+    public static readonly Vector3 CameraPosition = new(0f, -10.5f, -17.5f);
+    public static readonly Vector3 CameraLookAt = new(0f, -27.2f, 1.5f);
+    public static readonly Vector3 PlayerThrowPoint = new(0f, -21.5f, -9.5f);
+    public static readonly Vector3 PlayerGroundPoint = new(0f, -25f, -3f);
+    public static readonly Vector3 EnemyThrowPoint = new(0f, -21.5f, 9.5f);
+    public static readonly Vector3 EnemyGroundPoint = new(0f, -25f, 3f);
+
+    public const float CardWidth = 1.8f, CardHeight = 2.7f, CardThickness = 0.06f;
+
+    static readonly Color Felt = Color.Hex("#1E8C5A");
+    static readonly Color FeltDark = Color.Hex("#16704A");
+    static readonly Color Wood = Color.Hex("#8A4B22");
+    static readonly Color WoodDark = Color.Hex("#5E3116");
+    static readonly Color DenyRed = Color.Hex("#E8463C");
+    static readonly Color NegoYellow = Color.Hex("#F5B82E");
+    static readonly Color DealGreen = Color.Hex("#36C25B");
+
+    static GameContent? _content;
+
+    /// <summary>The authored girls and pictures; read once per run.</summary>
+    public static GameContent Content => _content ??= ContentLoader.LoadDefault();
+
+    /// <summary>Lets tests give their own content.</summary>
+    public static void UseContent(GameContent? content) => _content = content;
+
+    public static void Build(World w, GameOptions options)
+    {
+        using (w.BatchCreation())
+        {
+            var managers = new GameObject(w, "TradeManager");
+            var cards = AddCardManager(managers, w, Content);
+            var trade = managers.AddComponent<TradeManager>();
+            trade.cardManager = cards;
+
+            BuildRoom(w);
+            var table = BuildTable(w);
+            trade.Table = table;
+
+            var playerThrow = Point(w, "PlayerThrowPoint", PlayerThrowPoint);
+            var playerGround = Point(w, "PlayerGroundPoint", PlayerGroundPoint);
+            var enemyThrow = Point(w, "EnemyThrowPoint", EnemyThrowPoint);
+            var enemyGround = Point(w, "EnemyGroundPoint", EnemyGroundPoint);
+            trade.ThrowPoint = playerThrow;
+            trade.GroundPoint = playerGround;
+
+            var playerCard = new Template("PlayerCard", (ww, p) => TradeTableParts.BuildCard(ww, p, "PlayerCard", TradeTableParts.CardBack.Plain));
+            var enemyCard = new Template("EnemyCard", (ww, p) => TradeTableParts.BuildCard(ww, p, "EnemyCard", TradeTableParts.CardBack.Plain));
+            var enemyScam = new Template("EnemyScamCard", (ww, p) => TradeTableParts.BuildCard(ww, p, "EnemyScamCard", TradeTableParts.CardBack.Scam));
+            var templates = new GameObject(w, "Templates");
+            templates.SetActive(false);
+            trade.ScamCard = TradeTableParts.BuildCard(w, templates.transform, "PlayerScamCard", TradeTableParts.CardBack.Scam);
+
+            var opponent = TradeTableParts.BuildOpponent(w);
+            var enemyButtons = TradeTableParts.BuildConsole(w, "EnemyConsole", new Vector3(0f, TableTopY, 8.3f), 180f);
+            var enemyArm = TradeTableParts.BuildArm(w, "EnemyArm", new Vector3(3.6f, TableTopY + 1.2f, 10.6f), 180f, enemyButtons);
+            var playerButtons = TradeTableParts.BuildConsole(w, "PlayerConsole", new Vector3(0f, TableTopY, -8.1f), 0f);
+            var playerArm = TradeTableParts.BuildArm(w, "PlayerArm", new Vector3(4.4f, TableTopY + 1.0f, -11.2f), 0f, playerButtons);
+
+            var anims = new GameObject(w, "AnimManager").AddComponent<AnimManager>();
+            anims.PlayerArm = playerArm;
+            anims.EnemyArm = enemyArm;
+            anims.PlayerBtns = playerButtons;
+            anims.EnemyBtns = enemyButtons;
+            trade.animationManager = anims;
+
+            var enemy = new GameObject(w, "Enemy").AddComponent<EnemyAI>();
+            enemy.tradeManager = trade;
+            enemy.animationManager = anims;
+            enemy.EnemyArm = enemyArm;
+            enemy.EnemyButtons = enemyButtons;
+            enemy.ThrowPoint = enemyThrow;
+            enemy.GroundPoint = enemyGround;
+            enemy.Card = enemyCard;
+            enemy.ScamCard = enemyScam;
+            enemy.AngryEmoji = TradeTableParts.BuildEmoji(w, opponent, "angry");
+            enemy.SmileEmoji = TradeTableParts.BuildEmoji(w, opponent, "smile");
+            trade.enemy = enemy;
+
+            var ui = TradeSceneUI.Build(w, trade, playerButtons, playerCard, playerThrow, playerGround);
+            trade.valueSlider = ui.slider;
+            trade.tradeUIManager = ui.tabs;
+            trade.EndingUI = ui.endingPanel;
+
+            var hub = new GameObject(w, "UIManager").AddComponent<UIManager>();
+            hub.canvas = ui.canvas;
+            hub.tradeEndingUI = ui.refusalPanel;
+
+            if (options.Autoplay)
+            {
+                var auto = new GameObject(w, "TradeAutoplayer").AddComponent<TradeAutoplayer>();
+                auto.tradeManager = trade;
+            }
+        }
+    }
+
+    /// <summary>The card lists of the scene, from the authored content; the trade manager replaces them with the saved ones.</summary>
+    static CardManager AddCardManager(GameObject go, World w, GameContent content)
+    {
+        var cm = go.AddComponent<CardManager>();
+        foreach (var g in content.Girls)
+        {
+            cm.cardDBs.Add(new CardDB { currentCardPower = [.. g.CurrentCardPower], currentCardAmount = [.. g.CurrentCardAmount] });
+            cm.girlTextures.Add(new GirlTextures { levelCardTexs = g.Pictures.Select(w.Assets.LoadTexture).ToList() });
+        }
+        foreach (var g in content.SpecialGirls)
+        {
+            cm.opponentCardDBs.Add(new OpponentCardDB { currentCardPower = [.. g.CurrentCardPower], currentCardAmount = [.. g.CurrentCardAmount] });
+            cm.specialGirlTextures.Add(new SpecialGirlTextures { levelCardTexs = g.Pictures.Select(w.Assets.LoadTexture).ToList() });
+        }
+        cm.frameTexture = Enumerable.Range(0, 4)
+            .Select(level => content.FramePicture(level) is { } path ? w.Assets.LoadTexture(path) : null)
+            .ToList();
+        return cm;
+    }
+
+    static GameObject Point(World w, string name, Vector3 at)
+    {
+        var go = new GameObject(w, name);
+        go.transform.position = at;
+        return go;
+    }
+
+    static void BuildRoom(World w)
+    {
+        var cam = new GameObject(w, "Main Camera") { tag = Camera.MainCameraTag };
+        cam.transform.position = CameraPosition;
+        cam.transform.LookAt(CameraLookAt);
+        var camera = cam.AddComponent<Camera>();
+        camera.fieldOfView = 60f;
+        camera.backgroundColor = Color.Hex("#3B2A4F");
+
+        var sun = new GameObject(w, "Light");
+        sun.transform.rotation = Rotation.Euler(55f, -25f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.intensity = 1.05f;
+        light.ambientColor = new Color(0.5f, 0.48f, 0.55f);
+
+        TradeTableParts.Box(w, "Floor", null, new Vector3(0f, TableTopY - 7f, 4f), new Vector3(60f, 0.5f, 60f), Color.Hex("#6B4A7A"), collider: true);
+        TradeTableParts.Box(w, "BackWall", null, new Vector3(0f, TableTopY + 8f, 22f), new Vector3(60f, 30f, 0.5f), Color.Hex("#4A3566"));
+        // Soft lamps on the back wall make the room read as a place, not a void.
+        for (int i = -1; i <= 1; i += 2)
+        {
+            var lamp = TradeTableParts.Shape(w, PrimitiveType.Sphere, "WallLamp", null, new Vector3(i * 9f, TableTopY + 9f, 21.5f), new Vector3(1.6f, 1.6f, 0.6f), Color.Hex("#FFE6A0"));
+            lamp.GetComponent<MeshRenderer>()!.castShadows = false;
+        }
+    }
+
+    static GameObject BuildTable(World w)
+    {
+        var table = new GameObject(w, "Table");
+        table.transform.position = TablePosition;
+        var t = table.transform;
+        float hw = TableSize.X / 2f, hd = TableSize.Z / 2f;
+
+        TradeTableParts.Box(w, "Felt", t, new Vector3(0f, -0.5f, 0f), TableSize, Felt, collider: true, friction: 0.9f);
+        TradeTableParts.Box(w, "CentreLine", t, new Vector3(0f, 0.003f, 0f), new Vector3(TableSize.X - 1.4f, 0.005f, 0.12f), FeltDark);
+        TradeTableParts.Box(w, "PlayerZone", t, new Vector3(0f, 0.002f, -hd / 2f), new Vector3(TableSize.X - 2.2f, 0.004f, hd - 2.2f), Color.Hex("#1A7C50"));
+        TradeTableParts.Box(w, "EnemyZone", t, new Vector3(0f, 0.002f, hd / 2f), new Vector3(TableSize.X - 2.2f, 0.004f, hd - 2.2f), Color.Hex("#1A7C50"));
+
+        const float rimH = 0.7f, rimW = 0.7f;
+        TradeTableParts.Box(w, "RimLeft", t, new Vector3(-hw - rimW / 2f, rimH / 2f - 0.5f, 0f), new Vector3(rimW, rimH + 1f, TableSize.Z + 2 * rimW), Wood, collider: true);
+        TradeTableParts.Box(w, "RimRight", t, new Vector3(hw + rimW / 2f, rimH / 2f - 0.5f, 0f), new Vector3(rimW, rimH + 1f, TableSize.Z + 2 * rimW), Wood, collider: true);
+        TradeTableParts.Box(w, "RimFar", t, new Vector3(0f, rimH / 2f - 0.5f, hd + rimW / 2f), new Vector3(TableSize.X, rimH + 1f, rimW), Wood, collider: true);
+        TradeTableParts.Box(w, "RimNear", t, new Vector3(0f, rimH / 2f - 0.5f, -hd - rimW / 2f), new Vector3(TableSize.X, rimH + 1f, rimW), Wood, collider: true);
+        TradeTableParts.Box(w, "Apron", t, new Vector3(0f, -1.6f, 0f), new Vector3(TableSize.X + 1f, 1.2f, TableSize.Z + 1f), WoodDark);
+        for (int sx = -1; sx <= 1; sx += 2)
+            for (int sz = -1; sz <= 1; sz += 2)
+                TradeTableParts.Box(w, "Leg", t, new Vector3(sx * (hw - 0.6f), -4.5f, sz * (hd - 0.6f)), new Vector3(0.9f, 5f, 0.9f), WoodDark);
+        return table;
+    }
+}

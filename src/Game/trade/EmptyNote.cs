@@ -1,0 +1,22 @@
+using CardRunner.Platform;
+
+namespace CardRunner.Game;
+
+/// <summary>Shows its text only while an offer panel has no card buttons, so an empty star reads as empty.</summary>
+public class EmptyNote : Behaviour
+{
+    public GameObject? contents;
+
+    protected override void LateUpdate()
+    {
+        var text = GetComponentInChildren<Text>(true);
+        if (text == null || contents == null) return;
+        bool empty = true;
+        foreach (var child in contents.transform.Children)
+        {
+            var go = child.gameObject;
+            if (!go.IsDestroyed && go.activeSelf && go.GetComponent<Button>() != null) { empty = false; break; }
+        }
+        text.enabled = empty;
+    }
+}

@@ -1,0 +1,320 @@
+using System.Numerics;
+using CardRunner.Platform;
+
+namespace CardRunner.Game;
+
+/// <summary>The screen layer of the trade: cost slider, the player's buttons, star tabs, scam button, offer panels and result panels.</summary>
+public static class TradeSceneUI
+{
+    public sealed record Parts(GameObject canvas, ValueSlider slider, TradeUIManager tabs, TradingScam scam,
+        TradePlayerScroll[] panels, GameObject endingPanel, GameObject refusalPanel);
+
+    public static readonly string[] PanelNames = ["OneStarScroll", "TwoStarScroll", "ThreeStarScroll", "EpicScroll"];
+    public static readonly string[] TabNames = ["NormalTab", "RareTab", "SuperRareTab", "EpicTab"];
+
+    static readonly Color Ink = Color.Hex("#2A1E3C");
+    static readonly Vector2 CardButtonSize = new(180, 270);
+
+    public static Parts Build(World w, TradeManager trade, Animator[] playerButtons, Template playerCard, GameObject throwPoint, GameObject groundPoint)
+    {
+        var canvasGo = new GameObject(w, "TradeCanvas");
+        canvasGo.AddComponent<Canvas>();
+        var root = canvasGo.transform;
+
+        var slider = BuildSlider(w, root);
+        BuildActionButtons(w, root, trade, playerButtons);
+
+        var dock = Rect(w, "OfferDock", root, new Vector2(0.5f, 0f), new Vector2(1080, 560), new Vector2(0, 150), new Vector2(0.5f, 0f));
+        Img(dock, w.Assets.LoadSprite("ui/panel_dark.png"), new Color(1f, 1f, 1f, 0.92f), sliced: true);
+
+        var cardButton = new Template("CardButton", (ww, p) => BuildCardButton(ww, p));
+        var panels = new TradePlayerScroll[4];
+        for (int star = 0; star < 4; star++)
+            panels[star] = BuildPanel(w, dock.transform, star, playerCard, cardButton, throwPoint, groundPoint);
+
+        var scam = BuildScamButton(w, dock.transform);
+        scam.scroll = panels[0].gameObject;
+        var tabs = BuildTabs(w, canvasGo, dock.transform, panels, scam);
+
+        var ending = BuildEndingPanel(w, root);
+        var refusal = BuildRefusalPanel(w, root);
+        return new Parts(canvasGo, slider, tabs, scam, panels, ending, refusal);
+    }
+
+    // ---------- small helpers ----------
+
+    public static GameObject Rect(World w, string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null)
+    {
+        var go = new GameObject(w, name, parent);
+        Canvas.RectTransformOf(go).Place(anchor, size, position, pivot);
+        return go;
+    }
+
+    static GameObject Stretch(World w, string name, Transform parent)
+    {
+        var go = new GameObject(w, name, parent);
+        Canvas.RectTransformOf(go).Stretch();
+        return go;
+    }
+
+    static Image Img(GameObject go, Sprite? sprite, Color color, bool sliced = false, bool raycast = true)
+    {
+        var img = go.AddComponent<Image>();
+        img.sprite = sprite;
+        img.color = color;
+        img.raycastTarget = raycast;
+        if (sliced)
+        {
+            img.type = ImageType.Sliced;
+            img.border = (36, 36, 36, 36);
+        }
+        return img;
+    }
+
+    static Text Label(World w, Transform parent, string text, float size, Color color, bool bold = true, string name = "Text")
+    {
+        var go = Stretch(w, name, parent);
+        var t = go.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = color;
+        t.bold = bold;
+        t.alignment = TextAnchor.MiddleCenter;
+        t.raycastTarget = false;
+        return t;
+    }
+
+    static Button MakeButton(GameObject go, Action onClick)
+    {
+        var b = go.AddComponent<Button>();
+        b.targetGraphic = go.GetComponent<Graphic>();
+        b.onClick.AddPersistentListener(onClick);
+        return b;
+    }
+
+    // ---------- parts ----------
+
+    static ValueSlider BuildSlider(World w, Transform root)
+    {
+        var bar = Rect(w, "ValueBar", root, new Vector2(0.5f, 1f), new Vector2(1000, 150), new Vector2(0, -20), new Vector2(0.5f, 1f));
+        Img(bar, w.Assets.LoadSprite("ui/panel.png"), new Color(1f, 1f, 1f, 0.94f), sliced: true, raycast: false);
+        var caption = Rect(w, "Caption", bar.transform, new Vector2(0.5f, 1f), new Vector2(600, 50), new Vector2(0, -12), new Vector2(0.5f, 1f));
+        Label(w, caption.transform, "Whose offer is worth more?", 34, Ink);
+        var you = Rect(w, "YouLabel", bar.transform, new Vector2(0f, 0f), new Vector2(150, 70), new Vector2(20, 16), new Vector2(0f, 0f));
+        Label(w, you.transform, "You", 36, Color.Hex("#F08A24"));
+        var them = Rect(w, "ThemLabel", bar.transform, new Vector2(1f, 0f), new Vector2(150, 70), new Vector2(-20, 16), new Vector2(1f, 0f));
+        Label(w, them.transform, "Them", 36, Color.Hex("#3C5FD0"));
+
+        var go = Rect(w, "ValueSlider", bar.transform, new Vector2(0.5f, 0f), new Vector2(640, 48), new Vector2(0, 28), new Vector2(0.5f, 0f));
+        Img(go, w.Assets.LoadSprite("ui/slider_bar.png"), Color.white, raycast: false);
+        var fillArea = Stretch(w, "Fill Area", go.transform);
+        var fill = Stretch(w, "Fill", fillArea.transform);
+        Img(fill, w.Assets.LoadSprite("ui/slider_fill.png"), Color.Hex("#7FB2FF"), raycast: false);
+        var handleArea = Stretch(w, "Handle Slide Area", go.transform);
+        var handle = new GameObject(w, "Handle", handleArea.transform);
+        var hrt = Canvas.RectTransformOf(handle);
+        hrt.sizeDelta = new Vector2(78, 78);
+        Img(handle, w.Assets.LoadSprite("ui/slider_knob.png"), Color.white, raycast: false);
+        var mid = Rect(w, "Middle", go.transform, new Vector2(0.5f, 0.5f), new Vector2(6, 64), Vector2.Zero);
+        Img(mid, null, Ink, raycast: false);
+
+        var slider = go.AddComponent<Slider>();
+        slider.fillRect = Canvas.RectTransformOf(fill);
+        slider.handleRect = hrt;
+        slider.minValue = -ValueSlider.Limit;
+        slider.maxValue = ValueSlider.Limit;
+        slider.wholeNumbers = true;
+        slider.interactable = false;
+        slider.value = 0;
+        return go.AddComponent<ValueSlider>();
+    }
+
+    static void BuildActionButtons(World w, Transform root, TradeManager trade, Animator[] playerButtons)
+    {
+        var bar = Rect(w, "ActionBar", root, new Vector2(0.5f, 0f), new Vector2(1040, 150), new Vector2(0, 722), new Vector2(0.5f, 0f));
+        string[] sprites = ["ui/button_red.png", "ui/button_orange.png", "ui/button_green.png"];
+        Action<Animator?>[] actions = [trade.Deny, trade.Nego, trade.Deal];
+        for (int i = 0; i < 3; i++)
+        {
+            int k = i;
+            var name = TradeTableParts.ButtonNames[i];
+            var go = Rect(w, name + "Button", bar.transform, new Vector2(0.5f, 0.5f), new Vector2(320, 140), new Vector2((i - 1) * 345, 0));
+            Img(go, w.Assets.LoadSprite(sprites[i]), Color.white, sliced: true);
+            Label(w, go.transform, name, 62, Color.white);
+            MakeButton(go, () => actions[k](playerButtons[k]));
+        }
+    }
+
+    static TradingScam BuildScamButton(World w, Transform dock)
+    {
+        var go = Rect(w, "ScamButton", dock, new Vector2(1f, 1f), new Vector2(190, 100), new Vector2(-20, -16), new Vector2(1f, 1f));
+        Img(go, w.Assets.LoadSprite("ui/button_blue.png"), Color.white, sliced: true);
+        var icon = Rect(w, "AdIcon", go.transform, new Vector2(0f, 0.5f), new Vector2(60, 60), new Vector2(16, 0), new Vector2(0f, 0.5f));
+        Img(icon, w.Assets.LoadSprite("ui/icons/ad.png"), Color.white, raycast: false);
+        var text = Rect(w, "Caption", go.transform, new Vector2(1f, 0.5f), new Vector2(110, 80), new Vector2(-10, 0), new Vector2(1f, 0.5f));
+        Label(w, text.transform, "Scam", 38, Color.white);
+        var scam = go.AddComponent<TradingScam>();
+        MakeButton(go, scam.CallGenerateScam);
+        return scam;
+    }
+
+    static TradeUIManager BuildTabs(World w, GameObject owner, Transform dock, TradePlayerScroll[] panels, TradingScam scam)
+    {
+        var tabsGo = new GameObject(w, "TradeUIManager", owner.transform);
+        var tabs = tabsGo.AddComponent<TradeUIManager>();
+        tabs.OneStarScroll = panels[0].gameObject;
+        tabs.TwoStarScroll = panels[1].gameObject;
+        tabs.ThreeStarScroll = panels[2].gameObject;
+        tabs.EpicScroll = panels[3].gameObject;
+        tabs.scam = scam;
+
+        Action[] actions = [tabs.Normal, tabs.Rare, tabs.SuperRare, tabs.Epic];
+        var star = w.Assets.LoadSprite("ui/icons/star.png");
+        for (int i = 0; i < 4; i++)
+        {
+            var go = Rect(w, TabNames[i], dock, new Vector2(0f, 1f), new Vector2(190, 100), new Vector2(20 + i * 205, -16), new Vector2(0f, 1f));
+            Img(go, w.Assets.LoadSprite(i == 3 ? "ui/button_orange.png" : "ui/button_grey.png"), Color.white, sliced: true);
+            if (i < 3)
+            {
+                for (int s = 0; s <= i; s++)
+                {
+                    var icon = Rect(w, "Star", go.transform, new Vector2(0.5f, 0.5f), new Vector2(52, 52), new Vector2((s - i / 2f) * 48, 0));
+                    Img(icon, star, Color.white, raycast: false);
+                }
+            }
+            else
+            {
+                Label(w, go.transform, "Epic", 44, Color.white);
+            }
+            MakeButton(go, actions[i]);
+        }
+        return tabs;
+    }
+
+    static TradePlayerScroll BuildPanel(World w, Transform dock, int star, Template card, Template button, GameObject throwPoint, GameObject groundPoint)
+    {
+        var go = Rect(w, PanelNames[star], dock, new Vector2(0.5f, 0f), new Vector2(1040, 400), new Vector2(0, 20), new Vector2(0.5f, 0f));
+        Img(go, null, new Color(1f, 1f, 1f, 0.12f));
+        var viewport = Stretch(w, "Viewport", go.transform);
+        viewport.AddComponent<RectMask2D>();
+        var contents = Rect(w, "Contents", viewport.transform, new Vector2(0f, 0.5f), new Vector2(100, 320), new Vector2(0, 0), new Vector2(0f, 0.5f));
+        var layout = contents.AddComponent<HorizontalLayoutGroup>();
+        layout.spacing = 22;
+        layout.padding = new RectOffset(24, 24, 20, 20);
+        layout.childAlignment = TextAnchor.MiddleLeft;
+        var fitter = contents.AddComponent<ContentSizeFitter>();
+        fitter.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        fitter.verticalFit = ContentSizeFitter.FitMode.Unconstrained;
+
+        var scroll = go.AddComponent<ScrollRect>();
+        scroll.content = Canvas.RectTransformOf(contents);
+        scroll.viewport = Canvas.RectTransformOf(viewport);
+        scroll.horizontal = true;
+        scroll.vertical = false;
+
+        var empty = Rect(w, "EmptyNote", go.transform, new Vector2(0.5f, 0.5f), new Vector2(900, 80), Vector2.Zero);
+        Label(w, empty.transform, star == 3 ? "No epic cards yet" : "No cards of this star yet", 38, new Color(1f, 1f, 1f, 0.55f), bold: false);
+        empty.AddComponent<EmptyNote>().contents = contents;
+
+        var panel = go.AddComponent<TradePlayerScroll>();
+        panel.cardStar = star;
+        panel.Contents = contents;
+        panel.Card = card;
+        panel.Button = button;
+        panel.ThrowPoint = throwPoint;
+        panel.GroundPoint = groundPoint;
+        if (star != 0) go.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>Child 0 the count badge (its child 0 the text, hidden while there is one copy), child 1 the frame.</summary>
+    static GameObject BuildCardButton(World w, Transform? parent)
+    {
+        var go = new GameObject(w, "CardButton", parent);
+        Canvas.RectTransformOf(go).sizeDelta = CardButtonSize;
+        Img(go, null, Color.white, raycast: true).preserveAspect = true;
+
+        var badge = Rect(w, "Badge", go.transform, new Vector2(0.5f, 0f), new Vector2(96, 64), new Vector2(0, 24), new Vector2(0.5f, 0f));
+        Img(badge, null, Color.Hex("#E8463C"), raycast: false);
+        var text = Label(w, badge.transform, "1", 44, Color.white, name: "Count");
+        text.outlineColor = Color.Hex("#7A1A14");
+        text.outlineWidth = 2;
+        badge.SetActive(false);
+
+        var frame = Stretch(w, "Frame", go.transform);
+        var raw = frame.AddComponent<RawImage>();
+        raw.raycastTarget = false;
+        frame.SetActive(false);
+
+        var b = go.AddComponent<Button>();
+        b.targetGraphic = go.GetComponent<Graphic>();
+        return go;
+    }
+
+    static GameObject BuildEndingPanel(World w, Transform root)
+    {
+        var panel = Stretch(w, "TradeEndingPanel", root);
+        Img(panel, null, new Color(0.08f, 0.05f, 0.12f, 0.72f));
+        var card = Rect(w, "Window", panel.transform, new Vector2(0.5f, 0.5f), new Vector2(960, 900), new Vector2(0, 60));
+        Img(card, w.Assets.LoadSprite("ui/panel.png"), Color.white, sliced: true);
+        var title = Rect(w, "Title", card.transform, new Vector2(0.5f, 1f), new Vector2(800, 120), new Vector2(0, -40), new Vector2(0.5f, 1f));
+        Label(w, title.transform, "Deal!", 96, Color.Hex("#36C25B"));
+        var sub = Rect(w, "Subtitle", card.transform, new Vector2(0.5f, 1f), new Vector2(800, 70), new Vector2(0, -170), new Vector2(0.5f, 1f));
+        Label(w, sub.transform, "Cards you won", 46, Ink, bold: false);
+
+        var strip = Rect(w, "Rewards", card.transform, new Vector2(0.5f, 0.5f), new Vector2(900, 340), new Vector2(0, 10));
+        var viewport = Stretch(w, "Viewport", strip.transform);
+        viewport.AddComponent<RectMask2D>();
+        var content = Rect(w, "Content", viewport.transform, new Vector2(0f, 0.5f), new Vector2(100, 330), Vector2.Zero, new Vector2(0f, 0.5f));
+        var layout = content.AddComponent<HorizontalLayoutGroup>();
+        layout.spacing = 18;
+        layout.padding = new RectOffset(16, 16, 10, 10);
+        layout.childAlignment = TextAnchor.MiddleLeft;
+        var fitter = content.AddComponent<ContentSizeFitter>();
+        fitter.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        fitter.verticalFit = ContentSizeFitter.FitMode.Unconstrained;
+        var scroll = strip.AddComponent<ScrollRect>();
+        scroll.content = Canvas.RectTransformOf(content);
+        scroll.viewport = Canvas.RectTransformOf(viewport);
+        scroll.vertical = false;
+
+        var back = BackButton(w, card.transform);
+        var ending = panel.AddComponent<TradingEndingUI>();
+        ending.Content = content;
+        ending.RewardImg = new Template("RewardImg", (ww, p) =>
+        {
+            var img = new GameObject(ww, "RewardImg", p);
+            Canvas.RectTransformOf(img).sizeDelta = new Vector2(200, 300);
+            img.AddComponent<RawImage>().raycastTarget = false;
+            return img;
+        });
+        MakeButton(back, ending.GoRun);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    static GameObject BuildRefusalPanel(World w, Transform root)
+    {
+        var panel = Stretch(w, "TradeRefusalPanel", root);
+        Img(panel, null, new Color(0.08f, 0.05f, 0.12f, 0.72f));
+        var card = Rect(w, "Window", panel.transform, new Vector2(0.5f, 0.5f), new Vector2(900, 640), new Vector2(0, 60));
+        Img(card, w.Assets.LoadSprite("ui/panel.png"), Color.white, sliced: true);
+        var title = Rect(w, "Title", card.transform, new Vector2(0.5f, 1f), new Vector2(800, 120), new Vector2(0, -50), new Vector2(0.5f, 1f));
+        Label(w, title.transform, "No deal", 96, Color.Hex("#E8463C"));
+        var sub = Rect(w, "Subtitle", card.transform, new Vector2(0.5f, 0.5f), new Vector2(780, 160), new Vector2(0, 30));
+        Label(w, sub.transform, "The trade was called off.\nYour cards stay yours.", 44, Ink, bold: false);
+        var back = BackButton(w, card.transform);
+        var ending = panel.AddComponent<TradingEndingUI>();
+        MakeButton(back, ending.GoRun);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    static GameObject BackButton(World w, Transform parent)
+    {
+        var go = Rect(w, "GoRunButton", parent, new Vector2(0.5f, 0f), new Vector2(520, 140), new Vector2(0, 50), new Vector2(0.5f, 0f));
+        Img(go, w.Assets.LoadSprite("ui/button_green.png"), Color.white, sliced: true);
+        Label(w, go.transform, "Back to the run", 52, Color.white);
+        return go;
+    }
+}
