@@ -49,8 +49,9 @@ public partial class ADMob
         if (ad == null || !ad.CanShowAd())
         {
             _log.Error("Interstitial ad is not ready yet.");
-            // Without an ad the player goes on at once, as after an ad that failed to open.
-            InterstitialContinuation();
+            // Without an ad the player goes on at once, as after an ad that failed to open;
+            // while the held one is still on screen, its close goes on.
+            if (!IsOnScreen(ad)) InterstitialContinuation();
             return;
         }
         _log.Info("Showing interstitial ad.");
@@ -182,8 +183,9 @@ public partial class ADMob
         var ad = HeldRewardedAd();
         if (ad == null || !ad.CanShowAd())
         {
-            // Screens that stop time before asking must not stay paused when no ad comes.
-            ResetRewardsWhenNoAd();
+            // Screens that stop time before asking must not stay paused when no ad comes;
+            // an ad still on screen ends the wait itself.
+            if (!IsOnScreen(ad)) ResetRewardsWhenNoAd();
             return;
         }
         isRewardAdShowing = true;
@@ -348,6 +350,8 @@ public partial class ADMob
     }
 
     // ---------- held ads ----------
+
+    bool IsOnScreen(FullScreenAd? ad) => ad != null && _network.CurrentAd?.Ad == ad;
 
     T? Held<T>(ref T? field) where T : class
     {

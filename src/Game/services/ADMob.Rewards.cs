@@ -224,8 +224,9 @@ public partial class ADMob
         else if (IsGoRun)
         {
             IsGoRun = false;
-            // The trade's way back to the stages.
-            Scenes.LoadScene("GameScene");
+            var trade = TradeManager.Instance;
+            if (trade != null) trade.GoRun();
+            else Scenes.LoadScene("GameScene"); // the trade's own way back, when its manager is already gone
         }
         else if (IsGoTrade)
         {

@@ -85,5 +85,20 @@ public class RewardFailureTests
         Assert.False(f.Notice.gameObject.activeSelf);
     }
 
+    [Fact]
+    public void Asking_again_while_the_ad_is_on_screen_leaves_the_pending_action_alone()
+    {
+        var f = new AdsFixture().Ready();
+        f.AskForReward(a => a.IsRewardCard = true);
+        f.Seconds(1);
+        f.Ads.ShowRewardedAd(4);
+        f.Seconds(0.1);
+        Assert.True(f.Ads.IsRewardCard);
+        Assert.Equal(0f, f.TimeScale);
+        f.Seconds(4.5);
+        Assert.True(f.Ads.isWatched);
+        Assert.Equal(1f, f.TimeScale);
+    }
+
     sealed class Holder : CardRunner.Platform.Behaviour { }
 }

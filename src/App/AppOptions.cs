@@ -1,0 +1,24 @@
+namespace CardRunner.App;
+
+/// <summary>Everything the command line chose.</summary>
+public sealed record AppOptions
+{
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public string Ads { get; init; } = "fill";
+    public bool Offline { get; init; }
+    public bool Mute { get; init; }
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+    public bool Fullscreen { get; init; }
+    public bool Headless { get; init; }
+    /// <summary>Stop after this many frames; null runs until the window closes or the game quits.</summary>
+    public int? Frames { get; init; }
+    public bool Autoplay { get; init; }
+    public string? Screenshot { get; init; }
+    public int? AtFrame { get; init; }
+    public string? Report { get; init; }
+
+    /// <summary>The frame whose picture --screenshot writes: --at-frame, else the last frame of --frames, else frame 60.</summary>
+    public int ScreenshotFrame => AtFrame ?? Frames ?? 60;
+}

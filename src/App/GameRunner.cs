@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using CardRunner.Game;
+using CardRunner.Platform;
+using CardRunner.Platform.Raylib;
+
+namespace CardRunner.App;
+
+/// <summary>One run of the game: composes the world, picks the host, runs the frames, reports.</summary>
+public static class GameRunner
+{
+    public const int ExitOk = 0;
+    public const int ExitUnexpected = 1;
+    public const int ExitBadStart = 2;
+
+    /// <summary>Runs the game; <paramref name="scenes"/> replaces the game's own scenes (tests, the render probe).</summary>
+    public static int Run(AppOptions options, TextWriter output, TextWriter error, Action<World>? scenes = null)
+    {
+        var log = new GameLog();
+        log.AddSink(new ConsoleLogSink(output, error));
+        var disposables = new List<IDisposable>();
+        World? world = null;
+        IFrameHost? host = null;
+        var stats = new FrameStats(options.Frames ?? 4096);
+        int exit = ExitOk;
+        bool stop = false;
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            var save = Storage.Open(options.DataDir, log, disposables);
+            int seed = options.Seed ?? Environment.TickCount & 0x7fffffff;
+            world = new World(save, log, seed);
+            log.Info($"Card Runner starting (seed {seed}{(options.Headless ? ", headless" : "")})");
+
+            if (options.Headless)
+            {
+                host = new HeadlessFrameHost();
+                if (options.Screenshot != null)
+                    error.WriteLine("card-runner: screenshots need the window; --screenshot is ignored with --headless");
+            }
+            else host = new WindowFrameHost(options, log);
+            host.Attach(world);
+
+            if (scenes != null) scenes(world);
+            else
+            {
+                GameScenes.RegisterAll(world, ToGameOptions(options, seed));
+                GameScenes.Start(world);
+            }
+
+            var watch = new Stopwatch();
+            while (!stop && !world.QuitRequested)
+            {
+                if (host.CloseRequested) break;
+                host.BeforeFrame(world);
+                double dt = host.NextDelta();
+                long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+                watch.Restart();
+                world.Frame(dt);
+                double work = watch.Elapsed.TotalSeconds;
+                long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+                stats.Add(work, host.LastDrawSeconds, alloc);
+                if (options.Frames is { } n && stats.Frames >= n) break;
+                host.AfterFrame(world, work);
+            }
+            world.Quit();
+            log.Info($"Card Runner stopped after {stats.Frames} frames in {world.Scenes.ActiveSceneName}");
+            if (options.Screenshot != null && host is WindowFrameHost wh && !wh.ScreenshotWritten && stats.Frames < options.ScreenshotFrame)
+                error.WriteLine($"card-runner: the run ended after {stats.Frames} frames, before frame {options.ScreenshotFrame} of --screenshot");
+        }
+        catch (Exception e) when (IsStartError(e))
+        {
+            exit = ExitBadStart;
+            log.Error(e.Message);
+            error.WriteLine($"card-runner: {e.Message}");
+        }
+        catch (WindowUnavailableException e)
+        {
+            exit = ExitUnexpected;
+            log.Error(e.Message);
+        }
+        catch (Exception e)
+        {
+            exit = ExitUnexpected;
+            log.Error($"Unexpected error: {e}");
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+            if (options.Report != null && world != null) RunReport.Write(options.Report, RunReport.Build(world, stats, exit), log);
+            host?.Dispose();
+            foreach (var d in disposables) d.Dispose();
+        }
+        return exit;
+    }
+
+    /// <summary>Start-up failures that name what is wrong (content data, settings): exit code 2, no stack.</summary>
+    static bool IsStartError(Exception e) =>
+        e is GameStartException || e.GetType().Name.EndsWith("ContentException", StringComparison.Ordinal);
+
+    static GameOptions ToGameOptions(AppOptions o, int seed) => new()
+    {
+        Ads = o.Ads,
+        Offline = o.Offline,
+        Mute = o.Mute,
+        Autoplay = o.Autoplay,
+        Headless = o.Headless,
+        Seed = seed,
+        DataDir = o.DataDir,
+    };
+}

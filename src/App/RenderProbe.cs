@@ -1,0 +1,148 @@
+using System.Numerics;
+using CardRunner.Platform;
+
+namespace CardRunner.App;
+
+/// <summary>
+/// A fixed scene that shows every kind of drawing, used by the window tests (environment variable
+/// CARDRUNNER_RENDER_PROBE=1) to check the picture: a red cube on the left (-x), a blue sphere on the right (+x).
+/// </summary>
+internal static class RenderProbe
+{
+    public const string EnvironmentVariable = "CARDRUNNER_RENDER_PROBE";
+    public const string SceneName = "RenderProbe";
+
+    public static bool Requested => Environment.GetEnvironmentVariable(EnvironmentVariable) == "1";
+
+    public static void Start(World world)
+    {
+        world.Scenes.Register(SceneName, Build);
+        world.Scenes.LoadScene(SceneName);
+    }
+
+    static void Build(World w)
+    {
+        var camGo = new GameObject(w, "Main Camera") { tag = Camera.MainCameraTag };
+        camGo.transform.position = new Vector3(0, 3, -8);
+        camGo.transform.LookAt(new Vector3(0, 0.5f, 0));
+        camGo.AddComponent(new Camera { fieldOfView = 50, backgroundColor = Color.Hex("#9AD8F5") });
+
+        var sun = new GameObject(w, "Sun");
+        sun.transform.rotation = Rotation.Euler(50, 30, 0);
+        sun.AddComponent<Light>();
+
+        Shape(w, PrimitiveType.Plane, new Vector3(0, 0, 2), Vector3.One, Color.Hex("#7BC96F"));
+        Shape(w, PrimitiveType.Cube, new Vector3(-2.2f, 0.75f, 0), new Vector3(1.5f, 1.5f, 1.5f), Color.Hex("#E53935")).transform.rotation = Rotation.Euler(0, 30, 0);
+        Shape(w, PrimitiveType.Sphere, new Vector3(2.2f, 0.75f, 0), new Vector3(1.5f, 1.5f, 1.5f), Color.Hex("#1E63E9"));
+        Shape(w, PrimitiveType.Cylinder, new Vector3(-0.7f, 0.5f, 3), new Vector3(0.8f, 0.5f, 0.8f), Color.Hex("#FDD835"));
+        Shape(w, PrimitiveType.Capsule, new Vector3(0.9f, 1f, 3), new Vector3(0.8f, 1f, 0.8f), Color.Hex("#AB47BC"));
+
+        var card = Shape(w, PrimitiveType.Quad, new Vector3(0, 1.6f, 0.5f), new Vector3(1.2f, 1.6f, 1), Color.white);
+        card.GetComponent<MeshRenderer>()!.material.mainTexture = Checker();
+
+        var label = new GameObject(w, "Label");
+        label.transform.position = new Vector3(0, 2.9f, 0.5f);
+        label.AddComponent(new TextMesh { text = "+x right", characterSize = 0.5f, color = Color.white, outlineColor = Color.black, bold = true });
+
+        var marker = new GameObject(w, "Marker");
+        marker.transform.position = new Vector3(2.2f, 2.2f, 0);
+        marker.AddComponent(new SpriteRenderer { sprite = Sprite.Create(Checker()), billboard = true, size = new Vector2(0.6f, 0.6f), color = Color.Hex("#FFB74D") });
+
+        BuildUi(w);
+    }
+
+    static void BuildUi(World w)
+    {
+        var canvas = UIFactory.Canvas(w, "ProbeCanvas");
+        var root = canvas.transform;
+
+        var bar = UIFactory.Image(root, "TopBar", new Vector2(0, 840), new Vector2(1000, 160), Color.white, UiSprite("ui/panel.png"));
+        bar.type = ImageType.Sliced;
+        bar.border = (40, 40, 40, 40);
+        var title = UIFactory.Text(bar.transform, "Title", "Stage 1", 80, Vector2.Zero, new Vector2(900, 140), Color.white);
+        title.bold = true;
+        title.outlineColor = Color.Hex("#5D2A8A");
+        title.outlineWidth = 5;
+
+        var gauge = UIFactory.Image(root, "Gauge", new Vector2(0, 660), new Vector2(800, 60), Color.white, UiSprite("ui/slider_bar.png"));
+        var fill = UIFactory.Image(gauge.transform, "Fill", Vector2.Zero, new Vector2(800, 60), Color.Hex("#FF7043"));
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = 0.6f;
+
+        var coin = UIFactory.Image(root, "Radial", new Vector2(-380, -620), new Vector2(200, 200), Color.white, UiSprite("ui/icons/coin.png"));
+        coin.type = ImageType.Filled;
+        coin.fillMethod = FillMethod.Radial360;
+        coin.fillAmount = 0.7f;
+
+        UIFactory.RawImage(root, "Raw", new Vector2(380, -620), new Vector2(200, 200), Checker());
+
+        var button = UIFactory.Button(root, "Continue", new Vector2(0, -820), new Vector2(600, 160), "Continue", Color.white);
+        ((Image)button.targetGraphic!).sprite = UiSprite("ui/button_green.png");
+        ((Image)button.targetGraphic!).type = ImageType.Sliced;
+        ((Image)button.targetGraphic!).border = (50, 50, 50, 50);
+        button.GetComponentInChildren<Text>()!.color = Color.white;
+        button.GetComponentInChildren<Text>()!.bold = true;
+
+        // A list clipped to its box: the rows below the box must not show.
+        var list = UIFactory.Image(root, "List", new Vector2(0, -560), new Vector2(360, 200), Color.Hex("#FFFFFF80"));
+        list.gameObject.AddComponent<RectMask2D>();
+        for (int i = 0; i < 5; i++)
+        {
+            var row = UIFactory.Text(list.transform, "Row" + i, "Row " + (i + 1), 50, new Vector2(0, 70 - i * 70), new Vector2(340, 64), Color.Hex("#303040"));
+            row.raycastTarget = false;
+        }
+
+        var faded = UIFactory.Image(root, "Faded", new Vector2(0, 500), new Vector2(700, 120), Color.Hex("#222244"));
+        faded.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+        UIFactory.Text(faded.transform, "FadedText", "half see-through, wrapped over two lines", 44, Vector2.Zero, new Vector2(660, 110), Color.white);
+    }
+
+    static Sprite? UiSprite(string relative)
+    {
+        string path;
+        try { path = AssetPaths.Combine(relative.Split('/')); } catch (DirectoryNotFoundException) { return null; }
+        var (w, h) = PngSize(path);
+        return w > 0 ? Sprite.Create(new Texture2D(relative, w, h, path)) : null;
+    }
+
+    static (int, int) PngSize(string path)
+    {
+        try
+        {
+            using var f = File.OpenRead(path);
+            var b = new byte[24];
+            if (f.Read(b, 0, 24) < 24) return (0, 0);
+            int W(int o) => (b[o] << 24) | (b[o + 1] << 16) | (b[o + 2] << 8) | b[o + 3];
+            return (W(16), W(20));
+        }
+        catch (IOException) { return (0, 0); }
+    }
+
+    static GameObject Shape(World w, PrimitiveType type, Vector3 position, Vector3 scale, Color color)
+    {
+        var go = new GameObject(w, type.ToString());
+        go.transform.position = position;
+        go.transform.localScale = scale;
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = type;
+        r.material.color = color;
+        return go;
+    }
+
+    /// <summary>A made-up texture: a checker with a dark top row, so an upside-down picture shows.</summary>
+    static Texture2D Checker()
+    {
+        const int n = 64;
+        var px = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                int i = (y * n + x) * 4;
+                bool dark = ((x / 16) + (y / 16)) % 2 == 0;
+                byte v = y < 8 ? (byte)20 : dark ? (byte)90 : (byte)240;
+                px[i] = v; px[i + 1] = v; px[i + 2] = y < 8 ? (byte)20 : (byte)255; px[i + 3] = 255;
+            }
+        return new Texture2D("probe-checker", n, n) { Pixels = px };
+    }
+}

@@ -1,0 +1,60 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using CardRunner.Platform;
+
+namespace CardRunner.App;
+
+/// <summary>The JSON summary --report writes at exit.</summary>
+public static class RunReport
+{
+    public const int LogTailLines = 50;
+
+    public static JsonObject Build(World world, FrameStats stats, int exitCode)
+    {
+        var (fMed, fP99) = stats.FrameMs;
+        var (uMed, uP99) = stats.UpdateMs;
+        var save = world.Save is JsonSaveStore json ? json.ToJson() : SaveOf(world.Save);
+        var tail = new JsonArray();
+        foreach (var line in world.Log.Tail(LogTailLines)) tail.Add(line.ToString());
+        return new JsonObject
+        {
+            ["scene"] = world.Scenes.ActiveSceneName,
+            ["stage"] = world.Save.Raw("StageNum")?.DeepClone(),
+            ["frames"] = stats.Frames,
+            ["save"] = save,
+            ["errors"] = world.Log.ErrorCount,
+            ["frame_ms"] = new JsonObject { ["median"] = Round(fMed), ["p99"] = Round(fP99) },
+            ["update_ms"] = new JsonObject { ["median"] = Round(uMed), ["p99"] = Round(uP99) },
+            ["alloc_bytes_per_frame"] = Math.Round(stats.AllocBytesPerFrame, 1),
+            ["exit_code"] = exitCode,
+            ["log_tail"] = tail,
+        };
+    }
+
+    static JsonObject SaveOf(ISaveStore store)
+    {
+        var o = new JsonObject();
+        foreach (var key in store.Keys) o[key] = store.Raw(key);
+        return o;
+    }
+
+    static double Round(double ms) => Math.Round(ms, 4);
+
+    /// <summary>Writes the report; a failure to write is a log line, not a crash at exit.</summary>
+    public static bool Write(string path, JsonObject report, GameLog log)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllText(full, report.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + Environment.NewLine);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"The report could not be written to {path}: {e.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace CardRunner.Platform.Raylib;
+
+/// <summary>Draws a world into the window: the 3D view of the main camera, then the UI on top, then presents the frame.</summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    static readonly Raylib_cs.Color Bars = new(18, 16, 28, 255);
+
+    readonly RaylibWindow _window;
+    readonly GameLog _log;
+    readonly TextureCache _textures;
+    readonly FontSet _fonts;
+    readonly TextLabels _labels;
+    readonly Scene3D _scene;
+    readonly UiPass _ui;
+    readonly Stopwatch _watch = new();
+    float _shakeLeft;
+    int _frames;
+
+    /// <summary>Seconds the last <see cref="Draw"/> took, presenting included.</summary>
+    public double LastDrawSeconds { get; private set; }
+    public string? ScreenshotPath { get; set; }
+    /// <summary>The frame (world frame count) whose picture is written to <see cref="ScreenshotPath"/>.</summary>
+    public int ScreenshotFrame { get; set; } = -1;
+    public bool ScreenshotWritten { get; private set; }
+
+    public RaylibRenderer(RaylibWindow window, GameLog log)
+    {
+        _window = window;
+        _log = log;
+        _textures = new TextureCache(log);
+        _fonts = new FontSet(log);
+        _labels = new TextLabels(_fonts);
+        _scene = new Scene3D(_textures, _labels);
+        _ui = new UiPass(_textures, _fonts);
+    }
+
+    /// <summary>A short shake of the view, the desktop's stand-in for a light haptic tap.</summary>
+    public void Shake() => _shakeLeft = 0.12f;
+
+    public void Draw(World world)
+    {
+        _watch.Restart();
+        BeginDrawing();
+        try
+        {
+            TextureCache.FreeRetired();
+            ClearBackground(Bars);
+            var vp = _window.Viewport;
+            var camera = Camera.MainOf(world);
+            var bg = camera != null ? Axes.ToRaylib(camera.backgroundColor) : new Raylib_cs.Color(30, 30, 40, 255);
+            DrawRectangle(vp.X, vp.Y, vp.Width, vp.Height, bg);
+            if (camera != null)
+            {
+                _scene.ShakeOffset = NextShake(world.Time.unscaledDeltaTime);
+                _scene.Draw(world, camera, vp, GetRenderHeight());
+            }
+            _ui.Draw(world, vp);
+            if (++_frames % 120 == 0) _labels.Sweep();
+            if (ScreenshotPath != null && world.Time.frameCount == ScreenshotFrame) WriteScreenshot(ScreenshotPath, world.Time.frameCount);
+        }
+        finally
+        {
+            EndDrawing();
+            LastDrawSeconds = _watch.Elapsed.TotalSeconds;
+        }
+    }
+
+    Vector3 NextShake(float dt)
+    {
+        if (_shakeLeft <= 0) return Vector3.Zero;
+        _shakeLeft -= dt;
+        float a = MathF.Max(0, _shakeLeft) * 0.25f;
+        return new Vector3(MathF.Sin(_frames * 2.3f) * a, MathF.Cos(_frames * 3.1f) * a, 0);
+    }
+
+    void WriteScreenshot(string path, int frame)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = LoadImageFromScreen();
+        bool ok = ExportImage(image, full);
+        UnloadImage(image);
+        if (ok)
+        {
+            ScreenshotWritten = true;
+            _log.Info($"Screenshot of frame {frame} written to {full}");
+        }
+        else _log.Error($"Screenshot of frame {frame} could not be written to {full}");
+    }
+
+    public void Dispose()
+    {
+        _ui.Dispose();
+        _labels.Dispose();
+        _scene.Dispose();
+        _fonts.Dispose();
+    }
+}

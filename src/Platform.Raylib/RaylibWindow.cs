@@ -1,0 +1,117 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace CardRunner.Platform.Raylib;
+
+/// <summary>
+/// The desktop window: opens portrait, resizable, multisampled; keeps a 9:16 game area letterboxed in it;
+/// feeds mouse, wheel, touches, screen size and focus into a world each frame.
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    public const float GameAspect = 9f / 16f;
+
+    readonly GameLog _log;
+    bool _focused = true;
+    bool _hadFocus;
+    bool _fedTouches;
+    readonly List<(int id, Vector2 pos, bool down)> _touches = new();
+
+    public Viewport Viewport { get; private set; }
+    public bool IsOpen { get; private set; }
+
+    RaylibWindow(GameLog log) => _log = log;
+
+    /// <summary>Opens the window; throws <see cref="WindowUnavailableException"/> when there is no display.</summary>
+    public static RaylibWindow Open(int width, int height, bool fullscreen, string title, GameLog log)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new WindowUnavailableException("No display to open the window on (DISPLAY is not set); use --headless, or run under xvfb-run");
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        InitWindow(Math.Max(64, width), Math.Max(64, height), title);
+        if (!IsWindowReady()) throw new WindowUnavailableException("The window could not be opened (no usable OpenGL display)");
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(90, 160);
+        var w = new RaylibWindow(log) { IsOpen = true };
+        if (fullscreen) w.ToggleFullscreen();
+        w.UpdateViewport();
+        return w;
+    }
+
+    public bool CloseRequested => WindowShouldClose();
+
+    /// <summary>Borderless full screen on the current monitor, or back to the window.</summary>
+    public void ToggleFullscreen()
+    {
+        ToggleBorderlessWindowed();
+        UpdateViewport();
+    }
+
+    void UpdateViewport() => Viewport = Viewport.Fit(GetRenderWidth(), GetRenderHeight(), GameAspect);
+
+    /// <summary>Reads the window's input since the last frame into the world, before its frame runs.</summary>
+    public void FeedInput(World world)
+    {
+        if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        UpdateViewport();
+        var vp = Viewport;
+        world.Input.SetScreenSize(vp.Width, vp.Height);
+
+        UpdateFocus(world);
+
+        var input = world.Input;
+        input.FeedPointer(vp.ToScreen(GetMousePosition()), IsMouseButtonDown(MouseButton.Left));
+        input.FeedMouseButton(1, IsMouseButtonDown(MouseButton.Right));
+        input.FeedMouseButton(2, IsMouseButtonDown(MouseButton.Middle));
+        float wheel = GetMouseWheelMove();
+        if (wheel != 0) input.FeedScroll(wheel);
+
+        // The desktop platform reports the mouse as one touch point; two or more are a real touch screen.
+        int count = GetTouchPointCount();
+        if (count >= 2)
+        {
+            _touches.Clear();
+            for (int i = 0; i < count; i++) _touches.Add((GetTouchPointId(i), vp.ToScreen(GetTouchPosition(i)), true));
+            input.FeedTouches(_touches);
+            _fedTouches = true;
+        }
+        else if (_fedTouches)
+        {
+            _touches.Clear();
+            input.FeedTouches(_touches);
+            _fedTouches = false;
+        }
+    }
+
+    void UpdateFocus(World world)
+    {
+        bool focused = IsWindowFocused() && !IsWindowMinimized();
+        // Without a window manager (Xvfb) the window may never get focus; only a loss after having it counts.
+        if (focused) _hadFocus = true;
+        if (!_hadFocus || focused == _focused) return;
+        _focused = focused;
+        _log.Info(focused ? "Window focus regained" : "Window focus lost");
+        world.SetApplicationFocus(focused);
+        world.SetApplicationPaused(!focused);
+    }
+
+    /// <summary>Waits out the rest of a frame of <paramref name="targetSeconds"/>, of which <paramref name="spentSeconds"/> went on work.</summary>
+    public static void Pace(double spentSeconds, double targetSeconds)
+    {
+        var rest = targetSeconds - spentSeconds;
+        if (rest > 0.0005) WaitTime(rest);
+    }
+
+    public void Dispose()
+    {
+        if (!IsOpen) return;
+        IsOpen = false;
+        CloseWindow();
+    }
+}
+
+/// <summary>The window cannot be opened on this machine.</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);

@@ -1,0 +1,289 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace CardRunner.Platform.Raylib;
+
+/// <summary>
+/// Draws the UI event system's draw list over the 3D view. Items come in game screen pixels (origin
+/// bottom-left); the window's origin is top-left, so y flips here, and rotations (counter-clockwise in
+/// the game) become raylib's clockwise-positive degrees negated.
+/// </summary>
+internal sealed class UiPass : IDisposable
+{
+    readonly TextureCache _textures;
+    readonly FontSet _fonts;
+    readonly TextLayout _layout;
+    Viewport _vp;
+    Rect _scissor;
+    bool _scissorOn;
+
+    public UiPass(TextureCache textures, FontSet fonts)
+    {
+        _textures = textures;
+        _fonts = fonts;
+        _layout = new TextLayout(fonts);
+        Text.MeasureHook = _layout.MeasureReference;
+    }
+
+    public void Dispose()
+    {
+        // The measure uses the window's fonts, which go with the window.
+        if (Text.MeasureHook == (Func<string, float, bool, Vector2>)_layout.MeasureReference) Text.MeasureHook = null;
+    }
+
+    public void Draw(World world, Viewport vp)
+    {
+        _vp = vp;
+        var items = world.UI.BuildDrawList();
+        _scissorOn = false;
+        var whole = new Rect(0, 0, vp.Width, vp.Height);
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (!item.visible || item.color.a <= 0.002f) continue;
+            var clip = item.clipped ? item.clipRect.Intersect(whole) : whole;
+            if (clip.width <= 0 || clip.height <= 0) continue;
+            SetScissor(clip);
+            try
+            {
+                switch (item.graphic)
+                {
+                    case Image image: DrawImage(image, item); break;
+                    case RawImage raw: DrawRaw(raw, item); break;
+                    case Text text: DrawText(text, item); break;
+                }
+            }
+            catch (Exception e)
+            {
+                world.Log.Error($"Drawing {item.graphic} failed: {e.Message}");
+            }
+        }
+        if (_scissorOn) EndScissorMode();
+        _scissorOn = false;
+    }
+
+    void SetScissor(Rect clip)
+    {
+        if (_scissorOn && clip == _scissor) return;
+        if (_scissorOn) EndScissorMode();
+        var tl = _vp.ToWindow(new Vector2(clip.xMin, clip.yMax));
+        BeginScissorMode((int)MathF.Floor(tl.X), (int)MathF.Floor(tl.Y), (int)MathF.Ceiling(clip.width), (int)MathF.Ceiling(clip.height));
+        _scissor = clip;
+        _scissorOn = true;
+    }
+
+    /// <summary>A game screen rectangle as a window rectangle (top-left corner, size).</summary>
+    Rectangle ToWindow(Rect r)
+    {
+        var tl = _vp.ToWindow(new Vector2(r.xMin, r.yMax));
+        return new Rectangle(tl.X, tl.Y, r.width, r.height);
+    }
+
+    /// <summary>Draws a texture region into a game rectangle, rotated about the item's box centre.</summary>
+    void Blit(RlTexture tex, Rectangle source, Rect dest, in UIDrawItem item, RlColor tint)
+    {
+        if (dest.width <= 0 || dest.height <= 0) return;
+        if (item.flipX) source.Width = -source.Width;
+        if (item.flipY) source.Height = -source.Height;
+        if (item.rotation == 0f)
+        {
+            DrawTexturePro(tex, source, ToWindow(dest), Vector2.Zero, 0f, tint);
+            return;
+        }
+        // Rotate about the item's centre: place the destination by its offset from that centre.
+        var pivot = _vp.ToWindow(item.screenRect.center);
+        var d = ToWindow(dest);
+        var origin = new Vector2(pivot.X - d.X, pivot.Y - d.Y);
+        DrawTexturePro(tex, source, new Rectangle(pivot.X, pivot.Y, d.Width, d.Height), origin, -item.rotation, tint);
+    }
+
+    static Rectangle SourceOf(Sprite sprite, Rect uv)
+    {
+        var r = sprite.rect;
+        float th = sprite.texture.height;
+        // Sprite rectangles and uv count from the bottom; texture rows from the top.
+        return new Rectangle(r.x + uv.x * r.width, th - (r.y + (uv.y + uv.height) * r.height), uv.width * r.width, uv.height * r.height);
+    }
+
+    void DrawImage(Image image, in UIDrawItem item)
+    {
+        var tint = Axes.ToRaylib(item.color);
+        var sprite = image.sprite;
+        if (image.type == ImageType.Filled && image.fillMethod == FillMethod.Radial360)
+        {
+            DrawRadial(image, item, tint);
+            return;
+        }
+        if (image.type == ImageType.Sliced && sprite != null && item.rotation == 0f)
+        {
+            DrawSliced(image, sprite, item, tint);
+            return;
+        }
+        var (dest, uv) = image.DrawRegion(item.screenRect);
+        if (sprite == null)
+        {
+            Blit(_textures.White, new Rectangle(0, 0, 1, 1), dest, item, tint);
+            return;
+        }
+        Blit(_textures.Get(sprite.texture), SourceOf(sprite, uv), dest, item, tint);
+    }
+
+    void DrawSliced(Image image, Sprite sprite, in UIDrawItem item, RlColor tint)
+    {
+        var tex = _textures.Get(sprite.texture);
+        var dest = item.screenRect;
+        var (bl, bb, br, bt) = image.border;
+        float s = item.pixelScale;
+        float l = bl * s, r = br * s, b = bb * s, t = bt * s;
+        // Borders wider than the box shrink together so the picture never turns inside out.
+        if (l + r > dest.width && l + r > 0) { float k = dest.width / (l + r); l *= k; r *= k; }
+        if (b + t > dest.height && b + t > 0) { float k = dest.height / (b + t); b *= k; t *= k; }
+        var sr = sprite.rect;
+        float[] sx = [sr.x, sr.x + bl, sr.x + sr.width - br, sr.x + sr.width];
+        float[] sy = [sr.y, sr.y + bb, sr.y + sr.height - bt, sr.y + sr.height];
+        float[] dx = [dest.xMin, dest.xMin + l, dest.xMax - r, dest.xMax];
+        float[] dy = [dest.yMin, dest.yMin + b, dest.yMax - t, dest.yMax];
+        float th = sprite.texture.height;
+        for (int iy = 0; iy < 3; iy++)
+            for (int ix = 0; ix < 3; ix++)
+            {
+                var d = Rect.MinMax(dx[ix], dy[iy], dx[ix + 1], dy[iy + 1]);
+                float sw = sx[ix + 1] - sx[ix], sh = sy[iy + 1] - sy[iy];
+                if (d.width <= 0 || d.height <= 0 || sw <= 0 || sh <= 0) continue;
+                var src = new Rectangle(sx[ix], th - sy[iy + 1], sw, sh);
+                Blit(tex, src, d, item, tint);
+            }
+    }
+
+    /// <summary>A pie of the picture from the top (origin 0), clockwise unless told otherwise.</summary>
+    void DrawRadial(Image image, in UIDrawItem item, RlColor tint)
+    {
+        float fill = image.fillAmount;
+        if (fill <= 0f) return;
+        var (dest, _) = image.DrawRegion(item.screenRect);
+        var sprite = image.sprite;
+        var tex = sprite != null ? _textures.Get(sprite.texture) : _textures.White;
+        Rectangle src = sprite != null ? SourceOf(sprite, new Rect(0, 0, 1, 1)) : new Rectangle(0, 0, 1, 1);
+        float tw = Math.Max(1, tex.Width), th = Math.Max(1, tex.Height);
+
+        // Angles in the game's y-up frame: origin 0 = top, 1 = right, 2 = bottom, 3 = left.
+        float start = MathF.PI / 2 - (image.fillOrigin % 4) * MathF.PI / 2;
+        float sweep = fill * MathF.PI * 2 * (image.fillClockwise ? -1 : 1);
+        int steps = Math.Max(4, (int)MathF.Ceiling(MathF.Abs(sweep) / (MathF.PI / 36)));
+        var centre = dest.center;
+        float rot = -item.rotation * MathF.PI / 180f;
+        var pivot = item.screenRect.center;
+
+        Vector2 Edge(float a)
+        {
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            float m = MathF.Max(MathF.Abs(dir.X), MathF.Abs(dir.Y));
+            return dir / m; // on the square -1..1
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        // Begin resets the texture when the draw mode changes, so the texture comes after it.
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        var prev = Edge(start);
+        for (int i = 1; i <= steps; i++)
+        {
+            var next = Edge(start + sweep * i / steps);
+            Vertex(new Vector2(0, 0));
+            Vertex(prev);
+            Vertex(next);
+            prev = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        // Culling applies when the batch is drawn, so draw it before turning culling back on.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+
+        void Vertex(Vector2 unit)
+        {
+            // unit is -1..1 over the box, y up.
+            var p = centre + new Vector2(unit.X * dest.width / 2, unit.Y * dest.height / 2);
+            if (rot != 0f)
+            {
+                var o = p - pivot;
+                float c = MathF.Cos(-rot), s = MathF.Sin(-rot);
+                p = pivot + new Vector2(o.X * c - o.Y * s, o.X * s + o.Y * c);
+            }
+            float u = (src.X + (unit.X + 1) / 2 * src.Width) / tw;
+            float v = (src.Y + (1 - (unit.Y + 1) / 2) * src.Height) / th;
+            var w = _vp.ToWindow(p);
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex2f(w.X, w.Y);
+        }
+    }
+
+    void DrawRaw(RawImage raw, in UIDrawItem item)
+    {
+        var tint = Axes.ToRaylib(item.color);
+        if (raw.texture == null)
+        {
+            Blit(_textures.White, new Rectangle(0, 0, 1, 1), item.screenRect, item, tint);
+            return;
+        }
+        var tex = _textures.Get(raw.texture);
+        float tw = raw.texture.width, th = raw.texture.height;
+        var uv = raw.uvRect;
+        var src = new Rectangle(uv.x * tw, th - (uv.y + uv.height) * th, uv.width * tw, uv.height * th);
+        Blit(tex, src, item.screenRect, item, tint);
+    }
+
+    void DrawText(Text text, in UIDrawItem item)
+    {
+        if (string.IsNullOrEmpty(text.text)) return;
+        var font = _fonts.Get(text.bold);
+        float size = MathF.Max(1f, text.fontSize * item.pixelScale);
+        var box = item.screenRect;
+        var lines = _layout.Lines(text, size, text.wrap ? box.width : float.PositiveInfinity);
+        float blockHeight = lines.Count * size;
+        int a = (int)text.alignment;
+        int col = a % 3, row = a / 3; // row 0 upper, 1 middle, 2 lower
+        float top = row switch
+        {
+            0 => box.yMax,
+            1 => box.center.Y + blockHeight / 2,
+            _ => box.yMin + blockHeight,
+        };
+        var color = Axes.ToRaylib(item.color);
+        float groupAlpha = text.color.a > 0.0001f ? Math.Clamp(item.color.a / text.color.a, 0f, 1f) : 1f;
+        var outline = text.outlineColor;
+        outline.a *= groupAlpha;
+        float outlinePx = text.outlineWidth * item.pixelScale;
+        var pivot = _vp.ToWindow(box.center);
+
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var (line, width) = lines[i];
+            float x = col switch
+            {
+                0 => box.xMin,
+                1 => box.center.X - width / 2,
+                _ => box.xMax - width,
+            };
+            var topLeft = _vp.ToWindow(new Vector2(x, top - i * size));
+            var origin = new Vector2(pivot.X - topLeft.X, pivot.Y - topLeft.Y);
+            if (outlinePx > 0.3f && outline.a > 0.002f)
+            {
+                var oc = Axes.ToRaylib(outline);
+                int ring = outlinePx > 3 ? 16 : 8;
+                for (int k = 0; k < ring; k++)
+                {
+                    float ang = k * MathF.PI * 2 / ring;
+                    var off = new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * outlinePx;
+                    DrawTextPro(font, line, pivot, origin - off, -item.rotation, size, 0f, oc);
+                }
+            }
+            DrawTextPro(font, line, pivot, origin, -item.rotation, size, 0f, color);
+        }
+    }
+}

@@ -1,0 +1,27 @@
+namespace CardRunner.Platform.Raylib;
+
+/// <summary>The game's portrait area inside the window, in framebuffer pixels with the origin at the top-left.</summary>
+public readonly record struct Viewport(int X, int Y, int Width, int Height)
+{
+    /// <summary>The largest rectangle of the given aspect (width / height) centred in a window.</summary>
+    public static Viewport Fit(int windowWidth, int windowHeight, float aspect)
+    {
+        windowWidth = Math.Max(1, windowWidth);
+        windowHeight = Math.Max(1, windowHeight);
+        int w = windowWidth, h = (int)MathF.Round(windowWidth / aspect);
+        if (h > windowHeight)
+        {
+            h = windowHeight;
+            w = Math.Min(windowWidth, (int)MathF.Round(windowHeight * aspect));
+        }
+        return new Viewport((windowWidth - w) / 2, (windowHeight - h) / 2, Math.Max(1, w), Math.Max(1, h));
+    }
+
+    /// <summary>A window point (top-left origin) as game screen pixels (bottom-left origin).</summary>
+    public System.Numerics.Vector2 ToScreen(System.Numerics.Vector2 windowPoint) =>
+        new(windowPoint.X - X, Height - (windowPoint.Y - Y));
+
+    /// <summary>A game screen point (bottom-left origin) as a window point (top-left origin).</summary>
+    public System.Numerics.Vector2 ToWindow(System.Numerics.Vector2 screenPoint) =>
+        new(screenPoint.X + X, Y + Height - screenPoint.Y);
+}

@@ -1,0 +1,68 @@
+using System.Diagnostics;
+
+namespace CardRunner.Game.Tests.Window;
+
+/// <summary>Starts the built app (CardRunner.dll next to the tests) as a process, on the display or under xvfb-run.</summary>
+public static class AppProcess
+{
+    public sealed record Result(int ExitCode, string Output, string Error);
+
+    public static string AppDll => Path.Combine(AppContext.BaseDirectory, "CardRunner.dll");
+
+    static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p && File.Exists(p) ? p : "dotnet";
+
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public static string? XvfbRun => FindOnPath("xvfb-run");
+
+    /// <summary>Why a window cannot be had here, or null when it can.</summary>
+    public static string? WhyNoWindow =>
+        HasDisplay || XvfbRun != null ? null : "no display (DISPLAY is unset) and no xvfb-run on PATH; install xvfb to run the window tests";
+
+    static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var p = Path.Combine(dir, name);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    /// <summary>Runs the app with a window: directly on the display, else under xvfb-run.</summary>
+    public static Result RunWindowed(IEnumerable<string> args, IDictionary<string, string>? env = null, int timeoutSeconds = 120)
+    {
+        var all = new List<string>();
+        string file;
+        if (HasDisplay) file = Dotnet;
+        else
+        {
+            file = XvfbRun ?? throw new InvalidOperationException(WhyNoWindow);
+            all.AddRange(["-a", "-s", "-screen 0 1920x1080x24", Dotnet]);
+        }
+        all.Add(AppDll);
+        all.AddRange(args);
+        return Run(file, all, env, timeoutSeconds);
+    }
+
+    public static Result RunHeadless(IEnumerable<string> args, int timeoutSeconds = 120) =>
+        Run(Dotnet, [AppDll, .. args], null, timeoutSeconds);
+
+    static Result Run(string file, IEnumerable<string> args, IDictionary<string, string>? env, int timeoutSeconds)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{file} {string.Join(' ', args)} did not end within {timeoutSeconds} s");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+}

@@ -1,0 +1,171 @@
+using System.Text.Json.Nodes;
+using CardRunner.App;
+using CardRunner.Platform;
+
+namespace CardRunner.Game.Tests.Window;
+
+/// <summary>Whole runs of the app without a window: the report, exit codes, frame counting.</summary>
+public sealed class RunTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "cardrunner-run-" + Guid.NewGuid().ToString("N"));
+
+    public RunTests() => Directory.CreateDirectory(_dir);
+    public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
+
+    public sealed class Record { public int level; public string name = ""; }
+
+    sealed class Saver : Behaviour
+    {
+        protected override void Update()
+        {
+            if (Time.frameCount == 3) { Save.Save("StageNum", 4); Save.Save("CardDB", new List<Record> { new() { level = 2, name = "Ann" } }); }
+            if (Time.frameCount == 5) Log.Error("something went wrong once");
+        }
+    }
+
+    (int exit, string output, string error) Run(AppOptions options, Action<World> scenes)
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        int exit = GameRunner.Run(options with { Headless = true, DataDir = _dir }, o, e, scenes);
+        return (exit, o.ToString(), e.ToString());
+    }
+
+    static Action<World> OneScene(Action<World> recipe) => w =>
+    {
+        w.Scenes.Register("TestScene", recipe);
+        w.Scenes.LoadScene("TestScene");
+    };
+
+    [Fact]
+    public void Report_has_the_scene_frames_save_errors_timings_and_log_tail()
+    {
+        var path = Path.Combine(_dir, "out", "report.json");
+        var (exit, _, _) = Run(new AppOptions { Frames = 200, Report = path, Seed = 7 },
+            OneScene(w => new GameObject(w, "saver").AddComponent<Saver>()));
+
+        Assert.Equal(0, exit);
+        var report = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        Assert.Equal("TestScene", (string?)report["scene"]);
+        Assert.Equal(200, (int)report["frames"]!);
+        Assert.Equal(4, (int)report["save"]!["StageNum"]!);
+        Assert.Equal("Ann", (string?)report["save"]!["CardDB"]![0]!["name"]);
+        Assert.Equal(2, (int)report["save"]!["CardDB"]![0]!["level"]!);
+        Assert.Equal(1, (int)report["errors"]!);
+        foreach (var key in new[] { "frame_ms", "update_ms" })
+        {
+            var m = report[key]!.AsObject();
+            Assert.True((double)m["median"]! >= 0 && (double)m["p99"]! >= (double)m["median"]!, $"{key}: {m}");
+        }
+        Assert.True((double)report["alloc_bytes_per_frame"]! >= 0);
+        var tail = report["log_tail"]!.AsArray();
+        Assert.InRange(tail.Count, 1, RunReport.LogTailLines);
+        Assert.Contains(tail, l => ((string?)l)!.Contains("something went wrong once"));
+    }
+
+    [Fact]
+    public void Log_tail_keeps_only_the_last_fifty_lines()
+    {
+        var path = Path.Combine(_dir, "report.json");
+        Run(new AppOptions { Frames = 100, Report = path },
+            OneScene(w => new GameObject(w, "chatty").AddComponent<Chatty>()));
+        var tail = JsonNode.Parse(File.ReadAllText(path))!["log_tail"]!.AsArray();
+        Assert.Equal(RunReport.LogTailLines, tail.Count);
+        Assert.Contains("stopped after 100 frames", (string?)tail[^1]);
+    }
+
+    sealed class Chatty : Behaviour
+    {
+        protected override void Update() => Log.Info($"frame {Time.frameCount}");
+    }
+
+    sealed class Boom : Behaviour
+    {
+        protected override void Start() => throw new InvalidOperationException("caught by the world, logged");
+    }
+
+    [Fact]
+    public void Start_errors_exit_with_2_and_print_the_message()
+    {
+        var path = Path.Combine(_dir, "report.json");
+        var (exit, _, error) = Run(new AppOptions { Frames = 10, Report = path },
+            _ => throw new GameStartException("girls.json: entry 3 has 2 levels, needs 4"));
+        Assert.Equal(2, exit);
+        Assert.Contains("girls.json: entry 3 has 2 levels, needs 4", error);
+        Assert.Equal(1, (int)JsonNode.Parse(File.ReadAllText(path))!["errors"]!);
+    }
+
+    sealed class BrokenContentException(string m) : Exception(m);
+
+    [Fact]
+    public void Content_exceptions_count_as_start_errors()
+    {
+        var (exit, _, error) = Run(new AppOptions { Frames = 10 }, _ => throw new BrokenContentException("maps.json: no track points"));
+        Assert.Equal(2, exit);
+        Assert.Contains("maps.json: no track points", error);
+    }
+
+    [Fact]
+    public void Unexpected_errors_exit_with_1_and_log_the_stack()
+    {
+        var (exit, _, error) = Run(new AppOptions { Frames = 10 }, _ => throw new InvalidOperationException("no such thing"));
+        Assert.Equal(1, exit);
+        Assert.Contains("Unexpected error: System.InvalidOperationException: no such thing", error);
+        Assert.Contains(" at ", error);
+    }
+
+    [Fact]
+    public void Errors_inside_frames_are_logged_and_the_run_goes_on()
+    {
+        var path = Path.Combine(_dir, "report.json");
+        var (exit, _, _) = Run(new AppOptions { Frames = 30, Report = path }, OneScene(w => new GameObject(w, "boom").AddComponent<Boom>()));
+        Assert.Equal(0, exit);
+        Assert.Equal(30, (int)JsonNode.Parse(File.ReadAllText(path))!["frames"]!);
+    }
+
+    sealed class Quitter : Behaviour
+    {
+        public static int quitCalls;
+        protected override void Update() { if (Time.frameCount == 12) World.Quit(); }
+        protected override void OnApplicationQuit() => quitCalls++;
+    }
+
+    [Fact]
+    public void The_game_asking_to_quit_ends_the_run_cleanly()
+    {
+        Quitter.quitCalls = 0;
+        var path = Path.Combine(_dir, "report.json");
+        var (exit, _, _) = Run(new AppOptions { Report = path }, OneScene(w => new GameObject(w, "q").AddComponent<Quitter>()));
+        Assert.Equal(0, exit);
+        Assert.Equal(12, (int)JsonNode.Parse(File.ReadAllText(path))!["frames"]!);
+        Assert.Equal(1, Quitter.quitCalls);
+    }
+
+    [Fact]
+    public void Headless_frames_are_exactly_one_sixtieth_of_a_second()
+    {
+        World? seen = null;
+        Run(new AppOptions { Frames = 120 }, w => seen = w);
+        Assert.Equal(120, seen!.Time.frameCount);
+        Assert.Equal(2.0, seen.Time.unscaledTime, 9);
+    }
+
+    [Fact]
+    public void The_save_is_written_to_the_data_folder()
+    {
+        Run(new AppOptions { Frames = 10 }, OneScene(w => new GameObject(w, "saver").AddComponent<Saver>()));
+        var save = JsonNode.Parse(File.ReadAllText(Path.Combine(_dir, FileSaveStore.FileName)))!;
+        Assert.Equal(4, (int)save["StageNum"]!);
+        Assert.True(File.Exists(Path.Combine(_dir, FileLogSink.FileName)));
+    }
+
+    [Fact]
+    public void Headless_screenshot_says_it_needs_the_window()
+    {
+        var shot = Path.Combine(_dir, "s.png");
+        var (exit, _, error) = Run(new AppOptions { Frames = 5, Screenshot = shot }, _ => { });
+        Assert.Equal(0, exit);
+        Assert.Contains("screenshots need the window", error);
+        Assert.False(File.Exists(shot));
+    }
+}

@@ -1,0 +1,83 @@
+namespace CardRunner.Game.Tests.Window;
+
+/// <summary>
+/// The real window under a display or Xvfb, drawing the render probe scene (a red cube at -x, a blue
+/// sphere at +x, a UI on top). Skipped, with the reason, where no display can be had.
+/// </summary>
+public sealed class WindowTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "cardrunner-window-" + Guid.NewGuid().ToString("N"));
+
+    public WindowTests() => Directory.CreateDirectory(_dir);
+    public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
+
+    PngFile Shoot(int width, int height, int atFrame = 10, int frames = 20)
+    {
+        var why = AppProcess.WhyNoWindow;
+        Skip.If(why != null, why);
+        var png = Path.Combine(_dir, $"shot-{width}x{height}.png");
+        var r = AppProcess.RunWindowed(
+            ["--window", $"{width}x{height}", "--frames", frames.ToString(), "--screenshot", png, "--at-frame", atFrame.ToString(), "--mute", "--data-dir", _dir],
+            new Dictionary<string, string> { ["CARDRUNNER_RENDER_PROBE"] = "1" });
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
+        Assert.True(File.Exists(png), $"no screenshot written\n{r.Output}\n{r.Error}");
+        Assert.Contains($"Screenshot of frame {atFrame} written to", r.Output);
+        return PngFile.Read(png);
+    }
+
+    [SkippableTheory]
+    [InlineData(540, 960)]
+    [InlineData(360, 640)]
+    public void Screenshot_has_the_window_size_and_a_drawn_picture(int width, int height)
+    {
+        var png = Shoot(width, height);
+        Assert.Equal((width, height), (png.Width, png.Height));
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (int y = 0; y < png.Height; y += 7)
+            for (int x = 0; x < png.Width; x += 7)
+            {
+                var (r, g, b, _) = png.Pixel(x, y);
+                colours.Add((r, g, b));
+            }
+        Assert.True(colours.Count > 20, $"only {colours.Count} colours: the picture looks blank");
+    }
+
+    static bool Reddish((byte r, byte g, byte b, byte a) p) => p.r > 90 && p.r > p.g * 2 && p.r > p.b * 2;
+    static bool Bluish((byte r, byte g, byte b, byte a) p) => p.b > 120 && p.b > p.r * 2 && p.b > p.g * 1.5;
+
+    static double CentreX(PngFile png, Func<(byte, byte, byte, byte), bool> test, int yFrom, int yTo)
+    {
+        double sum = 0; int n = 0;
+        for (int y = yFrom; y < yTo; y += 2)
+            for (int x = 0; x < png.Width; x += 2)
+                if (test(png.Pixel(x, y))) { sum += x; n++; }
+        Assert.True(n > 50, "the shape was not found in the picture");
+        return sum / n;
+    }
+
+    [SkippableFact]
+    public void Plus_x_is_drawn_on_the_right_when_the_camera_looks_along_plus_z()
+    {
+        var png = Shoot(540, 960);
+        // The middle band holds the 3D shapes; the UI lies above and below it.
+        double red = CentreX(png, p => Reddish(p), 300, 620);
+        double blue = CentreX(png, p => Bluish(p), 300, 620);
+        Assert.True(red < png.Width / 2.0, $"the red cube at -x is drawn at x={red:0}");
+        Assert.True(blue > png.Width / 2.0, $"the blue sphere at +x is drawn at x={blue:0}");
+    }
+
+    [SkippableFact]
+    public void A_wide_window_keeps_the_portrait_game_between_dark_bars()
+    {
+        var png = Shoot(800, 600);
+        Assert.Equal((800, 600), (png.Width, png.Height));
+        // 9:16 in 600 pixels of height is about 338 wide, centred: bars on both sides.
+        foreach (var x in new[] { 5, 150, 650, 795 })
+        {
+            var (r, g, b, _) = png.Pixel(x, 300);
+            Assert.True(r < 40 && g < 40 && b < 50, $"pixel ({x}, 300) is ({r}, {g}, {b}), not the dark bar");
+        }
+        var (cr, cg, cb, _) = png.Pixel(400, 100);
+        Assert.False(cr < 40 && cg < 40 && cb < 50, "the game area is dark too");
+    }
+}
