@@ -2,9 +2,11 @@ using CardRunner.Platform;
 
 namespace CardRunner.Game;
 
-/// <summary>The card on the runner's back: the card picture and, from level 1, its frame.</summary>
+/// <summary>The card on the runner's back: the card picture and, from level 1, its frame on top.</summary>
 public class CardDisplay : Behaviour
 {
+    public SpriteRenderer? cardImage;
+    public SpriteRenderer? frameImage;
     public Texture2D? picture;
     public Texture2D? frame;
     public bool frameShown;
@@ -22,9 +24,11 @@ public class CardDisplay : Behaviour
             frameShown = true;
             frame = cards.frameTexture[level];
         }
-        Apply();
+        if (cardImage != null && picture != null) cardImage.sprite = Sprite.Create(picture);
+        if (frameImage != null)
+        {
+            frameImage.enabled = frameShown && frame != null;
+            if (frame != null) frameImage.sprite = Sprite.Create(frame);
+        }
     }
-
-    /// <summary>Pushes the pictures to whatever draws them.</summary>
-    protected virtual void Apply() { }
 }

@@ -171,6 +171,50 @@ public class GameManager : Behaviour
         else if (StageNum >= 3) SetCardPackButton(true);
     }
 
+    /// <summary>The hub's free card pack: watch a rewarded ad, then the pack panel opens.</summary>
+    public void CardPackButton()
+    {
+        var ads = ADMob.Instance;
+        if (ads == null || !ads.IsRewardedAdLoaded(0))
+        {
+            if (ads != null) StartCoroutine(ads.FadeOutRoutine());
+            else Log.Error("CardPackButton: no ad manager is running, the free card pack cannot be offered");
+            return;
+        }
+        ads.IsRewardCardPack = true;
+        ads.ShowRewardedAd(0);
+        Time.timeScale = 0f;
+        StartCoroutine(CardPack());
+    }
+
+    IEnumerator CardPack()
+    {
+        do yield return new WaitForSecondsRealtime(0.3f);
+        while (Time.timeScale != 1f);
+        var ads = ADMob.Instance;
+        if (ads == null || !ads.isWatched) yield break;
+        var ui = UIManager.Instance;
+        ui?.CardPackButtonPannel?.SetActive(true);
+        ui?.CardPackButton?.SetActive(false);
+        isCardPackOpened = true;
+        Save.Save(SaveKeys.IsCardPackOpened, true);
+        ads.isWatched = false;
+    }
+
+    /// <summary>Waits up to 5 s for the app-open ad; when none becomes showable the hub comes up on its own.</summary>
+    public IEnumerator StartOpeningAD()
+    {
+        float timer = 0f;
+        while (timer < 5f)
+        {
+            timer += Time.fixedDeltaTime;
+            if (ADMob.Instance is { } ads && ads.IsOpenAdLoaded()) break;
+            yield return new WaitForFixedUpdate();
+        }
+        // At exactly 5 s the hub must still come up, or the scene would wait for ever.
+        if (timer >= 5f) StartCoroutine(StartAfterLoadCou());
+    }
+
     protected override void FixedUpdate()
     {
         if (isActualImage) return;
@@ -192,16 +236,29 @@ public class GameManager : Behaviour
         }
     }
 
-    IEnumerator EvoEffect()
-    {
-        yield return new WaitForSecondsRealtime(0.1f);
-        yield return new WaitForSecondsRealtime(0.9f);
-    }
+    IEnumerator EvoEffect() => LevelEffect(player.upSound, player.evoParticle, playParticle: true);
 
-    IEnumerator BadEffect()
+    IEnumerator BadEffect() => LevelEffect(player.downSound, player.badParticle, playParticle: false);
+
+    // Real-time waits so the effect finishes while an ad holds the game time.
+    IEnumerator LevelEffect(AudioClip? sound, ParticleSystem? particle, bool playParticle)
     {
+        player.anim?.SetBool("Evolution", true);
+        if (player.audio != null)
+        {
+            player.audio.clip = sound;
+            player.audio.Play();
+        }
+        if (particle != null)
+        {
+            particle.gameObject.SetActive(true);
+            if (playParticle) particle.Play();
+        }
+        Haptics.LightImpact(World);
         yield return new WaitForSecondsRealtime(0.1f);
+        player.anim?.SetBool("Evolution", false);
         yield return new WaitForSecondsRealtime(0.9f);
+        particle?.gameObject.SetActive(false);
     }
 
     public void GainGems(int value)

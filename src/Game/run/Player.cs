@@ -6,6 +6,10 @@ namespace CardRunner.Game;
 /// <summary>The runner: follows the track while the stage runs and is steered sideways by dragging.</summary>
 public class Player : Behaviour
 {
+    public const float RunSpeed = 48f;
+    /// <summary>Share of a steering move that the camera slides the other way, so the runner drifts in the view.</summary>
+    public const float CameraLag = 0.15f;
+
     public static Player? Instance;
     public static float leftBound = -17.5f;
     public static float rightBound = 18.0f;
@@ -19,10 +23,15 @@ public class Player : Behaviour
     public bool InputStop;
     public bool isStartTouched;
     public GameObject? mainCamera;
+    public Animator? anim;
+    public AudioSource? audio;
     public AudioClip? moneySound;
     public AudioClip? upSound;
     public AudioClip? downSound;
     public AudioClip? ClapSound;
+    public ParticleSystem? evoParticle;
+    public ParticleSystem? badParticle;
+    public ParticleSystem? goodParticle;
     public SplineFollower follower = null!;
     public int activeCount;
 
@@ -41,6 +50,52 @@ public class Player : Behaviour
         left = leftBound;
         right = rightBound;
         InputStop = false;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (follower.spline == null)
+        {
+            var track = GameManager.Instance?.spline;
+            if (track != null) follower.spline = track;
+            return;
+        }
+
+        follower.followSpeed = IsStart && !IsStuck ? RunSpeed : 0f;
+
+        if (!IsStart || Input.touchCount == 0 || InputStop) return;
+        var touch = Input.GetTouch(0);
+        if (touch.phase != TouchPhase.Moved) return;
+
+        float dt = Time.deltaTime;
+        movePos = new Vector3(-touch.deltaPosition.X * dt * touchSpeed, -touch.deltaPosition.Y * dt * touchSpeed, 0f);
+
+        var offset = follower.motion.offset;
+        float x = offset.X;
+        // An offset put outside the bounds by something else is left where it is.
+        if (x < left || x > right) return;
+
+        float d = x - movePos.X;
+        Vector2 next;
+        if (d <= left) next = new Vector2(left, offset.Y);
+        else if (d >= right) next = new Vector2(right, offset.Y);
+        else
+        {
+            if (mainCamera != null)
+            {
+                var p = mainCamera.transform.localPosition;
+                mainCamera.transform.localPosition = new Vector3(p.X + movePos.X * CameraLag, p.Y, p.Z);
+            }
+            next = new Vector2(d, offset.Y);
+        }
+
+        follower.motion.offset = next;
+        follower.motion.rotationOffset = new Vector3(0f, 0f, -next.X);
+        if (mainCamera != null)
+        {
+            var e = mainCamera.transform.localEulerAngles;
+            mainCamera.transform.localRotation = Rotation.Euler(MathF.Abs(e.X), MathF.Abs(e.Y), next.X);
+        }
     }
 
     public void StartTouch()
@@ -62,4 +117,48 @@ public class Player : Behaviour
     }
 
     public void StopInput() => InputStop = true;
+
+    /// <summary>Shows or hides fire objects: 2 × level + 1 of them, or all five when big.</summary>
+    public void ActiveFire(int level, bool isOn)
+    {
+        var fires = transform.GetChild(2);
+        int count = Math.Min(5, fires.childCount);
+        int target = GameManager.Instance is { isBig: true } ? (isOn ? 5 : 1) : 2 * level + 1;
+        // There are only five fires: asking for more lights them all and stops instead of searching for ever.
+        target = Math.Clamp(target, 0, count);
+        if (isOn)
+        {
+            if (target >= count)
+            {
+                for (int i = 0; i < count; i++) fires.GetChild(i).gameObject.SetActive(true);
+                activeCount = Math.Max(activeCount, CountOn(fires, count));
+                return;
+            }
+            while (activeCount < target)
+            {
+                var fire = fires.GetChild(Random.Range(0, count)).gameObject;
+                if (fire.activeSelf) { if (CountOn(fires, count) >= count) break; continue; }
+                fire.SetActive(true);
+                activeCount++;
+            }
+        }
+        else
+        {
+            int off = Math.Min(4, count);
+            while (activeCount > target)
+            {
+                var fire = fires.GetChild(Random.Range(0, off)).gameObject;
+                if (!fire.activeSelf) { if (CountOn(fires, off) == 0) break; continue; }
+                fire.SetActive(false);
+                activeCount--;
+            }
+        }
+    }
+
+    static int CountOn(Transform fires, int count)
+    {
+        int on = 0;
+        for (int i = 0; i < count; i++) if (fires.GetChild(i).gameObject.activeSelf) on++;
+        return on;
+    }
 }

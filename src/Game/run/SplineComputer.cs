@@ -13,8 +13,10 @@ public class SplineComputer : Component
     public const int SamplesPerSegment = 64;
 
     readonly List<Vector3> _points = new();
-    // Cumulative local arc length at every sample; sample k is segment k / S at t = (k % S) / S.
+    // The curve as a polyline: sample k is segment k / S at t = (k % S) / S, with its cumulative length.
+    // Distances are measured along this polyline, the same way the map data measures them.
     float[] _lengths = [0f];
+    Vector3[] _samples = [Vector3.Zero];
 
     public IReadOnlyList<Vector3> points => _points;
     public int pointCount => _points.Count;
@@ -87,36 +89,53 @@ public class SplineComputer : Component
     void Rebuild()
     {
         int segs = Segments;
-        if (segs == 0) { _lengths = [0f]; return; }
+        if (segs == 0) { _lengths = [0f]; _samples = [_points.Count == 1 ? _points[0] : Vector3.Zero]; return; }
         int n = segs * SamplesPerSegment;
         var lengths = new float[n + 1];
-        var prev = EvaluateLocal(0);
+        var samples = new Vector3[n + 1];
+        samples[0] = _points[0];
         double acc = 0;
         for (int k = 1; k <= n; k++)
         {
-            var p = EvaluateLocal(k / (double)SamplesPerSegment);
-            acc += Vector3.Distance(prev, p);
+            int seg = (k - 1) / SamplesPerSegment;
+            float t = (k - seg * SamplesPerSegment) / (float)SamplesPerSegment;
+            samples[k] = CatmullRom(P(seg - 1), P(seg), P(seg + 1), P(seg + 2), t);
+            acc += Vector3.Distance(samples[k - 1], samples[k]);
             lengths[k] = (float)acc;
-            prev = p;
         }
         _lengths = lengths;
+        _samples = samples;
     }
 
     /// <summary>Curve parameter at a local arc length (clamped to the path).</summary>
     public double ParameterAtDistance(float localDistance)
     {
+        Locate(localDistance, out int lo, out float f);
+        return (lo + f) / SamplesPerSegment;
+    }
+
+    void Locate(float localDistance, out int lo, out float f)
+    {
         int n = _lengths.Length - 1;
-        if (n <= 0 || localDistance <= 0f) return 0;
-        if (localDistance >= _lengths[n]) return Segments;
-        int lo = 0, hi = n;
+        lo = 0; f = 0f;
+        if (n <= 0 || localDistance <= 0f) return;
+        if (localDistance >= _lengths[n]) { lo = n - 1; f = 1f; return; }
+        int hi = n;
         while (hi - lo > 1)
         {
             int mid = (lo + hi) >> 1;
             if (_lengths[mid] <= localDistance) lo = mid; else hi = mid;
         }
         float span = _lengths[hi] - _lengths[lo];
-        double f = span > 0f ? (localDistance - _lengths[lo]) / span : 0;
-        return (lo + f) / SamplesPerSegment;
+        f = span > 0f ? (localDistance - _lengths[lo]) / span : 0f;
+    }
+
+    /// <summary>Local position at a local arc length, on the measured polyline.</summary>
+    public Vector3 PositionAtDistanceLocal(float localDistance)
+    {
+        if (_samples.Length == 1) return _samples[0];
+        Locate(localDistance, out int lo, out float f);
+        return Vector3.Lerp(_samples[lo], _samples[lo + 1], f);
     }
 
     /// <summary>The point at a world distance from the start, with its frame in world space.</summary>
@@ -126,7 +145,7 @@ public class SplineComputer : Component
         float local = scale == 1f ? distance : distance / scale;
         local = Math.Clamp(local, 0f, length);
         double u = ParameterAtDistance(local);
-        var pos = transform.TransformPoint(EvaluateLocal(u));
+        var pos = transform.TransformPoint(PositionAtDistanceLocal(local));
         var d = transform.TransformDirection(DerivativeLocal(u));
         if (d.LengthSquared() < 1e-10f) d = transform.TransformDirection(FallbackDirection());
         var forward = Vector3.Normalize(d);
@@ -154,7 +173,7 @@ public class SplineComputer : Component
         int best = 0; float bestD = float.MaxValue;
         for (int k = 0; k <= n; k++)
         {
-            float d = Vector3.DistanceSquared(EvaluateLocal(k / (double)SamplesPerSegment), local);
+            float d = Vector3.DistanceSquared(_samples[k], local);
             if (d < bestD) { bestD = d; best = k; }
         }
         float scale = gameObjectScale();

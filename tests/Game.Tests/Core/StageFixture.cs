@@ -89,6 +89,7 @@ sealed class StageFixture
             u.CardPackButton = Button("CardPackButton");
             u.favorBtn = Button("favorBtn");
             u.CardPackButtonPannel = Button("CardPackButtonPannel");
+            u.CardPackButtonPannel.SetActive(false);
         });
         managerGo.AddComponent(new GameManager(), g =>
         {

@@ -1,0 +1,121 @@
+using System.Numerics;
+using CardRunner.Platform;
+
+namespace CardRunner.Game;
+
+/// <summary>
+/// The hub screen of the game scene: the stage caption and gem counter at the top, the card pack offer on the
+/// right, the album, special album, trade and favour buttons along the bottom where the thumb rests, and the
+/// "tap to start" hint over the open middle, which starts the run.
+/// </summary>
+public static class HubBuilder
+{
+    public static readonly Color Ink = Color.Hex("#3A2150");
+    public static readonly Color White = Color.Hex("#FFFFFF");
+    static readonly (float l, float b, float r, float t) ButtonBorder = (44, 44, 44, 44);
+
+    public static void Build(GameSceneBuild b)
+    {
+        var w = b.World;
+
+        // Always on: where the player is and what they own.
+        var top = UIFactory.Canvas(w, "TopCanvas", sortingOrder: 5);
+        var pill = Sliced(w, top.transform, "StagePill", "ui/panel.png", new Vector2(0.5f, 1f), new Vector2(560, 150), new Vector2(0, -60), White);
+        pill.raycastTarget = false;
+        var caption = UIFactory.Text(pill.transform, "StageText", "Stage", 84, Vector2.Zero, new Vector2(540, 140), Ink);
+        caption.rectTransform.Stretch();
+        caption.bold = true;
+        caption.raycastTarget = false;
+        caption.gameObject.AddComponent<StageText>();
+
+        var gemBox = Sliced(w, top.transform, "GemBox", "ui/panel.png", new Vector2(1f, 1f), new Vector2(250, 110), new Vector2(-36, -80), White);
+        gemBox.raycastTarget = false;
+        var gemIcon = UIFactory.Image(gemBox.transform, "GemIcon", Vector2.Zero, new Vector2(96, 96), sprite: w.Assets.LoadSprite("ui/icons/gem.png"));
+        gemIcon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(96, 96), new Vector2(14, 0));
+        gemIcon.raycastTarget = false;
+        var gemText = UIFactory.Text(gemBox.transform, "GemText", "0", 64, Vector2.Zero, new Vector2(130, 100), Ink);
+        gemText.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(130, 100), new Vector2(-18, 0));
+        gemText.bold = true;
+        gemText.alignment = TextAnchor.MiddleRight;
+        gemText.raycastTarget = false;
+        gemBox.gameObject.AddComponent(new GemCounter(), g => g.label = gemText);
+
+        // The hub: shown after the scene is up, put away by the first tap.
+        var canvas = UIFactory.Canvas(w, "HubCanvas", sortingOrder: 1);
+        b.HubCanvas = canvas;
+
+        var tapArea = UIFactory.Image(canvas.transform, "TapToStart", Vector2.Zero, new Vector2(1080, 1920), new Color(1f, 1f, 1f, 0f));
+        tapArea.rectTransform.Stretch();
+        var hint = UIFactory.Element(tapArea.transform, "TapHint", new Vector2(0, -120), new Vector2(640, 420));
+        var hand = UIFactory.Image(hint.transform, "TapHand", new Vector2(0, -90), new Vector2(230, 230), sprite: w.Assets.LoadSprite("ui/tap_hand.png"));
+        hand.raycastTarget = false;
+        var hintText = UIFactory.Text(hint.transform, "TapText", "Tap to start", 92, new Vector2(0, 110), new Vector2(760, 130), White);
+        hintText.bold = true;
+        hintText.outlineColor = Ink;
+        hintText.outlineWidth = 6f;
+        hintText.raycastTarget = false;
+        tapArea.gameObject.AddComponent(new TapToStart(), t => { t.player = b.Player; t.hint = hint; });
+
+        var album = TileButton(w, canvas.transform, "CollectionButton", "Album", "ui/icons/album.png", "ui/button_blue.png", -390);
+        var special = TileButton(w, canvas.transform, "EpicCollectionButton", "Special", "ui/icons/album_special.png", "ui/button_blue.png", -130);
+        var trade = TileButton(w, canvas.transform, "TradeButton", "Trade", "ui/icons/trade.png", "ui/button_green.png", 130);
+        var favour = TileButton(w, canvas.transform, "favorBtn", "Favour", "ui/icons/favour.png", "ui/button_red.png", 390);
+
+        var pack = Sliced(w, canvas.transform, "CardPackButton", "ui/button_orange.png", new Vector2(1f, 0f), new Vector2(380, 170), new Vector2(-40, 440), White);
+        var packButton = pack.gameObject.AddComponent(new Button(), x => x.targetGraphic = pack);
+        var packIcon = UIFactory.Image(pack.transform, "Icon", Vector2.Zero, new Vector2(130, 130), sprite: w.Assets.LoadSprite("ui/icons/cardpack.png"));
+        packIcon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(130, 130), new Vector2(24, 6));
+        packIcon.raycastTarget = false;
+        var packText = UIFactory.Text(pack.transform, "Text", "Free pack", 54, Vector2.Zero, new Vector2(220, 120), White);
+        packText.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(220, 120), new Vector2(-20, 6));
+        packText.bold = true;
+        packText.outlineColor = Color.Hex("#B4531A");
+        packText.outlineWidth = 4f;
+        packText.raycastTarget = false;
+
+        var packPanel = UIFactory.Element(canvas.transform, "CardPackButtonPannel", Vector2.Zero, new Vector2(1080, 1920));
+        packPanel.Stretch();
+        packPanel.gameObject.SetActive(false);
+
+        var hub = b.Hub!;
+        hub.canvas = canvas.gameObject;
+        hub.CollectionButton = album.gameObject;
+        hub.EpicCollectionButton = special.gameObject;
+        hub.TradeButton = trade.gameObject;
+        hub.favorBtn = favour.gameObject;
+        hub.CardPackButton = pack.gameObject;
+        hub.CardPackButtonPannel = packPanel.gameObject;
+
+        trade.onClick.AddPersistentListener(hub.StartTrade);
+        favour.onClick.AddPersistentListener(() => b.Game?.GoToMerge());
+        packButton.onClick.AddPersistentListener(() => b.Game?.CardPackButton());
+
+        // Shown at the end of the first frame, once the stage is set.
+        canvas.gameObject.SetActive(false);
+    }
+
+    static Image Sliced(World w, Transform parent, string name, string sprite, Vector2 anchor, Vector2 size, Vector2 position, Color color)
+    {
+        var img = UIFactory.Image(parent, name, Vector2.Zero, size, color, w.Assets.LoadSprite(sprite));
+        img.rectTransform.Place(anchor, size, position);
+        img.type = ImageType.Sliced;
+        img.border = ButtonBorder;
+        return img;
+    }
+
+    /// <summary>A square button in the bottom row: icon above, label below.</summary>
+    static Button TileButton(World w, Transform parent, string name, string label, string icon, string background, float x)
+    {
+        var bg = Sliced(w, parent, name, background, new Vector2(0.5f, 0f), new Vector2(230, 250), new Vector2(x, 70), White);
+        bg.rectTransform.pivot = new Vector2(0.5f, 0f);
+        var button = bg.gameObject.AddComponent(new Button(), x => x.targetGraphic = bg);
+        var img = UIFactory.Image(bg.transform, "Icon", new Vector2(0, 28), new Vector2(150, 150), sprite: w.Assets.LoadSprite(icon));
+        img.raycastTarget = false;
+        var text = UIFactory.Text(bg.transform, "Text", label, 46, new Vector2(0, -82), new Vector2(220, 70), White);
+        text.bold = true;
+        text.outlineColor = Ink;
+        text.outlineWidth = 4f;
+        text.raycastTarget = false;
+        return button;
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using CardRunner.Game;
+using CardRunner.Platform;
+
+namespace CardRunner.Game.Tests.Run;
+
+public class GameSceneTests
+{
+    [Fact]
+    public void Opens_on_the_hub_of_stage_one_waiting_for_a_tap()
+    {
+        var g = new GameSceneHost();
+        Assert.Empty(g.World.Log.Errors);
+        Assert.Equal("Stage 1", g.Host.FindActive("StageText")!.GetComponent<Text>()!.text);
+        Assert.NotNull(g.Host.FindActive("HubCanvas"));
+        Assert.NotNull(g.Host.FindActive("TapHint"));
+        Assert.NotNull(g.Follower.spline);
+        Assert.False(g.Runner.IsStart);
+        g.Host.Step(30);
+        Assert.Equal(0f, g.Follower.distance);
+    }
+
+    [Fact]
+    public void First_tap_starts_the_run_and_puts_the_hub_away()
+    {
+        var g = new GameSceneHost().TapToStart();
+        Assert.True(g.Runner.isStartTouched);
+        Assert.True(g.Runner.IsStart);
+        Assert.Null(g.Host.FindActive("HubCanvas"));
+        g.Host.RunSeconds(1);
+        Assert.InRange(g.Follower.distance, 40f, 56f);
+        // The runner stands on the track, facing along it.
+        var s = g.Follower.spline!.EvaluateDistance(g.Follower.distance);
+        Assert.True(Vector3.Distance(s.position, g.Runner.transform.position) < 0.01f);
+    }
+
+    [Theory]
+    [InlineData(9, "Stage 10")]
+    [InlineData(0, "Stage 1")]
+    public void Caption_counts_stages_from_one(int stage, string caption)
+    {
+        var g = new GameSceneHost(s => GameSceneHost.SeedStage(s, stage));
+        Assert.Equal(caption, g.Host.FindActive("StageText")!.GetComponent<Text>()!.text);
+    }
+
+    [Fact]
+    public void Carried_card_is_shown_on_the_runners_back()
+    {
+        var g = new GameSceneHost(s => GameSceneHost.SeedStage(s, 6));
+        var display = g.Runner.transform.GetChild(1).GetChild(4).GetComponent<CardDisplay>()!;
+        Assert.Equal(GameSceneHost.Content.Girls[6 % GameSceneHost.Content.Girls.Count].Pictures[0], display.cardImage!.sprite!.texture.Path?.Replace('\\', '/').Split("assets/")[^1]);
+        Assert.False(display.frameImage!.enabled);
+    }
+
+    [Fact]
+    public void Trade_button_loads_the_trade_scene_even_while_it_is_empty()
+    {
+        var g = new GameSceneHost(s => GameSceneHost.SeedStage(s, 2));
+        g.Host.Click("TradeButton");
+        g.Host.Step();
+        Assert.Equal("TradeScene", g.World.Scenes.ActiveSceneName);
+        Assert.Empty(g.World.Log.Errors);
+    }
+}
