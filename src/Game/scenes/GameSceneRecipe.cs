@@ -22,11 +22,12 @@ public static class GameSceneRecipe
         ("Managers", Managers),
         ("Track", Track),
         ("Hub", Hub),
+        ("Autoplay", Autoplay),
     ];
 
-    public static Action<World> Build(GameContent content) => world =>
+    public static Action<World> Build(GameContent content, GameOptions? options = null) => world =>
     {
-        var b = new GameSceneBuild(world, content);
+        var b = new GameSceneBuild(world, content, options ?? new GameOptions());
         foreach (var (name, build) in Parts)
         {
             try { build(b); }
@@ -95,13 +96,20 @@ public static class GameSceneRecipe
     }
 
     static void Hub(GameSceneBuild b) => HubBuilder.Build(b);
+
+    static void Autoplay(GameSceneBuild b)
+    {
+        if (!b.Options.Autoplay) return;
+        new GameObject(b.World, "RunAutoplayer").AddComponent(new RunAutoplayer(), a => a.player = b.Player);
+    }
 }
 
 /// <summary>What the parts of the game scene have made so far.</summary>
-public sealed class GameSceneBuild(World world, GameContent content)
+public sealed class GameSceneBuild(World world, GameContent content, GameOptions options)
 {
     public World World { get; } = world;
     public GameContent Content { get; } = content;
+    public GameOptions Options { get; } = options;
     public CardManager? Cards { get; set; }
     public Player? Player { get; set; }
     public Camera? Camera { get; set; }
