@@ -227,6 +227,7 @@ internal sealed class Scene3D : IDisposable
                 var m = mr.material;
                 _shader.SetSurface(m.glossiness, false);
                 _shader.SetUvRect(new Vector4(0, 0, 1, 1));
+                Rlgl.EnableBackfaceCulling();
                 _material.Maps[0].Texture = _textures.Get(m.mainTexture);
                 _material.Maps[0].Color = Axes.ToRaylib(m.color);
                 DrawMesh(_meshes[(int)mr.mesh], _material, Axes.ModelMatrix(item.Model));
