@@ -66,9 +66,11 @@ public static class RunnerBuilder
 
         // 3: level-up, penalty and bonus effects, shown by the effect routines
         var effects = new GameObject(w, "Effects", root.transform);
-        var evo = Effect(w, effects.transform, "EvoParticle", p => ParticlePresets.Sparkles(p), 6f, Color.Hex("#FFF3A0"));
-        var bad = Effect(w, effects.transform, "BadParticle", p => ParticlePresets.Smoke(p), 6f, new Color(0.45f, 0.42f, 0.55f, 0.85f));
-        var good = Effect(w, effects.transform, "GoodParticle", p => ParticlePresets.Sparkles(p), 5f, Color.Hex("#7CFFB2"));
+        var evo = Effect(w, effects.transform, "EvoParticle", p => ParticlePresets.Sparkles(p), 8f, Color.Hex("#FFD23F"),
+            [Color.Hex("#FFD23F"), Color.Hex("#FF5CA8"), Color.Hex("#3DDCFF"), Color.Hex("#FFFFFF")]);
+        var bad = Effect(w, effects.transform, "BadParticle", p => ParticlePresets.Smoke(p), 7f, new Color(0.35f, 0.32f, 0.45f, 0.9f), null);
+        var good = Effect(w, effects.transform, "GoodParticle", p => ParticlePresets.Sparkles(p), 7f, Color.Hex("#39E58C"),
+            [Color.Hex("#39E58C"), Color.Hex("#FFD23F"), Color.Hex("#FFFFFF")]);
 
         var follower = root.AddComponent<SplineFollower>();
         var anim = root.AddComponent<Animator>();
@@ -123,15 +125,18 @@ public static class RunnerBuilder
         return card;
     }
 
-    static ParticleSystem Effect(World w, Transform parent, string name, Func<ParticleSystem, ParticleSystem> preset, float scale, Color color)
+    static ParticleSystem Effect(World w, Transform parent, string name, Func<ParticleSystem, ParticleSystem> preset, float scale, Color color, Color[]? palette)
     {
         var go = new GameObject(w, name, parent);
-        go.transform.localPosition = new Vector3(0f, 5f, 0f);
+        // In front of the card as the camera sees it, so the card does not hide the burst.
+        go.transform.localPosition = new Vector3(0f, 6f, -2.5f);
         var ps = go.AddComponent(new ParticleSystem(), p =>
         {
             preset(p);
             p.playOnAwake = true;
             p.startColor = color;
+            p.palette = palette;
+            p.burstCount *= 2;
             p.startSize *= scale;
             p.shapeRadius *= scale;
             p.startSpeed *= scale;
