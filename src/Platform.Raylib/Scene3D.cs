@@ -184,9 +184,12 @@ internal sealed class Scene3D : IDisposable
                             var size = sr.size;
                             var sx = size.X * (sr.flipX ? -1 : 1);
                             var sy = size.Y * (sr.flipY ? -1 : 1);
+                            // The quad is centred; a sprite's pivot says which of its points sits on the object.
+                            var pivot = sr.sprite.pivot;
+                            var shift = Matrix4x4.CreateTranslation(0.5f - pivot.x, 0.5f - pivot.y, 0);
                             Matrix4x4 model = sr.billboard
-                                ? Matrix4x4.CreateScale(new Vector3(sx, sy, 1) * t.lossyScale) * Matrix4x4.CreateFromQuaternion(camRot) * Matrix4x4.CreateTranslation(t.position)
-                                : Matrix4x4.CreateScale(sx, sy, 1) * t.localToWorldMatrix;
+                                ? shift * Matrix4x4.CreateScale(new Vector3(sx, sy, 1) * t.lossyScale) * Matrix4x4.CreateFromQuaternion(camRot) * Matrix4x4.CreateTranslation(t.position)
+                                : shift * Matrix4x4.CreateScale(sx, sy, 1) * t.localToWorldMatrix;
                             _blended.Add(new Item { Kind = Kind.Sprite, Source = sr, Model = model, Distance = Vector3.Dot(t.position - camPos, forward), Order = sr.sortingOrder * 100000 + order++ });
                         }
                         break;
