@@ -157,10 +157,10 @@ public static class MapTemplates
         float w = o.Width, h = 11f;
 
         // Child 0 is the value label the gate writes itself.
-        Label(world, "Label", go.transform, new Vector3(0, 6.2f, -0.4f), "", 5.2f, color, Color.white);
+        Label(world, "ValueLabel", go.transform, new Vector3(0, 6.2f, -0.4f), "", 5.2f, color, Color.white);
 
         var panelColor = new Color(color.r, color.g, color.b, 0.38f);
-        Box(world, "Panel", go.transform, new Vector3(0, h / 2f, 0), new Vector3(w, h, 0.25f), panelColor, transparent: true);
+        Box(world, "GlassPanel", go.transform, new Vector3(0, h / 2f, 0), new Vector3(w, h, 0.25f), panelColor, transparent: true);
         Box(world, "PillarL", go.transform, new Vector3(-w / 2f, h / 2f + 0.3f, 0), new Vector3(1.3f, h + 0.6f, 1.3f), Darker(color, 0.8f));
         Box(world, "PillarR", go.transform, new Vector3(w / 2f, h / 2f + 0.3f, 0), new Vector3(1.3f, h + 0.6f, 1.3f), Darker(color, 0.8f));
         Box(world, "Beam", go.transform, new Vector3(0, h + 0.6f, 0), new Vector3(w + 1.3f, 1.4f, 1.4f), Darker(color, 0.8f));
@@ -221,9 +221,9 @@ public static class MapTemplates
         Box(world, "PillarL", unit.transform, new Vector3(-w / 2f, h / 2f + 0.3f, 0), new Vector3(1.5f, h + 0.6f, 1.5f), gold);
         Box(world, "PillarR", unit.transform, new Vector3(w / 2f, h / 2f + 0.3f, 0), new Vector3(1.5f, h + 0.6f, 1.5f), gold);
         Box(world, "Beam", unit.transform, new Vector3(0, h + 0.7f, 0), new Vector3(w + 1.5f, 1.6f, 1.6f), gold);
-        Box(world, "Panel", unit.transform, new Vector3(0, h / 2f, 0.3f), new Vector3(w, h, 0.2f), new Color(1f, 0.85f, 0.3f, 0.3f), transparent: true);
+        Box(world, "GlassPanel", unit.transform, new Vector3(0, h / 2f, 0.3f), new Vector3(w, h, 0.2f), new Color(1f, 0.85f, 0.3f, 0.3f), transparent: true);
         bool free = (GameManager.Instance?.StageNum ?? 0) <= 0;
-        Label(world, "Caption", unit.transform, new Vector3(0, h + 3.2f, -0.4f), free ? "FINAL CARD - FREE!" : "FINAL CARD - AD", 2.6f, Gold, Darker(Gold, 0.45f));
+        Label(world, "RewardCaption", unit.transform, new Vector3(0, h + 3.2f, -0.4f), free ? "FINAL CARD - FREE!" : "FINAL CARD - AD", 2.6f, Gold, Darker(Gold, 0.45f));
 
         if (holder != null) unit.SetActive(false);
     }
@@ -262,7 +262,7 @@ public static class MapTemplates
                 Box(world, "Spike", go.transform, new Vector3(x, 0.9f, row == 0 ? -0.9f : 0.9f), new Vector3(0.8f, 1.6f, 0.8f), SpikeRed,
                     rotation: Rotation.Euler(0f, 45f, 0f) * Rotation.Euler(45f, 0f, 0f));
             }
-        Label(world, "Warning", go.transform, new Vector3(0, 4.2f, 0), "-" + TrackLimits.TrapPenalty, 3.2f, SpikeRed, Color.white);
+        Label(world, "TrapWarning", go.transform, new Vector3(0, 4.2f, 0), "-" + TrackLimits.TrapPenalty, 3.2f, SpikeRed, Color.white);
         go.AddComponent<Trap>();
         Trigger(go, new Vector3(0, 1.5f, 0), new Vector3(w, 3f, depth));
         return go;
@@ -274,7 +274,7 @@ public static class MapTemplates
         float r = o.Width / 2f;
         Box(world, "Base", go.transform, new Vector3(0, 0.15f, 0), new Vector3(r * 2f + 1f, 0.3f, r * 2f + 1f), Danger, PrimitiveType.Cylinder);
         Box(world, "Button", go.transform, new Vector3(0, 0.6f, 0), new Vector3(r * 2f, 0.6f, r * 2f), Gold, PrimitiveType.Cylinder);
-        Label(world, "Hint", go.transform, new Vector3(0, 3.6f, 0), "STOP TRAP", 1.8f, Gold, Danger);
+        Label(world, "TrapBtnHint", go.transform, new Vector3(0, 3.6f, 0), "STOP TRAP", 1.8f, Gold, Danger);
         go.AddComponent(new TrapBtn(), b => b.Trap = trap);
         Trigger(go, new Vector3(0, 1f, 0), new Vector3(o.Width, 2f, o.Width));
     }
@@ -306,15 +306,15 @@ public static class MapTemplates
                     new Vector3(w / squares, 0.2f, 2f), (i + row) % 2 == 0 ? Color.white : Danger);
         Box(world, "PostL", go.transform, new Vector3(-w / 2f - 1f, 8f, 0), new Vector3(1.5f, 16f, 1.5f), Color.white);
         Box(world, "PostR", go.transform, new Vector3(w / 2f + 1f, 8f, 0), new Vector3(1.5f, 16f, 1.5f), Color.white);
-        Box(world, "Banner", go.transform, new Vector3(0, 15f, 0), new Vector3(w + 3f, 3.5f, 0.6f), Color.Hex("#3D7BFF"));
-        Label(world, "Title", go.transform, new Vector3(0, 15f, -0.5f), "FINISH", 3f, Color.white, Color.Hex("#1B3C8F"));
+        Box(world, "FinishBanner", go.transform, new Vector3(0, 15f, 0), new Vector3(w + 3f, 3.5f, 0.6f), Color.Hex("#3D7BFF"));
+        Label(world, "FinishTitle", go.transform, new Vector3(0, 15f, -0.5f), "FINISH", 3f, Color.white, Color.Hex("#1B3C8F"));
 
         var final = go.AddComponent<Final>();
         // The runner stops on a podium past the line; the camera, past the banner, looks down at it.
         const float podium = 18f, podiumTop = 1.2f;
         Box(world, "Podium", go.transform, new Vector3(0, podiumTop / 2f, podium), new Vector3(9f, podiumTop, 9f), Gold, PrimitiveType.Cylinder);
         Box(world, "PodiumRim", go.transform, new Vector3(0, 0.2f, podium), new Vector3(11f, 0.4f, 11f), Color.white, PrimitiveType.Cylinder);
-        Label(world, "Cheer", go.transform, new Vector3(0, 14f, podium + 12f), "WELL DONE!", 4f, Gold, Color.white);
+        Label(world, "FinishCheer", go.transform, new Vector3(0, 14f, podium + 12f), "WELL DONE!", 4f, Gold, Color.white);
         foreach (var (x, y, z) in new[] { (-11f, 9f, podium + 3f), (11f, 9f, podium + 3f), (0f, 13f, podium + 6f) })
         {
             var c = new GameObject(world, "Confetti", go.transform);

@@ -28,7 +28,7 @@ public static class GameSceneRecipe
 
     public static Action<World> Build(GameContent content, GameOptions? options = null) => world =>
     {
-        var b = new GameSceneBuild(world, content) { Options = options ?? new GameOptions() };
+        var b = new GameSceneBuild(world, content, options ?? new GameOptions());
         foreach (var (name, build) in Parts)
         {
             try { build(b); }
@@ -107,11 +107,11 @@ public static class GameSceneRecipe
 }
 
 /// <summary>What the parts of the game scene have made so far.</summary>
-public sealed class GameSceneBuild(World world, GameContent content)
+public sealed class GameSceneBuild(World world, GameContent content, GameOptions options)
 {
     public World World { get; } = world;
     public GameContent Content { get; } = content;
-    public GameOptions Options { get; init; } = new();
+    public GameOptions Options { get; } = options;
     public CardManager? Cards { get; set; }
     public Player? Player { get; set; }
     public Camera? Camera { get; set; }

@@ -27,21 +27,21 @@ public static class ResultScreens
         var dim = root.AddComponent(new Image(), i => i.color = Dim);
         _ = dim;
 
-        var panel = UIFactory.Image(root.transform, "Panel", new Vector2(0, 70), new Vector2(960, 1600), Color.white,
+        var panel = UIFactory.Image(root.transform, "ResultPanel", new Vector2(0, 70), new Vector2(960, 1600), Color.white,
             world.Assets.LoadSprite("ui/panel.png"));
         Slice(panel, 40);
 
-        var title = UIFactory.Text(panel.transform, "Title", complete ? "STAGE CLEAR!" : "STAGE FINISHED", 92, new Vector2(0, 720), new Vector2(900, 130),
+        var title = UIFactory.Text(panel.transform, "ResultTitle", complete ? "STAGE CLEAR!" : "STAGE FINISHED", 92, new Vector2(0, 720), new Vector2(900, 130),
             complete ? Color.Hex("#F29D0B") : Color.Hex("#5B6BD6"));
         title.bold = true;
         title.outlineColor = Color.white;
         title.outlineWidth = 4;
 
-        var level = UIFactory.Text(panel.transform, "Level", "", 54, new Vector2(0, 615), new Vector2(900, 80), Ink);
+        var level = UIFactory.Text(panel.transform, "ResultLevel", "", 54, new Vector2(0, 615), new Vector2(900, 80), Ink);
         level.bold = true;
 
         // Reward card: picture with its frame on top.
-        var card = UIFactory.Element(panel.transform, "Card", new Vector2(0, 155), new Vector2(560, 840));
+        var card = UIFactory.Element(panel.transform, "ResultCard", new Vector2(0, 155), new Vector2(560, 840));
         var glow = UIFactory.Image(card.transform, "Glow", Vector2.Zero, new Vector2(630, 910), complete ? Color.Hex("#FFD25E") : Color.Hex("#B9C3FF"),
             world.Assets.LoadSprite("ui/panel.png"));
         Slice(glow, 40);
@@ -53,9 +53,9 @@ public static class ResultScreens
         frame.preserveAspect = true;
         frame.raycastTarget = false;
 
-        var offer = UIFactory.Text(panel.transform, "Offer", "", 46, new Vector2(0, -322), new Vector2(900, 66), Ink);
+        var offer = UIFactory.Text(panel.transform, "ResultOffer", "", 46, new Vector2(0, -322), new Vector2(900, 66), Ink);
         offer.bold = true;
-        var copies = UIFactory.Text(panel.transform, "Copies", "", 40, new Vector2(0, -380), new Vector2(900, 56), Color.Hex("#6A5F8A"));
+        var copies = UIFactory.Text(panel.transform, "ResultCopies", "", 40, new Vector2(0, -380), new Vector2(900, 56), Color.Hex("#6A5F8A"));
 
         var ending = root.AddComponent(new EndingUI(), e =>
         {
