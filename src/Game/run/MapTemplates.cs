@@ -223,7 +223,7 @@ public static class MapTemplates
         Box(world, "Beam", unit.transform, new Vector3(0, h + 0.7f, 0), new Vector3(w + 1.5f, 1.6f, 1.6f), gold);
         Box(world, "GlassPanel", unit.transform, new Vector3(0, h / 2f, 0.3f), new Vector3(w, h, 0.2f), new Color(1f, 0.85f, 0.3f, 0.3f), transparent: true);
         bool free = (GameManager.Instance?.StageNum ?? 0) <= 0;
-        Label(world, "RewardCaption", unit.transform, new Vector3(0, h + 3.2f, -0.4f), free ? "FINAL CARD - FREE!" : "FINAL CARD - AD", 2.6f, Gold, Darker(Gold, 0.45f));
+        Label(world, "RewardCaption", unit.transform, new Vector3(0, h + 3f, -0.4f), free ? "FREE!" : "WATCH AD", 2.4f, Gold, Darker(Gold, 0.45f));
 
         if (holder != null) unit.SetActive(false);
     }
@@ -311,11 +311,11 @@ public static class MapTemplates
 
         var final = go.AddComponent<Final>();
         // The runner stops on a podium past the line; the camera, past the banner, looks down at it.
-        const float podium = 18f, podiumTop = 1.2f;
+        const float podium = 34f, podiumTop = 1.2f;
         Box(world, "Podium", go.transform, new Vector3(0, podiumTop / 2f, podium), new Vector3(9f, podiumTop, 9f), Gold, PrimitiveType.Cylinder);
         Box(world, "PodiumRim", go.transform, new Vector3(0, 0.2f, podium), new Vector3(11f, 0.4f, 11f), Color.white, PrimitiveType.Cylinder);
-        Label(world, "FinishCheer", go.transform, new Vector3(0, 14f, podium + 12f), "WELL DONE!", 4f, Gold, Color.white);
-        foreach (var (x, y, z) in new[] { (-11f, 9f, podium + 3f), (11f, 9f, podium + 3f), (0f, 13f, podium + 6f) })
+        Label(world, "FinishCheer", go.transform, new Vector3(0, 12.5f, podium + 10f), "WELL DONE!", 2.6f, Gold, Color.white);
+        foreach (var (x, y, z) in new[] { (-7f, 9f, podium + 2f), (7f, 9f, podium + 2f), (0f, 14f, podium + 5f) })
         {
             var c = new GameObject(world, "Confetti", go.transform);
             c.transform.localPosition = new Vector3(x, y, z);
@@ -326,8 +326,8 @@ public static class MapTemplates
         var playerpos = new GameObject(world, "playerpos", go.transform);
         playerpos.transform.localPosition = new Vector3(0, podiumTop, podium);
         var camerapos = new GameObject(world, "camerapos", go.transform);
-        camerapos.transform.localPosition = new Vector3(0, 9f, podium - 15f);
-        camerapos.transform.localRotation = Rotation.LookRotation(new Vector3(0, podiumTop + 4.5f - 9f, 15f));
+        camerapos.transform.localPosition = new Vector3(0, 10f, podium - 26f);
+        camerapos.transform.localRotation = Rotation.LookRotation(new Vector3(0, podiumTop + 5f - 10f, 26f));
         final.playerpos = playerpos.transform;
         final.camerapos = camerapos.transform;
         Trigger(go, new Vector3(0, 3f, 0), new Vector3(w, 6f, 1.5f));
