@@ -113,7 +113,7 @@ public class TradeOfferTests
         var body = card.GetComponent<Rigidbody>()!;
         Assert.True(body.IsSleeping());
         Assert.InRange(card.transform.position.Y, TradeSceneRecipe.TableTopY, TradeSceneRecipe.TableTopY + 0.5f);
-        Assert.InRange(card.transform.position.Z, -TradeSceneRecipe.TableSize.Z / 2f, 0f);
+        Assert.InRange(card.transform.position.Z, -TradeSceneRecipe.TableRadius, 0f);
 
         f.Host.Click("SpecialCard_4_1");
         Assert.Equal(37, f.Trade.PlayerCost);
