@@ -48,6 +48,10 @@ internal static class RenderProbe
         marker.transform.position = new Vector3(2.2f, 2.2f, 0);
         marker.AddComponent(new SpriteRenderer { sprite = Sprite.Create(Checker()), billboard = true, size = new Vector2(0.6f, 0.6f), color = Color.Hex("#FFB74D") });
 
+        var sparks = new GameObject(w, "Sparks");
+        sparks.transform.position = new Vector3(0, 0.3f, -1.5f);
+        sparks.AddComponent(new ParticleSystem { look = ParticleLook.Star, emissionRate = 60, startSize = 0.25f, startSpeed = 2.5f, startColor = Color.Hex("#FFEB3B"), shape = ParticleShape.Cone, randomSeed = 7 });
+
         BuildUi(w);
     }
 

@@ -10,11 +10,13 @@ internal sealed class WindowFrameHost : IFrameHost
     readonly RaylibWindow _window;
     readonly RaylibRenderer _renderer;
     readonly RaylibServices _services;
+    readonly bool _realPointer;
     readonly Stopwatch _clock = Stopwatch.StartNew();
     double _lastStart = -1;
 
     public WindowFrameHost(AppOptions options, GameLog log)
     {
+        _realPointer = !options.Autoplay;
         _window = RaylibWindow.Open(options.WindowWidth, options.WindowHeight, options.Fullscreen, "Card Runner", log);
         _renderer = new RaylibRenderer(_window, log);
         if (options.Screenshot != null)
@@ -31,10 +33,10 @@ internal sealed class WindowFrameHost : IFrameHost
     {
         world.Renderer = _renderer;
         world.Services = _services;
-        _window.FeedInput(world);
+        _window.FeedInput(world, _realPointer);
     }
 
-    public void BeforeFrame(World world) => _window.FeedInput(world);
+    public void BeforeFrame(World world) => _window.FeedInput(world, _realPointer);
 
     public double NextDelta()
     {

@@ -53,7 +53,8 @@ public sealed class RaylibWindow : IDisposable
     void UpdateViewport() => Viewport = Viewport.Fit(GetRenderWidth(), GetRenderHeight(), GameAspect);
 
     /// <summary>Reads the window's input since the last frame into the world, before its frame runs.</summary>
-    public void FeedInput(World world)
+    /// <param name="pointer">False while a built-in player feeds the pointer itself; the window then keeps its hands off.</param>
+    public void FeedInput(World world, bool pointer = true)
     {
         if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         UpdateViewport();
@@ -62,6 +63,7 @@ public sealed class RaylibWindow : IDisposable
 
         UpdateFocus(world);
 
+        if (!pointer) return;
         var input = world.Input;
         input.FeedPointer(vp.ToScreen(GetMousePosition()), IsMouseButtonDown(MouseButton.Left));
         input.FeedMouseButton(1, IsMouseButtonDown(MouseButton.Right));

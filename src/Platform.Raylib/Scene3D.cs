@@ -71,6 +71,8 @@ internal sealed class Scene3D : IDisposable
         var camPos = camera.transform.position + ShakeOffset;
         var camRot = camera.transform.rotation;
         var forward = Vector3.Transform(Rotation.Forward, camRot);
+        _frustum = new Frustum(camPos, camRot, camera.fieldOfView, (float)vp.Width / Math.Max(1, vp.Height), camera.nearClipPlane, camera.farClipPlane,
+            camera.orthographic, camera.orthographicSize);
         Collect(world, camPos, forward, camRot);
 
         Rlgl.DrawRenderBatchActive();
@@ -101,10 +103,49 @@ internal sealed class Scene3D : IDisposable
         Rlgl.DisableDepthTest();
     }
 
+    Light? _light;
+    Frustum _frustum;
+
+    /// <summary>Radius of each built-in mesh's bounding sphere in its own space.</summary>
+    static readonly float[] MeshRadius = [7.08f, 0.87f, 0.5f, 1.12f, 1.0f, 0.71f];
+
+    /// <summary>Whether a bounding sphere can be seen; offscreen objects cost a draw call each otherwise.</summary>
+    readonly struct Frustum
+    {
+        readonly Vector3 _pos;
+        readonly Quaternion _inv;
+        readonly float _near, _far, _tanX, _tanY, _cosX, _cosY, _halfW, _halfH;
+        readonly bool _ortho;
+
+        public Frustum(Vector3 pos, Quaternion rot, float fov, float aspect, float near, float far, bool ortho, float orthoSize)
+        {
+            _pos = pos; _inv = Quaternion.Inverse(rot); _near = near; _far = far; _ortho = ortho;
+            _tanY = MathF.Tan(fov * MathF.PI / 360f); _tanX = _tanY * aspect;
+            _cosY = 1f / MathF.Sqrt(1 + _tanY * _tanY); _cosX = 1f / MathF.Sqrt(1 + _tanX * _tanX);
+            _halfH = orthoSize; _halfW = orthoSize * aspect;
+        }
+
+        public bool Sees(Vector3 centre, float radius)
+        {
+            var d = Vector3.Transform(centre - _pos, _inv);
+            if (d.Z + radius < _near || d.Z - radius > _far) return false;
+            if (_ortho) return MathF.Abs(d.X) - radius <= _halfW && MathF.Abs(d.Y) - radius <= _halfH;
+            // Distance to the side planes through the eye: (|x| - z tan) cos.
+            return (MathF.Abs(d.X) - d.Z * _tanX) * _cosX <= radius && (MathF.Abs(d.Y) - d.Z * _tanY) * _cosY <= radius;
+        }
+    }
+
+    static float MaxScale(Transform t)
+    {
+        var s = t.lossyScale;
+        return MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+    }
+
     void Collect(World world, Vector3 camPos, Vector3 forward, Quaternion camRot)
     {
         _opaque.Clear();
         _blended.Clear();
+        _light = null;
         int order = 0;
         var objects = world.AllObjects;
         for (int i = 0; i < objects.Count; i++)
@@ -119,8 +160,12 @@ internal sealed class Scene3D : IDisposable
                 if (comp.IsDestroyed) continue;
                 switch (comp)
                 {
+                    case Light l when l.enabled && _light == null:
+                        if (active ??= go.activeInHierarchy) _light = l;
+                        break;
                     case MeshRenderer mr when mr.enabled:
                         if (!(active ??= go.activeInHierarchy)) break;
+                        if (!_frustum.Sees(go.transform.position, MeshRadius[(int)mr.mesh] * MaxScale(go.transform))) break;
                         {
                             var m = mr.material;
                             var item = new Item { Kind = Kind.Mesh, Source = mr, Model = go.transform.localToWorldMatrix, Order = order++ };
@@ -139,9 +184,12 @@ internal sealed class Scene3D : IDisposable
                             var size = sr.size;
                             var sx = size.X * (sr.flipX ? -1 : 1);
                             var sy = size.Y * (sr.flipY ? -1 : 1);
+                            // The quad is centred; a sprite's pivot says which of its points sits on the object.
+                            var pivot = sr.sprite.pivot;
+                            var shift = Matrix4x4.CreateTranslation(0.5f - pivot.x, 0.5f - pivot.y, 0);
                             Matrix4x4 model = sr.billboard
-                                ? Matrix4x4.CreateScale(new Vector3(sx, sy, 1) * t.lossyScale) * Matrix4x4.CreateFromQuaternion(camRot) * Matrix4x4.CreateTranslation(t.position)
-                                : Matrix4x4.CreateScale(sx, sy, 1) * t.localToWorldMatrix;
+                                ? shift * Matrix4x4.CreateScale(new Vector3(sx, sy, 1) * t.lossyScale) * Matrix4x4.CreateFromQuaternion(camRot) * Matrix4x4.CreateTranslation(t.position)
+                                : shift * Matrix4x4.CreateScale(sx, sy, 1) * t.localToWorldMatrix;
                             _blended.Add(new Item { Kind = Kind.Sprite, Source = sr, Model = model, Distance = Vector3.Dot(t.position - camPos, forward), Order = sr.sortingOrder * 100000 + order++ });
                         }
                         break;
@@ -163,13 +211,11 @@ internal sealed class Scene3D : IDisposable
         Vector3 dir = Vector3.Normalize(new Vector3(0.3f, -0.85f, 0.45f));
         Vector3 color = new(0.75f, 0.75f, 0.72f);
         Vector3 ambient = new(0.5f, 0.5f, 0.55f);
-        foreach (var light in world.FindObjectsOfType<Light>())
+        if (_light is { } light)
         {
-            if (!light.enabled) continue;
             dir = light.transform.forward;
             color = new Vector3(light.color.r, light.color.g, light.color.b) * light.intensity;
             ambient = new Vector3(light.ambientColor.r, light.ambientColor.g, light.ambientColor.b);
-            break;
         }
         _shader.SetLight(Axes.ToRaylib(dir), color, ambient, Axes.ToRaylib(camPos));
     }
@@ -184,6 +230,7 @@ internal sealed class Scene3D : IDisposable
                 var m = mr.material;
                 _shader.SetSurface(m.glossiness, false);
                 _shader.SetUvRect(new Vector4(0, 0, 1, 1));
+                Rlgl.EnableBackfaceCulling();
                 _material.Maps[0].Texture = _textures.Get(m.mainTexture);
                 _material.Maps[0].Color = Axes.ToRaylib(m.color);
                 DrawMesh(_meshes[(int)mr.mesh], _material, Axes.ModelMatrix(item.Model));

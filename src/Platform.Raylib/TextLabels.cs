@@ -10,9 +10,15 @@ internal sealed class TextLabels : IDisposable
 {
     sealed class Entry
     {
-        public string Key = "";
+        public string? Text;
+        public bool Bold;
+        public Color Color, Outline;
+        public float OutlineWidth;
         public RlTexture Texture;
         public bool Used;
+
+        public bool Matches(TextMesh l) =>
+            Text == l.text && Bold == l.bold && Color == l.color && Outline == l.outlineColor && OutlineWidth == l.outlineWidth;
     }
 
     readonly FontSet _fonts;
@@ -23,12 +29,11 @@ internal sealed class TextLabels : IDisposable
 
     public RlTexture Get(TextMesh label)
     {
-        var key = string.Concat(label.text, "\u0001", label.bold ? "b" : "r", label.color.ToString(), label.outlineColor.ToString(), label.outlineWidth.ToString("0.###"));
         if (!_entries.TryGetValue(label, out var e)) _entries[label] = e = new Entry();
         e.Used = true;
-        if (e.Key == key && e.Texture.Id != 0) return e.Texture;
+        if (e.Texture.Id != 0 && e.Matches(label)) return e.Texture;
         if (e.Texture.Id != 0) UnloadTexture(e.Texture);
-        e.Key = key;
+        (e.Text, e.Bold, e.Color, e.Outline, e.OutlineWidth) = (label.text, label.bold, label.color, label.outlineColor, label.outlineWidth);
         e.Texture = Render(label);
         return e.Texture;
     }

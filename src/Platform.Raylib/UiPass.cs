@@ -142,10 +142,10 @@ internal sealed class UiPass : IDisposable
         if (l + r > dest.width && l + r > 0) { float k = dest.width / (l + r); l *= k; r *= k; }
         if (b + t > dest.height && b + t > 0) { float k = dest.height / (b + t); b *= k; t *= k; }
         var sr = sprite.rect;
-        float[] sx = [sr.x, sr.x + bl, sr.x + sr.width - br, sr.x + sr.width];
-        float[] sy = [sr.y, sr.y + bb, sr.y + sr.height - bt, sr.y + sr.height];
-        float[] dx = [dest.xMin, dest.xMin + l, dest.xMax - r, dest.xMax];
-        float[] dy = [dest.yMin, dest.yMin + b, dest.yMax - t, dest.yMax];
+        Span<float> sx = [sr.x, sr.x + bl, sr.x + sr.width - br, sr.x + sr.width];
+        Span<float> sy = [sr.y, sr.y + bb, sr.y + sr.height - bt, sr.y + sr.height];
+        Span<float> dx = [dest.xMin, dest.xMin + l, dest.xMax - r, dest.xMax];
+        Span<float> dy = [dest.yMin, dest.yMin + b, dest.yMax - t, dest.yMax];
         float th = sprite.texture.height;
         for (int iy = 0; iy < 3; iy++)
             for (int ix = 0; ix < 3; ix++)

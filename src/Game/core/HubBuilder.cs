@@ -20,9 +20,9 @@ public static class HubBuilder
 
         // Always on: where the player is and what they own.
         var top = UIFactory.Canvas(w, "TopCanvas", sortingOrder: 5);
-        var pill = Sliced(w, top.transform, "StagePill", "ui/panel.png", new Vector2(0.5f, 1f), new Vector2(560, 150), new Vector2(0, -60), White);
+        var pill = Sliced(w, top.transform, "StagePill", "ui/panel.png", new Vector2(0.5f, 1f), new Vector2(470, 150), new Vector2(-40, -60), White);
         pill.raycastTarget = false;
-        var caption = UIFactory.Text(pill.transform, "StageText", "Stage", 84, Vector2.Zero, new Vector2(540, 140), Ink);
+        var caption = UIFactory.Text(pill.transform, "StageText", "Stage", 84, Vector2.Zero, new Vector2(450, 140), Ink);
         caption.rectTransform.Stretch();
         caption.bold = true;
         caption.raycastTarget = false;
@@ -46,7 +46,7 @@ public static class HubBuilder
 
         var tapArea = UIFactory.Image(canvas.transform, "TapToStart", Vector2.Zero, new Vector2(1080, 1920), new Color(1f, 1f, 1f, 0f));
         tapArea.rectTransform.Stretch();
-        var hint = UIFactory.Element(tapArea.transform, "TapHint", new Vector2(0, -120), new Vector2(640, 420));
+        var hint = UIFactory.Element(tapArea.transform, "TapHint", new Vector2(0, 430), new Vector2(640, 420));
         var hand = UIFactory.Image(hint.transform, "TapHand", new Vector2(0, -90), new Vector2(230, 230), sprite: w.Assets.LoadSprite("ui/tap_hand.png"));
         hand.raycastTarget = false;
         var hintText = UIFactory.Text(hint.transform, "TapText", "Tap to start", 92, new Vector2(0, 110), new Vector2(760, 130), White);
@@ -61,7 +61,7 @@ public static class HubBuilder
         var trade = TileButton(w, canvas.transform, "TradeButton", "Trade", "ui/icons/trade.png", "ui/button_green.png", 130);
         var favour = TileButton(w, canvas.transform, "favorBtn", "Favour", "ui/icons/favour.png", "ui/button_red.png", 390);
 
-        var pack = Sliced(w, canvas.transform, "CardPackButton", "ui/button_orange.png", new Vector2(1f, 0f), new Vector2(380, 170), new Vector2(-40, 440), White);
+        var pack = Sliced(w, canvas.transform, "CardPackButton", "ui/button_orange.png", new Vector2(1f, 0f), new Vector2(380, 170), new Vector2(-40, 480), White);
         var packButton = pack.gameObject.AddComponent(new Button(), x => x.targetGraphic = pack);
         var packIcon = UIFactory.Image(pack.transform, "Icon", Vector2.Zero, new Vector2(130, 130), sprite: w.Assets.LoadSprite("ui/icons/cardpack.png"));
         packIcon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(130, 130), new Vector2(24, 6));
@@ -106,7 +106,7 @@ public static class HubBuilder
     /// <summary>A square button in the bottom row: icon above, label below.</summary>
     static Button TileButton(World w, Transform parent, string name, string label, string icon, string background, float x)
     {
-        var bg = Sliced(w, parent, name, background, new Vector2(0.5f, 0f), new Vector2(230, 250), new Vector2(x, 70), White);
+        var bg = Sliced(w, parent, name, background, new Vector2(0.5f, 0f), new Vector2(230, 250), new Vector2(x, 190), White);
         bg.rectTransform.pivot = new Vector2(0.5f, 0f);
         var button = bg.gameObject.AddComponent(new Button(), x => x.targetGraphic = bg);
         var img = UIFactory.Image(bg.transform, "Icon", new Vector2(0, 28), new Vector2(150, 150), sprite: w.Assets.LoadSprite(icon));

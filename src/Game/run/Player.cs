@@ -67,8 +67,13 @@ public class Player : Behaviour
         var touch = Input.GetTouch(0);
         if (touch.phase != TouchPhase.Moved) return;
 
-        float dt = Time.deltaTime;
-        movePos = new Vector3(-touch.deltaPosition.X * dt * touchSpeed, -touch.deltaPosition.Y * dt * touchSpeed, 0f);
+        Steer(touch.deltaPosition, Time.deltaTime);
+    }
+
+    /// <summary>One steering step for a finger move of <paramref name="delta"/> screen pixels over <paramref name="dt"/> seconds.</summary>
+    public void Steer(Vector2 delta, float dt)
+    {
+        movePos = new Vector3(-delta.X * dt * touchSpeed, -delta.Y * dt * touchSpeed, 0f);
 
         var offset = follower.motion.offset;
         float x = offset.X;

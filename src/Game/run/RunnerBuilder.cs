@@ -18,8 +18,8 @@ public static class RunnerBuilder
     public static readonly Color CardEdge = Color.Hex("#FFFFFF");
 
     /// <summary>Where the camera sits behind the runner and how far it looks down.</summary>
-    public static readonly Vector3 CameraOffset = new(0f, 19f, -30f);
-    public const float CameraPitch = 22f;
+    public static readonly Vector3 CameraOffset = new(0f, 17f, -26f);
+    public const float CameraPitch = 15f;
 
     public static Player Build(World w, Vector3 start)
     {
@@ -39,8 +39,8 @@ public static class RunnerBuilder
         var head = Shape(w, body.transform, "Head", PrimitiveType.Sphere, new(0f, 7.4f, 0f), new(2.3f, 2.3f, 2.3f), Skin); // 1
         Shape(w, head.transform, "Hair", PrimitiveType.Sphere, new(0f, 0.12f, -0.1f), new(1.06f, 0.98f, 1.04f), Hair);
         Shape(w, head.transform, "Bun", PrimitiveType.Sphere, new(0f, 0.45f, -0.35f), new(0.5f, 0.5f, 0.5f), Hair);
-        var armL = Limb(w, body.transform, "ArmL", new(-1.75f, 5.6f, 0f), new(0.65f, 1.15f, 0.65f), Skin, Shirt);     // 2
-        var armR = Limb(w, body.transform, "ArmR", new(1.75f, 5.6f, 0f), new(0.65f, 1.15f, 0.65f), Skin, Shirt);      // 3
+        var armL = Limb(w, body.transform, "ArmL", new(-1.95f, 5.6f, 0f), new(0.65f, 1.15f, 0.65f), Skin, Shirt);     // 2
+        var armR = Limb(w, body.transform, "ArmR", new(1.95f, 5.6f, 0f), new(0.65f, 1.15f, 0.65f), Skin, Shirt);      // 3
         var card = BuildCard(w, body.transform);                                                                    // 4
         var legL = Limb(w, body.transform, "LegL", new(-0.7f, 3.0f, 0f), new(0.85f, 1.35f, 0.85f), Skin, Shorts);     // 5
         var legR = Limb(w, body.transform, "LegR", new(0.7f, 3.0f, 0f), new(0.85f, 1.35f, 0.85f), Skin, Shorts);      // 6
@@ -66,9 +66,11 @@ public static class RunnerBuilder
 
         // 3: level-up, penalty and bonus effects, shown by the effect routines
         var effects = new GameObject(w, "Effects", root.transform);
-        var evo = Effect(w, effects.transform, "EvoParticle", p => ParticlePresets.Sparkles(p), 6f, Color.Hex("#FFF3A0"));
-        var bad = Effect(w, effects.transform, "BadParticle", p => ParticlePresets.Smoke(p), 6f, new Color(0.45f, 0.42f, 0.55f, 0.85f));
-        var good = Effect(w, effects.transform, "GoodParticle", p => ParticlePresets.Sparkles(p), 5f, Color.Hex("#7CFFB2"));
+        var evo = Effect(w, effects.transform, "EvoParticle", p => ParticlePresets.Sparkles(p), 8f, Color.Hex("#FFD23F"),
+            [Color.Hex("#FFD23F"), Color.Hex("#FF5CA8"), Color.Hex("#3DDCFF"), Color.Hex("#FFFFFF")]);
+        var bad = Effect(w, effects.transform, "BadParticle", p => ParticlePresets.Smoke(p), 7f, new Color(0.35f, 0.32f, 0.45f, 0.9f), null);
+        var good = Effect(w, effects.transform, "GoodParticle", p => ParticlePresets.Sparkles(p), 7f, Color.Hex("#39E58C"),
+            [Color.Hex("#39E58C"), Color.Hex("#FFD23F"), Color.Hex("#FFFFFF")]);
 
         var follower = root.AddComponent<SplineFollower>();
         var anim = root.AddComponent<Animator>();
@@ -110,9 +112,9 @@ public static class RunnerBuilder
     static GameObject BuildCard(World w, Transform body)
     {
         var card = new GameObject(w, "Card", body);
-        card.transform.localPosition = new Vector3(0f, 5.2f, -1.35f);
+        card.transform.localPosition = new Vector3(0f, 5.0f, -1.35f);
         card.transform.localRotation = Rotation.Euler(-8f, 0f, 0f);
-        var size = new Vector2(3.6f, 5.4f);
+        var size = new Vector2(3.0f, 4.5f);
         var picture = new GameObject(w, "Picture", card.transform);
         var pictureRenderer = picture.AddComponent(new SpriteRenderer(), s => s.size = size);
         var frame = new GameObject(w, "Frame", card.transform);
@@ -123,15 +125,18 @@ public static class RunnerBuilder
         return card;
     }
 
-    static ParticleSystem Effect(World w, Transform parent, string name, Func<ParticleSystem, ParticleSystem> preset, float scale, Color color)
+    static ParticleSystem Effect(World w, Transform parent, string name, Func<ParticleSystem, ParticleSystem> preset, float scale, Color color, Color[]? palette)
     {
         var go = new GameObject(w, name, parent);
-        go.transform.localPosition = new Vector3(0f, 5f, 0f);
+        // In front of the card as the camera sees it, so the card does not hide the burst.
+        go.transform.localPosition = new Vector3(0f, 6f, -2.5f);
         var ps = go.AddComponent(new ParticleSystem(), p =>
         {
             preset(p);
             p.playOnAwake = true;
             p.startColor = color;
+            p.palette = palette;
+            p.burstCount *= 2;
             p.startSize *= scale;
             p.shapeRadius *= scale;
             p.startSpeed *= scale;

@@ -60,8 +60,18 @@ public class TrackBuilder : Behaviour
                 Piece(world, road.transform, $"Rail{i}{(side < 0 ? "L" : "R")}", mid + right * side * (RoadHalfWidth + 0.9f) + up * 0.9f, rot,
                     new Vector3(1.8f, 2.8f, len), railColor);
         }
+        // A stretch of road behind the start, so the camera never looks past the road's end at the start.
+        var start = spline.EvaluateDistance(0f);
+        var back = Rotation.LookRotation(start.forward, start.up);
+        Piece(world, road.transform, "StartPad", start.position - start.forward * (StartPadLength / 2f) - start.up * 0.5f, back,
+            new Vector3(RoadHalfWidth * 2f, 1f, StartPadLength), RoadB);
+        foreach (var side in new[] { -1f, 1f })
+            Piece(world, road.transform, $"StartRail{(side < 0 ? "L" : "R")}", start.position - start.forward * (StartPadLength / 2f) + start.right * side * (RoadHalfWidth + 0.9f) + start.up * 0.9f, back,
+                new Vector3(1.8f, 2.8f, StartPadLength), RailColor);
         return root;
     }
+
+    public const float StartPadLength = 60f;
 
     static void Piece(World world, Transform parent, string name, Vector3 position, Quaternion rotation, Vector3 scale, Color color)
     {

@@ -22,11 +22,13 @@ public static class GameSceneRecipe
         ("Managers", Managers),
         ("Track", Track),
         ("Hub", Hub),
+        ("Results", Results),
+        ("Autoplay", Autoplay),
     ];
 
-    public static Action<World> Build(GameContent content) => world =>
+    public static Action<World> Build(GameContent content, GameOptions? options = null) => world =>
     {
-        var b = new GameSceneBuild(world, content);
+        var b = new GameSceneBuild(world, content, options ?? new GameOptions());
         foreach (var (name, build) in Parts)
         {
             try { build(b); }
@@ -90,18 +92,26 @@ public static class GameSceneRecipe
 
     static void Track(GameSceneBuild b)
     {
-        var go = new GameObject(b.World, "TrackBuilder");
-        go.AddComponent(new TrackBuilder(), t => t.maps = b.Content.Maps.Select(m => m.ControlPoints).ToList());
+        var go = new GameObject(b.World, "MapSpawner");
+        go.AddComponent(new MapSpawner(), m => m.Maps = MapTemplates.Build(b.Content.Maps));
     }
 
     static void Hub(GameSceneBuild b) => HubBuilder.Build(b);
+
+    static void Results(GameSceneBuild b) => ResultScreens.Build(b.World, b.Hub!);
+
+    static void Autoplay(GameSceneBuild b)
+    {
+        if (b.Options.Autoplay) new GameObject(b.World, "Autoplayer").AddComponent<Autoplayer>();
+    }
 }
 
 /// <summary>What the parts of the game scene have made so far.</summary>
-public sealed class GameSceneBuild(World world, GameContent content)
+public sealed class GameSceneBuild(World world, GameContent content, GameOptions options)
 {
     public World World { get; } = world;
     public GameContent Content { get; } = content;
+    public GameOptions Options { get; } = options;
     public CardManager? Cards { get; set; }
     public Player? Player { get; set; }
     public Camera? Camera { get; set; }

@@ -22,10 +22,11 @@ public sealed class AdNetwork
     {
         World = world;
         Options = options;
-        Dispatcher = options.Dispatcher ?? new AdThreadDispatcher();
+        // Latencies run on the game's real-time clock, which a headless run moves faster than the wall clock.
+        Dispatcher = options.Dispatcher ?? new AdThreadDispatcher(() => world.Time.unscaledTime);
     }
 
-    /// <summary>The network of a world; a default one (fill, own thread) is made on first use.</summary>
+    /// <summary>The network of a world; a default one (fill, own thread on the world's real-time clock) is made on first use.</summary>
     public static AdNetwork For(World world) => s_networks.GetValue(world, w => new AdNetwork(w, new AdNetworkOptions()));
 
     /// <summary>Gives a world its network with these options, replacing an earlier one.</summary>
@@ -154,6 +155,7 @@ public sealed class AdNetwork
     internal void Tick(float realDelta)
     {
         if (Dispatcher is ManualAdDispatcher { FollowFrames: true } manual) manual.Advance(realDelta);
+        else if (Dispatcher is AdThreadDispatcher thread) thread.Wake();
         CurrentAd?.Tick(realDelta);
         if (Banner != null && Options.BannerPictureCount > 0 && Options.BannerRotateSeconds > 0)
         {

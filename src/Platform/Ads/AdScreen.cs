@@ -39,6 +39,13 @@ public sealed class AdScreen : Behaviour
         canvas = gameObject.AddComponent(new Canvas(), c => c.sortingOrder = SortingOrder);
         var root = transform;
 
+        banner = UIFactory.Image(root, "Banner", Vector2.Zero, BannerSize);
+        banner.rectTransform.Place(new Vector2(0.5f, 0), BannerSize, Vector2.Zero);
+        var bannerTap = banner.gameObject.AddComponent(new Button(), b => b.targetGraphic = banner);
+        bannerTap.onClick.AddPersistentListener(() => _network.ClickBanner());
+        banner.gameObject.SetActive(false);
+
+        // After the banner, so a full-screen ad covers it.
         houseAd = UIFactory.Stretched(root, "HouseAd").gameObject;
         var backdrop = UIFactory.Stretched(houseAd.transform, "HouseAdBackdrop").gameObject;
         backdrop.AddComponent(new Image(), i => i.color = new Color(0.05f, 0.05f, 0.08f));
@@ -47,7 +54,7 @@ public sealed class AdScreen : Behaviour
         var tap = pictureRt.gameObject.AddComponent(new Button(), b => b.targetGraphic = picture);
         tap.onClick.AddPersistentListener(() => _network.CurrentAd?.Click());
 
-        countdownBadge = UIFactory.Image(houseAd.transform, "HouseAdCountdown", Vector2.Zero, new Vector2(120, 120), new Color(0, 0, 0, 0.55f)).gameObject;
+        countdownBadge = UIFactory.Image(houseAd.transform, "HouseAdCountdown", Vector2.Zero, new Vector2(120, 120), new Color(0.1f, 0.1f, 0.15f, 0.6f)).gameObject;
         countdownBadge.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(120, 120), new Vector2(-40, -40));
         countdownBadge.GetComponent<Image>()!.raycastTarget = false;
         countdown = UIFactory.Text(countdownBadge.transform, "HouseAdCountdownText", "", 64, Vector2.Zero, new Vector2(120, 120), Color.white);
@@ -55,22 +62,18 @@ public sealed class AdScreen : Behaviour
         countdown.bold = true;
         countdown.raycastTarget = false;
 
-        caption = UIFactory.Text(houseAd.transform, "HouseAdCaption", "", 44, Vector2.Zero, new Vector2(700, 80), Color.white);
+        caption = UIFactory.Text(houseAd.transform, "HouseAdCaption", "", 54, Vector2.Zero, new Vector2(700, 80), Color.white);
         caption.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(700, 80), new Vector2(0, -60));
+        caption.bold = true;
         caption.outlineColor = new Color(0, 0, 0, 0.8f);
         caption.outlineWidth = 3;
         caption.raycastTarget = false;
 
-        closeButton = UIFactory.Button(houseAd.transform, CloseButtonName, Vector2.Zero, new Vector2(120, 120), "X", new Color(1, 1, 1, 0.9f));
+        closeButton = UIFactory.Button(houseAd.transform, CloseButtonName, Vector2.Zero, new Vector2(120, 120));
+        ((Image)closeButton.targetGraphic!).sprite = Assets.LoadSprite("ui/icons/close.png");
         closeButton.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(120, 120), new Vector2(-40, -40));
         closeButton.onClick.AddPersistentListener(() => _network.CurrentAd?.Close());
         houseAd.SetActive(false);
-
-        banner = UIFactory.Image(root, "Banner", Vector2.Zero, BannerSize);
-        banner.rectTransform.Place(new Vector2(0.5f, 0), BannerSize, Vector2.Zero);
-        var bannerTap = banner.gameObject.AddComponent(new Button(), b => b.targetGraphic = banner);
-        bannerTap.onClick.AddPersistentListener(() => _network.ClickBanner());
-        banner.gameObject.SetActive(false);
     }
 
     protected internal override void Update()

@@ -2,16 +2,32 @@ using System.Diagnostics;
 
 namespace CardRunner.Platform.Ads;
 
-/// <summary>The network's own background thread, as a mobile ad SDK has: callbacks run there one at a time, in due order.</summary>
+/// <summary>
+/// The network's own background thread, as a mobile ad SDK has: callbacks run there one at a time, in due order.
+/// Latencies are measured on a clock: the wall clock, or a game's real-time clock (so a headless run, whose frames
+/// go faster than the wall clock, still sees each load take its latency in game time).
+/// </summary>
 public sealed class AdThreadDispatcher : IAdDispatcher
 {
     readonly object _lock = new();
     readonly List<(double due, long seq, Action work)> _items = new();
-    readonly Stopwatch _clock = Stopwatch.StartNew();
+    readonly Stopwatch _wall = Stopwatch.StartNew();
+    readonly Func<double> _clock;
+    readonly bool _external;
     Thread? _thread;
     long _seq;
 
-    /// <summary>An idle thread ends after this long and is started again by the next post.</summary>
+    /// <summary>On the wall clock.</summary>
+    public AdThreadDispatcher() : this(null) { }
+
+    /// <summary>On the given clock (seconds); whoever moves it calls <see cref="Wake"/>.</summary>
+    public AdThreadDispatcher(Func<double>? clock)
+    {
+        _external = clock != null;
+        _clock = clock ?? (() => _wall.Elapsed.TotalSeconds);
+    }
+
+    /// <summary>An idle thread ends after this long (wall clock) and is started again by the next post.</summary>
     public double IdleSeconds { get; init; } = 5;
 
     public int? ThreadId { get { lock (_lock) return _thread?.ManagedThreadId; } }
@@ -20,7 +36,7 @@ public sealed class AdThreadDispatcher : IAdDispatcher
     {
         lock (_lock)
         {
-            _items.Add((_clock.Elapsed.TotalSeconds + Math.Max(0, delaySeconds), _seq++, work));
+            _items.Add((_clock() + Math.Max(0, delaySeconds), _seq++, work));
             if (_thread == null)
             {
                 _thread = new Thread(Run) { IsBackground = true, Name = "AdNetwork" };
@@ -30,6 +46,12 @@ public sealed class AdThreadDispatcher : IAdDispatcher
         }
     }
 
+    /// <summary>The clock has moved: work that is now due runs.</summary>
+    public void Wake()
+    {
+        lock (_lock) if (_items.Count > 0) Monitor.PulseAll(_lock);
+    }
+
     void Run()
     {
         while (true)
@@ -37,10 +59,10 @@ public sealed class AdThreadDispatcher : IAdDispatcher
             Action work;
             lock (_lock)
             {
-                double idleSince = _clock.Elapsed.TotalSeconds;
+                double idleSince = _wall.Elapsed.TotalSeconds;
                 while (true)
                 {
-                    double now = _clock.Elapsed.TotalSeconds;
+                    double now = _clock();
                     int best = -1;
                     for (int i = 0; i < _items.Count; i++)
                         if (best < 0 || _items[i].due < _items[best].due || (_items[i].due == _items[best].due && _items[i].seq < _items[best].seq)) best = i;
@@ -50,8 +72,9 @@ public sealed class AdThreadDispatcher : IAdDispatcher
                         _items.RemoveAt(best);
                         break;
                     }
-                    if (best < 0 && now - idleSince >= IdleSeconds) { _thread = null; return; }
-                    double wait = best >= 0 ? _items[best].due - now : IdleSeconds;
+                    if (best < 0 && _wall.Elapsed.TotalSeconds - idleSince >= IdleSeconds) { _thread = null; return; }
+                    // A game clock moves with its frames (and wakes us); look again now and then all the same.
+                    double wait = best < 0 ? IdleSeconds : _external ? 0.05 : _items[best].due - now;
                     Monitor.Wait(_lock, TimeSpan.FromSeconds(Math.Clamp(wait, 0.001, IdleSeconds)));
                 }
             }

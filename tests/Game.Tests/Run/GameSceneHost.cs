@@ -19,11 +19,11 @@ sealed class GameSceneHost
     public SplineFollower Follower => Runner.follower;
     public Transform Camera => Runner.mainCamera!.transform;
 
-    public GameSceneHost(Action<MemorySaveStore>? seed = null)
+    public GameSceneHost(Action<MemorySaveStore>? seed = null, GameOptions? options = null)
     {
         var world = new World();
         seed?.Invoke((MemorySaveStore)world.Save);
-        world.Scenes.Register("GameScene", GameSceneRecipe.Build(Content));
+        world.Scenes.Register("GameScene", GameSceneRecipe.Build(Content, options));
         world.Scenes.Register("TradeScene", _ => { });
         world.Scenes.Register("MergeScene", _ => { });
         Host = new HeadlessHost(world);

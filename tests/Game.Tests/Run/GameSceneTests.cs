@@ -61,4 +61,17 @@ public class GameSceneTests
         Assert.Equal("TradeScene", g.World.Scenes.ActiveSceneName);
         Assert.Empty(g.World.Log.Errors);
     }
+
+    [Fact]
+    public void Autoplayer_starts_the_run_and_steers_through_the_steering_step()
+    {
+        var g = new GameSceneHost(options: new GameOptions { Autoplay = true });
+        Assert.True(g.Host.RunUntil(() => g.Runner.isStartTouched, 120));
+        Assert.Null(g.Host.FindActive("HubCanvas"));
+        var seen = new List<float>();
+        for (int i = 0; i < 600; i++) { g.Host.Step(); seen.Add(g.Follower.motion.offset.X); }
+        Assert.InRange(seen.Min(), Player.leftBound, -5f);
+        Assert.InRange(seen.Max(), 5f, Player.rightBound);
+        Assert.Equal(-g.Follower.motion.offset.X, g.Follower.motion.rotationOffset.Z, 4);
+    }
 }

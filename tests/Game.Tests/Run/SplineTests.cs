@@ -124,4 +124,15 @@ public class SplineTests
     }
 
     static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2));
+
+    [Fact]
+    public void Every_map_measures_the_same_length_as_its_content_data()
+    {
+        var w = new World();
+        foreach (var map in GameSceneHost.Content.Maps)
+        {
+            var s = Spline(w, map.ControlPoints.ToArray());
+            Assert.True(Math.Abs(map.Length - s.CalculateLength()) < 0.01f, $"{map.Name}: {map.Length} vs {s.CalculateLength()}");
+        }
+    }
 }

@@ -11,14 +11,14 @@ public sealed class WindowTests : IDisposable
     public WindowTests() => Directory.CreateDirectory(_dir);
     public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
 
-    PngFile Shoot(int width, int height, int atFrame = 10, int frames = 20)
+    PngFile Shoot(int width, int height, int atFrame = 10, int frames = 20, bool probe = true)
     {
         var why = AppProcess.WhyNoWindow;
         Skip.If(why != null, why);
         var png = Path.Combine(_dir, $"shot-{width}x{height}.png");
         var r = AppProcess.RunWindowed(
             ["--window", $"{width}x{height}", "--frames", frames.ToString(), "--screenshot", png, "--at-frame", atFrame.ToString(), "--mute", "--data-dir", _dir],
-            new Dictionary<string, string> { ["CARDRUNNER_RENDER_PROBE"] = "1" });
+            probe ? new Dictionary<string, string> { ["CARDRUNNER_RENDER_PROBE"] = "1" } : null);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
         Assert.True(File.Exists(png), $"no screenshot written\n{r.Output}\n{r.Error}");
         Assert.Contains($"Screenshot of frame {atFrame} written to", r.Output);
@@ -32,6 +32,19 @@ public sealed class WindowTests : IDisposable
     {
         var png = Shoot(width, height);
         Assert.Equal((width, height), (png.Width, png.Height));
+        AssertDrawn(png);
+    }
+
+    [SkippableFact]
+    public void The_game_opens_its_window_on_the_first_scene_and_draws_it()
+    {
+        var png = Shoot(540, 960, atFrame: 150, frames: 160, probe: false);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        AssertDrawn(png);
+    }
+
+    static void AssertDrawn(PngFile png)
+    {
         var colours = new HashSet<(byte, byte, byte)>();
         for (int y = 0; y < png.Height; y += 7)
             for (int x = 0; x < png.Width; x += 7)

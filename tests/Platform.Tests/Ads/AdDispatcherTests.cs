@@ -50,4 +50,18 @@ public class AdDispatcherTests
         d.Post(0, second.Set);
         Assert.True(second.Wait(TimeSpan.FromSeconds(10)));
     }
+
+    [Fact]
+    public void On_a_game_clock_latency_is_game_time_however_fast_the_frames_go()
+    {
+        double now = 0;
+        var d = new AdThreadDispatcher(() => Volatile.Read(ref now));
+        using var ran = new ManualResetEventSlim();
+        d.Post(0.5, ran.Set);
+        d.Wake();
+        Assert.False(ran.Wait(TimeSpan.FromMilliseconds(200)));
+        Volatile.Write(ref now, 0.6);
+        d.Wake();
+        Assert.True(ran.Wait(TimeSpan.FromSeconds(10)));
+    }
 }

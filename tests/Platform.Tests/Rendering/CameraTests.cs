@@ -109,6 +109,22 @@ public class CameraTests
         Near(cam.transform.forward, ray.direction);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    public void Projection_follows_the_screen_size_the_host_feeds(int width, int height)
+    {
+        var w = new World();
+        w.Input.SetScreenSize(width, height);
+        var cam = MakeCamera(w, Vector3.Zero, Vector3.Zero);
+        Assert.Equal((width, height), (cam.pixelWidth, cam.pixelHeight));
+        Near(new Vector3(width / 2f, height / 2f, 4), cam.WorldToScreenPoint(new Vector3(0, 0, 4)));
+        // The vertical field of view is fixed; the horizontal one widens with the aspect.
+        var edge = 4 * MathF.Tan(MathF.PI / 6);
+        Assert.Equal(height, cam.WorldToScreenPoint(new Vector3(0, edge, 4)).Y, 1);
+        Assert.Equal(width, cam.WorldToScreenPoint(new Vector3(edge * width / height, 0, 4)).X, 1);
+    }
+
     [Fact]
     public void Main_is_the_enabled_tagged_camera_else_the_first_enabled()
     {

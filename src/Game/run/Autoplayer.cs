@@ -1,0 +1,205 @@
+using System.Numerics;
+using CardRunner.Game.Content;
+using CardRunner.Platform;
+
+namespace CardRunner.Game;
+
+/// <summary>
+/// The built-in player of <c>--autoplay</c>: taps to start, drags like a finger toward bonus gates and gems and away
+/// from penalty gates and traps, and on the result screen presses Continue. It only feeds the input state,
+/// so the game sees exactly what a player's finger would give it.
+/// </summary>
+public class Autoplayer : Behaviour
+{
+    /// <summary>How far ahead along the track objects are weighed.</summary>
+    public float lookAhead = 120f;
+    /// <summary>Largest finger move per frame, in screen pixels.</summary>
+    public float maxDragPixels = 22f;
+    /// <summary>Real seconds to wait before the first tap, so the scene has settled.</summary>
+    public float startDelay = 0.6f;
+
+    enum Finger { Up, Down }
+
+    Finger _finger = Finger.Up;
+    Vector2 _fingerPos;
+    float _sinceLoad;
+    float _sinceTap = 99f;
+    int _tapReleaseFrame = -1;
+    List<TrackPlacement> _objects = new();
+    float _sinceScan = 99f;
+
+    /// <summary>Side offset the runner is being steered to (for tests and the report).</summary>
+    public float targetSide { get; private set; }
+
+    protected override void Update()
+    {
+        float dt = Time.unscaledDeltaTime;
+        _sinceLoad += dt;
+        _sinceTap += dt;
+        _sinceScan += dt;
+
+        // A tap is a press one frame and a release the next.
+        if (_tapReleaseFrame >= 0)
+        {
+            if (Time.frameCount >= _tapReleaseFrame)
+            {
+                Input.FeedPointer(_fingerPos, false);
+                _finger = Finger.Up;
+                _tapReleaseFrame = -1;
+            }
+            return;
+        }
+        if (_sinceLoad < startDelay) return;
+
+        if (PressResultButton()) return;
+
+        var player = Player.Instance;
+        if (player == null || player.IsDestroyed) return;
+        if (!player.isStartTouched)
+        {
+            ReleaseFinger();
+            if (_sinceTap > 0.5f) Tap(new Vector2(Input.screenWidth * 0.5f, Input.screenHeight * 0.4f));
+            return;
+        }
+        if (!player.IsStart || player.follower == null || player.follower.spline == null || Time.timeScale == 0f)
+        {
+            ReleaseFinger();
+            return;
+        }
+        Steer(player);
+    }
+
+    // ---------- result screen ----------
+
+    bool PressResultButton()
+    {
+        if (_sinceTap < 1f) return false;
+        var hub = UIManager.Instance;
+        if (hub == null) return false;
+        foreach (var screen in new[] { hub.EngindUI, hub.EndingUITwo })
+        {
+            if (screen == null || !screen.activeInHierarchy) continue;
+            var button = FindButton(screen, "Continue");
+            if (button == null || !button.IsInteractable()) continue;
+            ReleaseFinger();
+            var rect = button.rectTransform.GetScreenRect();
+            if (rect.width > 0 && rect.height > 0 && World.UI.HitTest(rect.center) is { } hit && hit.GetComponentInParent<Button>() == button)
+                Tap(rect.center);
+            else
+                button.Press();
+            _sinceTap = 0f;
+            return true;
+        }
+        return false;
+    }
+
+    static Button? FindButton(GameObject root, string name)
+    {
+        foreach (var b in root.GetComponentsInChildren<Button>())
+            if (b.gameObject.name == name) return b;
+        return null;
+    }
+
+    void Tap(Vector2 pos)
+    {
+        _fingerPos = pos;
+        Input.FeedPointer(pos, true);
+        _finger = Finger.Down;
+        _tapReleaseFrame = Time.frameCount + 1;
+        _sinceTap = 0f;
+    }
+
+    void ReleaseFinger()
+    {
+        if (_finger == Finger.Up) return;
+        Input.FeedPointer(_fingerPos, false);
+        _finger = Finger.Up;
+    }
+
+    // ---------- steering ----------
+
+    void Steer(Player player)
+    {
+        var follower = player.follower;
+        float x = follower.motion.offset.X;
+        float here = follower.distance;
+        if (_sinceScan > 0.5f)
+        {
+            _objects = FindObjectsOfType<TrackPlacement>();
+            _sinceScan = 0f;
+        }
+        targetSide = ChooseSide(player, follower.spline!, here, x);
+
+        // Press low in the middle of the screen, clear of the hub's buttons; lift and press again near an edge.
+        float low = Input.screenHeight * 0.3f;
+        if (_finger == Finger.Up || _fingerPos.X < Input.screenWidth * 0.1f || _fingerPos.X > Input.screenWidth * 0.9f)
+        {
+            if (_finger == Finger.Down)
+            {
+                ReleaseFinger();
+                return;
+            }
+            _fingerPos = new Vector2(Input.screenWidth * 0.5f, low);
+            Input.FeedPointer(_fingerPos, true);
+            _finger = Finger.Down;
+            return;
+        }
+
+        // Steering turns a finger move of dx pixels into touchSpeed * dx * fixed step of sideways offset.
+        float unitsPerPixel = player.touchSpeed * Time.fixedDeltaTime;
+        float error = targetSide - x;
+        if (MathF.Abs(error) < 0.25f) return;
+        float dx = Math.Clamp(error / unitsPerPixel * 0.6f, -maxDragPixels, maxDragPixels);
+        _fingerPos += new Vector2(dx, 0f);
+        Input.FeedPointer(_fingerPos, true);
+    }
+
+    float ChooseSide(Player player, SplineComputer spline, float here, float x)
+    {
+        float best = x, bestCost = float.MaxValue;
+        float left = player.left + 0.5f, right = player.right - 0.5f;
+        for (float c = left; c <= right + 1e-3f; c += 0.5f)
+        {
+            float cost = MathF.Abs(c - x) * 0.01f;
+            foreach (var o in _objects)
+            {
+                if (o.IsDestroyed || !o.gameObject.activeInHierarchy) continue;
+                float ahead = o.distance - here;
+                if (ahead < 1.5f || ahead > lookAhead) continue;
+                float side = CurrentSide(o, spline);
+                float w = 1f / (1f + ahead / 25f);
+                // Too close to reach: what lies beyond the finger's reach cannot be had.
+                float reach = 2f + ahead / TrackLimits.RunSpeed * 40f;
+                if (MathF.Abs(c - x) > reach) { cost += 1000f; break; }
+                cost += w * Worth(o, side, c);
+            }
+            if (cost < bestCost) { bestCost = cost; best = c; }
+        }
+        return best;
+    }
+
+    /// <summary>Cost of passing at side <paramref name="c"/> by this object: negative for what is worth having.</summary>
+    static float Worth(TrackPlacement o, float side, float c)
+    {
+        float half = o.width / 2f;
+        float off = MathF.Abs(c - side);
+        switch (o.kind)
+        {
+            case TrackObjectKind.BonusGate: return off < half - 1.5f ? -o.value : 0f;
+            case TrackObjectKind.PenaltyGate: return off < half + 2.5f ? o.value * 2f : 0f;
+            case TrackObjectKind.Gem: return off < 1.2f ? -3f : 0f;
+            case TrackObjectKind.Trap: return off < half + 2.5f ? 25f : 0f;
+            case TrackObjectKind.TrapButton: return off < half - 0.5f ? -4f : 0f;
+            case TrackObjectKind.RewardGate: return off < half - 1.5f ? -40f : 0f;
+            default: return 0f;
+        }
+    }
+
+    /// <summary>The object's sideways offset now (the moving reward gate slides).</summary>
+    static float CurrentSide(TrackPlacement o, SplineComputer spline)
+    {
+        if (o.kind != TrackObjectKind.RewardGate) return o.side;
+        var s = spline.EvaluateDistance(o.distance);
+        return Vector3.Dot(o.transform.position - s.position, s.right);
+    }
+}

@@ -1,0 +1,63 @@
+using CardRunner.Platform;
+using CardRunner.Platform.Ads;
+
+namespace CardRunner.Game.Tests.Ads;
+
+/// <summary>The whole game from its first scene, on the headless host, with the house ads on screen.</summary>
+public class GameStartFlowTests : IDisposable
+{
+    readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("card-runner-ads");
+    public void Dispose() => _data.Delete(true);
+
+    HeadlessHost Start(AdBehaviour ads)
+    {
+        var host = new HeadlessHost();
+        AdNetwork.Install(host.World, new AdNetworkOptions { Behaviour = ads, Dispatcher = new ManualAdDispatcher { FollowFrames = true } });
+        GameScenes.RegisterAll(host.World, new GameOptions { DataDir = _data.FullName });
+        GameScenes.Start(host.World);
+        Assert.Equal("FirstScene", host.World.Scenes.ActiveSceneName);
+        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveSceneName == "GameScene" && !LoadingSceneController.Instance.gameObject.activeSelf, 900));
+        // Stage 3 offers the free card pack.
+        host.World.Save.Save("StageNum", 3);
+        host.World.Scenes.LoadScene("GameScene");
+        host.Step(2);
+        Assert.NotNull(host.FindActive("CardPackButton"));
+        return host;
+    }
+
+    [Fact]
+    public void The_card_pack_buttons_ad_plays_as_a_house_ad_and_its_reward_opens_the_pack_panel()
+    {
+        var host = Start(AdBehaviour.Fill);
+        var network = AdNetwork.For(host.World);
+        Assert.True(network.Banner?.IsVisible);
+        Assert.NotNull(host.FindActive("Banner"));
+
+        host.Click("CardPackButton");
+        host.Step();
+        Assert.NotNull(host.FindActive("HouseAd"));
+        Assert.Equal(0f, host.World.Time.timeScale);
+        Assert.True(host.RunUntil(() => network.CurrentAd?.RewardEarned == true, 400));
+        host.Click(AdScreen.CloseButtonName);
+        Assert.True(host.RunUntil(() => host.FindActive("CardPackButtonPannel") != null, 120));
+        Assert.Null(host.FindActive("HouseAd"));
+        Assert.Null(host.FindActive("CardPackButton"));
+        Assert.Equal(1f, host.World.Time.timeScale);
+        Assert.True(host.World.Save.Load<bool>("isCardPackOpened"));
+    }
+
+    [Fact]
+    public void With_no_ads_the_button_shows_the_notice_and_nothing_stays_paused()
+    {
+        var host = Start(AdBehaviour.None);
+        Assert.Null(host.FindActive("Banner"));
+        host.Click("CardPackButton");
+        host.Step();
+        Assert.NotNull(host.FindActive("AdNotice"));
+        host.RunSeconds(1.6);
+        Assert.Null(host.FindActive("AdNotice"));
+        Assert.Equal(1f, host.World.Time.timeScale);
+        Assert.NotNull(host.FindActive("CardPackButton"));
+        Assert.False(host.World.Save.HasKey("isCardPackOpened") && host.World.Save.Load<bool>("isCardPackOpened"));
+    }
+}
