@@ -213,7 +213,7 @@ public static class TradeSceneUI
         scroll.vertical = false;
 
         var empty = Rect(w, "EmptyNote", go.transform, new Vector2(0.5f, 0.5f), new Vector2(900, 80), Vector2.Zero);
-        Label(w, empty.transform, star == 3 ? "No epic cards yet" : "No cards of this star yet", 38, new Color(1f, 1f, 1f, 0.55f), bold: false);
+        Label(w, empty.transform, star == 3 ? "No epic cards to offer" : "No cards to offer at this star", 38, new Color(1f, 1f, 1f, 0.55f), bold: false);
         empty.AddComponent<EmptyNote>().contents = contents;
 
         var panel = go.AddComponent<TradePlayerScroll>();
