@@ -52,8 +52,8 @@ internal sealed class LitShader : IDisposable
             vec3 toLight = -normalize(lightDir);
             float diffuse = max(dot(n, toLight), 0.0);
             vec3 toView = normalize(viewPos - fragPosition);
-            float spec = pow(max(dot(n, normalize(toLight + toView)), 0.0), 8.0 + gloss * 56.0) * gloss * 0.3;
-            vec3 lit = base.rgb * min(ambient + lightColor * diffuse, vec3(1.15)) + lightColor * spec;
+            float specular = pow(max(dot(n, normalize(toLight + toView)), 0.0), 8.0 + gloss * 56.0) * gloss * 0.3;
+            vec3 lit = base.rgb * min(ambient + lightColor * diffuse, vec3(1.15)) + lightColor * specular;
             finalColor = vec4(lit, base.a);
         }
         """;

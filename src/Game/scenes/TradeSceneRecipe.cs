@@ -13,15 +13,15 @@ public static class TradeSceneRecipe
     // World layout. The scam reveal points of the trade table (y -23.55 and -14.21) fit a table top at y -25.
     public const float TableTopY = -25f;
     public static readonly Vector3 TablePosition = new(0f, TableTopY, 0f);
-    public static readonly Vector3 TableSize = new(13f, 1f, 19f);
-    public static readonly Vector3 CameraPosition = new(0f, -10.5f, -17.5f);
-    public static readonly Vector3 CameraLookAt = new(0f, -27.2f, 1.5f);
-    public static readonly Vector3 PlayerThrowPoint = new(0f, -21.5f, -9.5f);
-    public static readonly Vector3 PlayerGroundPoint = new(0f, -25f, -3f);
-    public static readonly Vector3 EnemyThrowPoint = new(0f, -21.5f, 9.5f);
-    public static readonly Vector3 EnemyGroundPoint = new(0f, -25f, 3f);
+    public const float TableRadius = 8.6f;
+    public static readonly Vector3 CameraPosition = new(0f, -1f, -33f);
+    public static readonly Vector3 CameraLookAt = new(0f, -31.55f, 0f);
+    public static readonly Vector3 PlayerThrowPoint = new(0f, -20f, -10f);
+    public static readonly Vector3 PlayerGroundPoint = new(0f, -25f, 0f);
+    public static readonly Vector3 EnemyThrowPoint = new(0f, -20f, 10f);
+    public static readonly Vector3 EnemyGroundPoint = new(0f, -25f, 0f);
 
-    public const float CardWidth = 1.8f, CardHeight = 2.7f, CardThickness = 0.06f;
+    public const float CardWidth = 2.2f, CardHeight = 3.3f, CardThickness = 0.06f;
 
     static readonly Color Felt = Color.Hex("#1E8C5A");
     static readonly Color FeltDark = Color.Hex("#16704A");
@@ -67,10 +67,10 @@ public static class TradeSceneRecipe
             trade.ScamCard = TradeTableParts.BuildCard(w, templates.transform, "PlayerScamCard", TradeTableParts.CardBack.Scam);
 
             var opponent = TradeTableParts.BuildOpponent(w);
-            var enemyButtons = TradeTableParts.BuildConsole(w, "EnemyConsole", new Vector3(0f, TableTopY, 8.3f), 180f);
-            var enemyArm = TradeTableParts.BuildArm(w, "EnemyArm", new Vector3(3.6f, TableTopY + 1.2f, 10.6f), 180f, enemyButtons);
-            var playerButtons = TradeTableParts.BuildConsole(w, "PlayerConsole", new Vector3(0f, TableTopY, -8.1f), 0f);
-            var playerArm = TradeTableParts.BuildArm(w, "PlayerArm", new Vector3(4.4f, TableTopY + 1.0f, -11.2f), 0f, playerButtons);
+            var enemyButtons = TradeTableParts.BuildConsole(w, "EnemyConsole", new Vector3(0f, TableTopY, 10.6f), 180f);
+            var enemyArm = TradeTableParts.BuildArm(w, "EnemyArm", new Vector3(-4.6f, TableTopY + 0.6f, 10.9f), 180f, enemyButtons);
+            var playerButtons = TradeTableParts.BuildConsole(w, "PlayerConsole", new Vector3(0f, TableTopY, -10.4f), 0f);
+            var playerArm = TradeTableParts.BuildArm(w, "PlayerArm", new Vector3(4.6f, TableTopY + 0.6f, -10.5f), 0f, playerButtons);
 
             var anims = new GameObject(w, "AnimManager").AddComponent<AnimManager>();
             anims.PlayerArm = playerArm;
@@ -153,35 +153,39 @@ public static class TradeSceneRecipe
 
         TradeTableParts.Box(w, "Floor", null, new Vector3(0f, TableTopY - 7f, 4f), new Vector3(60f, 0.5f, 60f), Color.Hex("#6B4A7A"), collider: true);
         TradeTableParts.Box(w, "BackWall", null, new Vector3(0f, TableTopY + 8f, 22f), new Vector3(60f, 30f, 0.5f), Color.Hex("#4A3566"));
-        // Soft lamps on the back wall make the room read as a place, not a void.
-        for (int i = -1; i <= 1; i += 2)
-        {
-            var lamp = TradeTableParts.Shape(w, PrimitiveType.Sphere, "WallLamp", null, new Vector3(i * 9f, TableTopY + 9f, 21.5f), new Vector3(1.6f, 1.6f, 0.6f), Color.Hex("#FFE6A0"));
-            lamp.GetComponent<MeshRenderer>()!.castShadows = false;
-        }
     }
 
+    /// <summary>A round card table that turns as a whole at the end of a deal, clear of the two button consoles.</summary>
     static GameObject BuildTable(World w)
     {
         var table = new GameObject(w, "Table");
         table.transform.position = TablePosition;
         var t = table.transform;
-        float hw = TableSize.X / 2f, hd = TableSize.Z / 2f;
+        float r = TableRadius;
 
-        TradeTableParts.Box(w, "Felt", t, new Vector3(0f, -0.5f, 0f), TableSize, Felt, collider: true, friction: 0.9f);
-        TradeTableParts.Box(w, "CentreLine", t, new Vector3(0f, 0.003f, 0f), new Vector3(TableSize.X - 1.4f, 0.005f, 0.12f), FeltDark);
-        TradeTableParts.Box(w, "PlayerZone", t, new Vector3(0f, 0.002f, -hd / 2f), new Vector3(TableSize.X - 2.2f, 0.004f, hd - 2.2f), Color.Hex("#1A7C50"));
-        TradeTableParts.Box(w, "EnemyZone", t, new Vector3(0f, 0.002f, hd / 2f), new Vector3(TableSize.X - 2.2f, 0.004f, hd - 2.2f), Color.Hex("#1A7C50"));
+        var felt = TradeTableParts.Shape(w, PrimitiveType.Cylinder, "Felt", t, new Vector3(0f, -0.5f, 0f), new Vector3(2 * r, 0.5f, 2 * r), Felt);
+        // Cards rest on a box that fits inside the rim; they never reach its corners.
+        var top = felt.AddComponent<BoxCollider>();
+        top.size = new Vector3(1f, 2f, 1f);
+        top.friction = 0.9f;
+        TradeTableParts.Shape(w, PrimitiveType.Cylinder, "InnerRing", t, new Vector3(0f, 0.002f, 0f), new Vector3(2 * r - 1.6f, 0.003f, 2 * r - 1.6f), FeltDark);
+        TradeTableParts.Shape(w, PrimitiveType.Cylinder, "InnerFelt", t, new Vector3(0f, 0.004f, 0f), new Vector3(2 * r - 2.0f, 0.003f, 2 * r - 2.0f), Felt);
+        TradeTableParts.Box(w, "CentreLine", t, new Vector3(0f, 0.008f, 0f), new Vector3(2 * r - 2.4f, 0.005f, 0.14f), FeltDark);
 
-        const float rimH = 0.7f, rimW = 0.7f;
-        TradeTableParts.Box(w, "RimLeft", t, new Vector3(-hw - rimW / 2f, rimH / 2f - 0.5f, 0f), new Vector3(rimW, rimH + 1f, TableSize.Z + 2 * rimW), Wood, collider: true);
-        TradeTableParts.Box(w, "RimRight", t, new Vector3(hw + rimW / 2f, rimH / 2f - 0.5f, 0f), new Vector3(rimW, rimH + 1f, TableSize.Z + 2 * rimW), Wood, collider: true);
-        TradeTableParts.Box(w, "RimFar", t, new Vector3(0f, rimH / 2f - 0.5f, hd + rimW / 2f), new Vector3(TableSize.X, rimH + 1f, rimW), Wood, collider: true);
-        TradeTableParts.Box(w, "RimNear", t, new Vector3(0f, rimH / 2f - 0.5f, -hd - rimW / 2f), new Vector3(TableSize.X, rimH + 1f, rimW), Wood, collider: true);
-        TradeTableParts.Box(w, "Apron", t, new Vector3(0f, -1.6f, 0f), new Vector3(TableSize.X + 1f, 1.2f, TableSize.Z + 1f), WoodDark);
-        for (int sx = -1; sx <= 1; sx += 2)
-            for (int sz = -1; sz <= 1; sz += 2)
-                TradeTableParts.Box(w, "Leg", t, new Vector3(sx * (hw - 0.6f), -4.5f, sz * (hd - 0.6f)), new Vector3(0.9f, 5f, 0.9f), WoodDark);
+        const int segments = 24;
+        const float rimW = 0.8f, rimH = 1.6f;
+        float ring = r + rimW / 2f - 0.1f;
+        float length = 2f * MathF.PI * ring / segments + 0.12f;
+        for (int i = 0; i < segments; i++)
+        {
+            float a = i * 360f / segments;
+            var dir = Rotation.Rotate(Rotation.Euler(0f, a, 0f), Rotation.Forward);
+            var rim = TradeTableParts.Box(w, "Rim", t, dir * ring + new Vector3(0f, rimH / 2f - 0.95f, 0f), new Vector3(length, rimH, rimW), i % 2 == 0 ? Wood : WoodDark, collider: true);
+            rim.transform.localRotation = Rotation.Euler(0f, a, 0f);
+        }
+        TradeTableParts.Shape(w, PrimitiveType.Cylinder, "Apron", t, new Vector3(0f, -1.3f, 0f), new Vector3(2 * r + 0.6f, 0.45f, 2 * r + 0.6f), WoodDark);
+        TradeTableParts.Shape(w, PrimitiveType.Cylinder, "Pedestal", t, new Vector3(0f, -4.2f, 0f), new Vector3(2.2f, 2.6f, 2.2f), WoodDark);
+        TradeTableParts.Shape(w, PrimitiveType.Cylinder, "Foot", t, new Vector3(0f, -6.7f, 0f), new Vector3(6f, 0.2f, 6f), WoodDark);
         return table;
     }
 }

@@ -179,6 +179,7 @@ public partial class ADMob
         }
         if (ui.RewardPanel != null)
         {
+            ui.RewardPanel.GetComponent<Nothanks>()?.NothanksBtn?.SetActive(false);
             ui.RewardPanel.SetActive(false);
         }
     }

@@ -2,7 +2,7 @@ using CardRunner.Platform;
 
 namespace CardRunner.Game;
 
-/// <summary>Shows its text only while an offer panel has no card buttons, so an empty star reads as empty.</summary>
+/// <summary>Shows its text only while a list (offer panel, rewards) has nothing in it, so an empty list reads as empty.</summary>
 public class EmptyNote : Behaviour
 {
     public GameObject? contents;
@@ -15,7 +15,7 @@ public class EmptyNote : Behaviour
         foreach (var child in contents.transform.Children)
         {
             var go = child.gameObject;
-            if (!go.IsDestroyed && go.activeSelf && go.GetComponent<Button>() != null) { empty = false; break; }
+            if (!go.IsDestroyed && go.activeSelf) { empty = false; break; }
         }
         text.enabled = empty;
     }

@@ -12,7 +12,11 @@ public class TradeAutoplayer : Behaviour
     /// <summary>Real seconds between two presses, so the trade can be watched.</summary>
     public float thinkSeconds = 0.7f;
 
+    /// <summary>Real seconds the result panel stays before the autoplayer leaves it.</summary>
+    public float resultSeconds = 2f;
+
     float _wait = 1f;
+    float _resultShownFor;
     int _offered;
     bool _left;
 
@@ -27,9 +31,11 @@ public class TradeAutoplayer : Behaviour
         if (_wait > 0f) return;
         _wait = thinkSeconds;
 
-        if (PressActive("GoRunButton"))
+        if (World.Find("GoRunButton") != null)
         {
-            _left = true;
+            // Let the result be seen before leaving.
+            if ((_resultShownFor += thinkSeconds) < resultSeconds) return;
+            _left = PressActive("GoRunButton");
             return;
         }
         if (tm.isPlayingAnim || tm.IsTradeOver || Time.timeScale == 0f) return;

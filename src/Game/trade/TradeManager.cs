@@ -53,6 +53,9 @@ public class TradeManager : Behaviour
     /// <summary>True once the trade is decided (a refusal by either side, or the end of a deal); the player's input stays blocked from then on.</summary>
     public bool IsTradeOver { get; private set; }
 
+    /// <summary>True while the scam poll waits for its rewarded ad; the star tabs wait too, since hiding the panel would stop the poll.</summary>
+    public bool IsScamPending { get; private set; }
+
     /// <summary>The save could not be read as card data; the trade still plays but writes nothing over it.</summary>
     public bool IsSaveBlocked { get; private set; }
 
@@ -298,10 +301,12 @@ public class TradeManager : Behaviour
     /// <summary>Waits for the rewarded ad, then throws the player's scam card.</summary>
     public IEnumerator ThrowScam()
     {
+        IsScamPending = true;
         do
         {
             yield return new WaitForSecondsRealtime(0.3f);
         } while (Time.timeScale != 1f);
+        IsScamPending = false;
 
         var ads = ADMob.Instance;
         if (ads == null || !ads.isWatched)
@@ -324,7 +329,8 @@ public class TradeManager : Behaviour
         }
         else if (StageNum <= 9)
         {
-            pictureGirl = costGirl = Random.Range(0, StageNum);
+            // Stages beyond the number of special girls draw among the girls there are.
+            pictureGirl = costGirl = Random.Range(0, Math.Min(StageNum, cm.specialGirlTextures.Count));
         }
         else
         {

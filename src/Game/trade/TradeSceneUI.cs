@@ -13,7 +13,7 @@ public static class TradeSceneUI
     public static readonly string[] TabNames = ["NormalTab", "RareTab", "SuperRareTab", "EpicTab"];
 
     static readonly Color Ink = Color.Hex("#2A1E3C");
-    static readonly Vector2 CardButtonSize = new(180, 270);
+    static readonly Vector2 CardButtonSize = new(170, 255);
 
     public static Parts Build(World w, TradeManager trade, Animator[] playerButtons, Template playerCard, GameObject throwPoint, GameObject groundPoint)
     {
@@ -24,7 +24,7 @@ public static class TradeSceneUI
         var slider = BuildSlider(w, root);
         BuildActionButtons(w, root, trade, playerButtons);
 
-        var dock = Rect(w, "OfferDock", root, new Vector2(0.5f, 0f), new Vector2(1080, 560), new Vector2(0, 150), new Vector2(0.5f, 0f));
+        var dock = Rect(w, "OfferDock", root, new Vector2(0.5f, 0f), new Vector2(1080, 480), new Vector2(0, 150), new Vector2(0.5f, 0f));
         Img(dock, w.Assets.LoadSprite("ui/panel_dark.png"), new Color(1f, 1f, 1f, 0.92f), sliced: true);
 
         var cardButton = new Template("CardButton", (ww, p) => BuildCardButton(ww, p));
@@ -131,23 +131,23 @@ public static class TradeSceneUI
 
     static void BuildActionButtons(World w, Transform root, TradeManager trade, Animator[] playerButtons)
     {
-        var bar = Rect(w, "ActionBar", root, new Vector2(0.5f, 0f), new Vector2(1040, 150), new Vector2(0, 722), new Vector2(0.5f, 0f));
+        var bar = Rect(w, "ActionBar", root, new Vector2(0.5f, 0f), new Vector2(1040, 130), new Vector2(0, 645), new Vector2(0.5f, 0f));
         string[] sprites = ["ui/button_red.png", "ui/button_orange.png", "ui/button_green.png"];
         Action<Animator?>[] actions = [trade.Deny, trade.Nego, trade.Deal];
         for (int i = 0; i < 3; i++)
         {
             int k = i;
             var name = TradeTableParts.ButtonNames[i];
-            var go = Rect(w, name + "Button", bar.transform, new Vector2(0.5f, 0.5f), new Vector2(320, 140), new Vector2((i - 1) * 345, 0));
+            var go = Rect(w, name + "Button", bar.transform, new Vector2(0.5f, 0.5f), new Vector2(320, 124), new Vector2((i - 1) * 345, 0));
             Img(go, w.Assets.LoadSprite(sprites[i]), Color.white, sliced: true);
-            Label(w, go.transform, name, 62, Color.white);
+            Label(w, go.transform, name, 58, Color.white);
             MakeButton(go, () => actions[k](playerButtons[k]));
         }
     }
 
     static TradingScam BuildScamButton(World w, Transform dock)
     {
-        var go = Rect(w, "ScamButton", dock, new Vector2(1f, 1f), new Vector2(190, 100), new Vector2(-20, -16), new Vector2(1f, 1f));
+        var go = Rect(w, "ScamButton", dock, new Vector2(1f, 1f), new Vector2(190, 90), new Vector2(-20, -14), new Vector2(1f, 1f));
         Img(go, w.Assets.LoadSprite("ui/button_blue.png"), Color.white, sliced: true);
         var icon = Rect(w, "AdIcon", go.transform, new Vector2(0f, 0.5f), new Vector2(60, 60), new Vector2(16, 0), new Vector2(0f, 0.5f));
         Img(icon, w.Assets.LoadSprite("ui/icons/ad.png"), Color.white, raycast: false);
@@ -172,7 +172,7 @@ public static class TradeSceneUI
         var star = w.Assets.LoadSprite("ui/icons/star.png");
         for (int i = 0; i < 4; i++)
         {
-            var go = Rect(w, TabNames[i], dock, new Vector2(0f, 1f), new Vector2(190, 100), new Vector2(20 + i * 205, -16), new Vector2(0f, 1f));
+            var go = Rect(w, TabNames[i], dock, new Vector2(0f, 1f), new Vector2(190, 90), new Vector2(20 + i * 205, -14), new Vector2(0f, 1f));
             Img(go, w.Assets.LoadSprite(i == 3 ? "ui/button_orange.png" : "ui/button_grey.png"), Color.white, sliced: true);
             if (i < 3)
             {
@@ -193,14 +193,14 @@ public static class TradeSceneUI
 
     static TradePlayerScroll BuildPanel(World w, Transform dock, int star, Template card, Template button, GameObject throwPoint, GameObject groundPoint)
     {
-        var go = Rect(w, PanelNames[star], dock, new Vector2(0.5f, 0f), new Vector2(1040, 400), new Vector2(0, 20), new Vector2(0.5f, 0f));
+        var go = Rect(w, PanelNames[star], dock, new Vector2(0.5f, 0f), new Vector2(1040, 350), new Vector2(0, 16), new Vector2(0.5f, 0f));
         Img(go, null, new Color(1f, 1f, 1f, 0.12f));
         var viewport = Stretch(w, "Viewport", go.transform);
         viewport.AddComponent<RectMask2D>();
-        var contents = Rect(w, "Contents", viewport.transform, new Vector2(0f, 0.5f), new Vector2(100, 320), new Vector2(0, 0), new Vector2(0f, 0.5f));
+        var contents = Rect(w, "Contents", viewport.transform, new Vector2(0f, 0.5f), new Vector2(100, 300), new Vector2(0, 0), new Vector2(0f, 0.5f));
         var layout = contents.AddComponent<HorizontalLayoutGroup>();
         layout.spacing = 22;
-        layout.padding = new RectOffset(24, 24, 20, 20);
+        layout.padding = new RectOffset(24, 24, 22, 22);
         layout.childAlignment = TextAnchor.MiddleLeft;
         var fitter = contents.AddComponent<ContentSizeFitter>();
         fitter.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
@@ -213,7 +213,7 @@ public static class TradeSceneUI
         scroll.vertical = false;
 
         var empty = Rect(w, "EmptyNote", go.transform, new Vector2(0.5f, 0.5f), new Vector2(900, 80), Vector2.Zero);
-        Label(w, empty.transform, star == 3 ? "No epic cards yet" : "No cards of this star yet", 38, new Color(1f, 1f, 1f, 0.55f), bold: false);
+        Label(w, empty.transform, star == 3 ? "No epic cards to offer" : "No cards to offer at this star", 38, new Color(1f, 1f, 1f, 0.55f), bold: false);
         empty.AddComponent<EmptyNote>().contents = contents;
 
         var panel = go.AddComponent<TradePlayerScroll>();
@@ -277,6 +277,12 @@ public static class TradeSceneUI
         scroll.content = Canvas.RectTransformOf(content);
         scroll.viewport = Canvas.RectTransformOf(viewport);
         scroll.vertical = false;
+        var centring = strip.AddComponent<RewardStrip>();
+        centring.content = Canvas.RectTransformOf(content);
+        centring.viewport = Canvas.RectTransformOf(viewport);
+        var none = Rect(w, "NoRewards", strip.transform, new Vector2(0.5f, 0.5f), new Vector2(800, 80), Vector2.Zero);
+        Label(w, none.transform, "Nothing real this time!", 44, Ink, bold: false);
+        none.AddComponent<EmptyNote>().contents = content;
 
         var back = BackButton(w, card.transform);
         var ending = panel.AddComponent<TradingEndingUI>();

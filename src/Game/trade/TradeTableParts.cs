@@ -39,7 +39,7 @@ public static class TradeTableParts
         var card = new GameObject(w, name, parent);
         card.transform.localRotation = Rotation.Euler(90f, 0f, 0f);
         var body = card.AddComponent<Rigidbody>();
-        body.mass = 0.1f;
+        body.mass = 1f;
         body.drag = 0.4f;
         var box = card.AddComponent<BoxCollider>();
         box.size = new Vector3(TradeSceneRecipe.CardWidth, TradeSceneRecipe.CardHeight, TradeSceneRecipe.CardThickness);
@@ -75,7 +75,7 @@ public static class TradeTableParts
             // The fake shows itself once flipped.
             var label = new GameObject(w, "ScamLabel", backSide.transform);
             label.transform.localPosition = new Vector3(0f, 0f, -0.01f);
-            label.transform.localRotation = Rotation.Euler(0f, 0f, 90f);
+            label.transform.localRotation = Rotation.Euler(0f, 0f, 180f);
             var text = label.AddComponent<TextMesh>();
             text.text = "FAKE!";
             text.characterSize = 0.3f;
@@ -91,7 +91,7 @@ public static class TradeTableParts
     {
         float top = TradeSceneRecipe.TableTopY;
         var root = new GameObject(w, "Opponent");
-        root.transform.position = new Vector3(0f, top, 12.2f);
+        root.transform.position = new Vector3(0f, top, 13.6f);
         var t = root.transform;
         Shape(w, PrimitiveType.Capsule, "Body", t, new Vector3(0f, 1.2f, 0f), new Vector3(4.2f, 2.4f, 2.2f), Color.Hex("#3C5FD0"));
         Shape(w, PrimitiveType.Sphere, "Head", t, new Vector3(0f, 5.3f, 0f), new Vector3(2.6f, 2.7f, 2.4f), Color.Hex("#F6CDA8"));
@@ -111,7 +111,7 @@ public static class TradeTableParts
         for (int i = 0; i < frames.Length; i++)
         {
             var go = new GameObject(w, $"{char.ToUpperInvariant(kind[0])}{kind[1..]}Emoji_{i}", opponent.transform);
-            go.transform.localPosition = new Vector3(2.6f, 8.2f, -0.5f);
+            go.transform.localPosition = new Vector3(3.4f, 6.2f, -1.2f);
             var sr = go.AddComponent<SpriteRenderer>();
             sr.sprite = Sprite.Create(w.Assets.LoadTexture($"ui/emoji/{kind}_{i}.png"));
             sr.size = new Vector2(2.6f, 2.6f);
@@ -130,8 +130,9 @@ public static class TradeTableParts
         console.transform.position = at;
         console.transform.rotation = Rotation.Euler(0f, yaw, 0f);
         var t = console.transform;
-        Box(w, "Panel", t, new Vector3(0f, 0.25f, 0f), new Vector3(6.4f, 0.5f, 1.7f), Color.Hex("#2E2A3C"));
-        Box(w, "Trim", t, new Vector3(0f, 0.51f, 0f), new Vector3(6.6f, 0.03f, 1.85f), Color.Hex("#C9A54A"));
+        Box(w, "Stand", t, new Vector3(0f, -3.4f, 0f), new Vector3(5.6f, 7f, 1.6f), Color.Hex("#3A3350"));
+        Box(w, "Panel", t, new Vector3(0f, 0.25f, -0.2f), new Vector3(6.4f, 0.5f, 2.2f), Color.Hex("#2E2A3C"));
+        Box(w, "Trim", t, new Vector3(0f, 0.51f, -0.2f), new Vector3(6.6f, 0.03f, 2.35f), Color.Hex("#C9A54A"));
 
         var result = new Animator[3];
         for (int i = 0; i < 3; i++)
@@ -143,11 +144,11 @@ public static class TradeTableParts
             cap.GetComponent<MeshRenderer>()!.material.glossiness = 0.8f;
 
             var label = new GameObject(w, "Label", btn.transform);
-            label.transform.localPosition = new Vector3(0f, 0.02f, -0.9f);
-            label.transform.localRotation = Rotation.Euler(60f, 0f, 0f);
+            label.transform.localPosition = new Vector3(0f, 0.1f, -1.0f);
+            label.transform.localRotation = Rotation.Euler(50f, 0f, 0f);
             var text = label.AddComponent<TextMesh>();
             text.text = ButtonNames[i].ToUpperInvariant();
-            text.characterSize = 0.32f;
+            text.characterSize = 0.55f;
             text.bold = true;
             text.color = Color.white;
             text.outlineColor = Color.Hex("#1B1826");
@@ -169,8 +170,13 @@ public static class TradeTableParts
         var t = arm.transform;
         var skin = Color.Hex("#F6CDA8");
         var sleeve = yaw == 0f ? Color.Hex("#F08A24") : Color.Hex("#3C5FD0");
-        var forearm = Shape(w, PrimitiveType.Capsule, "Sleeve", t, new Vector3(0.9f, 0.35f, -2.6f), new Vector3(0.95f, 2.2f, 0.95f), sleeve);
-        forearm.transform.localRotation = Rotation.Euler(72f, -20f, 0f);
+        // The sleeve runs from the hand back towards the owner's shoulder, out of the way of the buttons.
+        var toShoulder = Vector3.Normalize(new Vector3(-0.3f, 0.4f, -1f));
+        const float sleeveLength = 6f;
+        var forearm = Shape(w, PrimitiveType.Capsule, "Sleeve", t, toShoulder * (sleeveLength / 2f + 0.35f), new Vector3(0.95f, sleeveLength / 2f, 0.95f), sleeve);
+        forearm.transform.localRotation = Rotation.LookRotation(toShoulder) * Rotation.Euler(90f, 0f, 0f);
+        Shape(w, PrimitiveType.Cylinder, "Cuff", t, toShoulder * 0.55f, new Vector3(1.1f, 0.18f, 1.1f), Color.white)
+            .transform.localRotation = Rotation.LookRotation(toShoulder) * Rotation.Euler(90f, 0f, 0f);
         Shape(w, PrimitiveType.Sphere, "Hand", t, Vector3.Zero, new Vector3(1.0f, 0.6f, 1.25f), skin);
         Shape(w, PrimitiveType.Capsule, "Finger", t, new Vector3(0f, -0.05f, 0.75f), new Vector3(0.3f, 0.35f, 0.3f), skin)
             .transform.localRotation = Rotation.Euler(90f, 0f, 0f);

@@ -25,7 +25,7 @@ public class TradeUIManager : Behaviour
     void Show(GameObject? chosen)
     {
         var tm = tradeManager ?? TradeManager.Instance;
-        if (tm == null || tm.isPlayingAnim || chosen == null) return;
+        if (tm == null || tm.isPlayingAnim || tm.IsScamPending || chosen == null) return;
         if (scam != null) scam.scroll = chosen;
         foreach (var panel in new[] { OneStarScroll, TwoStarScroll, ThreeStarScroll, EpicScroll })
             if (panel != null && panel != chosen) panel.SetActive(false);

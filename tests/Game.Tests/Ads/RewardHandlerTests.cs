@@ -122,6 +122,8 @@ public class RewardHandlerTests
         var gacha = new GameObject(f.World, "GachaCanvas");
         var restarts = gacha.AddComponent<EnableCounter>();
         var panel = new GameObject(f.World, "RewardPanel");
+        var noThanks = new GameObject(f.World, "NothanksBtn", panel.transform);
+        panel.AddComponent(new Nothanks(), n => n.NothanksBtn = noThanks);
         hub.GachaCanvas = gacha;
         hub.RewardPanel = panel;
         int before = restarts.enables;
@@ -133,6 +135,7 @@ public class RewardHandlerTests
         Assert.Equal(before + 1, restarts.enables);
         Assert.True(gacha.activeSelf);
         Assert.False(panel.activeSelf);
+        Assert.False(noThanks.activeSelf);
         Assert.False(f.Ads.isCardPack);
         Assert.False(f.Ads.isWatched);
     }

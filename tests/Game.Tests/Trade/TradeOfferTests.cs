@@ -113,7 +113,7 @@ public class TradeOfferTests
         var body = card.GetComponent<Rigidbody>()!;
         Assert.True(body.IsSleeping());
         Assert.InRange(card.transform.position.Y, TradeSceneRecipe.TableTopY, TradeSceneRecipe.TableTopY + 0.5f);
-        Assert.InRange(card.transform.position.Z, -TradeSceneRecipe.TableSize.Z / 2f, 0f);
+        Assert.InRange(card.transform.position.Z, -TradeSceneRecipe.TableRadius, 0f);
 
         f.Host.Click("SpecialCard_4_1");
         Assert.Equal(37, f.Trade.PlayerCost);
@@ -262,5 +262,60 @@ public class TradeOfferTests
         Assert.False(f.Trade.isPlayerScam);
         Assert.True(button.activeSelf);
         Assert.Equal(1f, f.World.Time.timeScale);
+    }
+
+    [Fact]
+    public void Tabs_wait_while_the_scam_ad_runs_so_the_poll_is_not_cut_short()
+    {
+        var f = ScamReady(1);
+        f.Host.Click("ScamButton");
+        f.Seconds(1);
+        Assert.True(f.Trade.IsScamPending);
+        f.Trade.tradeUIManager!.Epic();
+        Assert.NotNull(f.Host.FindActive("OneStarScroll"));
+        Assert.True(f.RunUntil(() => f.Trade.PlayerTradingCard.Count == 1, 20), "the scam card was never thrown");
+        Assert.False(f.Trade.IsScamPending);
+        Assert.False(f.Ads!.isWatched);
+    }
+
+    [Theory]
+    [InlineData(4, 4)]
+    [InlineData(9, 6)]
+    public void The_scam_girl_is_drawn_among_the_special_girls_there_are(int stage, int range)
+    {
+        var f = ScamReady(stage);
+        f.Host.Click("ScamButton");
+        Assert.True(f.RunUntil(() => f.Trade.PlayerTradingCard.Count == 1, 20), "the scam card was never thrown");
+        Assert.Contains(f.IntDraws, d => (d.min, d.max) == (0, Math.Min(range, TradeFixture.Specials)));
+        Assert.Equal(0, f.World.Log.Errors.Count(e => !e.Contains(" ad")));
+    }
+
+    [Fact]
+    public void The_scam_reveal_stops_near_its_target_and_the_flip_stops_face_down()
+    {
+        var f = ScamReady(1);
+        f.Host.Click("ScamButton");
+        Assert.True(f.RunUntil(() => f.Trade.PlayerTradingCard.Count == 1, 20));
+        f.WaitForTurn();
+        var card = f.Trade.ScamCard!;
+        f.Trade.playerState = TradeState.Deal;
+        f.Trade.enemyState = TradeState.Deal;
+        f.Trade.StartCoroutine(f.Trade.EndOfTrade());
+
+        // Wait for the reveal to take the card off the table, then for it to hold still.
+        Assert.True(f.RunUntil(() => card.transform.parent == null, 10));
+        var last = card.transform.rotation;
+        int still = 0;
+        for (int i = 0; i < 600 && still < 20; i++)
+        {
+            f.Host.Step();
+            still = card.transform.rotation == last ? still + 1 : 0;
+            last = card.transform.rotation;
+        }
+        var target = new System.Numerics.Vector3(0f, -23.55f, 4f);
+        float d = System.Numerics.Vector3.Distance(card.transform.position, target);
+        Assert.InRange(d, 0.0001f, 0.5f);
+        Assert.Equal(270f, card.transform.eulerAngles.X);
+        Assert.True(card.GetComponent<Rigidbody>()!.isKinematic);
     }
 }
