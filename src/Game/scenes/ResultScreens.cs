@@ -24,6 +24,8 @@ public static class ResultScreens
     static GameObject Screen(World world, Transform parent, string name, bool complete)
     {
         var root = UIFactory.Stretched(parent, name).gameObject;
+        // Hidden from the start: the screen grants its copies each time it is shown, never while being built.
+        root.SetActive(false);
         var dim = root.AddComponent(new Image(), i => i.color = Dim);
         _ = dim;
 
@@ -41,21 +43,21 @@ public static class ResultScreens
         level.bold = true;
 
         // Reward card: picture with its frame on top.
-        var card = UIFactory.Element(panel.transform, "ResultCard", new Vector2(0, 155), new Vector2(560, 840));
-        var glow = UIFactory.Image(card.transform, "Glow", Vector2.Zero, new Vector2(630, 910), complete ? Color.Hex("#FFD25E") : Color.Hex("#B9C3FF"),
+        var card = UIFactory.Element(panel.transform, "ResultCard", new Vector2(0, 135), new Vector2(520, 780));
+        var glow = UIFactory.Image(card.transform, "Glow", Vector2.Zero, new Vector2(590, 850), complete ? Color.Hex("#FFD25E") : Color.Hex("#B9C3FF"),
             world.Assets.LoadSprite("ui/panel.png"));
         Slice(glow, 40);
         glow.raycastTarget = false;
-        var picture = UIFactory.Image(card.transform, "RewardImg", Vector2.Zero, new Vector2(560, 840));
+        var picture = UIFactory.Image(card.transform, "RewardImg", Vector2.Zero, new Vector2(520, 780));
         picture.preserveAspect = true;
         picture.raycastTarget = false;
-        var frame = UIFactory.Image(card.transform, "FrameImg", Vector2.Zero, new Vector2(560, 840));
+        var frame = UIFactory.Image(card.transform, "FrameImg", Vector2.Zero, new Vector2(520, 780));
         frame.preserveAspect = true;
         frame.raycastTarget = false;
 
-        var offer = UIFactory.Text(panel.transform, "ResultOffer", "", 46, new Vector2(0, -322), new Vector2(900, 66), Ink);
+        var offer = UIFactory.Text(panel.transform, "ResultOffer", "", 46, new Vector2(0, -335), new Vector2(900, 66), Ink);
         offer.bold = true;
-        var copies = UIFactory.Text(panel.transform, "ResultCopies", "", 40, new Vector2(0, -380), new Vector2(900, 56), Color.Hex("#6A5F8A"));
+        var copies = UIFactory.Text(panel.transform, "ResultCopies", "", 40, new Vector2(0, -392), new Vector2(900, 56), Color.Hex("#6A5F8A"));
 
         var ending = root.AddComponent(new EndingUI(), e =>
         {
@@ -90,7 +92,6 @@ public static class ResultScreens
         continueButton.onClick.AddPersistentListener(ending.Continue);
         ending.noThanksBtn = continueButton.gameObject;
 
-        root.SetActive(false);
         return root;
     }
 
@@ -103,6 +104,7 @@ public static class ResultScreens
 
     static Button BigButton(World world, Transform parent, string name, Vector2 pos, string caption, string? cost, string sprite, Sprite? icon, bool small = false)
     {
+        bool grey = sprite.Contains("grey");
         var size = small ? new Vector2(620, 110) : new Vector2(760, 140);
         var button = UIFactory.Button(parent, name, pos, size, null, Color.white);
         var image = button.GetComponent<Image>()!;
@@ -110,11 +112,14 @@ public static class ResultScreens
         Slice(image, 40);
 
         float textLeft = icon != null ? size.Y * 0.9f : 0f;
-        var label = UIFactory.Text(button.transform, "Text", caption, small ? 44 : 54, new Vector2(textLeft / 2f, cost != null ? 12 : 0), new Vector2(size.X - textLeft - 30, size.Y * 0.6f), Color.white);
+        var label = UIFactory.Text(button.transform, "Text", caption, small ? 44 : 54, new Vector2(textLeft / 2f, cost != null ? 12 : 0), new Vector2(size.X - textLeft - 30, size.Y * 0.6f), grey ? Ink : Color.white);
         label.bold = true;
         label.raycastTarget = false;
-        label.outlineColor = new Color(0, 0, 0, 0.35f);
-        label.outlineWidth = 2;
+        if (!grey)
+        {
+            label.outlineColor = new Color(0, 0, 0, 0.35f);
+            label.outlineWidth = 2;
+        }
         if (cost != null)
         {
             var costText = UIFactory.Text(button.transform, "Cost", cost, small ? 32 : 36, new Vector2(textLeft / 2f, -size.Y * 0.27f), new Vector2(size.X - textLeft - 30, size.Y * 0.32f),
