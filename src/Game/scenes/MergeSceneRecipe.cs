@@ -215,7 +215,7 @@ public static class MergeSceneRecipe
         for (int i = 0; i < content.GradeCount; i++)
         {
             var gradeBtn = UIFactory.Element(btns.transform, $"GradeBtn{i}", new Vector2(0, 62), new Vector2(86, 86));
-            var light = UIFactory.Element(gradeBtn.transform, "HighLight", Vector2.Zero, new Vector2(10, 10));
+            var light = UIFactory.Element(gradeBtn.transform, $"GradeBtn{i}Light", Vector2.Zero, new Vector2(10, 10));
             var ps = light.gameObject.AddComponent<ParticleSystem>();
             ps.playOnAwake = false;
             ps.loop = true;
@@ -232,7 +232,7 @@ public static class MergeSceneRecipe
             ps.maxParticles = 16;
             light.gameObject.AddComponent(new UIParticleView(), v => { v.sprite = star; v.poolSize = 16; });
 
-            var face = Sliced(w, gradeBtn.transform, "Button", "ui/button_red.png", new Vector2(0.5f, 0.5f), new Vector2(86, 86), Vector2.Zero, Color.white);
+            var face = Sliced(w, gradeBtn.transform, $"GradeBtn{i}Button", "ui/button_red.png", new Vector2(0.5f, 0.5f), new Vector2(86, 86), Vector2.Zero, Color.white);
             face.gameObject.AddComponent(new Button(), x => x.targetGraphic = face);
             Label(face.transform, (i + 1).ToString(), 50, Color.white, Ink);
             gradeBtn.gameObject.SetActive(false);
