@@ -26,6 +26,8 @@ public class GameManager : Behaviour
     public bool isCardPackOpened;
 
     static GameManager? instance;
+    // False when "CardDB" could not be read and the scene's cards stand in for it.
+    bool _cardsFromSave = true;
 
     public static GameManager? Instance => SingleInstance.IsLive(instance) ? instance : null;
 
@@ -81,9 +83,10 @@ public class GameManager : Behaviour
     {
         cardManager.cardDBs = LoadList(SaveKeys.CardDB, cardManager.cardDBs, 3,
             r => CheckLists(r.currentCardPower, r.currentCardAmount, 3)
-                 ?? (r.currentCardLevel is >= 0 and <= 3 ? null : $"level {r.currentCardLevel}, outside 0 to 3"));
+                 ?? (r.currentCardLevel is >= 0 and <= 3 ? null : $"level {r.currentCardLevel}, outside 0 to 3"),
+            out _cardsFromSave);
         cardManager.opponentCardDBs = LoadList(SaveKeys.OpponentCardDB, cardManager.opponentCardDBs, 4,
-            r => CheckLists(r.currentCardPower, r.currentCardAmount, 4));
+            r => CheckLists(r.currentCardPower, r.currentCardAmount, 4), out _);
     }
 
     static string? CheckLists(List<int>? power, List<int>? amount, int minEntries)
@@ -94,9 +97,10 @@ public class GameManager : Behaviour
         return null;
     }
 
-    List<T> LoadList<T>(string key, List<T> scene, int minEntries, Func<T, string?> check) where T : class
+    List<T> LoadList<T>(string key, List<T> scene, int minEntries, Func<T, string?> check, out bool read) where T : class
     {
         var saved = Save.Load<List<T>?>(key, null);
+        read = saved != null;
         if (saved == null)
         {
             Log.Error($"Save key \"{key}\" could not be read; the scene's cards are used and the saved value is kept until the next save");
@@ -125,7 +129,8 @@ public class GameManager : Behaviour
             if (db.currentCardPower.Count == 3) db.currentCardPower.Add(10);
             if (db.currentCardAmount.Count == 3) db.currentCardAmount.Add(0);
         }
-        Save.Save(SaveKeys.CardDB, dbs);
+        // Stand-in scene cards must not overwrite an unreadable save before the player has earned anything.
+        if (_cardsFromSave) Save.Save(SaveKeys.CardDB, dbs);
     }
 
     protected override void Start()

@@ -154,6 +154,17 @@ public class GameManagerStartTests
     }
 
     [Fact]
+    public void Damaged_card_list_is_not_overwritten_by_growing_the_scene_cards()
+    {
+        var f = new StageFixture(s => { SeedProgress(s, 2); s.Save("CardDB", "lost"); }) { SceneLevels = 3 }.Load();
+        f.Step();
+
+        Assert.Contains(f.World.Log.Errors, e => e.Contains("\"CardDB\""));
+        Assert.All(f.Cards.cardDBs, db => Assert.Equal(4, db.currentCardPower.Count));
+        Assert.Equal("lost", f.Store.Load<string>("CardDB"));
+    }
+
+    [Fact]
     public void Broken_card_record_is_replaced_by_the_scene_record_with_a_message()
     {
         var f = new StageFixture(s =>
