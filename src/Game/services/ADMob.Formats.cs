@@ -175,13 +175,13 @@ public partial class ADMob
     public bool IsRewardedAdLoaded(int idx)
     {
         var ad = HeldRewardedAd();
-        return ad != null && ad.CanShowAd();
+        return !_falseRewardsPending && ad != null && ad.CanShowAd();
     }
 
     public void ShowRewardedAd(int idx)
     {
         var ad = HeldRewardedAd();
-        if (ad == null || !ad.CanShowAd())
+        if (_falseRewardsPending || ad == null || !ad.CanShowAd())
         {
             // Screens that stop time before asking must not stay paused when no ad comes;
             // an ad still on screen ends the wait itself.

@@ -128,9 +128,14 @@ public partial class ADMob
         StartFalseRewards();
     }
 
+    // Until the reset of an ad that ended without its reward has run, no new rewarded ad is offered:
+    // the reset would clear the new ad's flag and start time under it, and its reward would be lost.
+    bool _falseRewardsPending;
+
     void StartFalseRewards()
     {
         if (!isActiveAndEnabled) { ResetRewardFlags(); return; }
+        _falseRewardsPending = true;
         StartCoroutine(FalseRewards());
     }
 
@@ -138,6 +143,7 @@ public partial class ADMob
     {
         yield return new WaitForSecondsRealtime(1f);
         ResetRewardFlags();
+        _falseRewardsPending = false;
     }
 
     void ResetRewardFlags()

@@ -122,6 +122,8 @@ public class TradeManager : Behaviour
 
     protected override void Start()
     {
+        // A second table removed in Awake still gets here before it is gone; it must not start a turn on the live trade.
+        if (Instance != this) return;
         isPlayingAnim = true;
         OpponentTradingCard.Clear();
         EnemyCards.Clear();

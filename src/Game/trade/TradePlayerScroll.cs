@@ -121,8 +121,13 @@ public class TradePlayerScroll : Behaviour
         {
             ads.IsScam = true;
             ads.ShowRewardedAd(0);
+            Time.timeScale = 0f;
         }
-        Time.timeScale = 0f;
+        else
+        {
+            // Nobody would set the time scale back, so the game is not paused; the poll then ends as an unwatched ad.
+            Log.Error("The scam card needs a rewarded ad, but the scene has no ad manager");
+        }
         StartCoroutine(tm.ThrowScam());
     }
 }

@@ -100,5 +100,33 @@ public class RewardFailureTests
         Assert.Equal(1f, f.TimeScale);
     }
 
+    [Fact]
+    public void No_new_rewarded_ad_is_offered_until_the_reset_of_the_one_closed_early_has_run()
+    {
+        var f = new AdsFixture(autoClose: false).Ready();
+        f.AskForReward(a => a.IsRewardCard = true);
+        f.Seconds(2.1);
+        Assert.True(f.Network.CurrentAd!.Close());
+        f.Seconds(0.7);
+        // The next ad has loaded, but the pending reset would take its flag and stop waiting for it.
+        Assert.NotNull(f.Ads.rewardedAds.Values.Single());
+        Assert.False(f.Ads.IsRewardedAdLoaded(4));
+        f.AskForReward(a => a.IsActualImage = true);
+        Assert.Null(f.Network.CurrentAd);
+        f.Seconds(0.02);
+        Assert.Equal(1f, f.TimeScale);
+        AssertNoRewardFlag(f.Ads);
+        // That refusal's own reset does not end the wait for the first one.
+        Assert.False(f.Ads.IsRewardedAdLoaded(4));
+
+        f.Seconds(0.4);
+        Assert.True(f.Ads.IsRewardedAdLoaded(4));
+        f.AskForReward(a => a.IsRewardCard = true);
+        f.Seconds(5.2);
+        Assert.True(f.Ads.isWatched);
+        Assert.False(f.Ads.IsRewardCard);
+        Assert.Equal(1f, f.TimeScale);
+    }
+
     sealed class Holder : CardRunner.Platform.Behaviour { }
 }

@@ -23,6 +23,25 @@ public class TradeCreationTests
         Assert.False(f.Trade.IsSaveBlocked);
     }
 
+    [Fact]
+    public void A_second_trade_table_removes_itself_and_leaves_the_trade_alone()
+    {
+        var f = new TradeFixture(cards: (g, s) => g[0].currentCardAmount[0] = 1).OpenAndWaitForOpening();
+        var first = f.Trade;
+        var offered = first.OpponentTradingCard.ToList();
+
+        var go = new GameObject(f.World, "SecondTradeManager");
+        var cards = go.AddComponent<CardManager>();
+        var second = go.AddComponent(new TradeManager(), t => { t.cardManager = cards; t.enemy = first.enemy; });
+        f.Seconds(3);
+
+        Assert.True(go.IsDestroyed);
+        Assert.Same(first, TradeManager.Instance);
+        Assert.Equal(offered, first.OpponentTradingCard);
+        Assert.False(first.isPlayingAnim);
+        Assert.Equal(1, f.SavedCardDB[0].currentCardAmount[0]);
+    }
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, false)]

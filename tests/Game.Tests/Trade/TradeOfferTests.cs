@@ -245,6 +245,23 @@ public class TradeOfferTests
     }
 
     [Fact]
+    public void A_scam_press_without_an_ad_manager_does_not_leave_the_game_paused()
+    {
+        var f = new TradeFixture(withAds: false, cards: (g, s) => g[0].currentCardAmount[0] = 1).OpenAndWaitForOpening();
+        f.Host.Click("ScamButton");
+        Assert.Equal(1f, f.World.Time.timeScale);
+        f.Seconds(1);
+        Assert.False(f.Trade.isPlayerScam);
+        Assert.False(f.Trade.IsScamPending);
+        Assert.Empty(f.Trade.PlayerTradingCard);
+        Assert.Null(f.Host.FindActive("ScamButton"));
+        Assert.Contains(f.World.Log.Errors, e => e.Contains("no ad manager"));
+        // The trade goes on.
+        f.Host.Click("Card_0_0");
+        Assert.Single(f.Trade.PlayerTradingCard);
+    }
+
+    [Fact]
     public void The_scam_button_ignores_presses_while_busy_or_after_both_dealt()
     {
         var f = ScamReady(1);

@@ -12,7 +12,8 @@ public class TradeOpponentTests
         for (int j = 0; j < specials.Count; j++) specials[j].currentCardPower = [10 * j + 1, 10 * j + 2, 10 * j + 3, 10 * j + 4];
     }
 
-    sealed record Turn(string? Move, bool Smiled, bool Angry, int CardsAdded);
+    /// <summary>The ranges of the int draws made during the turn, in order.</summary>
+    sealed record Turn(string? Move, bool Smiled, bool Angry, int CardsAdded, List<(int min, int max)> Draws);
 
     /// <summary>Runs one opponent turn from the given balance and reports what it did.</summary>
     static Turn RunTurn(TradeFixture f, int playerCost, int enemyCost, TradeState playerState, params int[] draws)
@@ -23,6 +24,7 @@ public class TradeOpponentTests
         foreach (var d in draws) f.Ints.Enqueue(d);
         int cards = f.Trade.OpponentTradingCard.Count;
         int mark = f.LogMark;
+        int drawMark = f.IntDraws.Count;
         bool smiled = false, angry = false;
         var turn = f.Trade.StartCoroutine(f.Enemy.Idle());
         for (int i = 0; i < 60 * 20 && turn.IsRunning; i++)
@@ -33,7 +35,8 @@ public class TradeOpponentTests
         }
         var move = f.LogSince(mark).FirstOrDefault(t => t is "Deal" or "Nego" or "Deny");
         int added = f.Trade.OpponentTradingCard.Count - cards;
-        return new Turn(added > 0 ? "card" : move, smiled, angry, added);
+        var ranges = f.IntDraws.Skip(drawMark).Select(d => (d.min, d.max)).ToList();
+        return new Turn(added > 0 ? "card" : move, smiled, angry, added, ranges);
     }
 
     public static TheoryData<int, int, TradeState, int[], string, bool> DecisionRows => new()
@@ -63,6 +66,11 @@ public class TradeOpponentTests
         // Only a deal that completes the trade keeps the player's input blocked after the turn.
         Assert.Equal(move == "Deal" && state == TradeState.Deal, f.Trade.isPlayingAnim);
         if (move == "card" && state == TradeState.Negotiate) Assert.Equal(TradeState.Default, f.Trade.enemyState);
+        // Only the undecided balance draws its 8-in-10 chance; a card offer draws its girl and its row.
+        var expected = new List<(int, int)>();
+        if (draws.Length > 0) expected.Add((0, 10));
+        if (move == "card") expected.AddRange([(0, TradeFixture.Specials), (0, 20)]);
+        Assert.Equal(expected, turn.Draws);
     }
 
     [Theory]
@@ -77,7 +85,9 @@ public class TradeOpponentTests
         Assert.Equal(4, f.Enemy.endureCount);
         Assert.Equal(TradeState.Negotiate, f.Trade.enemyState);
 
-        Assert.Equal(last, RunTurn(f, 0, 5, TradeState.Default, draw).Move);
+        var refusal = RunTurn(f, 0, 5, TradeState.Default, draw);
+        Assert.Equal(last, refusal.Move);
+        Assert.Equal([(0, 10)], refusal.Draws);
         Assert.Equal(last == "Deal" ? 0 : 4, f.Enemy.endureCount);
         Assert.Equal(last == "Deal" ? TradeState.Deal : TradeState.Deny, f.Trade.enemyState);
     }
@@ -166,8 +176,11 @@ public class TradeOpponentTests
         Assert.Equal(frame != null, sr.enabled);
         if (frame is int fr) Assert.Same(f.Cards.frameTexture[fr], sr.sprite!.texture);
         Assert.Same(f.Trade.Table!.transform, card.transform.parent);
-        // The rarest row redraws its girl among the first three only.
-        if (draws[1] >= 18) Assert.Contains(f.IntDraws, d => (d.min, d.max) == (0, 3));
+        // The girl among all special girls, the row in [0, 20); the rarest row then draws b in [0, 2) and its girl among the first three only.
+        var ranges = f.IntDraws.Select(d => (d.min, d.max)).ToList();
+        List<(int, int)> expected = [(0, TradeFixture.Specials), (0, 20)];
+        if (draws[1] >= 18) expected.AddRange([(0, 2), (0, 3)]);
+        Assert.Equal(expected, ranges);
         Assert.False(f.Trade.isEnemyScam);
     }
 
