@@ -11,8 +11,17 @@ public class PinchToZoom : Behaviour
     public const float _ZOOM_OUT_MAX = 1f;
     public const float _ZOOM_SPEED = 0.8f;
 
-    protected override void FixedUpdate()
+    int _lastFrame = -1;
+
+    // Touch moves are per frame while fixed steps come zero to several times a frame: each frame's move is used once.
+    protected override void FixedUpdate() => Step();
+
+    protected override void Update() => Step();
+
+    void Step()
     {
+        if (_lastFrame == Time.frameCount) return;
+        _lastFrame = Time.frameCount;
         var target = _zoomTargetRt;
         if (target == null || target.IsDestroyed || !target.gameObject.activeInHierarchy) return;
         if (Input.touchCount != 2) return;
