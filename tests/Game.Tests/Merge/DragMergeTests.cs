@@ -85,10 +85,25 @@ public class DragMergeTests
         Assert.False(group.blocksRaycasts);
         Assert.Equal(to - from, token.gameObject.GetComponent<RectTransform>()!.anchoredPosition);
         Assert.Same(f.Slot(1).token!.gameObject, f.World.UI.HitTest(to));
+        // Drawn above the later slots, at the finger, see-through.
+        var ghost = f.World.Find("DragGhost")!.GetComponent<Image>()!;
+        Assert.Equal(to.X, ghost.rectTransform.GetScreenRect().center.X, 1);
+        Assert.Equal(to.Y, ghost.rectTransform.GetScreenRect().center.Y, 1);
+        Assert.Equal(0.6f, ghost.color.a);
+        Assert.Same(token.tokenImage!.sprite, ghost.sprite);
+        Assert.False(token.tokenImage.enabled);
 
         f.Host.Release();
         Assert.Equal(3, f.Board()[1]);
         Assert.True(group.blocksRaycasts);
+        Assert.Null(f.World.Find("DragGhost"));
+
+        // The emptied slot's item shows its picture again when it is filled next.
+        f.Fm.gems = 1;
+        f.Click(MergeSceneRecipe.BuyButtonName);
+        Assert.Equal(1, f.Board()[0]);
+        Assert.True(token.tokenImage.enabled);
+        Assert.True(token.levelText!.enabled);
     }
 
     [Fact]
