@@ -28,6 +28,9 @@ public static class CardScreens
         public ShowThree Picker = null!;
         public ShowThree EpicPicker = null!;
         public GameObject CardView = null!;
+        public GachaScript Gacha = null!;
+        public CardPackPanel Progress = null!;
+        public GameObject RewardPanel = null!;
     }
 
     public static Screens Build(GameSceneBuild b)
@@ -53,6 +56,8 @@ public static class CardScreens
         }
         Wire(s.Album.gameObject.transform, "GirlsButton", () => s.SimpleAlbum.gameObject.SetActive(true));
 
+        BuildPacks(b, s);
+
         var hub = b.Hub;
         if (hub != null)
         {
@@ -65,6 +70,161 @@ public static class CardScreens
         }
         return s;
     }
+
+    // ---------- card packs ----------
+
+    /// <summary>Where the pack is shown: high above the track, with the camera in front of it.</summary>
+    public static readonly Vector3 PackStage = new(0f, 400f, 0f);
+    public const float PackCameraDistance = 12f;
+    public const int PackSortingOrder = 60;
+
+    static void BuildPacks(GameSceneBuild b, Screens s)
+    {
+        var w = b.World;
+        var canvas = UIFactory.Canvas(w, "PackCanvas", PackSortingOrder);
+
+        var spawn = new GameObject(w, "CardPackSpawnPos");
+        spawn.transform.position = PackStage;
+        var cam = new GameObject(w, "CamPos");
+        cam.transform.position = PackStage + new Vector3(0f, 0f, -PackCameraDistance);
+        var backdrop = Primitives.Create(w, PrimitiveType.Quad, "PackBackdrop", null, Backdrop);
+        backdrop.transform.position = PackStage + new Vector3(0f, 0f, 12f);
+        backdrop.transform.localScale = new Vector3(60f, 60f, 1f);
+        foreach (var c in backdrop.GetComponents<Collider>()) c.enabled = false;
+
+        // The pack panel: the 3D pack shows through; only its buttons and captions are UI.
+        var panel = UIFactory.Stretched(canvas.transform, "GatchaCanvas").gameObject;
+        panel.SetActive(false);
+        var title = Title(panel.transform, "PackTitle", "Card Pack", new Vector2(0, 650));
+        _ = title;
+        var hint = Label(panel.transform, "PackHint", "Three new cards inside!", 48, new Vector2(0, 555), new Vector2(900, 70), Color.white);
+        hint.outlineColor = Ink;
+        hint.outlineWidth = 3f;
+        hint.raycastTarget = false;
+        var open = PillButton(w, panel.transform, "OpenButton", "Open!", "ui/button_orange.png", new Vector2(0, -640), new Vector2(460, 150));
+        var claim = PillButton(w, panel.transform, "ClaimButton", "Claim", "ui/button_green.png", new Vector2(0, -640), new Vector2(460, 150));
+        claim.gameObject.SetActive(false);
+        var sound = panel.AddComponent(new AudioSource(), a => a.clip = w.Assets.LoadClip("sounds/cardpack.wav"));
+
+        // The second-pack offer after the first pack of a stage's end.
+        var reward = Dimmed(w, canvas.transform, "RewardPanel");
+        var rewardBox = Box(w, reward.transform, "RewardBox", new Vector2(900, 900));
+        var rewardTitle = Label(rewardBox.transform, "RewardTitle", "One more pack?", 72, new Vector2(0, 330), new Vector2(800, 100), Ink);
+        rewardTitle.raycastTarget = false;
+        var icon = UIFactory.Image(rewardBox.transform, "RewardIcon", new Vector2(0, 80), new Vector2(300, 300), sprite: w.Assets.LoadSprite("ui/icons/cardpack.png"));
+        icon.raycastTarget = false;
+        var accept = AdButton(w, rewardBox.transform, "GetRewardButton", "Open another", new Vector2(0, -160), new Vector2(620, 140));
+        var decline = PillButton(w, rewardBox.transform, "NothanksButton", "No thanks", "ui/button_grey.png", new Vector2(0, -320), new Vector2(460, 110));
+        decline.GetComponentInChildren<Text>()!.color = Ink;
+        reward.AddComponent(new Nothanks(), n => n.NothanksBtn = decline.gameObject);
+        reward.SetActive(false);
+
+        // The progress bar shown over a stage's result.
+        var progress = Dimmed(w, canvas.transform, "CardPackPanel");
+        var box = Box(w, progress.transform, "ProgressBox", new Vector2(900, 820));
+        var pTitle = Label(box.transform, "ProgressTitle", "Card pack progress", 64, new Vector2(0, 300), new Vector2(820, 90), Ink);
+        pTitle.raycastTarget = false;
+        var packIcon = UIFactory.Image(box.transform, "ProgressIcon", new Vector2(0, 110), new Vector2(220, 220), sprite: w.Assets.LoadSprite("ui/icons/cardpack.png"));
+        packIcon.raycastTarget = false;
+        var barBack = UIFactory.Image(box.transform, "ProgressBar", new Vector2(0, -70), new Vector2(720, 80), Color.white, w.Assets.LoadSprite("ui/slider_fill.png"));
+        Slice(barBack, 30);
+        barBack.raycastTarget = false;
+        // Covers the part still missing, from the right.
+        var missing = UIFactory.Image(barBack.transform, "ProgressImage", Vector2.Zero, new Vector2(720, 80), new Color(0.3f, 0.27f, 0.38f, 1f));
+        missing.rectTransform.Stretch();
+        missing.type = ImageType.Filled;
+        missing.fillMethod = FillMethod.Horizontal;
+        missing.fillOrigin = 1;
+        missing.raycastTarget = false;
+        var pct = Label(box.transform, "ProgressText", "0%", 60, new Vector2(0, -170), new Vector2(400, 80), Ink);
+        pct.raycastTarget = false;
+        var nextBtn = PillButton(w, box.transform, "NextBtn", "Next", "ui/button_green.png", new Vector2(0, -300), new Vector2(400, 120));
+        nextBtn.onClick.AddPersistentListener(() => progress.SetActive(false));
+        nextBtn.gameObject.SetActive(false);
+        progress.SetActive(false);
+
+        var pack = PackTemplate(w, b.Content.CardBack);
+        var gacha = panel.AddComponent(new GachaScript(), g =>
+        {
+            g.CardPack = pack;
+            g.CardPackSpawnPos = spawn;
+            g.CamPos = cam;
+            g.openBtn = open.gameObject;
+            g.claimBtn = claim.gameObject;
+            g.RewardPanel = reward;
+            g.openSound = sound;
+            g.coveredScreens.Add(progress);
+            if (w.Find(ResultScreens.CanvasName) is { } results) g.coveredScreens.Add(results);
+        });
+        open.onClick.AddPersistentListener(gacha.ClickOpenCardPack);
+        claim.onClick.AddPersistentListener(gacha.ClickClaim);
+        accept.onClick.AddPersistentListener(gacha.GetReward);
+        decline.onClick.AddPersistentListener(() => UIManager.Instance?.EngindUI?.GetComponent<EndingUI>()?.Continue());
+
+        var bar = progress.AddComponent(new CardPackPanel(), p =>
+        {
+            p.ProgressImage = missing.gameObject;
+            p.NextBtn = nextBtn.gameObject;
+            p.GatchaCanvas = panel;
+            p.percentagetxt = pct;
+        });
+
+        var hub = b.Hub;
+        if (hub != null)
+        {
+            hub.GachaCanvas = panel;
+            hub.RewardPanel = reward;
+            hub.CardPackButtonPannel?.AddComponent(new CardPackButtonPanel(), c => c.GatchaCanvas = panel);
+            // Each stage's result brings up the progress bar over it.
+            foreach (var screen in new[] { hub.EngindUI, hub.EndingUITwo })
+                screen?.AddComponent(new ShowAfterDelay(), d => d.target = progress);
+        }
+        s.Gacha = gacha;
+        s.Progress = bar;
+        s.RewardPanel = reward;
+    }
+
+    /// <summary>The pack: 0 wrapper, 1 lid, 2 spare, 3 the cards (children 2 to 4, each with the card at 0 and its frame at 6).</summary>
+    static Template PackTemplate(World world, string cardBack) => new("CardPack", (w, parent) =>
+    {
+        var root = new GameObject(w, "CardPack", parent);
+        var wrapper = Primitives.Create(w, PrimitiveType.Cube, "Wrapper", root.transform, Color.Hex("#FF8A3D"));
+        wrapper.transform.localScale = new Vector3(4.2f, 6f, 0.8f);
+        var label = new GameObject(w, "PackLabel", wrapper.transform);
+        label.transform.localPosition = new Vector3(0f, 0f, -1.2f);
+        label.transform.localScale = new Vector3(1f / 4.2f, 1f / 6f, 1f / 0.8f);
+        label.AddComponent(new TextMesh(), t => { t.text = "CARD\nPACK"; t.characterSize = 1.1f; t.bold = true; t.color = Color.white; t.outlineColor = Ink; });
+        var lid = Primitives.Create(w, PrimitiveType.Cube, "Lid", root.transform, Color.Hex("#D9501E"));
+        lid.transform.localPosition = new Vector3(0f, 3.3f, 0f);
+        lid.transform.localScale = new Vector3(4.4f, 0.8f, 1f);
+        new GameObject(w, "Spare", root.transform);
+        var holder = new GameObject(w, "Cards", root.transform);
+        new GameObject(w, "Spare0", holder.transform);
+        new GameObject(w, "Spare1", holder.transform);
+        var motion = root.AddComponent(new CardPackMotion(), m => { m.wrapper = wrapper.transform; m.lid = lid.transform; });
+        for (int n = 0; n < 3; n++)
+        {
+            var slot = new GameObject(w, $"PackCard{n}", holder.transform);
+            slot.transform.localPosition = new Vector3(0f, 0f, 0.4f + 0.05f * n);
+            var card = Primitives.Create(w, PrimitiveType.Quad, "Card", slot.transform, Color.white);
+            card.transform.localScale = new Vector3(3f, 4.5f, 1f);
+            foreach (var c in card.GetComponents<Collider>()) c.enabled = false;
+            var back = Primitives.Create(w, PrimitiveType.Quad, "Back", slot.transform, Color.white);
+            back.transform.localScale = new Vector3(3f, 4.5f, 1f);
+            back.transform.localRotation = Rotation.Euler(0f, 180f, 0f);
+            back.GetComponent<MeshRenderer>()!.material.mainTexture = w.Assets.LoadTexture(cardBack);
+            foreach (var c in back.GetComponents<Collider>()) c.enabled = false;
+            for (int k = 2; k <= 5; k++) new GameObject(w, $"Spare{k}", slot.transform);
+            var frame = new GameObject(w, "Frame", slot.transform);
+            frame.transform.localPosition = new Vector3(0f, 0f, -0.02f);
+            frame.AddComponent(new SpriteRenderer(), r => r.size = new Vector2(3f, 4.5f));
+            motion.cards.Add(slot.transform);
+        }
+        var animator = root.AddComponent<Animator>();
+        animator.DeclareBool("Open").DeclareBool("Appear2").DeclareBool("Appear3");
+        motion.Bind(animator);
+        return root;
+    });
 
     // ---------- collection album ----------
 
@@ -287,11 +447,11 @@ public static class CardScreens
     {
         var root = Dimmed(w, parent, "EpicShowThree");
         var picker = root.AddComponent<ShowThree>();
-        var box = Box(w, root.transform, "EpicBox", new Vector2(1020, 1400));
-        var title = Label(box.transform, "EpicTitle", "Special cards", 76, new Vector2(0, 600), new Vector2(800, 110), Ink);
+        var box = Box(w, root.transform, "EpicBox", new Vector2(1020, 1160));
+        var title = Label(box.transform, "EpicTitle", "Special cards", 76, new Vector2(0, 480), new Vector2(800, 110), Ink);
         title.bold = true;
-        CloseButton(w, box.transform, "CloseEpicShowThree", root, new Vector2(440, 630));
-        var grid = UIFactory.Element(box.transform, "EpicGrid", new Vector2(0, -40), new Vector2(960, 1120));
+        CloseButton(w, box.transform, "CloseEpicShowThree", root, new Vector2(440, 510));
+        var grid = UIFactory.Element(box.transform, "EpicGrid", new Vector2(0, -60), new Vector2(960, 860));
         grid.gameObject.AddComponent(new GridLayoutGroup(), g =>
         {
             g.cellSize = new Vector2(270, 405);
