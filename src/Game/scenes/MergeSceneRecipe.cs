@@ -62,7 +62,8 @@ public static class MergeSceneRecipe
             BuildPortrait(w, root, fm);
             BuildTopBar(w, root, fm);
             var gauge = BuildGauge(w, root, fm, content);
-            var slots = BuildBoard(w, root, content, fm);
+            var lift = BuildDragLayer(w);
+            var slots = BuildBoard(w, root, content, fm, lift);
             BuildBuyButton(w, root, fm);
             BuildIllustrationViewer(w, root, fm);
 
@@ -198,8 +199,9 @@ public static class MergeSceneRecipe
         var fill = new GameObject(w, "Fill", fillArea.transform);
         Canvas.RectTransformOf(fill).Stretch();
         var fillImg = fill.AddComponent<Image>();
-        fillImg.sprite = w.Assets.LoadSprite("ui/slider_fill.png");
-        fillImg.color = Color.Hex("#FF8FB3");
+        // The light bar picture tinted pink; the stock fill is green.
+        fillImg.sprite = w.Assets.LoadSprite("ui/slider_bar.png");
+        fillImg.color = Color.Hex("#FF5C8F");
         fillImg.raycastTarget = false;
         var slider = go.AddComponent<Slider>();
         slider.fillRect = Canvas.RectTransformOf(fill);
@@ -245,7 +247,7 @@ public static class MergeSceneRecipe
         return gauge;
     }
 
-    static List<Slot> BuildBoard(World w, Transform root, MergeContent content, FavorabilityManager fm)
+    static List<Slot> BuildBoard(World w, Transform root, MergeContent content, FavorabilityManager fm, (Image ghost, Text level) lift)
     {
         int columns = content.BoardColumns;
         int rows = (content.Slots.Count + columns - 1) / columns;
@@ -267,7 +269,7 @@ public static class MergeSceneRecipe
             cell.type = ImageType.Sliced;
             cell.border = (24, 24, 24, 24);
             var slot = cell.gameObject.AddComponent(new Slot(), x => { x.slotID = s.SlotID; x.isLocked = s.IsLocked; });
-            BuildToken(w, cell.transform);
+            BuildToken(w, cell.transform, lift);
             if (s.IsLocked)
             {
                 var lockImg = UIFactory.Image(cell.transform, "Lock", Vector2.Zero, new Vector2(80, 80), new Color(1f, 1f, 1f, 0.85f), lockSprite);
@@ -280,7 +282,7 @@ public static class MergeSceneRecipe
     }
 
     /// <summary>The item object of a slot (its first child): the picture catches the finger, the level sits in a corner.</summary>
-    static void BuildToken(World w, Transform slot)
+    static void BuildToken(World w, Transform slot, (Image ghost, Text level) lift)
     {
         var img = UIFactory.Image(slot, "Token", Vector2.Zero, new Vector2(Cell - 18, Cell - 18));
         img.preserveAspect = true;
@@ -294,8 +296,27 @@ public static class MergeSceneRecipe
         level.alignment = TextAnchor.MiddleRight;
         level.raycastTarget = false;
         var token = go.AddComponent(new Token(), t => { t.tokenImage = img; t.levelText = level; });
+        go.AddComponent(new DragLift(), d => { d.ghost = lift.ghost; d.ghostLevel = lift.level; d.token = token; });
         go.AddComponent(new MergableUI(), m => m.thisToken = token);
         go.SetActive(false);
+    }
+
+    /// <summary>A canvas above the board where a dragged item is drawn.</summary>
+    static (Image, Text) BuildDragLayer(World w)
+    {
+        var layer = UIFactory.Canvas(w, "DragCanvas", sortingOrder: 5);
+        var ghost = UIFactory.Image(layer.transform, "DragGhost", Vector2.Zero, new Vector2(Cell, Cell));
+        ghost.preserveAspect = true;
+        ghost.raycastTarget = false;
+        var level = UIFactory.Text(ghost.transform, "LevelText", "", 40, Vector2.Zero, new Vector2(60, 50), Color.white);
+        level.rectTransform.Place(new Vector2(1f, 0f), new Vector2(60, 50), new Vector2(-2, 2), new Vector2(1f, 0f));
+        level.bold = true;
+        level.outlineColor = Ink;
+        level.outlineWidth = 5f;
+        level.alignment = TextAnchor.MiddleRight;
+        level.raycastTarget = false;
+        ghost.gameObject.SetActive(false);
+        return (ghost, level);
     }
 
     static void BuildBuyButton(World w, Transform root, FavorabilityManager fm)
