@@ -24,6 +24,7 @@ public static class GameSceneRecipe
         ("Hub", Hub),
         ("Results", Results),
         ("Autoplay", Autoplay),
+        ("Services", ServiceParts.GameScene),
     ];
 
     public static Action<World> Build(GameContent content, GameOptions? options = null) => world =>
