@@ -87,6 +87,21 @@ public class GameManager : Behaviour
             out _cardsFromSave);
         cardManager.opponentCardDBs = LoadList(SaveKeys.OpponentCardDB, cardManager.opponentCardDBs, 4,
             r => CheckLists(r.currentCardPower, r.currentCardAmount, 4), out _);
+        ClampLevelsToRecordLength();
+    }
+
+    // A 3-level record left beside 4-level ones is not grown, so a level above its last entry
+    // would index past its lists at the finish; the copies are kept and the level is played lower.
+    void ClampLevelsToRecordLength()
+    {
+        var dbs = cardManager.cardDBs;
+        for (int i = 0; i < dbs.Count; i++)
+        {
+            int last = Math.Min(dbs[i].currentCardAmount.Count, dbs[i].currentCardPower.Count) - 1;
+            if (dbs[i].currentCardLevel <= last) continue;
+            Log.Error($"Save key \"{SaveKeys.CardDB}\": entry {i} is at level {dbs[i].currentCardLevel} but has only {last + 1} levels; level {last} is played");
+            dbs[i].currentCardLevel = last;
+        }
     }
 
     static string? CheckLists(List<int>? power, List<int>? amount, int minEntries)

@@ -279,14 +279,53 @@ public static class MapTemplates
         Trigger(go, new Vector3(0, 1f, 0), new Vector3(o.Width, 2f, o.Width));
     }
 
+    static readonly Color PadOrange = Color.Hex("#FF8C1A");
+    static readonly Color Steel = Color.Hex("#C9D1DA");
+    static readonly Color SteelDark = Color.Hex("#6F7A88");
+
     static void BuildJumpPad(World world, Transform root, SplineComputer spline, TrackObjectContent o)
     {
         var pad = Place(world, "JumpPad", root, spline, o);
         float w = o.Width;
-        var ramp = Box(world, "Ramp", pad.transform, new Vector3(0, 0.5f, 0), new Vector3(w, 0.8f, 6f), Color.Hex("#FF8C1A"),
-            rotation: Rotation.Euler(-12f, 0f, 0f));
+        const float length = 6.4f, tilt = 22f, baseTop = 0.3f, back = -3.2f;
+        Box(world, "Base", pad.transform, new Vector3(0, baseTop / 2f, 0), new Vector3(w + 3.4f, baseTop, length + 0.6f), Danger);
+
+        // The ramp hinges at its back edge and rises toward the front, held up by springs.
+        var ramp = new GameObject(world, "Ramp", pad.transform);
+        ramp.transform.localPosition = new Vector3(0, baseTop, back);
+        ramp.transform.localRotation = Rotation.Euler(-tilt, 0f, 0f);
+        Box(world, "Plank", ramp.transform, new Vector3(0, 0.2f, length / 2f), new Vector3(w, 0.4f, length), PadOrange);
+        Box(world, "RailL", ramp.transform, new Vector3(-w / 2f - 0.2f, 0.35f, length / 2f), new Vector3(0.4f, 0.7f, length), Darker(PadOrange, 0.7f));
+        Box(world, "RailR", ramp.transform, new Vector3(w / 2f + 0.2f, 0.35f, length / 2f), new Vector3(0.4f, 0.7f, length), Darker(PadOrange, 0.7f));
+        // Hazard lip on the high edge.
+        int stripes = Math.Max(4, (int)MathF.Round(w / 1.2f));
+        for (int i = 0; i < stripes; i++)
+            Box(world, "Lip", ramp.transform, new Vector3(-w / 2f + (i + 0.5f) * w / stripes, 0.45f, length - 0.3f),
+                new Vector3(w / stripes, 0.3f, 0.6f), i % 2 == 0 ? Gold : Danger);
+        // Chevrons pointing the way up.
         for (int i = 0; i < 3; i++)
-            Box(world, "Arrow", ramp.transform, new Vector3(0, 0.6f, -0.3f + i * 0.3f), new Vector3(0.5f, 0.3f, 0.08f), Color.white);
+        {
+            float z = 1.2f + i * 1.5f;
+            foreach (float sign in new[] { -1f, 1f })
+                Box(world, "Chevron", ramp.transform, new Vector3(sign * 0.55f, 0.42f, z), new Vector3(1.6f, 0.06f, 0.4f), Color.white,
+                    rotation: Rotation.Euler(0f, sign * 40f, 0f));
+        }
+        Box(world, "Hinge", pad.transform, new Vector3(0, baseTop + 0.1f, back), new Vector3(0.5f, w / 2f, 0.5f), SteelDark, PrimitiveType.Cylinder,
+            Rotation.Euler(0f, 0f, 90f));
+
+        // Coil springs under the rails hold up the raised part of the ramp, in sight on both sides.
+        float slope = MathF.Tan(tilt * MathF.PI / 180f);
+        foreach (float x in new[] { -w / 2f - 0.9f, w / 2f + 0.9f })
+            foreach (float z in new[] { 0.2f, 2.2f })
+            {
+                float top = baseTop + (z - back) * slope - 0.05f;
+                int coils = 5;
+                float step = (top - baseTop) / coils;
+                for (int c = 0; c < coils; c++)
+                    Box(world, "Spring", pad.transform, new Vector3(x, baseTop + (c + 0.5f) * step, z), new Vector3(1.1f, step * 0.3f, 1.1f),
+                        c % 2 == 0 ? Steel : SteelDark, PrimitiveType.Cylinder);
+            }
+
         var animator = pad.AddComponent<Animator>();
         animator.DeclareBool("Jump");
         animator.AddClip("Jump", new HopClip(1.2f, 0.35f, "Ramp"));

@@ -23,6 +23,7 @@ public static class GameSceneRecipe
         ("Track", Track),
         ("Hub", Hub),
         ("Results", Results),
+        ("CardScreens", CardScreensPart),
         ("Autoplay", Autoplay),
         ("Services", ServiceParts.GameScene),
     ];
@@ -100,6 +101,8 @@ public static class GameSceneRecipe
     static void Hub(GameSceneBuild b) => HubBuilder.Build(b);
 
     static void Results(GameSceneBuild b) => ResultScreens.Build(b.World, b.Hub!);
+
+    static void CardScreensPart(GameSceneBuild b) => CardScreens.Build(b);
 
     static void Autoplay(GameSceneBuild b)
     {

@@ -18,7 +18,7 @@ public static class GameScenes
         world.Scenes.Register(First, FirstSceneRecipe.Build(AdSettings.Load(AssetsRootOrNull(), DataFolder.Choose(options.DataDir))));
         world.Scenes.Register(Game, GameSceneRecipe.Build(Content.ContentLoader.LoadDefault(), options));
         world.Scenes.Register(Trade, w => TradeSceneRecipe.Build(w, options));
-        world.Scenes.Register(Merge, w => { });
+        world.Scenes.Register(Merge, MergeSceneRecipe.Build);
     }
 
     static string? AssetsRootOrNull()

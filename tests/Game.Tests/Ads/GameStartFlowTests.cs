@@ -42,7 +42,8 @@ public class GameStartFlowTests : IDisposable
         Assert.Equal(0f, host.World.Time.timeScale);
         Assert.True(host.RunUntil(() => network.CurrentAd?.RewardEarned == true, 400));
         host.Click(AdScreen.CloseButtonName);
-        Assert.True(host.RunUntil(() => host.FindActive("CardPackButtonPannel") != null, 120));
+        // The button panel hands over to the pack panel at once and the hub (its parent) goes away.
+        Assert.True(host.RunUntil(() => host.FindActive("GatchaCanvas") != null, 120));
         Assert.Null(host.FindActive("HouseAd"));
         Assert.Null(host.FindActive("CardPackButton"));
         Assert.Equal(1f, host.World.Time.timeScale);

@@ -125,6 +125,25 @@ public class GameManagerStartTests
     }
 
     [Fact]
+    public void Three_level_record_beside_four_level_ones_never_plays_above_its_last_level()
+    {
+        var f = new StageFixture(s =>
+        {
+            SeedProgress(s, 2);
+            var cards = StageFixture.SceneCards(5, 4);
+            cards[2] = StageFixture.SceneCards(5, 3)[2];
+            cards[2].currentCardLevel = 3;
+            cards[2].currentCardAmount = [1, 2, 3];
+            s.Save("CardDB", cards);
+        }).Load();
+        f.Step();
+
+        Assert.Equal(2, f.Cards.cardDBs[2].currentCardLevel);
+        Assert.Equal([1, 2, 3], f.Cards.cardDBs[2].currentCardAmount);
+        Assert.Contains(f.World.Log.Errors, e => e.Contains("\"CardDB\": entry 2 is at level 3"));
+    }
+
+    [Fact]
     public void Growth_only_fills_lists_that_have_three_entries()
     {
         var f = new StageFixture(s =>

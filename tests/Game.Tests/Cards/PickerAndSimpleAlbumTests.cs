@@ -1,0 +1,187 @@
+using CardRunner.Platform;
+using CardRunner.Platform.Ads;
+
+namespace CardRunner.Game.Tests.Cards;
+
+public class StageCardPickerTests
+{
+    static CardsHost PickGirl(int girl, int stage, AdBehaviour ads = AdBehaviour.Fill, params (int k, int level, int copies)[] owned)
+    {
+        var h = new CardsHost(stage, ads, owned);
+        h.Click("CollectionButton");
+        h.Click("GirlsButton");
+        h.Picker.gameObject.SetActive(true);
+        h.Picker.UpdateImgs(girl);
+        return h;
+    }
+
+    static bool SlotOwned(CardsHost h, int level)
+    {
+        var slot = h.Get<Image>($"PickerSlot{level}");
+        return slot.enabled && slot.transform.GetChild(1).gameObject.activeSelf && !slot.transform.GetChild(0).gameObject.activeSelf;
+    }
+
+    [Theory]
+    // girl, stage, owned levels, get button shown
+    [InlineData(4, 7, new[] { 0 }, true)]        // played, missing levels come last
+    [InlineData(4, 7, new[] { 1, 2 }, false)]    // level 2 owned comes last and hides it
+    [InlineData(4, 7, new[] { 0, 1, 2 }, false)]
+    [InlineData(7, 7, new int[0], false)]        // her stage not yet played
+    [InlineData(6, 7, new int[0], true)]
+    public void The_get_button_follows_the_last_level(int girl, int stage, int[] levels, bool get)
+    {
+        var h = PickGirl(girl, stage, owned: levels.Select(l => (girl, l, 1)).ToArray());
+        Assert.Equal("Stage" + (girl + 1), h.TextOf("StageTitle"));
+        for (int l = 0; l < 3; l++) Assert.Equal(levels.Contains(l), SlotOwned(h, l));
+        Assert.Equal(get, h.Shown("GetButton"));
+    }
+
+    [Fact]
+    public void An_owned_slot_opens_the_large_view()
+    {
+        var h = PickGirl(4, 7, owned: [(4, 1, 1)]);
+        h.Click("PickerSlot1");
+        Assert.True(h.Shown("ShowCurrentCard"));
+        Assert.Same(h.Cards.girlTextures[4].levelCardTexs[1], h.Get<RawImage>("CardView").texture);
+    }
+
+    [Fact]
+    public void Special_girls_hide_the_title_and_never_offer_a_replay()
+    {
+        var h = PickGirl(4, 7, owned: [(CardsHost.N + 1, 2, 1)]);
+        h.Picker.UpdateOpponentImgs(1);
+        Assert.False(h.Shown("StageTitle"));
+        Assert.False(h.Shown("GetButton"));
+        Assert.True(SlotOwned(h, 2));
+        Assert.False(SlotOwned(h, 0));
+        Assert.Same(h.Cards.specialGirlTextures[1].levelCardTexs[2], h.Get<Image>("PickerSlot2").sprite!.texture);
+    }
+
+    [Fact]
+    public void A_watched_ad_replays_the_girls_stage_from_level_0()
+    {
+        var h = PickGirl(4, 7);
+        h.Cards.cardDBs[4].currentCardLevel = 3;
+        h.Click("GetButton");
+        Assert.Equal(0f, h.TimeScale);
+        Assert.True(h.Host.RunUntil(() => h.World.Log.Texts.Any(t => t.StartsWith("ThrowGotoStage: replaying")), 600));
+        h.Host.Step(2);
+        Assert.Equal(4, h.World.Save.Load<int>("TmpStageNum"));
+        Assert.Equal(7, h.World.Save.Load<int>("StageNum"));
+        Assert.Equal(0, h.World.Save.Load<List<CardDB>>("CardDB")[4].currentCardLevel);
+        // The reloaded scene plays the picked stage.
+        Assert.Equal(4, h.Game.StageNum);
+        Assert.Equal(4, h.Game.imageNum);
+        Assert.False(h.Ads.isWatched);
+        Assert.Equal(1f, h.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(AdBehaviour.CloseEarly)]
+    [InlineData(AdBehaviour.FailShow)]
+    [InlineData(AdBehaviour.None)]
+    public void Without_a_reward_the_pick_is_dropped_and_time_runs(AdBehaviour behaviour)
+    {
+        var h = PickGirl(4, 7, behaviour);
+        h.Cards.cardDBs[4].currentCardLevel = 2;
+        var cards = h.World.Save.Raw("CardDB")?.ToJsonString();
+        h.Click("GetButton");
+        h.Seconds(8);
+        Assert.Equal(1f, h.TimeScale);
+        Assert.Equal(0, h.Game.TmpStageNum);
+        Assert.Equal(0, h.World.Save.Load<int>("TmpStageNum"));
+        Assert.Equal(cards, h.World.Save.Raw("CardDB")?.ToJsonString());
+        Assert.Equal(2, h.Cards.cardDBs[4].currentCardLevel);
+        Assert.True(h.Shown("ShowThree"));
+        if (behaviour == AdBehaviour.None) Assert.Contains(h.World.Log.Texts, t => t.StartsWith("ThrowGotoStage: ad not watched"));
+    }
+
+    [Fact]
+    public void The_epic_view_shows_owned_level_3_special_cards_only()
+    {
+        var h = new CardsHost(4, owned: [(CardsHost.N, 3, 1), (CardsHost.N + 1, 0, 1), (CardsHost.N + 1, 1, 1), (CardsHost.N + 1, 2, 1)]);
+        h.Click("EpicCollectionButton");
+        Assert.True(h.Shown("EpicShowThree"));
+        var owned = h.Find("EpicSlot0").transform;
+        Assert.True(owned.GetChild(0).gameObject.activeSelf && !owned.GetChild(1).gameObject.activeSelf && owned.GetChild(2).gameObject.activeSelf);
+        Assert.Same(h.Cards.specialGirlTextures[0].levelCardTexs[3], owned.GetChild(0).GetChild(0).gameObject.GetComponent<Image>()!.sprite!.texture);
+        var missing = h.Find("EpicSlot1").transform;
+        Assert.True(!missing.GetChild(0).gameObject.activeSelf && missing.GetChild(1).gameObject.activeSelf && !missing.GetChild(2).gameObject.activeSelf);
+        h.Click("EpicSlot0");
+        Assert.True(h.Shown("ShowCurrentCard"));
+        h.Click("CloseCardView");
+        h.Click("EpicSlot1");
+        Assert.False(h.Shown("ShowCurrentCard"));
+    }
+}
+
+public class SimpleAlbumTests
+{
+    static CardsHost Open(params (int k, int level, int copies)[] owned)
+    {
+        var h = new CardsHost(4, owned: owned);
+        h.Click("CollectionButton");
+        h.Click("GirlsButton");
+        return h;
+    }
+
+    static bool CellOwned(CardsHost h, int i) => h.Get<Button>($"GirlCell{i}").enabled && h.Get<Image>($"GirlPicture{i}").enabled
+        && h.Find($"GirlFrame{i}").transform.GetChild(3).gameObject.activeSelf && !h.Find($"GirlFrame{i}").transform.GetChild(1).gameObject.activeSelf;
+
+    [Fact]
+    public void A_cell_shows_the_best_card_owned_below_level_3()
+    {
+        var h = Open((0, 0, 1), (0, 2, 1), (1, 3, 1), (2, 1, 2));
+        Assert.True(CellOwned(h, 0));
+        Assert.Same(h.Cards.girlTextures[0].levelCardTexs[2], h.Get<Image>("GirlPicture0").sprite!.texture);
+        Assert.False(CellOwned(h, 1)); // only level 3
+        Assert.True(CellOwned(h, 2));
+        Assert.Same(h.Cards.girlTextures[2].levelCardTexs[1], h.Get<Image>("GirlPicture2").sprite!.texture);
+        Assert.False(CellOwned(h, 3));
+        Assert.Equal("Stage 1", h.TextOf("GirlName0"));
+    }
+
+    [Fact]
+    public void Pressing_an_owned_girl_opens_her_stage_card_picker_and_a_locked_one_does_nothing()
+    {
+        var h = Open((2, 1, 2));
+        h.Click("GirlCell2");
+        Assert.True(h.Shown("ShowThree"));
+        Assert.Equal("Stage3", h.TextOf("StageTitle"));
+        h.Click("CloseShowThree");
+        Assert.Throws<InvalidOperationException>(() => h.Click("GirlCell3"));
+        Assert.False(h.Shown("ShowThree"));
+    }
+
+    [Fact]
+    public void Pages_run_from_0_to_the_girl_count_div_6_and_wrap()
+    {
+        // 18 girls: pages 0 to 3, the last one holding no girl at all.
+        Assert.Equal(18, CardsHost.N + CardsHost.M);
+        var h = Open((CardsHost.N, 0, 1));
+        var seen = new List<int>();
+        for (int i = 0; i < 4; i++) { h.Click("SimpleNextPage"); seen.Add(h.SimpleAlbum.PageIndex); }
+        Assert.Equal([1, 2, 3, 0], seen);
+        h.Click("SimplePrePage");
+        Assert.Equal(3, h.SimpleAlbum.PageIndex);
+        Assert.All(Enumerable.Range(0, 6), i => Assert.False(CellOwned(h, i)));
+        h.Click("SimplePrePage");
+        // Page 2: special girl 0 in the first cell, opening the picker on her.
+        Assert.True(CellOwned(h, 0));
+        Assert.Equal("Special", h.TextOf("GirlName0"));
+        h.Click("GirlCell0");
+        Assert.False(h.Shown("StageTitle"));
+        Assert.Same(h.Cards.specialGirlTextures[0].levelCardTexs[0], h.Get<Image>("PickerSlot0").sprite!.texture);
+    }
+
+    [Fact]
+    public void Reopening_keeps_the_page()
+    {
+        var h = Open();
+        h.Click("SimpleNextPage");
+        h.Click("CloseSimpleCollection");
+        h.Click("GirlsButton");
+        Assert.Equal(1, h.SimpleAlbum.PageIndex);
+        Assert.Equal("2/4", h.TextOf("SimplePageText"));
+    }
+}
