@@ -12,6 +12,7 @@ public static class FirstSceneRecipe
     public static Action<World> Build(AdSettings settings) => w =>
     {
         AdManager(w, settings);
+        ServiceParts.Firebase(w);
         new GameObject(w, "SceneLoader").AddComponent<SceneLoader>();
     };
 

@@ -25,6 +25,7 @@ public static class GameSceneRecipe
         ("Results", Results),
         ("CardScreens", CardScreensPart),
         ("Autoplay", Autoplay),
+        ("Services", ServiceParts.GameScene),
     ];
 
     public static Action<World> Build(GameContent content, GameOptions? options = null) => world =>

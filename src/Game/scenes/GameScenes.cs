@@ -14,6 +14,7 @@ public static class GameScenes
     {
         // Each subsystem's recipe is added here in build order.
         AdsSetup.Install(world, options);
+        ServicesSetup.Install(world, options, AssetsRootOrNull());
         world.Scenes.Register(First, FirstSceneRecipe.Build(AdSettings.Load(AssetsRootOrNull(), DataFolder.Choose(options.DataDir))));
         world.Scenes.Register(Game, GameSceneRecipe.Build(Content.ContentLoader.LoadDefault(), options));
         world.Scenes.Register(Trade, w => TradeSceneRecipe.Build(w, options));

@@ -1,0 +1,50 @@
+using CardRunner.Platform;
+
+namespace CardRunner.Game;
+
+/// <summary>Every frame: while the device is offline, shows the alert and holds the runner; back online, hides it and lets the runner go on.</summary>
+public class InternetConnectionChecker : Behaviour
+{
+    // Set in the scene.
+    internal GameObject? connectionAlert;
+    // Only a hold made here is released here, so the finish line's stop stays a stop.
+    bool _holding;
+
+    /// <summary>The runner is held by this checker.</summary>
+    public bool IsHolding => _holding;
+
+    protected override void Update() => CheckNetConnection();
+
+    void CheckNetConnection()
+    {
+        switch (Reachability.For(World).internetReachability)
+        {
+            case ReachabilityStatus.NotReachable:
+                if (RunningPlayer() is { } held)
+                {
+                    if (held.IsStart) _holding = true;
+                    if (_holding) held.IsStart = false;
+                }
+                Show(true);
+                break;
+            case ReachabilityStatus.ReachableViaCarrierDataNetwork:
+            case ReachabilityStatus.ReachableViaLocalAreaNetwork:
+                if (_holding && RunningPlayer() is { } released) released.IsStart = true;
+                _holding = false;
+                Show(false);
+                break;
+        }
+    }
+
+    Player? RunningPlayer()
+    {
+        if (Scenes.ActiveSceneName != GameScenes.Game) return null;
+        var p = Player.Instance;
+        return SingleInstance.IsLive(p) && p!.isStartTouched ? p : null;
+    }
+
+    void Show(bool show)
+    {
+        if (connectionAlert != null && !connectionAlert.IsDestroyed && connectionAlert.activeSelf != show) connectionAlert.SetActive(show);
+    }
+}

@@ -1,0 +1,6 @@
+namespace CardRunner.Platform;
+
+public sealed class AnalyticsMessageReceivedEventArgs(AnalyticsMessage? message) : EventArgs
+{
+    public AnalyticsMessage? Message { get; } = message;
+}

@@ -1,0 +1,149 @@
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+
+namespace CardRunner.Platform;
+
+/// <summary>
+/// The consent-form service of one running game: a stand-in for a mobile consent SDK. The player is asked once
+/// in a dialog and the answer is kept (in a small file of the data folder when one is given). Completions are
+/// delivered on the main-thread queue, as the SDK does.
+/// </summary>
+public sealed class ConsentForm
+{
+    public const string FileName = "consent.json";
+
+    static readonly ConditionalWeakTable<World, ConsentForm> s_forms = new();
+
+    readonly List<Action<ConsentFormError?>> _waiting = new();
+
+    ConsentForm(World world, ConsentFormOptions options)
+    {
+        World = world;
+        Options = options;
+        Answer = ReadAnswer();
+    }
+
+    /// <summary>The service of a world; one no host configured needs no consent (nothing is shown).</summary>
+    public static ConsentForm For(World world) =>
+        s_forms.GetValue(world, w => new ConsentForm(w, new ConsentFormOptions { Required = false }));
+
+    public static ConsentForm Install(World world, ConsentFormOptions options)
+    {
+        var f = new ConsentForm(world, options);
+        s_forms.AddOrUpdate(world, f);
+        return f;
+    }
+
+    public static bool IsInstalled(World world) => s_forms.TryGetValue(world, out _);
+
+    public World World { get; }
+    public ConsentFormOptions Options { get; }
+    public ConsentFormStatus Status { get; private set; } = ConsentFormStatus.Unknown;
+    /// <summary>The kept answer, if the player has given one.</summary>
+    public ConsentFormAnswer? Answer { get; private set; }
+    public int UpdateCount { get; private set; }
+    /// <summary>How many times the form has been put on screen.</summary>
+    public int ShownCount { get; private set; }
+    /// <summary>The form on screen, if any.</summary>
+    public ConsentFormDialog? Dialog { get; private set; }
+
+    /// <summary>Ads may be requested: the player answered, or no answer is needed.</summary>
+    public bool CanRequestAds => Status is ConsentFormStatus.Obtained or ConsentFormStatus.NotRequired;
+
+    /// <summary>Refreshes the consent status; <paramref name="onComplete"/> gets an error or null.</summary>
+    public void Update(ConsentFormRequest request, Action<ConsentFormError?> onComplete)
+    {
+        Post(() =>
+        {
+            UpdateCount++;
+            if (Options.UpdateError != null)
+            {
+                onComplete(new ConsentFormError(ConsentFormError.InternalError, Options.UpdateError));
+                return;
+            }
+            Status = !Options.Required || request.TagForUnderAgeOfConsent ? ConsentFormStatus.NotRequired
+                : Answer != null ? ConsentFormStatus.Obtained
+                : ConsentFormStatus.Required;
+            onComplete(null);
+        });
+    }
+
+    /// <summary>Shows the form when the status needs it; <paramref name="onDismissed"/> runs when it is gone (at once when not needed).</summary>
+    public void LoadAndShowConsentFormIfRequired(Action<ConsentFormError?> onDismissed)
+    {
+        Post(() =>
+        {
+            if (Status != ConsentFormStatus.Required)
+            {
+                onDismissed(null);
+                return;
+            }
+            if (Options.FormError != null)
+            {
+                onDismissed(new ConsentFormError(ConsentFormError.FormUnavailable, Options.FormError));
+                return;
+            }
+            _waiting.Add(onDismissed);
+            if (Dialog != null && !Dialog.IsDestroyed) return;
+            ShownCount++;
+            Dialog = ConsentFormDialog.Open(World, this);
+        });
+    }
+
+    /// <summary>The player's answer from the form (or the automatic one).</summary>
+    internal void Answered(ConsentFormAnswer answer)
+    {
+        Answer = answer;
+        Status = ConsentFormStatus.Obtained;
+        var error = WriteAnswer(answer);
+        if (Dialog != null && !Dialog.IsDestroyed) Component.Destroy(Dialog.gameObject);
+        Dialog = null;
+        var waiting = _waiting.ToArray();
+        _waiting.Clear();
+        foreach (var done in waiting)
+        {
+            try { done(error); }
+            catch (Exception e) { World.Log.Error($"Consent form callback failed: {e}"); }
+        }
+    }
+
+    void Post(Action work) => World.MainThread.Enqueue(work);
+
+    ConsentFormAnswer? ReadAnswer()
+    {
+        var path = Options.FilePath;
+        if (path == null || !File.Exists(path)) return null;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            if (doc.RootElement.ValueKind == JsonValueKind.Object
+                && doc.RootElement.TryGetProperty("answer", out var a) && a.ValueKind == JsonValueKind.String
+                && Enum.TryParse<ConsentFormAnswer>(a.GetString(), out var answer) && Enum.IsDefined(answer))
+                return answer;
+            World.Log.Error($"Consent file {path} holds no answer (expected {{\"answer\": \"Consented\"}} or \"Declined\"); the player will be asked again");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            World.Log.Error($"Consent file {path} could not be read ({e.Message}); the player will be asked again");
+        }
+        return null;
+    }
+
+    ConsentFormError? WriteAnswer(ConsentFormAnswer answer)
+    {
+        var path = Options.FilePath;
+        if (path == null) return null;
+        var temp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            File.WriteAllText(temp, JsonSerializer.Serialize(new Dictionary<string, string> { ["answer"] = answer.ToString() }));
+            File.Move(temp, path, overwrite: true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new ConsentFormError(ConsentFormError.StorageError, $"The consent answer could not be kept in {path}: {e.Message}; the form will be shown again next time");
+        }
+    }
+}

@@ -1,0 +1,101 @@
+using System.Net.NetworkInformation;
+using System.Runtime.CompilerServices;
+
+namespace CardRunner.Platform;
+
+/// <summary>
+/// Network reachability of one running game. The operating system is asked on a worker thread at most once per
+/// <see cref="ReachabilityOptions.RefreshSeconds"/> of real time; reading the value never waits for it.
+/// </summary>
+public sealed class Reachability
+{
+    static readonly ConditionalWeakTable<World, Reachability> s_services = new();
+
+    readonly object _lock = new();
+    ReachabilityStatus _last;
+    double _lastAsked = double.NegativeInfinity;
+    bool _asking;
+
+    Reachability(World world, ReachabilityOptions options)
+    {
+        World = world;
+        Options = options;
+        ForceOffline = options.ForceOffline;
+        _last = Ask();
+        _lastAsked = world.Time.unscaledTime;
+    }
+
+    /// <summary>The reachability of a world; a default one always reports a local network.</summary>
+    public static Reachability For(World world) => s_services.GetValue(world, w => new Reachability(w, new ReachabilityOptions()));
+
+    public static Reachability Install(World world, ReachabilityOptions options)
+    {
+        var r = new Reachability(world, options);
+        s_services.AddOrUpdate(world, r);
+        return r;
+    }
+
+    public static bool IsInstalled(World world) => s_services.TryGetValue(world, out _);
+
+    /// <summary>With the operating system's answer, refreshed once a second.</summary>
+    public static ReachabilityOptions SystemOptions(bool forceOffline) => new() { ForceOffline = forceOffline, Probe = AskSystem };
+
+    public World World { get; }
+    public ReachabilityOptions Options { get; }
+    /// <summary>Reported offline whatever the system says.</summary>
+    public bool ForceOffline { get; set; }
+    /// <summary>A value that replaces the system's (tests, trying the offline path); null uses the system's.</summary>
+    public ReachabilityStatus? Simulated { get; set; }
+
+    /// <summary>The current reachability (main thread; cheap).</summary>
+    public ReachabilityStatus internetReachability
+    {
+        get
+        {
+            if (ForceOffline) return ReachabilityStatus.NotReachable;
+            if (Simulated is { } s) return s;
+            if (Options.Probe == null) return ReachabilityStatus.ReachableViaLocalAreaNetwork;
+            double now = World.Time.unscaledTime;
+            lock (_lock)
+            {
+                if (!_asking && now - _lastAsked >= Options.RefreshSeconds)
+                {
+                    _asking = true;
+                    _lastAsked = now;
+                    Task.Run(() =>
+                    {
+                        var v = Ask();
+                        lock (_lock) { _last = v; _asking = false; }
+                    });
+                }
+                return _last;
+            }
+        }
+    }
+
+    ReachabilityStatus Ask()
+    {
+        if (Options.Probe == null) return ReachabilityStatus.ReachableViaLocalAreaNetwork;
+        try { return Options.Probe(); }
+        // A system that cannot tell does not hold the player up.
+        catch (Exception) { return ReachabilityStatus.ReachableViaLocalAreaNetwork; }
+    }
+
+    /// <summary>The operating system's view: any working interface other than loopback and tunnels counts.</summary>
+    public static ReachabilityStatus AskSystem()
+    {
+        if (!NetworkInterface.GetIsNetworkAvailable()) return ReachabilityStatus.NotReachable;
+        bool carrier = false;
+        foreach (var n in NetworkInterface.GetAllNetworkInterfaces())
+        {
+            if (n.OperationalStatus != OperationalStatus.Up) continue;
+            switch (n.NetworkInterfaceType)
+            {
+                case NetworkInterfaceType.Loopback or NetworkInterfaceType.Tunnel: continue;
+                case NetworkInterfaceType.Wwanpp or NetworkInterfaceType.Wwanpp2 or NetworkInterfaceType.Ppp: carrier = true; continue;
+                default: return ReachabilityStatus.ReachableViaLocalAreaNetwork;
+            }
+        }
+        return carrier ? ReachabilityStatus.ReachableViaCarrierDataNetwork : ReachabilityStatus.ReachableViaLocalAreaNetwork;
+    }
+}

@@ -1,0 +1,90 @@
+using CardRunner.Platform;
+
+namespace CardRunner.Game.Tests.Services;
+
+public class ConnectivityTests
+{
+    const string Alert = "ConnectionAlert";
+
+    static ServicesFixture Game() => new ServicesFixture(new ConsentFormOptions { Required = false }).LoadGame();
+
+    static void Start(ServicesFixture f)
+    {
+        f.Host.Tap(new(540, 1500));
+        Assert.True(f.Host.RunUntil(() => f.Runner.follower.distance > 5f, 120));
+    }
+
+    [Fact]
+    public void Offline_before_the_first_touch_shows_the_alert_and_leaves_the_runner_alone()
+    {
+        var f = Game();
+        Assert.Null(f.Host.FindActive(Alert));
+        f.Net.Simulated = ReachabilityStatus.NotReachable;
+        f.Runner.IsStart = true;
+        f.Host.Step(3);
+        Assert.NotNull(f.Host.FindActive(Alert));
+        Assert.True(f.Runner.IsStart);
+    }
+
+    [Theory]
+    [InlineData(ReachabilityStatus.ReachableViaLocalAreaNetwork)]
+    [InlineData(ReachabilityStatus.ReachableViaCarrierDataNetwork)]
+    public void Offline_during_a_run_holds_the_runner_until_the_network_is_back(ReachabilityStatus back)
+    {
+        var f = Game();
+        Start(f);
+        f.Net.Simulated = ReachabilityStatus.NotReachable;
+        f.Host.Step(2);
+        float held = f.Runner.follower.distance;
+        f.Host.RunSeconds(1);
+        Assert.False(f.Runner.IsStart);
+        Assert.Equal(held, f.Runner.follower.distance);
+        Assert.NotNull(f.Host.FindActive(Alert));
+
+        f.Net.Simulated = back;
+        f.Host.RunSeconds(0.5);
+        Assert.True(f.Runner.IsStart);
+        Assert.True(f.Runner.follower.distance > held + 10f);
+        Assert.Null(f.Host.FindActive(Alert));
+    }
+
+    [Fact]
+    public void Back_online_after_the_finish_the_runner_stays_stopped()
+    {
+        var f = Game();
+        Start(f);
+        // What the finish line does.
+        f.Runner.IsStart = false;
+        f.Runner.follower.follow = false;
+        f.Net.Simulated = ReachabilityStatus.NotReachable;
+        f.Host.Step(5);
+        f.Net.Simulated = ReachabilityStatus.ReachableViaLocalAreaNetwork;
+        f.Host.Step(5);
+        Assert.False(f.Runner.IsStart);
+        Assert.Null(f.Host.FindActive(Alert));
+    }
+
+    [Fact]
+    public void The_offline_option_reports_no_network_whatever_the_system_says()
+    {
+        var host = new HeadlessHost();
+        var dir = Directory.CreateTempSubdirectory("card-runner-offline");
+        try
+        {
+            ServicesSetup.Install(host.World, new GameOptions { Offline = true, DataDir = dir.FullName }, null);
+            Assert.Equal(ReachabilityStatus.NotReachable, Reachability.For(host.World).internetReachability);
+            var online = Reachability.Install(new World(), new ReachabilityOptions { Probe = () => ReachabilityStatus.ReachableViaCarrierDataNetwork });
+            Assert.Equal(ReachabilityStatus.ReachableViaCarrierDataNetwork, online.internetReachability);
+            online.ForceOffline = true;
+            Assert.Equal(ReachabilityStatus.NotReachable, online.internetReachability);
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Fact]
+    public void A_system_that_cannot_tell_does_not_hold_the_player()
+    {
+        var r = Reachability.Install(new World(), new ReachabilityOptions { Probe = () => throw new InvalidOperationException("no netlink") });
+        Assert.Equal(ReachabilityStatus.ReachableViaLocalAreaNetwork, r.internetReachability);
+    }
+}

@@ -1,0 +1,147 @@
+using CardRunner.Platform;
+
+namespace CardRunner.Game.Tests.Services;
+
+public class ReviewTests
+{
+    static ServicesFixture AtStage(int stage, InAppReviewOptions? review = null, bool urlOpens = true) =>
+        new(new ConsentFormOptions { Required = false }, review, s => ServicesFixture.Stage(s, stage), urlOpens);
+
+    [Fact]
+    public void The_review_is_asked_for_once_on_the_hub_and_isReviewShowed_keeps_it_from_coming_back()
+    {
+        var f = AtStage(2).LoadGame();
+        Assert.True(f.Host.RunUntil(() => f.Host.FindActive(InAppReviewDialog.ObjectName) != null, 120));
+        Assert.Equal(1, f.Count("인앱리뷰 실행!"));
+        Assert.True(f.Store.Load<bool>("isReviewShowed"));
+        Assert.True(GameManager.Instance!.isReviewShowed);
+
+        f.Host.Click(InAppReviewDialog.StarButtonName(5));
+        f.Host.Step();
+        Assert.Null(f.Host.FindActive(InAppReviewDialog.ObjectName));
+        Assert.Equal(5, f.Review.LastRating);
+        Assert.Empty(f.Urls.Opened);
+
+        f.LoadGame();
+        f.Host.RunSeconds(2);
+        Assert.Equal(1, f.Review.ShownCount);
+        Assert.Equal(1, f.Review.RequestCount);
+    }
+
+    [Theory]
+    [InlineData(1, false)]   // too early
+    [InlineData(2, true)]    // the run has begun before the hub asked
+    public void No_review_is_asked_for_too_early_or_once_the_run_has_begun(int stage, bool tap)
+    {
+        var f = AtStage(stage).LoadGame();
+        if (tap) f.Host.Tap(new(540, 1500));
+        f.Host.RunSeconds(2);
+        Assert.Equal(0, f.Review.RequestCount);
+        Assert.False(f.Store.Load<bool>("isReviewShowed"));
+    }
+
+    [Fact]
+    public void The_review_waits_for_the_consent_form_to_be_answered()
+    {
+        var f = new ServicesFixture(null, null, s => ServicesFixture.Stage(s, 3)).LoadGame();
+        f.Host.RunSeconds(2);
+        Assert.NotNull(f.Host.FindActive(ConsentFormDialog.ObjectName));
+        Assert.Equal(0, f.Review.RequestCount);
+        f.Host.Click(ConsentFormDialog.ConsentButtonName);
+        Assert.True(f.Host.RunUntil(() => f.Host.FindActive(InAppReviewDialog.ObjectName) != null, 60));
+    }
+
+    [Theory]
+    [InlineData(InAppReviewBehaviour.RequestFails, null)]
+    [InlineData(InAppReviewBehaviour.NoReviewInfo, "인앱리뷰 실행안됨!")]
+    [InlineData(InAppReviewBehaviour.ClientFails, "The store's review service is not available on this device.")]
+    public void A_review_that_cannot_be_had_opens_the_store_page_instead(InAppReviewBehaviour behaviour, string? line)
+    {
+        var f = AtStage(0, new InAppReviewOptions { Behaviour = behaviour }).LoadGame();
+        GooglePlayManager.Instance!.LaunchReview();
+        f.Host.Step(2);
+        Assert.Equal([ReviewSettings.DefaultReviewUrl], f.Urls.Opened);
+        Assert.Null(f.Host.FindActive(InAppReviewDialog.ObjectName));
+        Assert.DoesNotContain("인앱리뷰 실행!", f.Log.Texts);
+        if (line != null) Assert.Contains(line, f.Log.Texts);
+        Assert.Empty(f.Log.Errors);
+    }
+
+    [Fact]
+    public void A_store_page_that_does_not_open_is_an_error_naming_the_address()
+    {
+        var f = AtStage(0, new InAppReviewOptions { Behaviour = InAppReviewBehaviour.RequestFails }, urlOpens: false).LoadGame();
+        GooglePlayManager.Instance!.LaunchReview();
+        f.Host.Step(2);
+        Assert.Contains(f.Log.Errors, e => e.Contains(ReviewSettings.DefaultReviewUrl));
+    }
+
+    [Fact]
+    public void Not_now_closes_the_review_without_a_rating_and_an_unattended_review_closes_itself()
+    {
+        var f = AtStage(0).LoadGame();
+        GooglePlayManager.Instance!.LaunchReview();
+        f.Host.Step(2);
+        f.Host.Click(InAppReviewDialog.NotNowButtonName);
+        Assert.Null(f.Host.FindActive(InAppReviewDialog.ObjectName));
+        Assert.Equal(0, f.Review.LastRating);
+
+        var auto = AtStage(0, new InAppReviewOptions { AutoDismiss = true }).LoadGame();
+        GooglePlayManager.Instance!.LaunchReview();
+        auto.Host.Step(3);
+        Assert.Equal(1, auto.Review.ShownCount);
+        Assert.Null(auto.Host.FindActive(InAppReviewDialog.ObjectName));
+    }
+
+    [Fact]
+    public void A_review_info_is_good_for_one_launch()
+    {
+        var world = new World();
+        InAppReview.Install(world, new InAppReviewOptions());
+        var manager = new InAppReviewManager(world);
+        var request = manager.RequestReviewFlow();
+        world.Frame(0.02);
+        var info = request.GetResult()!;
+        var first = manager.LaunchReviewFlow(info);
+        var second = manager.LaunchReviewFlow(info);
+        world.Frame(0.02);
+        Assert.Equal(InAppReviewErrorCode.ErrorValue, second.Error);
+        Assert.False(first.IsDone);
+        InAppReview.For(world).Dialog!.Close(4);
+        Assert.True(first.IsDone);
+        Assert.Equal(InAppReviewErrorCode.NoError, first.Error);
+    }
+
+    [Theory]
+    [InlineData("{\"REVIEW_URL\": \"javascript:alert(1)\"}", "must be an http or https address")]
+    [InlineData("{\"REVIEW_URL\": \"not an address\"}", "must be an http or https address")]
+    [InlineData("{\"REVIEW_URL\": 7}", "must be a string")]
+    [InlineData("{\"REVEIW_URL\": \"https://example.com\"}", "unknown review setting \"REVEIW_URL\"")]
+    [InlineData("[1]", "expected an object")]
+    [InlineData("{", "not valid JSON")]
+    public void A_bad_review_setting_stops_the_start_naming_the_file_and_the_key(string json, string message)
+    {
+        var e = Assert.Throws<GameStartException>(() => ReviewSettings.Parse(json, "review.json"));
+        Assert.StartsWith("review.json: ", e.Message);
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void The_data_folders_review_setting_is_the_store_page_the_game_opens()
+    {
+        var dir = Directory.CreateTempSubdirectory("card-runner-review");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, "settings.json"), "{\"review\": {\"REVIEW_URL\": \"https://store.example/card-runner\"}}");
+            var host = new HeadlessHost();
+            host.World.Services = new RecordingServices();
+            InAppReview.Install(host.World, new InAppReviewOptions { Behaviour = InAppReviewBehaviour.ClientFails });
+            GameScenes.RegisterAll(host.World, new GameOptions { DataDir = dir.FullName, Headless = true });
+            host.World.Scenes.LoadScene("GameScene");
+            host.Step(2);
+            GooglePlayManager.Instance!.LaunchReview();
+            Assert.Equal(["https://store.example/card-runner"], ((RecordingServices)host.World.Services).Opened);
+        }
+        finally { dir.Delete(true); }
+    }
+}
