@@ -24,6 +24,8 @@ public class GameManager : Behaviour
     public bool isActualImage;
     public bool isReviewShowed;
     public bool isCardPackOpened;
+    /// <summary>The stage's result has been continued; it lives for one load of the scene.</summary>
+    internal bool resultContinued;
 
     static GameManager? instance;
     // False when "CardDB" could not be read and the scene's cards stand in for it.

@@ -101,6 +101,10 @@ public class EndingUI : Behaviour
         if (gm == null) return;
         // The interstitial already asked for will move on; a second press must not count the stage twice.
         if (ads != null && (ads.IsContinue || ads.IsGoTrade)) return;
+        // Several screens lead to Continue (both result screens, the card pack's claim and decline);
+        // once the stage is counted, the switch it asked for must not be overtaken by a second count.
+        if (gm.resultContinued) return;
+        gm.resultContinued = true;
 
         if (gm.TmpStageNum != 0)
         {

@@ -189,6 +189,33 @@ public class FinishTests
     }
 
     [Fact]
+    public void A_second_continue_after_the_continuation_ran_does_not_count_the_stage_again()
+    {
+        var f = Stage(ads: AdBehaviour.None);
+        Finish(f, 1);
+        f.Seconds(5.2);
+        // The continuation runs at once without an interstitial, so its flag is already down
+        // when the card pack's decline or the other result screen continues in the same frame.
+        new GameObject(f.World, "presser").AddComponent<ContinueTwiceInOneFrame>();
+        f.Step(3);
+        Assert.Equal("TradeScene", f.World.Scenes.ActiveSceneName);
+        Assert.Equal(1, f.Store.Load<int>("StageNum"));
+        Assert.Equal(1, f.Count("trade"));
+        Assert.Equal(0, f.Count("again"));
+    }
+
+    sealed class ContinueTwiceInOneFrame : Behaviour
+    {
+        protected override void Update()
+        {
+            var endings = FindObjectsOfType<EndingUI>(includeInactive: true);
+            foreach (var ending in endings) ending.Continue();
+            endings[0].Continue();
+            Destroy(this);
+        }
+    }
+
+    [Fact]
     public void Continue_without_an_interstitial_goes_on_at_once()
     {
         var f = Stage(ads: AdBehaviour.None);
