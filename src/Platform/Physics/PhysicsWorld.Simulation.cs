@@ -24,10 +24,7 @@ public sealed partial class PhysicsWorld
     readonly List<Collider> _own = new();
     readonly List<Collider> _obstacles = new();
 
-    Collider[] _sweepItems = new Collider[64];
-    float[] _sweepKeys = new float[64];
-    Bounds[] _sweepBounds = new Bounds[64];
-    Shape[] _sweepShapes = new Shape[64];
+    SweepEntry[] _sweep = new SweepEntry[64];
 
     HashSet<Pair> _triggersNow = new(), _triggersBefore = new();
     HashSet<Pair> _contactsNow = new(), _contactsBefore = new();
@@ -290,52 +287,34 @@ public sealed partial class PhysicsWorld
     {
         _triggersNow.Clear();
         int count = 0;
-        foreach (var c in _colliders)
+        for (int k = 0; k < _colliders.Count; k++)
         {
+            var c = _colliders[k];
             if (!c.isActive) continue;
-            if (count == _sweepItems.Length)
-            {
-                Array.Resize(ref _sweepItems, count * 2);
-                Array.Resize(ref _sweepKeys, count * 2);
-                Array.Resize(ref _sweepBounds, count * 2);
-                Array.Resize(ref _sweepShapes, count * 2);
-            }
+            if (count == _sweep.Length) Array.Resize(ref _sweep, count * 2);
             var shape = c.GetShape();
-            var b = shape.Bounds;
-            _sweepShapes[count] = shape;
-            _sweepItems[count] = c;
-            _sweepBounds[count] = b;
-            _sweepKeys[count] = b.min.X;
-            count++;
+            _sweep[count++] = new SweepEntry(c, shape, shape.Bounds);
         }
         // Sort and sweep along x: only boxes whose x ranges meet are compared.
-        var order = _sweepKeys.AsSpan(0, count);
-        for (int i = 1; i < count; i++)
+        var entries = _sweep.AsSpan(0, count);
+        entries.Sort(static (x, y) => x.bounds.min.X.CompareTo(y.bounds.min.X));
+        for (int i = 0; i < entries.Length; i++)
         {
-            var key = _sweepKeys[i]; var item = _sweepItems[i]; var bb = _sweepBounds[i]; var sh = _sweepShapes[i];
-            int j = i - 1;
-            while (j >= 0 && _sweepKeys[j] > key)
+            ref readonly var a = ref entries[i];
+            float maxX = a.bounds.max.X;
+            for (int j = i + 1; j < entries.Length && entries[j].bounds.min.X <= maxX; j++)
             {
-                _sweepKeys[j + 1] = _sweepKeys[j]; _sweepItems[j + 1] = _sweepItems[j]; _sweepBounds[j + 1] = _sweepBounds[j]; _sweepShapes[j + 1] = _sweepShapes[j];
-                j--;
-            }
-            _sweepKeys[j + 1] = key; _sweepItems[j + 1] = item; _sweepBounds[j + 1] = bb; _sweepShapes[j + 1] = sh;
-        }
-        for (int i = 0; i < count; i++)
-        {
-            var a = _sweepItems[i];
-            float maxX = _sweepBounds[i].max.X;
-            for (int j = i + 1; j < count && order[j] <= maxX; j++)
-            {
-                var b = _sweepItems[j];
-                if (!a.isTrigger && !b.isTrigger) continue;
-                if (!_sweepBounds[i].Intersects(_sweepBounds[j])) continue;
-                if (SameBody(a, b)) continue;
-                if (Shape.Penetration(_sweepShapes[i], _sweepShapes[j], out _, out _)) _triggersNow.Add(Pair.Of(a, b));
+                ref readonly var b = ref entries[j];
+                if (!a.collider.isTrigger && !b.collider.isTrigger) continue;
+                if (!a.bounds.Intersects(b.bounds)) continue;
+                if (SameBody(a.collider, b.collider)) continue;
+                if (Shape.Penetration(a.shape, b.shape, out _, out _)) _triggersNow.Add(Pair.Of(a.collider, b.collider));
             }
         }
-        Array.Clear(_sweepItems, 0, count);
+        entries.Clear();
     }
+
+    readonly record struct SweepEntry(Collider collider, Shape shape, Bounds bounds);
 
     static bool SameBody(Collider a, Collider b)
     {
