@@ -146,4 +146,19 @@ public class ConsentTests : IDisposable
         f.Host.Tap(new(540, 1500));
         Assert.True(f.Runner.isStartTouched);
     }
+    [Fact]
+    public void A_scene_load_while_the_form_is_up_keeps_one_form_and_the_answer_ends_both_waits()
+    {
+        var f = new ServicesFixture(new ConsentFormOptions { FilePath = ConsentFile }).LoadGame();
+        Assert.NotNull(f.Host.FindActive(ConsentFormDialog.ObjectName));
+        f.LoadGame();
+        f.Host.Step(2);
+        Assert.Single(f.World.FindObjectsOfType<ConsentFormDialog>());
+        Assert.Equal(1, f.Consent.ShownCount);
+        f.Host.Click(ConsentFormDialog.ConsentButtonName);
+        f.Host.Step();
+        Assert.Empty(f.World.FindObjectsOfType<ConsentFormDialog>());
+        Assert.Empty(f.Log.Errors);
+        Assert.Equal(1, f.Count("Consent form answered: Consented"));
+    }
 }
