@@ -22,11 +22,11 @@ public static class MergeSceneRecipe
     public const string IllustCloseName = "CloseIllustBtn";
     public const string GemTextName = "GemText";
 
-    // Board layout in reference units.
-    public const float Cell = 136f, Gap = 10f;
-    public static readonly Vector2 BoardCentre = new(0f, -420f);
-    public static readonly Vector2 GaugePosition = new(0f, 95f);
-    public static readonly Vector2 PortraitPosition = new(0f, 510f);
+    // Layout in reference units; the bottom 160 belong to the banner ad, so the buy button sits just above it.
+    public const float Cell = 124f, Gap = 8f;
+    public static readonly Vector2 BoardCentre = new(0f, -298f);
+    public static readonly Vector2 GaugePosition = new(0f, 158f);
+    public static readonly Vector2 PortraitPosition = new(0f, 562f);
     public const float GaugeWidth = 760f;
 
     static readonly Color Ink = Color.Hex("#3A2150");
@@ -108,10 +108,10 @@ public static class MergeSceneRecipe
 
     static void BuildPortrait(World w, Transform root, FavorabilityManager fm)
     {
-        var frame = Sliced(w, root, "PortraitFrame", "ui/panel.png", new Vector2(0.5f, 0.5f), new Vector2(450, 650), PortraitPosition, new Color(1f, 1f, 1f, 0.55f));
+        var frame = Sliced(w, root, "PortraitFrame", "ui/panel.png", new Vector2(0.5f, 0.5f), new Vector2(420, 600), PortraitPosition, new Color(1f, 1f, 1f, 0.55f));
         frame.raycastTarget = false;
 
-        var portrait = UIFactory.Image(root, PortraitName, PortraitPosition, new Vector2(400, 600));
+        var portrait = UIFactory.Image(root, PortraitName, PortraitPosition, new Vector2(370, 555));
         portrait.preserveAspect = true;
         portrait.gameObject.tag = MergableUI.CharacterTag;
         fm.cur_characterImg = portrait;
@@ -321,7 +321,7 @@ public static class MergeSceneRecipe
 
     static void BuildBuyButton(World w, Transform root, FavorabilityManager fm)
     {
-        var img = Sliced(w, root, BuyButtonName, "ui/button_green.png", new Vector2(0.5f, 0f), new Vector2(440, 124), new Vector2(0, 28), Color.white);
+        var img = Sliced(w, root, BuyButtonName, "ui/button_green.png", new Vector2(0.5f, 0f), new Vector2(440, 120), new Vector2(0, 176), Color.white);
         img.rectTransform.pivot = new Vector2(0.5f, 0f);
         var button = img.gameObject.AddComponent(new Button(), x => x.targetGraphic = img);
         fm.buyBtn = img.gameObject;
