@@ -19,18 +19,10 @@ public class CardManager : Behaviour
     protected override void Awake()
     {
         Time.targetFrameRate = 60;
-        if (SingleInstance.IsLive(instance) && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
+        SingleInstance.Claim(ref instance, this);
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => SingleInstance.Release(ref instance, this);
 
     /// <summary>The best picture the player owns of girl <paramref name="stageNum"/>: level 2, else 1, else 0.</summary>
     public Texture2D SearchSprite(int stageNum) =>

@@ -12,6 +12,24 @@ public static class SingleInstance
     public static bool IsLive(Component? c) =>
         c != null && !c.IsDestroyed && c.RawWorldOrNull() is { } w && (World.Current == null || w == World.Current);
 
+    /// <summary>Registers <paramref name="c"/> in <paramref name="slot"/>, or destroys its object when another live instance holds it.</summary>
+    public static bool Claim<T>(ref T? slot, T c) where T : Component
+    {
+        if (IsLive(slot) && slot != c)
+        {
+            Component.Destroy(c.gameObject);
+            return false;
+        }
+        slot = c;
+        return true;
+    }
+
+    /// <summary>Frees the slot when <paramref name="c"/> is the one registered.</summary>
+    public static void Release<T>(ref T? slot, T c) where T : Component
+    {
+        if (slot == c) slot = null;
+    }
+
     static World? RawWorldOrNull(this Component c)
     {
         try { return c.gameObject.IsDestroyed ? null : c.World; }

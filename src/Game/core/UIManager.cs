@@ -25,18 +25,10 @@ public class UIManager : Behaviour
     protected override void Awake()
     {
         Time.targetFrameRate = 60;
-        if (SingleInstance.IsLive(instance) && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
+        SingleInstance.Claim(ref instance, this);
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => SingleInstance.Release(ref instance, this);
 
     protected override void Start()
     {
