@@ -121,6 +121,11 @@ public static class RunnerBuilder
         frame.transform.localPosition = new Vector3(0f, 0f, -0.04f);
         var frameRenderer = frame.AddComponent(new SpriteRenderer(), s => { s.size = size; s.sortingOrder = 1; s.enabled = false; });
         Shape(w, card.transform, "Edge", PrimitiveType.Cube, new(0f, 0f, 0.1f), new(size.X + 0.3f, size.Y + 0.3f, 0.12f), CardEdge);
+        // Seen when the runner turns to the camera on the podium.
+        var back = new GameObject(w, "Back", card.transform);
+        back.transform.localPosition = new Vector3(0f, 0f, 0.17f);
+        back.transform.localRotation = Rotation.Euler(0f, 180f, 0f);
+        back.AddComponent(new SpriteRenderer(), s => { s.size = size; s.sprite = w.Assets.LoadSprite("cards/card_back.png"); });
         card.AddComponent(new CardDisplay(), d => { d.cardImage = pictureRenderer; d.frameImage = frameRenderer; });
         return card;
     }
