@@ -26,6 +26,14 @@ public static class LoadingUITemplate
         title.outlineColor = Color.Hex("#3A2478");
         title.outlineWidth = 6;
 
+        // A fan of cards, so the first screen already looks like the game.
+        foreach (var (picture, x, angle) in new[] { ("cards/girls/girl01_lv3.png", -175f, 14f), ("cards/girls/girl04_lv3.png", 175f, -14f), ("cards/card_back.png", 0f, 0f) })
+        {
+            var card = UIFactory.Image(go.transform, "LoadingCard", new Vector2(x, -80), new Vector2(270, 405), Color.white, w.Assets.LoadSprite(picture));
+            card.raycastTarget = false;
+            card.transform.localRotation = Rotation.Euler(0f, 0f, angle);
+        }
+
         var barBack = UIFactory.Image(go.transform, "ProgressBarBack", new Vector2(0, -420), new Vector2(760, 56), Color.Hex("#3A2478"));
         var bar = UIFactory.Image(barBack.transform, "ProgressBar", Vector2.Zero, new Vector2(740, 40), Color.Hex("#FFD34E"));
         bar.type = ImageType.Filled;
