@@ -57,7 +57,7 @@ public static class HubBuilder
         tapArea.gameObject.AddComponent(new TapToStart(), t => { t.player = b.Player; t.hint = hint; });
 
         var album = TileButton(w, canvas.transform, "CollectionButton", "Album", "ui/icons/album.png", "ui/button_blue.png", -390);
-        var special = TileButton(w, canvas.transform, "EpicCollectionButton", "Special", "ui/icons/album_special.png", "ui/button_blue.png", -130);
+        var special = TileButton(w, canvas.transform, "EpicCollectionButton", "Special", "ui/icons/album_epic.png", "ui/button_blue.png", -130);
         var trade = TileButton(w, canvas.transform, "TradeButton", "Trade", "ui/icons/trade.png", "ui/button_green.png", 130);
         var favour = TileButton(w, canvas.transform, "favorBtn", "Favour", "ui/icons/favour.png", "ui/button_red.png", 390);
 

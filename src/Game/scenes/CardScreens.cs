@@ -337,12 +337,19 @@ public static class CardScreens
             album.countTexts.Add(count);
         }
 
-        var prev = PillButton(w, root.transform, "PrePage", "<", "ui/button_orange.png", new Vector2(-300, -715), new Vector2(160, 110));
-        prev.onClick.AddPersistentListener(album.PrePage);
-        album.pageText = Label(root.transform, "PageText", "1/1", 56, new Vector2(0, -715), new Vector2(300, 90), Color.white);
-        var next = PillButton(w, root.transform, "NextPage", ">", "ui/button_orange.png", new Vector2(300, -715), new Vector2(160, 110));
-        next.onClick.AddPersistentListener(album.NextPage);
+        album.pageText = PageButtons(w, root.transform, "", album.PrePage, album.NextPage);
         return album;
+    }
+
+    /// <summary>The "<" and ">" page buttons with the page count between them.</summary>
+    static Text PageButtons(World w, Transform root, string prefix, Action prePage, Action nextPage)
+    {
+        var prev = PillButton(w, root, prefix + "PrePage", "<", "ui/button_orange.png", new Vector2(-300, -715), new Vector2(160, 110));
+        prev.onClick.AddPersistentListener(prePage);
+        var pageText = Label(root, prefix + "PageText", "1/1", 56, new Vector2(0, -715), new Vector2(300, 90), Color.white);
+        var next = PillButton(w, root, prefix + "NextPage", ">", "ui/button_orange.png", new Vector2(300, -715), new Vector2(160, 110));
+        next.onClick.AddPersistentListener(nextPage);
+        return pageText;
     }
 
     // ---------- simple album ----------
@@ -392,11 +399,7 @@ public static class CardScreens
             album.names.Add(caption);
         }
 
-        var prev = PillButton(w, root.transform, "SimplePrePage", "<", "ui/button_orange.png", new Vector2(-300, -715), new Vector2(160, 110));
-        prev.onClick.AddPersistentListener(album.PrePage);
-        album.pageText = Label(root.transform, "SimplePageText", "1/1", 56, new Vector2(0, -715), new Vector2(300, 90), Color.white);
-        var next = PillButton(w, root.transform, "SimpleNextPage", ">", "ui/button_orange.png", new Vector2(300, -715), new Vector2(160, 110));
-        next.onClick.AddPersistentListener(album.NextPage);
+        album.pageText = PageButtons(w, root.transform, "Simple", album.PrePage, album.NextPage);
         return album;
     }
 
