@@ -49,6 +49,8 @@ public static class GameRunner
             }
 
             var watch = new Stopwatch();
+            int loads = world.Scenes.LoadsDone;
+            double loadSeconds = -1;
             while (!stop && !world.QuitRequested)
             {
                 if (host.CloseRequested) break;
@@ -59,7 +61,19 @@ public static class GameRunner
                 world.Frame(dt);
                 double work = watch.Elapsed.TotalSeconds;
                 long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
-                stats.Add(work, host.LastDrawSeconds, alloc);
+                double draw = host.LastDrawSeconds;
+                // A load happens at the end of a frame; the new scene's first frame (its objects starting) belongs to it.
+                if (loadSeconds >= 0)
+                {
+                    stats.AddSceneLoad(loadSeconds + Math.Max(0, work - draw));
+                    loadSeconds = -1;
+                }
+                if (world.Scenes.LoadsDone != loads)
+                {
+                    loads = world.Scenes.LoadsDone;
+                    loadSeconds = world.Scenes.LastLoadSeconds;
+                }
+                stats.Add(work, draw, alloc, host.LastDrawCalls, world.Scenes.ActiveSceneName);
                 if (options.Frames is { } n && stats.Frames >= n) break;
                 host.AfterFrame(world, work);
             }

@@ -47,6 +47,7 @@ internal sealed class WindowFrameHost : IFrameHost
     }
 
     public double LastDrawSeconds => _renderer.LastDrawSeconds;
+    public int LastDrawCalls => _renderer.LastDrawCalls;
 
     public bool CloseRequested => _window.CloseRequested;
 

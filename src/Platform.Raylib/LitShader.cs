@@ -12,6 +12,7 @@ internal sealed class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -19,8 +20,10 @@ internal sealed class LitShader : IDisposable
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec3 fragPosition;
+        out vec4 fragColor;
         void main()
         {
+            fragColor = vertexColor;
             fragTexCoord = uvRect.xy + vertexTexCoord * uvRect.zw;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -33,6 +36,7 @@ internal sealed class LitShader : IDisposable
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec3 fragPosition;
+        in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
@@ -44,7 +48,7 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             if (base.a < 0.01) discard;
             if (unlit == 1) { finalColor = base; return; }
             vec3 n = normalize(fragNormal);
@@ -84,14 +88,41 @@ internal sealed class LitShader : IDisposable
         SetShaderValue(Shader, _viewPos, raylibViewPosition, ShaderUniformDataType.Vec3);
     }
 
+    // What the shader holds now: uniforms are only sent when they change.
+    float _glossNow = float.NaN;
+    int _unlitNow = -1;
+    Vector4 _uvRectNow = new(float.NaN);
+
+    /// <summary>Forgets what was sent, for a frame whose first draw must set everything.</summary>
+    public void BeginFrame()
+    {
+        _glossNow = float.NaN;
+        _unlitNow = -1;
+        _uvRectNow = new Vector4(float.NaN);
+    }
+
     public void SetSurface(float gloss, bool unlit)
     {
-        SetShaderValue(Shader, _gloss, gloss, ShaderUniformDataType.Float);
-        SetShaderValue(Shader, _unlit, unlit ? 1 : 0, ShaderUniformDataType.Int);
+        if (gloss != _glossNow)
+        {
+            _glossNow = gloss;
+            SetShaderValue(Shader, _gloss, gloss, ShaderUniformDataType.Float);
+        }
+        int u = unlit ? 1 : 0;
+        if (u != _unlitNow)
+        {
+            _unlitNow = u;
+            SetShaderValue(Shader, _unlit, u, ShaderUniformDataType.Int);
+        }
     }
 
     /// <summary>Offset (xy) and size (zw) of the texture region drawn.</summary>
-    public void SetUvRect(Vector4 rect) => SetShaderValue(Shader, _uvRect, rect, ShaderUniformDataType.Vec4);
+    public void SetUvRect(Vector4 rect)
+    {
+        if (rect == _uvRectNow) return;
+        _uvRectNow = rect;
+        SetShaderValue(Shader, _uvRect, rect, ShaderUniformDataType.Vec4);
+    }
 
     public void Dispose() => UnloadShader(Shader);
 }

@@ -18,10 +18,13 @@ internal sealed class ParticleDrawing : IDisposable
         foreach (var look in looks) _looks[(int)look] = TextureCache.FromPixels(Paint(look), Size, Size);
     }
 
-    public void Draw(World world, Vector3 camPos, Quaternion camRot, TextureCache textures)
+    /// <summary>Draws every live particle; returns the draw calls it took (one per run of the same picture).</summary>
+    public int Draw(World world, Vector3 camPos, Quaternion camRot, TextureCache textures)
     {
         var systems = ParticleSystem.ActiveSystems(world);
-        if (systems.Count == 0) return;
+        if (systems.Count == 0) return 0;
+        int draws = 0;
+        uint lastTexture = 0;
         var camera = new Camera3D
         {
             Position = Axes.ToRaylib(camPos),
@@ -39,6 +42,7 @@ internal sealed class ParticleDrawing : IDisposable
             if (ps.IsDestroyed || ps.particleCount == 0) continue;
             var tex = ps.texture != null ? textures.Get(ps.texture) : _looks[(int)ps.look];
             var source = new Rectangle(0, 0, tex.Width, tex.Height);
+            if (tex.Id != lastTexture) { draws++; lastTexture = tex.Id; }
             foreach (ref readonly var p in ps.Particles)
             {
                 if (p.size <= 0f || p.color.a <= 0.002f) continue;
@@ -49,6 +53,7 @@ internal sealed class ParticleDrawing : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        return draws;
     }
 
     static byte[] Paint(ParticleLook look)

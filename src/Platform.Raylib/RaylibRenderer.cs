@@ -18,11 +18,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     readonly Scene3D _scene;
     readonly UiPass _ui;
     readonly Stopwatch _watch = new();
+    readonly DrawCounter _counter = new();
     float _shakeLeft;
     int _frames;
 
     /// <summary>Seconds the last <see cref="Draw"/> took, presenting included.</summary>
     public double LastDrawSeconds { get; private set; }
+    /// <summary>Draw calls the last frame handed to the GPU.</summary>
+    public int LastDrawCalls => _counter.LastFrameDraws;
     public string? ScreenshotPath { get; set; }
     /// <summary>The frame (world frame count) whose picture is written to <see cref="ScreenshotPath"/>.</summary>
     public int ScreenshotFrame { get; set; } = -1;
@@ -35,8 +38,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _textures = new TextureCache(log);
         _fonts = new FontSet(log);
         _labels = new TextLabels(_fonts);
-        _scene = new Scene3D(_textures, _labels);
-        _ui = new UiPass(_textures, _fonts);
+        _scene = new Scene3D(_textures, _labels, _counter);
+        _ui = new UiPass(_textures, _fonts, _counter);
     }
 
     /// <summary>A short shake of the view, the desktop's stand-in for a light haptic tap.</summary>
@@ -61,11 +64,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
             _ui.Draw(world, vp);
             if (++_frames % 120 == 0) _labels.Sweep();
+            if (_frames % 30 == 0) _scene.Sweep();
             if (ScreenshotPath != null && world.Time.frameCount == ScreenshotFrame) WriteScreenshot(ScreenshotPath, world.Time.frameCount);
         }
         finally
         {
             EndDrawing();
+            _counter.Draws++; // what EndDrawing flushes
+            _counter.EndFrame();
             LastDrawSeconds = _watch.Elapsed.TotalSeconds;
         }
     }

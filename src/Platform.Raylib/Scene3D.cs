@@ -3,6 +3,7 @@ using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlMaterial = Raylib_cs.Material;
 using RlTexture = Raylib_cs.Texture2D;
+using EngineTexture = CardRunner.Platform.Texture2D;
 
 namespace CardRunner.Platform.Raylib;
 
@@ -22,30 +23,59 @@ internal sealed class Scene3D : IDisposable
         public Matrix4x4 Model;
         public float Distance;
         public int Order;
+        /// <summary>Opaque meshes: what they are drawn with, so equal ones sit together.</summary>
+        public int TextureKey;
+        public float Gloss;
+        public PrimitiveType Mesh;
     }
+
+    /// <summary>Meshes at most this big are gathered into one draw with their equals; bigger ones are drawn alone.</summary>
+    const int BatchVertexLimit = 800;
 
     readonly LitShader _shader;
     readonly TextureCache _textures;
     readonly TextLabels _labels;
     readonly Mesh[] _meshes;
+    readonly MeshData[] _meshData;
+    readonly StaticBatches _statics;
+    readonly MeshBuffer _batchBuffer = new(4096);
+    readonly List<Mesh> _dynamicMeshes = new();
+    int _dynamicUsed;
+    readonly Dictionary<EngineTexture, int> _textureKeys = new(ReferenceEqualityComparer.Instance);
     readonly ParticleDrawing _particles = new();
     RlMaterial _material;
     readonly List<Item> _opaque = new();
     readonly List<Item> _blended = new();
-    readonly Comparison<Item> _farToNear = (a, b) => a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order);
+    static readonly Comparison<Item> FarToNear = (a, b) => a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order);
+    /// <summary>By what they are drawn with, then near to far so hidden pixels are rejected early.</summary>
+    static readonly Comparison<Item> ByMaterial = (a, b) =>
+        a.TextureKey != b.TextureKey ? a.TextureKey.CompareTo(b.TextureKey)
+        : a.Gloss != b.Gloss ? a.Gloss.CompareTo(b.Gloss)
+        : a.Mesh != b.Mesh ? a.Mesh.CompareTo(b.Mesh)
+        : a.Distance.CompareTo(b.Distance);
+
+    /// <summary>Counts the draws submitted, for the frame's figures.</summary>
+    public DrawCounter Counter { get; }
 
     public Vector3 ShakeOffset;
 
-    public Scene3D(TextureCache textures, TextLabels labels)
+    public Scene3D(TextureCache textures, TextLabels labels, DrawCounter counter)
     {
         _textures = textures;
         _labels = labels;
+        Counter = counter;
         _shader = new LitShader();
         _material = LoadMaterialDefault();
         if (_shader.IsValid) _material.Shader = _shader.Shader;
         var types = Enum.GetValues<PrimitiveType>();
         _meshes = new Mesh[types.Length];
-        foreach (var t in types) _meshes[(int)t] = Upload(MeshData.For(t).ToRaylibSpace());
+        _meshData = new MeshData[types.Length];
+        foreach (var t in types)
+        {
+            _meshData[(int)t] = MeshData.For(t).ToRaylibSpace();
+            _meshes[(int)t] = Upload(_meshData[(int)t]);
+        }
+        _statics = new StaticBatches(_meshData);
     }
 
     static unsafe Mesh Upload(MeshData data)
@@ -88,11 +118,14 @@ internal sealed class Scene3D : IDisposable
         Rlgl.EnableDepthMask();
 
         SetLight(world, camPos);
+        _shader.BeginFrame();
+        _culling = null;
 
-        Rlgl.EnableBackfaceCulling();
-        foreach (var item in _opaque) DrawItem(item);
-        foreach (var item in _blended) DrawItem(item);
-        Rlgl.EnableBackfaceCulling();
+        SetCulling(true);
+        DrawStatics();
+        DrawOpaque();
+        for (int i = 0; i < _blended.Count; i++) DrawItem(_blended[i]);
+        SetCulling(true);
 
         DrawParticles(world, camPos, camRot);
 
@@ -135,16 +168,20 @@ internal sealed class Scene3D : IDisposable
         }
     }
 
-    static float MaxScale(Transform t)
+    /// <summary>The longest of a matrix's axes: how much it stretches a bounding sphere.</summary>
+    static float MaxScale(in Matrix4x4 m)
     {
-        var s = t.lossyScale;
-        return MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
     void Collect(World world, Vector3 camPos, Vector3 forward, Quaternion camRot)
     {
         _opaque.Clear();
         _blended.Clear();
+        _batches.Clear();
         _light = null;
         int order = 0;
         var objects = world.AllObjects;
@@ -163,18 +200,26 @@ internal sealed class Scene3D : IDisposable
                     case Light l when l.enabled && _light == null:
                         if (active ??= go.activeInHierarchy) _light = l;
                         break;
+                    case StaticBatch sb:
+                        if (active ??= go.activeInHierarchy) _batches.Add(sb);
+                        break;
                     case MeshRenderer mr when mr.enabled:
                         if (!(active ??= go.activeInHierarchy)) break;
-                        if (!_frustum.Sees(go.transform.position, MeshRadius[(int)mr.mesh] * MaxScale(go.transform))) break;
+                        if (mr.isPartOfStaticBatch && StaticBatch.StillAsCombined(mr.staticBatch!.parts[mr.staticBatchIndex])) break;
                         {
+                            var model = go.transform.localToWorldMatrix;
+                            var centre = model.Translation;
+                            if (!_frustum.Sees(centre, MeshRadius[(int)mr.mesh] * MaxScale(model))) break;
                             var m = mr.material;
-                            var item = new Item { Kind = Kind.Mesh, Source = mr, Model = go.transform.localToWorldMatrix, Order = order++ };
-                            if (m.transparent || m.color.a < 0.999f)
+                            var item = new Item { Kind = Kind.Mesh, Source = mr, Model = model, Order = order++, Distance = Vector3.Dot(centre - camPos, forward) };
+                            if (m.transparent || m.color.a < 0.999f) _blended.Add(item);
+                            else
                             {
-                                item.Distance = Vector3.Dot(go.transform.position - camPos, forward);
-                                _blended.Add(item);
+                                item.TextureKey = TextureKey(m.mainTexture);
+                                item.Gloss = m.glossiness;
+                                item.Mesh = mr.mesh;
+                                _opaque.Add(item);
                             }
-                            else _opaque.Add(item);
                         }
                         break;
                     case SpriteRenderer sr when sr.enabled && sr.sprite != null:
@@ -203,7 +248,97 @@ internal sealed class Scene3D : IDisposable
                 }
             }
         }
-        _blended.Sort(_farToNear);
+        _blended.Sort(FarToNear);
+        _opaque.Sort(ByMaterial);
+    }
+
+    readonly List<StaticBatch> _batches = new();
+
+    int TextureKey(EngineTexture? t)
+    {
+        if (t == null) return 0;
+        if (!_textureKeys.TryGetValue(t, out int key))
+        {
+            // Forget textures of scenes gone by, so the table does not keep them alive.
+            if (_textureKeys.Count > 4096) _textureKeys.Clear();
+            _textureKeys[t] = key = _textureKeys.Count + 1;
+        }
+        return key;
+    }
+
+    unsafe void DrawStatics()
+    {
+        for (int b = 0; b < _batches.Count; b++)
+        {
+            var chunks = _statics.Prepare(_batches[b], Counter.Frame);
+            for (int c = 0; c < chunks.Count; c++)
+            {
+                var chunk = chunks[c];
+                if (!chunk.HasMesh || !_frustum.Sees(chunk.Centre, chunk.Radius)) continue;
+                _shader.SetSurface(chunk.Gloss, false);
+                _shader.SetUvRect(new Vector4(0, 0, 1, 1));
+                _material.Maps[0].Texture = _textures.Get(chunk.Texture);
+                _material.Maps[0].Color = Raylib_cs.Color.White;
+                DrawMesh(chunk.Mesh, _material, Matrix4x4.Identity);
+                Counter.Draws++;
+            }
+        }
+    }
+
+    /// <summary>Opaque meshes in material order; runs of the same small mesh and material go out as one draw.</summary>
+    unsafe void DrawOpaque()
+    {
+        _dynamicUsed = 0;
+        int i = 0;
+        while (i < _opaque.Count)
+        {
+            var first = _opaque[i];
+            int end = i + 1;
+            while (end < _opaque.Count && _opaque[end].TextureKey == first.TextureKey && _opaque[end].Gloss == first.Gloss && _opaque[end].Mesh == first.Mesh) end++;
+            var data = _meshData[(int)first.Mesh];
+            if (end - i < 2 || data.VertexCount > BatchVertexLimit)
+            {
+                for (int k = i; k < end; k++) DrawItem(_opaque[k]);
+                i = end;
+                continue;
+            }
+            // As many as fit one mesh; the rest start the next.
+            _batchBuffer.Clear();
+            int k2 = i;
+            for (; k2 < end && _batchBuffer.Fits(data); k2++)
+            {
+                var mr = (MeshRenderer)_opaque[k2].Source;
+                _batchBuffer.Append(data, Axes.RowModel(_opaque[k2].Model), Axes.ToRaylib(mr.material.color));
+            }
+            var mesh = NextDynamicMesh();
+            _batchBuffer.Refill(ref mesh);
+            _dynamicMeshes[_dynamicUsed - 1] = mesh;
+            var source = (MeshRenderer)first.Source;
+            _shader.SetSurface(first.Gloss, false);
+            _shader.SetUvRect(new Vector4(0, 0, 1, 1));
+            SetCulling(true);
+            _material.Maps[0].Texture = _textures.Get(source.material.mainTexture);
+            _material.Maps[0].Color = Raylib_cs.Color.White;
+            DrawMesh(mesh, _material, Matrix4x4.Identity);
+            Counter.Draws++;
+            i = k2;
+        }
+    }
+
+    Mesh NextDynamicMesh()
+    {
+        if (_dynamicUsed == _dynamicMeshes.Count) _dynamicMeshes.Add(MeshBuffer.CreateDynamic(MeshBuffer.MaxVertices, MeshBuffer.MaxVertices * 3));
+        return _dynamicMeshes[_dynamicUsed++];
+    }
+
+    bool? _culling;
+
+    void SetCulling(bool on)
+    {
+        if (_culling == on) return;
+        _culling = on;
+        if (on) Rlgl.EnableBackfaceCulling();
+        else Rlgl.DisableBackfaceCulling();
     }
 
     void SetLight(World world, Vector3 camPos)
@@ -230,10 +365,11 @@ internal sealed class Scene3D : IDisposable
                 var m = mr.material;
                 _shader.SetSurface(m.glossiness, false);
                 _shader.SetUvRect(new Vector4(0, 0, 1, 1));
-                Rlgl.EnableBackfaceCulling();
+                SetCulling(true);
                 _material.Maps[0].Texture = _textures.Get(m.mainTexture);
                 _material.Maps[0].Color = Axes.ToRaylib(m.color);
                 DrawMesh(_meshes[(int)mr.mesh], _material, Axes.ModelMatrix(item.Model));
+                Counter.Draws++;
                 break;
             }
             case Kind.Sprite:
@@ -248,8 +384,9 @@ internal sealed class Scene3D : IDisposable
                 _shader.SetSurface(0, true);
                 _material.Maps[0].Texture = tex;
                 _material.Maps[0].Color = Axes.ToRaylib(sr.color);
-                Rlgl.DisableBackfaceCulling();
+                SetCulling(false);
                 DrawMesh(_meshes[(int)PrimitiveType.Quad], _material, Axes.ModelMatrix(item.Model));
+                Counter.Draws++;
                 break;
             }
             case Kind.Label:
@@ -262,18 +399,24 @@ internal sealed class Scene3D : IDisposable
                 _shader.SetSurface(0, true);
                 _material.Maps[0].Texture = tex;
                 _material.Maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
-                Rlgl.DisableBackfaceCulling();
+                SetCulling(false);
                 DrawMesh(_meshes[(int)PrimitiveType.Quad], _material, Axes.ModelMatrix(Matrix4x4.CreateScale(w, h, 1) * item.Model));
+                Counter.Draws++;
                 break;
             }
         }
     }
 
-    void DrawParticles(World world, Vector3 camPos, Quaternion camRot) => _particles.Draw(world, camPos, camRot, _textures);
+    void DrawParticles(World world, Vector3 camPos, Quaternion camRot) => Counter.Draws += _particles.Draw(world, camPos, camRot, _textures);
+
+    /// <summary>Frees merged meshes of batches not drawn for a while (their scene is gone).</summary>
+    public void Sweep() => _statics.Sweep(Counter.Frame);
 
     public void Dispose()
     {
         foreach (var m in _meshes) UnloadMesh(m);
+        foreach (var m in _dynamicMeshes) UnloadMesh(m);
+        _statics.Dispose();
         _particles.Dispose();
         _shader.Dispose();
     }

@@ -20,9 +20,13 @@ internal sealed class UiPass : IDisposable
     Rect _scissor;
     bool _scissorOn;
 
-    public UiPass(TextureCache textures, FontSet fonts)
+    readonly DrawCounter _counter;
+    uint _lastTexture;
+
+    public UiPass(TextureCache textures, FontSet fonts, DrawCounter counter)
     {
         _textures = textures;
+        _counter = counter;
         _fonts = fonts;
         _layout = new TextLayout(fonts);
         Text.MeasureHook = _layout.MeasureReference;
@@ -39,6 +43,7 @@ internal sealed class UiPass : IDisposable
         _vp = vp;
         var items = world.UI.BuildDrawList();
         _scissorOn = false;
+        _lastTexture = 0;
         var whole = new Rect(0, 0, vp.Width, vp.Height);
         for (int i = 0; i < items.Count; i++)
         {
@@ -65,9 +70,18 @@ internal sealed class UiPass : IDisposable
         _scissorOn = false;
     }
 
+    /// <summary>Counts a draw each time the 2D batch must be flushed for another texture.</summary>
+    void Uses(uint textureId)
+    {
+        if (textureId == _lastTexture) return;
+        _lastTexture = textureId;
+        _counter.Draws++;
+    }
+
     void SetScissor(Rect clip)
     {
         if (_scissorOn && clip == _scissor) return;
+        _lastTexture = 0; // a new clip flushes the batch
         if (_scissorOn) EndScissorMode();
         var tl = _vp.ToWindow(new Vector2(clip.xMin, clip.yMax));
         BeginScissorMode((int)MathF.Floor(tl.X), (int)MathF.Floor(tl.Y), (int)MathF.Ceiling(clip.width), (int)MathF.Ceiling(clip.height));
@@ -86,6 +100,7 @@ internal sealed class UiPass : IDisposable
     void Blit(RlTexture tex, Rectangle source, Rect dest, in UIDrawItem item, RlColor tint)
     {
         if (dest.width <= 0 || dest.height <= 0) return;
+        Uses(tex.Id);
         if (item.flipX) source.Width = -source.Width;
         if (item.flipY) source.Height = -source.Height;
         if (item.rotation == 0f)
@@ -185,6 +200,8 @@ internal sealed class UiPass : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
+        _counter.Draws++;
+        _lastTexture = 0;
         Rlgl.DisableBackfaceCulling();
         // Begin resets the texture when the draw mode changes, so the texture comes after it.
         Rlgl.Begin(DrawMode.Triangles);
@@ -260,6 +277,7 @@ internal sealed class UiPass : IDisposable
         outline.a *= groupAlpha;
         float outlinePx = text.outlineWidth * item.pixelScale;
         var pivot = _vp.ToWindow(box.center);
+        Uses(font.Texture.Id);
 
         for (int i = 0; i < lines.Count; i++)
         {
