@@ -33,6 +33,8 @@ internal sealed class Scene3D : IDisposable
     const int BatchVertexLimit = 800;
 
     readonly LitShader _shader;
+    readonly LitShader _flat;
+    RlMaterial _flatMaterial;
     readonly TextureCache _textures;
     readonly TextLabels _labels;
     readonly Mesh[] _meshes;
@@ -51,7 +53,7 @@ internal sealed class Scene3D : IDisposable
     static readonly Comparison<Item> ByMaterial = (a, b) =>
         a.TextureKey != b.TextureKey ? a.TextureKey.CompareTo(b.TextureKey)
         : a.Gloss != b.Gloss ? a.Gloss.CompareTo(b.Gloss)
-        : a.Mesh != b.Mesh ? a.Mesh.CompareTo(b.Mesh)
+        : a.Mesh != b.Mesh ? ((int)a.Mesh).CompareTo((int)b.Mesh)
         : a.Distance.CompareTo(b.Distance);
 
     /// <summary>Counts the draws submitted, for the frame's figures.</summary>
@@ -65,8 +67,11 @@ internal sealed class Scene3D : IDisposable
         _labels = labels;
         Counter = counter;
         _shader = new LitShader();
+        _flat = new LitShader(flat: true);
         _material = LoadMaterialDefault();
         if (_shader.IsValid) _material.Shader = _shader.Shader;
+        _flatMaterial = LoadMaterialDefault();
+        if (_flat.IsValid) _flatMaterial.Shader = _flat.Shader;
         var types = Enum.GetValues<PrimitiveType>();
         _meshes = new Mesh[types.Length];
         _meshData = new MeshData[types.Length];
@@ -119,10 +124,11 @@ internal sealed class Scene3D : IDisposable
 
         SetLight(world, camPos);
         _shader.BeginFrame();
+        _flat.BeginFrame();
         _culling = null;
 
         SetCulling(true);
-        DrawStatics();
+        DrawStatics(camPos);
         DrawOpaque();
         for (int i = 0; i < _blended.Count; i++) DrawItem(_blended[i]);
         SetCulling(true);
@@ -266,7 +272,7 @@ internal sealed class Scene3D : IDisposable
         return key;
     }
 
-    unsafe void DrawStatics()
+    unsafe void DrawStatics(Vector3 camPos)
     {
         for (int b = 0; b < _batches.Count; b++)
         {
@@ -275,11 +281,12 @@ internal sealed class Scene3D : IDisposable
             {
                 var chunk = chunks[c];
                 if (!chunk.HasMesh || !_frustum.Sees(chunk.Centre, chunk.Radius)) continue;
-                _shader.SetSurface(chunk.Gloss, false);
+                _shader.SetGloss(chunk.Gloss);
                 _shader.SetUvRect(new Vector4(0, 0, 1, 1));
                 _material.Maps[0].Texture = _textures.Get(chunk.Texture);
                 _material.Maps[0].Color = Raylib_cs.Color.White;
-                DrawMesh(chunk.Mesh, _material, Matrix4x4.Identity);
+                bool far = Vector3.Distance(camPos, chunk.Centre) - chunk.Radius > StaticBatches.CoarseDistance;
+                DrawMesh(far ? chunk.Coarse : chunk.Mesh, _material, Matrix4x4.Identity);
                 Counter.Draws++;
             }
         }
@@ -314,7 +321,7 @@ internal sealed class Scene3D : IDisposable
             _batchBuffer.Refill(ref mesh);
             _dynamicMeshes[_dynamicUsed - 1] = mesh;
             var source = (MeshRenderer)first.Source;
-            _shader.SetSurface(first.Gloss, false);
+            _shader.SetGloss(first.Gloss);
             _shader.SetUvRect(new Vector4(0, 0, 1, 1));
             SetCulling(true);
             _material.Maps[0].Texture = _textures.Get(source.material.mainTexture);
@@ -363,7 +370,7 @@ internal sealed class Scene3D : IDisposable
             {
                 var mr = (MeshRenderer)item.Source;
                 var m = mr.material;
-                _shader.SetSurface(m.glossiness, false);
+                _shader.SetGloss(m.glossiness);
                 _shader.SetUvRect(new Vector4(0, 0, 1, 1));
                 SetCulling(true);
                 _material.Maps[0].Texture = _textures.Get(m.mainTexture);
@@ -380,12 +387,11 @@ internal sealed class Scene3D : IDisposable
                 float tw = Math.Max(1, sprite.texture.width), th = Math.Max(1, sprite.texture.height);
                 var r = sprite.rect;
                 // Sprite rectangles count from the bottom-left of the texture; texture rows from the top.
-                _shader.SetUvRect(new Vector4(r.x / tw, (th - r.y - r.height) / th, r.width / tw, r.height / th));
-                _shader.SetSurface(0, true);
-                _material.Maps[0].Texture = tex;
-                _material.Maps[0].Color = Axes.ToRaylib(sr.color);
+                _flat.SetUvRect(new Vector4(r.x / tw, (th - r.y - r.height) / th, r.width / tw, r.height / th));
+                _flatMaterial.Maps[0].Texture = tex;
+                _flatMaterial.Maps[0].Color = Axes.ToRaylib(sr.color);
                 SetCulling(false);
-                DrawMesh(_meshes[(int)PrimitiveType.Quad], _material, Axes.ModelMatrix(item.Model));
+                DrawMesh(_meshes[(int)PrimitiveType.Quad], _flatMaterial, Axes.ModelMatrix(item.Model));
                 Counter.Draws++;
                 break;
             }
@@ -395,12 +401,11 @@ internal sealed class Scene3D : IDisposable
                 var tex = _labels.Get(tm);
                 float h = tm.characterSize * tex.Height / TextLabels.LinePixels;
                 float w = h * tex.Width / Math.Max(1, tex.Height);
-                _shader.SetUvRect(new Vector4(0, 0, 1, 1));
-                _shader.SetSurface(0, true);
-                _material.Maps[0].Texture = tex;
-                _material.Maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
+                _flat.SetUvRect(new Vector4(0, 0, 1, 1));
+                _flatMaterial.Maps[0].Texture = tex;
+                _flatMaterial.Maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
                 SetCulling(false);
-                DrawMesh(_meshes[(int)PrimitiveType.Quad], _material, Axes.ModelMatrix(Matrix4x4.CreateScale(w, h, 1) * item.Model));
+                DrawMesh(_meshes[(int)PrimitiveType.Quad], _flatMaterial, Axes.ModelMatrix(Matrix4x4.CreateScale(w, h, 1) * item.Model));
                 Counter.Draws++;
                 break;
             }
@@ -419,5 +424,6 @@ internal sealed class Scene3D : IDisposable
         _statics.Dispose();
         _particles.Dispose();
         _shader.Dispose();
+        _flat.Dispose();
     }
 }

@@ -14,6 +14,8 @@ internal sealed class StaticBatches : IDisposable
 {
     /// <summary>Side of the ground cells, in world units: small enough to cull, big enough for few draws.</summary>
     public const float CellSize = 120f;
+    /// <summary>Beyond this distance (to the nearest point of its bounds) a cell is drawn with coarse shapes.</summary>
+    public const float CoarseDistance = 90f;
     /// <summary>Frames a batch may go undrawn before its meshes are freed.</summary>
     const int KeepFrames = 30;
 
@@ -24,6 +26,8 @@ internal sealed class StaticBatches : IDisposable
         public readonly List<int> Parts = new();
         public int Vertices;
         public Mesh Mesh;
+        /// <summary>The same parts with fewer facets, for when the cell is far.</summary>
+        public Mesh Coarse;
         public bool HasMesh;
         public bool Dirty = true;
         /// <summary>Bounding sphere in engine space.</summary>
@@ -42,10 +46,16 @@ internal sealed class StaticBatches : IDisposable
     }
 
     readonly MeshData[] _meshData;
+    readonly MeshData[] _coarseData;
     readonly List<Gpu> _all = new();
     readonly MeshBuffer _buffer = new(8192);
 
-    public StaticBatches(MeshData[] meshData) => _meshData = meshData;
+    public StaticBatches(MeshData[] meshData)
+    {
+        _meshData = meshData;
+        _coarseData = new MeshData[meshData.Length];
+        for (int i = 0; i < meshData.Length; i++) _coarseData[i] = MeshData.Coarse((PrimitiveType)i).ToRaylibSpace();
+    }
 
     /// <summary>The batch's merged meshes, brought up to date with its parts.</summary>
     public List<Chunk> Prepare(StaticBatch batch, int frame)
@@ -101,17 +111,24 @@ internal sealed class StaticBatches : IDisposable
     void Rebuild(Gpu gpu, Chunk chunk)
     {
         chunk.Dirty = false;
-        if (chunk.HasMesh) UnloadMesh(chunk.Mesh);
-        chunk.HasMesh = false;
-        _buffer.Clear();
+        Unload(chunk);
         var parts = gpu.Source.parts;
+        _buffer.Clear();
+        foreach (int i in chunk.Parts)
+        {
+            if (!gpu.Shown[i]) continue;
+            var p = parts[i];
+            _buffer.Append(_coarseData[(int)p.mesh], Axes.RowModel(p.localToWorld), Axes.ToRaylib(p.color));
+        }
+        if (_buffer.VertexCount == 0) return;
+        chunk.Coarse = _buffer.Upload();
+        _buffer.Clear();
         foreach (int i in chunk.Parts)
         {
             if (!gpu.Shown[i]) continue;
             var p = parts[i];
             _buffer.Append(_meshData[(int)p.mesh], Axes.RowModel(p.localToWorld), Axes.ToRaylib(p.color));
         }
-        if (_buffer.VertexCount == 0) return;
         chunk.Mesh = _buffer.Upload();
         chunk.HasMesh = true;
         var min = Axes.FromRaylib(_buffer.Min);
@@ -132,13 +149,17 @@ internal sealed class StaticBatches : IDisposable
         }
     }
 
+    static void Unload(Chunk c)
+    {
+        if (!c.HasMesh) return;
+        UnloadMesh(c.Mesh);
+        UnloadMesh(c.Coarse);
+        c.HasMesh = false;
+    }
+
     void Free(Gpu gpu)
     {
-        foreach (var c in gpu.Chunks)
-        {
-            if (c.HasMesh) UnloadMesh(c.Mesh);
-            c.HasMesh = false;
-        }
+        foreach (var c in gpu.Chunks) Unload(c);
         _all.Remove(gpu);
     }
 

@@ -230,8 +230,10 @@ public sealed partial class UIEventSystem
     {
         _canvases.Clear();
         var input = _world.Input;
-        foreach (var go in _world.AllObjects)
+        var all = _world.AllObjects;
+        for (int i = 0; i < all.Count; i++)
         {
+            var go = all[i];
             if (go.IsDestroyed || !go.activeInHierarchy) continue;
             var c = go.GetComponent<Canvas>();
             if (c == null || !c.enabled || !c.isRootCanvas) continue;
@@ -239,17 +241,25 @@ public sealed partial class UIEventSystem
             else c.ShapeRoot();
             _canvases.Add(c);
         }
-        // Stable: canvases of one order keep their creation order.
-        var sorted = _canvases.OrderBy(c => c.sortingOrder).ToList();
-        _canvases.Clear();
-        _canvases.AddRange(sorted);
+        // Stable insertion sort (a handful of canvases): those of one order keep their creation order.
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            for (; j >= 0 && _canvases[j].sortingOrder > c.sortingOrder; j--) _canvases[j + 1] = _canvases[j];
+            _canvases[j + 1] = c;
+        }
     }
 
     void LayoutTree(GameObject go)
     {
         // Children first so content sizes are known before the parent's layout places them.
-        foreach (var child in go.transform.Children.ToArray())
-            if (child.gameObject.activeSelf && !child.gameObject.IsDestroyed) LayoutTree(child.gameObject);
+        var children = go.transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].gameObject;
+            if (child.activeSelf && !child.IsDestroyed) LayoutTree(child);
+        }
         foreach (var comp in go.Components)
         {
             if (comp.IsDestroyed) continue;
@@ -352,7 +362,8 @@ public sealed partial class UIEventSystem
             clip = clipped ? clip.Intersect(bounds) : bounds;
             clipped = true;
         }
-        foreach (var child in go.transform.Children.ToArray())
-            Visit(child.gameObject, canvas, toScreen, false, alpha, blocks, clip, clipped);
+        var children = go.transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            Visit(children[i].gameObject, canvas, toScreen, false, alpha, blocks, clip, clipped);
     }
 }
