@@ -26,6 +26,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public double LastDrawSeconds { get; private set; }
     /// <summary>Draw calls the last frame handed to the GPU.</summary>
     public int LastDrawCalls => _counter.LastFrameDraws;
+    /// <summary>Merged and batched drawing; off, every object is drawn on its own (a reference picture for comparisons).</summary>
+    public bool Batching { get => _scene.Batching; set => _scene.Batching = value; }
     public string? ScreenshotPath { get; set; }
     /// <summary>The frame (world frame count) whose picture is written to <see cref="ScreenshotPath"/>.</summary>
     public int ScreenshotFrame { get; set; } = -1;

@@ -60,6 +60,8 @@ internal sealed class Scene3D : IDisposable
     public DrawCounter Counter { get; }
 
     public Vector3 ShakeOffset;
+    /// <summary>Off, static batches are ignored and every mesh is drawn on its own.</summary>
+    public bool Batching = true;
 
     public Scene3D(TextureCache textures, TextLabels labels, DrawCounter counter)
     {
@@ -207,11 +209,11 @@ internal sealed class Scene3D : IDisposable
                         if (active ??= go.activeInHierarchy) _light = l;
                         break;
                     case StaticBatch sb:
-                        if (active ??= go.activeInHierarchy) _batches.Add(sb);
+                        if (Batching && (active ??= go.activeInHierarchy)) _batches.Add(sb);
                         break;
                     case MeshRenderer mr when mr.enabled:
                         if (!(active ??= go.activeInHierarchy)) break;
-                        if (mr.isPartOfStaticBatch && StaticBatch.StillAsCombined(mr.staticBatch!.parts[mr.staticBatchIndex])) break;
+                        if (Batching && mr.isPartOfStaticBatch && StaticBatch.StillAsCombined(mr.staticBatch!.parts[mr.staticBatchIndex])) break;
                         {
                             var model = go.transform.localToWorldMatrix;
                             var centre = model.Translation;
@@ -303,7 +305,7 @@ internal sealed class Scene3D : IDisposable
             int end = i + 1;
             while (end < _opaque.Count && _opaque[end].TextureKey == first.TextureKey && _opaque[end].Gloss == first.Gloss && _opaque[end].Mesh == first.Mesh) end++;
             var data = _meshData[(int)first.Mesh];
-            if (end - i < 2 || data.VertexCount > BatchVertexLimit)
+            if (!Batching || end - i < 2 || data.VertexCount > BatchVertexLimit)
             {
                 for (int k = i; k < end; k++) DrawItem(_opaque[k]);
                 i = end;
