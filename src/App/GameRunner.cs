@@ -32,6 +32,8 @@ public static class GameRunner
             world = new World(save, log, seed);
             log.Info($"Card Runner starting (seed {seed}{(options.Headless ? ", headless" : "")})");
 
+            // The game's data is read while the window opens.
+            var preloaded = scenes == null ? GameScenes.Preload(ToGameOptions(options, seed)) : null;
             if (options.Headless)
             {
                 host = new HeadlessFrameHost();
@@ -44,7 +46,7 @@ public static class GameRunner
             if (scenes != null) scenes(world);
             else
             {
-                GameScenes.RegisterAll(world, ToGameOptions(options, seed));
+                GameScenes.RegisterAll(world, ToGameOptions(options, seed), preloaded);
                 GameScenes.Start(world);
             }
 

@@ -17,8 +17,9 @@ internal sealed class WindowFrameHost : IFrameHost
     public WindowFrameHost(AppOptions options, GameLog log)
     {
         _realPointer = !options.Autoplay;
+        var prepared = RendererPreparation.Start();
         _window = RaylibWindow.Open(options.WindowWidth, options.WindowHeight, options.Fullscreen, "Card Runner", log);
-        _renderer = new RaylibRenderer(_window, log);
+        _renderer = new RaylibRenderer(_window, log, prepared);
         if (options.Screenshot != null)
         {
             _renderer.ScreenshotPath = options.Screenshot;

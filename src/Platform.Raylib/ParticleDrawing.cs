@@ -11,11 +11,20 @@ internal sealed class ParticleDrawing : IDisposable
     const int Size = 64;
     readonly RlTexture[] _looks;
 
-    public ParticleDrawing()
+    public ParticleDrawing(byte[][]? painted = null)
+    {
+        painted ??= PaintAll();
+        _looks = new RlTexture[painted.Length];
+        for (int i = 0; i < painted.Length; i++) _looks[i] = TextureCache.FromPixels(painted[i], Size, Size);
+    }
+
+    /// <summary>The pixels of every look, indexed by look; no GPU involved, so any thread may paint them.</summary>
+    public static byte[][] PaintAll()
     {
         var looks = Enum.GetValues<ParticleLook>();
-        _looks = new RlTexture[looks.Length];
-        foreach (var look in looks) _looks[(int)look] = TextureCache.FromPixels(Paint(look), Size, Size);
+        var painted = new byte[looks.Length][];
+        foreach (var look in looks) painted[(int)look] = Paint(look);
+        return painted;
     }
 
     /// <summary>Draws every live particle; returns the draw calls it took (one per run of the same picture).</summary>

@@ -33,14 +33,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public int ScreenshotFrame { get; set; } = -1;
     public bool ScreenshotWritten { get; private set; }
 
-    public RaylibRenderer(RaylibWindow window, GameLog log)
+    /// <param name="prepared">Work started before the window opened (<see cref="RendererPreparation.Start"/>); started here when null.</param>
+    public RaylibRenderer(RaylibWindow window, GameLog log, RendererPreparation? prepared = null)
     {
+        prepared ??= RendererPreparation.Start();
         _window = window;
         _log = log;
         _textures = new TextureCache(log);
-        _fonts = new FontSet(log);
+        _fonts = new FontSet(log, prepared.Fonts.GetAwaiter().GetResult());
         _labels = new TextLabels(_fonts);
-        _scene = new Scene3D(_textures, _labels, _counter);
+        _scene = new Scene3D(_textures, _labels, _counter, prepared);
         _ui = new UiPass(_textures, _fonts, _counter);
     }
 

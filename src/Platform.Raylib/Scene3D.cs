@@ -44,7 +44,7 @@ internal sealed class Scene3D : IDisposable
     readonly List<Mesh> _dynamicMeshes = new();
     int _dynamicUsed;
     readonly Dictionary<EngineTexture, int> _textureKeys = new(ReferenceEqualityComparer.Instance);
-    readonly ParticleDrawing _particles = new();
+    readonly ParticleDrawing _particles;
     RlMaterial _material;
     readonly List<Item> _opaque = new();
     readonly List<Item> _blended = new();
@@ -63,8 +63,10 @@ internal sealed class Scene3D : IDisposable
     /// <summary>Off, static batches are ignored and every mesh is drawn on its own.</summary>
     public bool Batching = true;
 
-    public Scene3D(TextureCache textures, TextLabels labels, DrawCounter counter)
+    public Scene3D(TextureCache textures, TextLabels labels, DrawCounter counter, RendererPreparation prepared)
     {
+        var (fine, coarse) = prepared.Meshes.GetAwaiter().GetResult();
+        _particles = new ParticleDrawing(prepared.Particles.GetAwaiter().GetResult());
         _textures = textures;
         _labels = labels;
         Counter = counter;
@@ -74,15 +76,10 @@ internal sealed class Scene3D : IDisposable
         if (_shader.IsValid) _material.Shader = _shader.Shader;
         _flatMaterial = LoadMaterialDefault();
         if (_flat.IsValid) _flatMaterial.Shader = _flat.Shader;
-        var types = Enum.GetValues<PrimitiveType>();
-        _meshes = new Mesh[types.Length];
-        _meshData = new MeshData[types.Length];
-        foreach (var t in types)
-        {
-            _meshData[(int)t] = MeshData.For(t).ToRaylibSpace();
-            _meshes[(int)t] = Upload(_meshData[(int)t]);
-        }
-        _statics = new StaticBatches(_meshData);
+        _meshData = fine;
+        _meshes = new Mesh[fine.Length];
+        for (int i = 0; i < fine.Length; i++) _meshes[i] = Upload(fine[i]);
+        _statics = new StaticBatches(fine, coarse);
     }
 
     static unsafe Mesh Upload(MeshData data)

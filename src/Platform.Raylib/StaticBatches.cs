@@ -50,11 +50,11 @@ internal sealed class StaticBatches : IDisposable
     readonly List<Gpu> _all = new();
     readonly MeshBuffer _buffer = new(8192);
 
-    public StaticBatches(MeshData[] meshData)
+    /// <summary>The built-in meshes in raylib space, full and coarse, indexed by <see cref="PrimitiveType"/>.</summary>
+    public StaticBatches(MeshData[] meshData, MeshData[] coarseData)
     {
         _meshData = meshData;
-        _coarseData = new MeshData[meshData.Length];
-        for (int i = 0; i < meshData.Length; i++) _coarseData[i] = MeshData.Coarse((PrimitiveType)i).ToRaylibSpace();
+        _coarseData = coarseData;
     }
 
     /// <summary>The batch's merged meshes, brought up to date with its parts.</summary>

@@ -54,12 +54,10 @@ internal sealed class TextureCache
         {
             if (File.Exists(path))
             {
-                var t = LoadTexture(path);
-                if (t.Id != 0)
-                {
-                    Smooth(ref t);
-                    return new GpuTexture(t, true);
-                }
+                var image = LoadImage(path);
+                var t = image.Width > 0 ? Upload(ref image) : default;
+                UnloadImage(image);
+                if (t.Id != 0) return new GpuTexture(t, true);
             }
             if (_reported.Add(path)) _log.Error($"Texture \"{texture.name}\" could not be loaded from {path}; drawn plain");
         }
@@ -72,7 +70,7 @@ internal sealed class TextureCache
         var handle = GCHandle.Alloc(rgba, GCHandleType.Pinned);
         try
         {
-            var image = new Raylib_cs.Image
+            var pinned = new Raylib_cs.Image
             {
                 Data = (void*)handle.AddrOfPinnedObject(),
                 Width = width,
@@ -80,23 +78,29 @@ internal sealed class TextureCache
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            var t = LoadTextureFromImage(image);
-            Smooth(ref t);
+            // A copy raylib owns, which it may grow by the mipmaps.
+            var image = ImageCopy(pinned);
+            var t = Upload(ref image);
+            UnloadImage(image);
             return t;
         }
         finally { handle.Free(); }
     }
 
-    /// <summary>Mipmaps and trilinear filtering, so pictures stay smooth when drawn small.</summary>
-    public static void Smooth(ref RlTexture t)
+    /// <summary>
+    /// A texture of the picture with mipmaps and trilinear filtering, so it stays smooth when drawn small. The mipmaps
+    /// are made here on the CPU: a software rasteriser's own mipmap pass is many times slower and stalls the frame.
+    /// The image gains its mipmaps; the caller still unloads it.
+    /// </summary>
+    public static unsafe RlTexture Upload(ref Raylib_cs.Image image)
     {
-        if (t.Width > 1 && t.Height > 1)
-        {
-            GenTextureMipmaps(ref t);
-            SetTextureFilter(t, TextureFilter.Trilinear);
-        }
-        else SetTextureFilter(t, TextureFilter.Point);
+        bool mip = image.Width > 1 && image.Height > 1;
+        if (mip) fixed (Raylib_cs.Image* p = &image) ImageMipmaps(p);
+        var t = LoadTextureFromImage(image);
+        if (t.Id == 0) return t;
+        SetTextureFilter(t, mip ? TextureFilter.Trilinear : TextureFilter.Point);
         SetTextureWrap(t, TextureWrap.Clamp);
+        return t;
     }
 
     /// <summary>Frees GPU copies of textures that no longer exist.</summary>
