@@ -56,11 +56,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         try
         {
             TextureCache.FreeRetired();
-            ClearBackground(Bars);
             var vp = _window.Viewport;
             var camera = Camera.MainOf(world);
             var bg = camera != null ? Axes.ToRaylib(camera.backgroundColor) : new Raylib_cs.Color(30, 30, 40, 255);
-            DrawRectangle(vp.X, vp.Y, vp.Width, vp.Height, bg);
+            // One fill of the window: the game area's colour where it covers the window, else bars and then the area.
+            bool bars = vp.X > 0 || vp.Y > 0 || vp.Width < GetRenderWidth() || vp.Height < GetRenderHeight();
+            ClearBackground(bars ? Bars : bg);
+            if (bars) DrawRectangle(vp.X, vp.Y, vp.Width, vp.Height, bg);
             if (camera != null)
             {
                 _scene.ShakeOffset = NextShake(world.Time.unscaledDeltaTime);

@@ -258,6 +258,8 @@ internal sealed class Scene3D : IDisposable
     }
 
     readonly List<StaticBatch> _batches = new();
+    readonly List<(float distance, int index)> _chunkOrder = new();
+    static readonly Comparison<(float distance, int index)> NearFirst = (a, b) => a.distance.CompareTo(b.distance);
 
     int TextureKey(EngineTexture? t)
     {
@@ -276,10 +278,18 @@ internal sealed class Scene3D : IDisposable
         for (int b = 0; b < _batches.Count; b++)
         {
             var chunks = _statics.Prepare(_batches[b], Counter.Frame);
+            _chunkOrder.Clear();
             for (int c = 0; c < chunks.Count; c++)
             {
                 var chunk = chunks[c];
                 if (!chunk.HasMesh || !_frustum.Sees(chunk.Centre, chunk.Radius)) continue;
+                _chunkOrder.Add((Vector3.DistanceSquared(camPos, chunk.Centre), c));
+            }
+            // Near cells first, so what they hide is rejected by the depth test before it is shaded.
+            _chunkOrder.Sort(NearFirst);
+            for (int o = 0; o < _chunkOrder.Count; o++)
+            {
+                var chunk = chunks[_chunkOrder[o].index];
                 _shader.SetGloss(chunk.Gloss);
                 _shader.SetUvRect(new Vector4(0, 0, 1, 1));
                 _material.Maps[0].Texture = _textures.Get(chunk.Texture);

@@ -16,9 +16,14 @@ public sealed partial class UIEventSystem
     readonly List<Canvas> _canvases = new();
     readonly Dictionary<Graphic, Selectable> _tints = new();
 
+    /// <summary>Every canvas component of the world, in the order they were added; walking these beats walking every object.</summary>
+    readonly List<Canvas> _allCanvases = new();
+
     internal UIEventSystem(World world)
     {
         _world = world;
+        world.ComponentAttached += c => { if (c is Canvas canvas) _allCanvases.Add(canvas); };
+        world.ComponentDetached += c => { if (c is Canvas canvas) _allCanvases.Remove(canvas); };
     }
 
     /// <summary>When false no pointer events are sent (the hit test still answers).</summary>
@@ -30,8 +35,19 @@ public sealed partial class UIEventSystem
     internal void ProcessPointer()
     {
         var input = _world.Input;
+        if (!enabled)
+        {
+            UpdateLayout();
+            _pointers.Clear();
+            return;
+        }
+        // Layouts run every frame; the hit list is only needed when a finger or the wheel has something to say.
+        if (input.touches.Count == 0 && input.mouseScrollDelta == 0)
+        {
+            UpdateLayout();
+            return;
+        }
         Rebuild();
-        if (!enabled) { _pointers.Clear(); return; }
 
         foreach (var touch in input.touches)
         {
@@ -230,13 +246,12 @@ public sealed partial class UIEventSystem
     {
         _canvases.Clear();
         var input = _world.Input;
-        var all = _world.AllObjects;
-        for (int i = 0; i < all.Count; i++)
+        for (int i = 0; i < _allCanvases.Count; i++)
         {
-            var go = all[i];
-            if (go.IsDestroyed || !go.activeInHierarchy) continue;
-            var c = go.GetComponent<Canvas>();
-            if (c == null || !c.enabled || !c.isRootCanvas) continue;
+            var c = _allCanvases[i];
+            if (c.IsDestroyed || !c.enabled) continue;
+            var go = c.gameObject;
+            if (go.IsDestroyed || !go.activeInHierarchy || go.GetComponent<Canvas>() != c || !c.isRootCanvas) continue;
             if (c.fitToScreen) c.FitToScreen(input.screenWidth, input.screenHeight);
             else c.ShapeRoot();
             _canvases.Add(c);
