@@ -107,6 +107,10 @@ internal sealed class Scene3D : IDisposable
         var forward = Vector3.Transform(Rotation.Forward, camRot);
         _frustum = new Frustum(camPos, camRot, camera.fieldOfView, (float)vp.Width / Math.Max(1, vp.Height), camera.nearClipPlane, camera.farClipPlane,
             camera.orthographic, camera.orthographicSize);
+        _pixelsPerUnit = camera.orthographic
+            ? vp.Height / (2f * MathF.Max(1e-3f, camera.orthographicSize))
+            : vp.Height / (2f * MathF.Tan(camera.fieldOfView * MathF.PI / 360f));
+        _orthographic = camera.orthographic;
         Collect(world, camPos, forward, camRot);
 
         Rlgl.DrawRenderBatchActive();
@@ -143,6 +147,14 @@ internal sealed class Scene3D : IDisposable
 
     Light? _light;
     Frustum _frustum;
+    float _pixelsPerUnit;
+    bool _orthographic;
+
+    /// <summary>Labels shorter than this on screen are left out: unreadable, and a draw each.</summary>
+    const float MinLabelPixels = 3f;
+
+    /// <summary>On-screen pixels of one world unit at a depth in front of the camera.</summary>
+    float Pixels(float size, float depth) => _orthographic ? size * _pixelsPerUnit : size * _pixelsPerUnit / MathF.Max(1e-3f, depth);
 
     /// <summary>Radius of each built-in mesh's bounding sphere in its own space.</summary>
     static readonly float[] MeshRadius = [7.08f, 0.87f, 0.5f, 1.12f, 1.0f, 0.71f];
@@ -240,14 +252,23 @@ internal sealed class Scene3D : IDisposable
                             Matrix4x4 model = sr.billboard
                                 ? shift * Matrix4x4.CreateScale(new Vector3(sx, sy, 1) * t.lossyScale) * Matrix4x4.CreateFromQuaternion(camRot) * Matrix4x4.CreateTranslation(t.position)
                                 : shift * Matrix4x4.CreateScale(sx, sy, 1) * t.localToWorldMatrix;
+                            // The quad's corners lie within its half diagonal of its middle.
+                            if (!_frustum.Sees(Vector3.Transform(Vector3.Zero, model), MaxScale(model) * 0.71f)) break;
                             _blended.Add(new Item { Kind = Kind.Sprite, Source = sr, Model = model, Distance = Vector3.Dot(t.position - camPos, forward), Order = sr.sortingOrder * 100000 + order++ });
                         }
                         break;
                     case TextMesh tm when tm.enabled && !string.IsNullOrEmpty(tm.text):
                         if (!(active ??= go.activeInHierarchy)) break;
                         {
-                            var t = go.transform;
-                            _blended.Add(new Item { Kind = Kind.Label, Source = tm, Model = t.localToWorldMatrix, Distance = Vector3.Dot(t.position - camPos, forward) - 0.001f, Order = 1000000 + order++ });
+                            var model = go.transform.localToWorldMatrix;
+                            var centre = model.Translation;
+                            float height = tm.characterSize * MaxScale(model);
+                            // Half the width of a line of this many letters, about.
+                            float reach = height * MathF.Max(1f, tm.text.Length * 0.35f);
+                            if (!_frustum.Sees(centre, reach)) break;
+                            float depth = Vector3.Dot(centre - camPos, forward);
+                            if (Pixels(height, depth) < MinLabelPixels) break;
+                            _blended.Add(new Item { Kind = Kind.Label, Source = tm, Model = model, Distance = depth - 0.001f, Order = 1000000 + order++ });
                         }
                         break;
                 }

@@ -13,7 +13,7 @@ namespace CardRunner.Platform.Raylib;
 internal sealed class StaticBatches : IDisposable
 {
     /// <summary>Side of the ground cells, in world units: small enough to cull, big enough for few draws.</summary>
-    public const float CellSize = 120f;
+    public const float CellSize = 150f;
     /// <summary>Beyond this distance (to the nearest point of its bounds) a cell is drawn with coarse shapes.</summary>
     public const float CoarseDistance = 90f;
     /// <summary>Frames a batch may go undrawn before its meshes are freed.</summary>
@@ -92,7 +92,8 @@ internal sealed class StaticBatches : IDisposable
         {
             var p = parts[i];
             var at = p.localToWorld.Translation;
-            var key = ((int)MathF.Floor(at.X / CellSize), (int)MathF.Floor(at.Z / CellSize), p.texture, p.glossiness);
+            // Cells centred on the world's axes, so a track laid along one of them stays in one row of cells.
+            var key = ((int)MathF.Floor(at.X / CellSize + 0.5f), (int)MathF.Floor(at.Z / CellSize + 0.5f), p.texture, p.glossiness);
             int verts = _meshData[(int)p.mesh].VertexCount;
             if (!open.TryGetValue(key, out int c) || gpu.Chunks[c].Vertices + verts > MeshBuffer.MaxVertices)
             {
