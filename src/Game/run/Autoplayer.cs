@@ -76,21 +76,22 @@ public class Autoplayer : Behaviour
         if (_sinceTap < 1f) return false;
         var hub = UIManager.Instance;
         if (hub == null) return false;
-        foreach (var screen in new[] { hub.EngindUI, hub.EndingUITwo })
-        {
-            if (screen == null || !screen.activeInHierarchy) continue;
-            var button = FindButton(screen, "Continue");
-            if (button == null || !button.IsInteractable()) continue;
-            ReleaseFinger();
-            var rect = button.rectTransform.GetScreenRect();
-            if (rect.width > 0 && rect.height > 0 && World.UI.HitTest(rect.center) is { } hit && hit.GetComponentInParent<Button>() == button)
-                Tap(rect.center);
-            else
-                button.Press();
-            _sinceTap = 0f;
-            return true;
-        }
-        return false;
+        return PressContinueOn(hub.EngindUI) || PressContinueOn(hub.EndingUITwo);
+    }
+
+    bool PressContinueOn(GameObject? screen)
+    {
+        if (screen == null || !screen.activeInHierarchy) return false;
+        var button = FindButton(screen, "Continue");
+        if (button == null || !button.IsInteractable()) return false;
+        ReleaseFinger();
+        var rect = button.rectTransform.GetScreenRect();
+        if (rect.width > 0 && rect.height > 0 && World.UI.HitTest(rect.center) is { } hit && hit.GetComponentInParent<Button>() == button)
+            Tap(rect.center);
+        else
+            button.Press();
+        _sinceTap = 0f;
+        return true;
     }
 
     static Button? FindButton(GameObject root, string name)

@@ -116,10 +116,7 @@ public sealed partial class UIEventSystem
             }
         }
         if (p.dragging && p.delta != Vector2.Zero && p.pointerDrag != null && !p.pointerDrag.IsDestroyed)
-        {
-            var moving = p;
-            Execute<IDragHandler>(p.pointerDrag, h => h.OnDrag(moving), "OnDrag");
-        }
+            Execute<IDragHandler, PointerEventData>(p.pointerDrag, p, static (h, data) => h.OnDrag(data), "OnDrag");
 
         if (touch.phase is TouchPhase.Ended or TouchPhase.Canceled)
         {
@@ -158,20 +155,37 @@ public sealed partial class UIEventSystem
     public static GameObject? GetHandler<T>(GameObject? go) where T : class
     {
         for (var t = go?.transform; t != null; t = t.parent)
-            foreach (var c in t.gameObject.Components)
+            foreach (var c in t.gameObject.components)
                 if (c is T && Receives(c)) return t.gameObject;
         return null;
     }
 
     static bool Receives(Component c) => !c.IsDestroyed && (c is not Behaviour b || b.isActiveAndEnabled);
 
-    void Execute<T>(GameObject go, Action<T> call, string what) where T : class
+    void Execute<T>(GameObject go, Action<T> call, string what) where T : class =>
+        Execute<T, Action<T>>(go, call, static (h, c) => c(h), what);
+
+    // Handlers may add or remove components, or send events of their own: each call walks its own copy of the list.
+    readonly Stack<List<Component>> _spareLists = new();
+
+    void Execute<T, TArg>(GameObject go, TArg arg, Action<T, TArg> call, string what) where T : class
     {
-        foreach (var c in go.Components.ToArray())
+        var list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Component>();
+        list.AddRange(go.components);
+        try
         {
-            if (c is not T handler || !Receives(c)) continue;
-            try { call(handler); }
-            catch (Exception e) { _world.Log.Error($"{what} of {c} failed: {e}"); }
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c is not T handler || !Receives(c)) continue;
+                try { call(handler, arg); }
+                catch (Exception e) { _world.Log.Error($"{what} of {c} failed: {e}"); }
+            }
+        }
+        finally
+        {
+            list.Clear();
+            _spareLists.Push(list);
         }
     }
 
@@ -275,7 +289,7 @@ public sealed partial class UIEventSystem
             var child = children[i].gameObject;
             if (child.activeSelf && !child.IsDestroyed) LayoutTree(child);
         }
-        foreach (var comp in go.Components)
+        foreach (var comp in go.components)
         {
             if (comp.IsDestroyed) continue;
             try
@@ -287,7 +301,7 @@ public sealed partial class UIEventSystem
             }
             catch (Exception e) { _world.Log.Error($"Layout of {comp} failed: {e}"); }
         }
-        foreach (var comp in go.Components)
+        foreach (var comp in go.components)
         {
             if (comp.IsDestroyed) continue;
             try
@@ -318,7 +332,7 @@ public sealed partial class UIEventSystem
             local = Rect.zero;
         }
 
-        foreach (var c in go.Components)
+        foreach (var c in go.components)
         {
             if (c is CanvasGroup g && !g.IsDestroyed) { alpha *= g.alpha; blocks &= g.blocksRaycasts; }
             // A nested canvas draws as part of its root and reports the root's scale to code that asks it.
@@ -329,7 +343,7 @@ public sealed partial class UIEventSystem
         var graphic = go.GetComponent<Graphic>();
         Mask? mask = null;
         bool masks = false;
-        foreach (var c in go.Components)
+        foreach (var c in go.components)
         {
             if (c is Mask m && m.isActiveAndEnabled) { mask = m; masks = true; }
             else if (c is RectMask2D r && r.isActiveAndEnabled) masks = true;
