@@ -48,6 +48,7 @@ public static class GameRunner
             {
                 GameScenes.RegisterAll(world, ToGameOptions(options, seed), preloaded);
                 GameScenes.Start(world);
+                Warmup.Start();
             }
 
             var watch = new Stopwatch();
