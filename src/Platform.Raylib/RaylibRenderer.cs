@@ -56,6 +56,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         try
         {
             TextureCache.FreeRetired();
+            _textures.Frame = _counter.Frame;
+            ReleaseOldSceneTextures(world);
             var vp = _window.Viewport;
             var camera = Camera.MainOf(world);
             var bg = camera != null ? Axes.ToRaylib(camera.backgroundColor) : new Raylib_cs.Color(30, 30, 40, 255);
@@ -79,6 +81,24 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _counter.Draws++; // what EndDrawing flushes
             _counter.EndFrame();
             LastDrawSeconds = _watch.Elapsed.TotalSeconds;
+        }
+    }
+
+    int _loadsSeen, _loadFrame = -1;
+
+    /// <summary>A little after a scene change, frees the textures the new scene has not drawn: they were the old one's.</summary>
+    void ReleaseOldSceneTextures(World world)
+    {
+        const int settleFrames = 90;
+        if (world.Scenes.LoadsDone != _loadsSeen)
+        {
+            _loadsSeen = world.Scenes.LoadsDone;
+            _loadFrame = _counter.Frame;
+        }
+        if (_loadFrame >= 0 && _counter.Frame - _loadFrame == settleFrames)
+        {
+            _textures.ReleaseUnusedSince(_loadFrame);
+            _loadFrame = -1;
         }
     }
 

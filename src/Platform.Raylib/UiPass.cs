@@ -115,6 +115,10 @@ internal sealed class UiPass : IDisposable
         DrawTexturePro(tex, source, new Rectangle(pivot.X, pivot.Y, d.Width, d.Height), origin, -item.rotation, tint);
     }
 
+    /// <summary>A region in a picture's own pixels as the same region of a smaller copy.</summary>
+    static Rectangle Scaled(Rectangle r, float scale) =>
+        scale == 1f ? r : new Rectangle(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);
+
     static Rectangle SourceOf(Sprite sprite, Rect uv)
     {
         var r = sprite.rect;
@@ -143,7 +147,9 @@ internal sealed class UiPass : IDisposable
             Blit(_textures.White, new Rectangle(0, 0, 1, 1), dest, item, tint);
             return;
         }
-        Blit(_textures.Get(sprite.texture), SourceOf(sprite, uv), dest, item, tint);
+        var source = SourceOf(sprite, uv);
+        var tex = _textures.Get(sprite.texture, MathF.Abs(source.Width), MathF.Abs(source.Height), dest.width, dest.height, out float scale);
+        Blit(tex, Scaled(source, scale), dest, item, tint);
     }
 
     void DrawSliced(Image image, Sprite sprite, in UIDrawItem item, RlColor tint)
@@ -248,11 +254,11 @@ internal sealed class UiPass : IDisposable
             Blit(_textures.White, new Rectangle(0, 0, 1, 1), item.screenRect, item, tint);
             return;
         }
-        var tex = _textures.Get(raw.texture);
         float tw = raw.texture.width, th = raw.texture.height;
         var uv = raw.uvRect;
         var src = new Rectangle(uv.x * tw, th - (uv.y + uv.height) * th, uv.width * tw, uv.height * th);
-        Blit(tex, src, item.screenRect, item, tint);
+        var tex = _textures.Get(raw.texture, MathF.Abs(src.Width), MathF.Abs(src.Height), item.screenRect.width, item.screenRect.height, out float scale);
+        Blit(tex, Scaled(src, scale), item.screenRect, item, tint);
     }
 
     void DrawText(Text text, in UIDrawItem item)
