@@ -60,6 +60,20 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    // Merged fixed geometry: its light is worked out once, when it is merged, and carried in the vertex colours.
+    const string BakedFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        }
+        """;
+
     // Sprites and labels: the picture as it is, its see-through pixels left out of the depth buffer.
     const string FlatVertex = """
         #version 330
@@ -95,12 +109,15 @@ internal sealed class LitShader : IDisposable
 
     public Shader Shader { get; }
     readonly int _lightDir, _lightColor, _ambient, _viewPos, _gloss, _uvRect;
+    /// <summary>No light of its own: flat pictures, or geometry whose light is in its vertex colours.</summary>
     public bool Flat { get; }
 
-    public LitShader(bool flat = false)
+    public LitShader(bool flat = false, bool baked = false)
     {
-        Flat = flat;
-        Shader = flat ? LoadShaderFromMemory(FlatVertex, FlatFragment) : LoadShaderFromMemory(Vertex, Fragment);
+        Flat = flat || baked;
+        Shader = baked ? LoadShaderFromMemory(FlatVertex, BakedFragment)
+            : flat ? LoadShaderFromMemory(FlatVertex, FlatFragment)
+            : LoadShaderFromMemory(Vertex, Fragment);
         _lightDir = GetShaderLocation(Shader, "lightDir");
         _lightColor = GetShaderLocation(Shader, "lightColor");
         _ambient = GetShaderLocation(Shader, "ambient");

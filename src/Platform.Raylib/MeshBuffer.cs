@@ -42,8 +42,11 @@ internal sealed class MeshBuffer
 
     public bool Fits(MeshData mesh) => VertexCount + mesh.VertexCount <= MaxVertices;
 
-    /// <summary>Appends a mesh (in raylib space) under a raylib-space model matrix in row-vector form.</summary>
-    public void Append(MeshData mesh, in Matrix4x4 model, Raylib_cs.Color color)
+    /// <summary>
+    /// Appends a mesh (in raylib space) under a raylib-space model matrix in row-vector form; with
+    /// <paramref name="light"/>, the colour of each vertex is the colour lit from its normal.
+    /// </summary>
+    public void Append(MeshData mesh, in Matrix4x4 model, Raylib_cs.Color color, Lighting? light = null)
     {
         int baseVertex = VertexCount;
         Reserve(VertexCount + mesh.VertexCount, IndexCount + mesh.Indices.Count);
@@ -60,9 +63,10 @@ internal sealed class MeshBuffer
             _positions[baseVertex + i] = p;
             var n = Vector3.TransformNormal(normals[i], normalMatrix);
             float len = n.Length();
-            _normals[baseVertex + i] = len > 1e-8f ? n / len : Vector3.UnitY;
+            n = len > 1e-8f ? n / len : Vector3.UnitY;
+            _normals[baseVertex + i] = n;
             _uvs[baseVertex + i] = uvs[i];
-            _colors[baseVertex + i] = color;
+            _colors[baseVertex + i] = light is { } l ? l.Shade(n, color) : color;
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }

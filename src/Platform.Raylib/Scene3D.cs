@@ -34,7 +34,10 @@ internal sealed class Scene3D : IDisposable
 
     readonly LitShader _shader;
     readonly LitShader _flat;
+    readonly LitShader _baked;
     RlMaterial _flatMaterial;
+    RlMaterial _bakedMaterial;
+    Lighting _lighting;
     readonly TextureCache _textures;
     readonly TextLabels _labels;
     readonly Mesh[] _meshes;
@@ -76,6 +79,9 @@ internal sealed class Scene3D : IDisposable
         if (_shader.IsValid) _material.Shader = _shader.Shader;
         _flatMaterial = LoadMaterialDefault();
         if (_flat.IsValid) _flatMaterial.Shader = _flat.Shader;
+        _baked = new LitShader(baked: true);
+        _bakedMaterial = LoadMaterialDefault();
+        if (_baked.IsValid) _bakedMaterial.Shader = _baked.Shader;
         _meshData = fine;
         _meshes = new Mesh[fine.Length];
         for (int i = 0; i < fine.Length; i++) _meshes[i] = Upload(fine[i]);
@@ -128,6 +134,7 @@ internal sealed class Scene3D : IDisposable
         SetLight(world, camPos);
         _shader.BeginFrame();
         _flat.BeginFrame();
+        _baked.BeginFrame();
         _culling = null;
 
         SetCulling(true);
@@ -298,7 +305,7 @@ internal sealed class Scene3D : IDisposable
     {
         for (int b = 0; b < _batches.Count; b++)
         {
-            var chunks = _statics.Prepare(_batches[b], Counter.Frame);
+            var chunks = _statics.Prepare(_batches[b], Counter.Frame, _lighting);
             _chunkOrder.Clear();
             for (int c = 0; c < chunks.Count; c++)
             {
@@ -311,12 +318,11 @@ internal sealed class Scene3D : IDisposable
             for (int o = 0; o < _chunkOrder.Count; o++)
             {
                 var chunk = chunks[_chunkOrder[o].index];
-                _shader.SetGloss(chunk.Gloss);
-                _shader.SetUvRect(new Vector4(0, 0, 1, 1));
-                _material.Maps[0].Texture = _textures.Get(chunk.Texture);
-                _material.Maps[0].Color = Raylib_cs.Color.White;
+                _baked.SetUvRect(new Vector4(0, 0, 1, 1));
+                _bakedMaterial.Maps[0].Texture = _textures.Get(chunk.Texture);
+                _bakedMaterial.Maps[0].Color = Raylib_cs.Color.White;
                 bool far = Vector3.Distance(camPos, chunk.Centre) - chunk.Radius > StaticBatches.CoarseDistance;
-                DrawMesh(far ? chunk.Coarse : chunk.Mesh, _material, Matrix4x4.Identity);
+                DrawMesh(far ? chunk.Coarse : chunk.Mesh, _bakedMaterial, Matrix4x4.Identity);
                 Counter.Draws++;
             }
         }
@@ -390,6 +396,7 @@ internal sealed class Scene3D : IDisposable
             ambient = new Vector3(light.ambientColor.r, light.ambientColor.g, light.ambientColor.b);
         }
         _shader.SetLight(Axes.ToRaylib(dir), color, ambient, Axes.ToRaylib(camPos));
+        _lighting = new Lighting(Axes.ToRaylib(dir), color, ambient);
     }
 
     unsafe void DrawItem(in Item item)
@@ -455,5 +462,6 @@ internal sealed class Scene3D : IDisposable
         _particles.Dispose();
         _shader.Dispose();
         _flat.Dispose();
+        _baked.Dispose();
     }
 }

@@ -8,7 +8,8 @@ namespace CardRunner.Platform.Raylib;
 /// <summary>
 /// GPU meshes of the static batches: each batch's parts merged by place (cells along the ground, so what lies
 /// behind the camera is culled) and by material, one mesh per cell and material. A part that stops being drawn as
-/// it was combined is taken out of its merged mesh, which is rebuilt from the rest.
+/// it was combined is taken out of its merged mesh, which is rebuilt from the rest. The light of the fixed pieces is
+/// worked out once, into their vertex colours: they neither move nor turn, and the sun stands still.
 /// </summary>
 internal sealed class StaticBatches : IDisposable
 {
@@ -43,6 +44,8 @@ internal sealed class StaticBatches : IDisposable
         public bool[] Shown = [];
         public int PartCount;
         public int LastFrame;
+        /// <summary>The light the merged meshes' colours were lit with.</summary>
+        public Lighting Light;
     }
 
     readonly MeshData[] _meshData;
@@ -57,8 +60,8 @@ internal sealed class StaticBatches : IDisposable
         _coarseData = coarseData;
     }
 
-    /// <summary>The batch's merged meshes, brought up to date with its parts.</summary>
-    public List<Chunk> Prepare(StaticBatch batch, int frame)
+    /// <summary>The batch's merged meshes, brought up to date with its parts and lit by <paramref name="light"/>.</summary>
+    public List<Chunk> Prepare(StaticBatch batch, int frame, Lighting light)
     {
         if (batch.BackendHandle is not Gpu gpu || gpu.PartCount != batch.parts.Count)
         {
@@ -68,6 +71,11 @@ internal sealed class StaticBatches : IDisposable
             _all.Add(gpu);
         }
         gpu.LastFrame = frame;
+        if (gpu.Light != light)
+        {
+            gpu.Light = light;
+            foreach (var chunk in gpu.Chunks) chunk.Dirty = true;
+        }
         var parts = batch.parts;
         for (int i = 0; i < parts.Count; i++)
         {
@@ -119,7 +127,7 @@ internal sealed class StaticBatches : IDisposable
         {
             if (!gpu.Shown[i]) continue;
             var p = parts[i];
-            _buffer.Append(_coarseData[(int)p.mesh], Axes.RowModel(p.localToWorld), Axes.ToRaylib(p.color));
+            _buffer.Append(_coarseData[(int)p.mesh], Axes.RowModel(p.localToWorld), Axes.ToRaylib(p.color), gpu.Light);
         }
         if (_buffer.VertexCount == 0) return;
         chunk.Coarse = _buffer.Upload();
@@ -128,7 +136,7 @@ internal sealed class StaticBatches : IDisposable
         {
             if (!gpu.Shown[i]) continue;
             var p = parts[i];
-            _buffer.Append(_meshData[(int)p.mesh], Axes.RowModel(p.localToWorld), Axes.ToRaylib(p.color));
+            _buffer.Append(_meshData[(int)p.mesh], Axes.RowModel(p.localToWorld), Axes.ToRaylib(p.color), gpu.Light);
         }
         chunk.Mesh = _buffer.Upload();
         chunk.HasMesh = true;
