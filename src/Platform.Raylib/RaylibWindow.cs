@@ -13,6 +13,7 @@ public sealed class RaylibWindow : IDisposable
     public const float GameAspect = 9f / 16f;
 
     readonly GameLog _log;
+    readonly DeviceFeed _devices;
     bool _focused = true;
     bool _hadFocus;
     bool _fedTouches;
@@ -21,7 +22,11 @@ public sealed class RaylibWindow : IDisposable
     public Viewport Viewport { get; private set; }
     public bool IsOpen { get; private set; }
 
-    RaylibWindow(GameLog log) => _log = log;
+    RaylibWindow(GameLog log)
+    {
+        _log = log;
+        _devices = new DeviceFeed(log);
+    }
 
     /// <summary>Opens the window; throws <see cref="WindowUnavailableException"/> when there is no display.</summary>
     public static RaylibWindow Open(int width, int height, bool fullscreen, string title, GameLog log)
@@ -65,6 +70,7 @@ public sealed class RaylibWindow : IDisposable
 
         if (!pointer) return;
         var input = world.Input;
+        _devices.Feed(input);
         input.FeedPointer(vp.ToScreen(GetMousePosition()), IsMouseButtonDown(MouseButton.Left));
         input.FeedMouseButton(1, IsMouseButtonDown(MouseButton.Right));
         input.FeedMouseButton(2, IsMouseButtonDown(MouseButton.Middle));
