@@ -48,6 +48,7 @@ public class Player : Behaviour
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        World.UI.sideKeysSteer = false;
     }
 
     protected override void Start()
@@ -76,7 +77,12 @@ public class Player : Behaviour
         Steer(move, Time.deltaTime);
     }
 
-    protected override void Update() => GatherMove();
+    protected override void Update()
+    {
+        GatherMove();
+        // While the run goes, Left/Right steer; otherwise they move the focus between buttons.
+        World.UI.sideKeysSteer = isStartTouched && IsStart && !InputStop;
+    }
 
     /// <summary>Adds this frame's finger move (touch 0 in the moved phase) and key or stick steering, once per frame.</summary>
     void GatherMove()

@@ -32,6 +32,8 @@ public sealed partial class UIEventSystem
         var input = _world.Input;
         Rebuild();
         if (!enabled) { _pointers.Clear(); return; }
+        try { ProcessNavigation(); }
+        catch (Exception e) { _world.Log.Error($"UI key handling failed: {e}"); }
 
         foreach (var touch in input.touches)
         {
