@@ -15,7 +15,7 @@ public sealed class GameSettings
 {
     public const string FileName = "settings.json";
     public const string Section = "player";
-    public const float DefaultVolume = 0.8f;
+    public const float DefaultVolume = 1f;
 
     static readonly ConditionalWeakTable<World, GameSettings> s_settings = new();
     static readonly string[] Known = ["sound", "volume", "screenShake", "fullscreen", "window"];

@@ -174,6 +174,8 @@ public sealed partial class UIEventSystem
     public void Submit()
     {
         var f = focused;
+        // A slider takes Left/Right; a tap on it would jump its value to the middle.
+        if (f is Slider && focusVisible) return;
         if (f != null && focusVisible && IsReachable(f)) { TapAt(Centre(f)); return; }
         var area = TopTapArea();
         if (area != null) { TapAt(area.Value); return; }
