@@ -94,7 +94,7 @@ public static class PausePanel
         go.type = ImageType.Sliced;
         go.border = (24, 24, 24, 24);
         var fillArea = UIFactory.Stretched(go.transform, "Fill Area");
-        var fill = UIFactory.Image(fillArea.transform, "Fill", Vector2.Zero, new Vector2(640, 56), Color.Hex("#FF9A3D"), w.Assets.LoadSprite("ui/slider_fill.png"));
+        var fill = UIFactory.Image(fillArea.transform, "Fill", Vector2.Zero, new Vector2(640, 56), Color.Hex("#FF9A3D"), w.Assets.LoadSprite("ui/slider_bar.png"));
         fill.rectTransform.Stretch();
         fill.type = ImageType.Sliced;
         fill.border = (24, 24, 24, 24);

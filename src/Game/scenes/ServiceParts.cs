@@ -40,6 +40,7 @@ public static class ServiceParts
         var alert = ConnectionAlert(w);
         new GameObject(w, "InternetConnectionChecker").AddComponent(new InternetConnectionChecker(), c => c.connectionAlert = alert);
         PausePanel.Build(w, pauseButton);
+        SoundBoard.Build(w);
     }
 
     /// <summary>A bright card near the top, over the hub and the run; it catches no touches.</summary>
