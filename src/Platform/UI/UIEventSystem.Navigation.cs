@@ -179,7 +179,9 @@ public sealed partial class UIEventSystem
         if (f != null && focusVisible && IsReachable(f)) { TapAt(Centre(f)); return; }
         var area = TopTapArea();
         if (area != null) { TapAt(area.Value); return; }
-        if (f == null || !focusVisible) Step(1);
+        // The first key after the mouse shows where the focus is before it presses anything.
+        if (f != null && IsReachable(f)) focusVisible = true;
+        else Step(1);
     }
 
     /// <summary>Esc or B: presses the top-most back button a tap could reach; with none, raises <see cref="BackUnhandled"/>.</summary>
