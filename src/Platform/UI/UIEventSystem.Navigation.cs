@@ -18,13 +18,13 @@ public sealed partial class UIEventSystem
     public const float SliderStep = 0.1f;
     const int VirtualPointerId = -2;
 
-    Selectable? _focused;
+    Behaviour? _focused;
     Vector2 _lastMouse = new(float.NaN, float.NaN);
     Vector2 _heldDir;
     double _repeatAt;
 
-    /// <summary>The control with the keyboard focus, or null.</summary>
-    public Selectable? focused => _focused != null && !_focused.IsDestroyed ? _focused : null;
+    /// <summary>The control (a <see cref="Selectable"/> or a <see cref="TapArea"/>) with the keyboard focus, or null.</summary>
+    public Behaviour? focused => _focused != null && !_focused.IsDestroyed ? _focused : null;
 
     /// <summary>True while the focus ring should show: the player is using keys or a pad.</summary>
     public bool focusVisible { get; private set; }
@@ -44,7 +44,8 @@ public sealed partial class UIEventSystem
         {
             var f = focused;
             if (!focusVisible || f == null || !f.isActiveAndEnabled) return null;
-            return f.rectTransform.GetScreenRect();
+            if (f is TapArea { ring: { IsDestroyed: false } ring } && ring.gameObject.activeInHierarchy) return ring.GetScreenRect();
+            return Canvas.RectTransformOf(f.gameObject).GetScreenRect();
         }
     }
 
@@ -91,19 +92,21 @@ public sealed partial class UIEventSystem
     // ---------- focus ----------
 
     /// <summary>Puts the focus on a control (null clears it) and shows the ring.</summary>
-    public void Focus(Selectable? control)
+    public void Focus(Behaviour? control)
     {
         _focused = control;
         focusVisible = control != null;
     }
 
     /// <summary>The controls a tap could reach now, in reading order (top to bottom, then left to right).</summary>
-    public List<Selectable> FocusCandidates()
+    public List<Behaviour> FocusCandidates()
     {
         Rebuild();
-        var list = new List<(Selectable s, Vector2 c)>();
+        var list = new List<(Behaviour s, Vector2 c)>();
         foreach (var s in _world.FindObjectsOfType<Selectable>())
             if (IsReachableBuilt(s)) list.Add((s, Centre(s)));
+        foreach (var a in _world.FindObjectsOfType<TapArea>())
+            if (IsReachableBuilt(a)) list.Add((a, Centre(a)));
         // Rows of about a button's height read as one line.
         list.Sort((a, b) =>
         {
@@ -113,21 +116,23 @@ public sealed partial class UIEventSystem
         return list.ConvertAll(x => x.s);
     }
 
-    bool IsReachable(Selectable s)
+    bool IsReachable(Behaviour s)
     {
         Rebuild();
         return IsReachableBuilt(s);
     }
 
-    bool IsReachableBuilt(Selectable s)
+    bool IsReachableBuilt(Behaviour s)
     {
-        if (s.IsDestroyed || !s.IsInteractable() || Canvas.RootOf(s.gameObject) == null) return false;
+        if (s.IsDestroyed || !s.isActiveAndEnabled || Canvas.RootOf(s.gameObject) == null) return false;
+        if (s is Selectable sel && !sel.IsInteractable()) return false;
         var c = Centre(s);
         if (c.X < 0 || c.Y < 0 || c.X > _world.Input.screenWidth || c.Y > _world.Input.screenHeight) return false;
-        return GetHandler<IPointerDownHandler>(HitItems(c)) == s.gameObject;
+        var own = GetHandler<IPointerDownHandler>(s.gameObject);
+        return own != null && GetHandler<IPointerDownHandler>(HitItems(c)) == own;
     }
 
-    static Vector2 Centre(Selectable s) => s.rectTransform.GetScreenRect().center;
+    static Vector2 Centre(Behaviour s) => Canvas.RectTransformOf(s.gameObject).GetScreenRect().center;
 
     void Step(int by)
     {
@@ -151,7 +156,7 @@ public sealed partial class UIEventSystem
         if (list.Count == 0) { Focus(null); return; }
         if (f == null || !list.Contains(f) || !focusVisible) { Focus(f != null && list.Contains(f) ? f : list[0]); return; }
         var from = Centre(f);
-        Selectable? best = null;
+        Behaviour? best = null;
         float bestCost = float.MaxValue;
         var d = Vector2.Normalize(dir);
         foreach (var s in list)
@@ -208,12 +213,10 @@ public sealed partial class UIEventSystem
         int bestIndex = -1;
         foreach (var area in _world.FindObjectsOfType<TapArea>())
         {
-            if (!area.isActiveAndEnabled || Canvas.RootOf(area.gameObject) == null) continue;
-            var c = Canvas.RectTransformOf(area.gameObject).GetScreenRect().center;
-            if (GetHandler<IPointerDownHandler>(HitItems(c)) != UIEventSystem.GetHandler<IPointerDownHandler>(area.gameObject)) continue;
+            if (!IsReachableBuilt(area)) continue;
             int index = -1;
             for (int i = _items.Count - 1; i >= 0; i--) if (_items[i].graphic.gameObject == area.gameObject) { index = i; break; }
-            if (index > bestIndex) { bestIndex = index; best = c; }
+            if (index > bestIndex) { bestIndex = index; best = Centre(area); }
         }
         return best;
     }
