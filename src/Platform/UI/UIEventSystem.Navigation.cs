@@ -96,6 +96,42 @@ public sealed partial class UIEventSystem
     {
         _focused = control;
         focusVisible = control != null;
+        if (control != null) ShowInList(control);
+    }
+
+    /// <summary>A control in a scrolling list is scrolled into view, as the player would drag it there.</summary>
+    void ShowInList(Behaviour control)
+    {
+        if (ListOf(control) is not { } list) return;
+        UpdateLayout();
+        list.ScrollToShow(Canvas.RectTransformOf(control.gameObject));
+        Rebuild();
+    }
+
+    /// <summary>The scrolling list whose content holds the control, or null.</summary>
+    static ScrollRect? ListOf(Behaviour control)
+    {
+        for (var t = control.transform.parent; t != null; t = t.parent)
+        {
+            var list = t.GetComponent<ScrollRect>();
+            if (list == null || !list.isActiveAndEnabled || list.content == null) continue;
+            if (IsUnder(control.transform, list.content.transform)) return list;
+        }
+        return null;
+    }
+
+    static bool IsUnder(Transform t, Transform ancestor)
+    {
+        for (var x = t; x != null; x = x.parent) if (x == ancestor) return true;
+        return false;
+    }
+
+    /// <summary>The list itself is what a tap in the middle of its viewport reaches: nothing lies over it.</summary>
+    bool ListOnTop(ScrollRect list)
+    {
+        var view = (list.viewport ?? Canvas.RectTransformOf(list.gameObject)).GetScreenRect();
+        var hit = HitItems(view.center);
+        return hit != null && IsUnder(hit.transform, list.transform);
     }
 
     /// <summary>The controls a tap could reach now, in reading order (top to bottom, then left to right).</summary>
@@ -126,6 +162,8 @@ public sealed partial class UIEventSystem
     {
         if (s.IsDestroyed || !s.isActiveAndEnabled || Canvas.RootOf(s.gameObject) == null) return false;
         if (s is Selectable sel && !sel.IsInteractable()) return false;
+        // A control scrolled out of its list's view is still reachable: the list scrolls to it, as a drag would.
+        if (ListOf(s) is { } list && ListOnTop(list)) return true;
         var c = Centre(s);
         if (c.X < 0 || c.Y < 0 || c.X > _world.Input.screenWidth || c.Y > _world.Input.screenHeight) return false;
         var own = GetHandler<IPointerDownHandler>(s.gameObject);
@@ -181,7 +219,12 @@ public sealed partial class UIEventSystem
         var f = focused;
         // A slider takes Left/Right; a tap on it would jump its value to the middle.
         if (f is Slider && focusVisible) return;
-        if (f != null && focusVisible && IsReachable(f)) { TapAt(Centre(f)); return; }
+        if (f != null && focusVisible && IsReachable(f))
+        {
+            ShowInList(f);
+            TapAt(Centre(f));
+            return;
+        }
         var area = TopTapArea();
         if (area != null) { TapAt(area.Value); return; }
         // The first key after the mouse shows where the focus is before it presses anything.

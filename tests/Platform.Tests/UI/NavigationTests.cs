@@ -227,6 +227,41 @@ public class NavigationTests
     }
 
     [Fact]
+    public void Buttons_scrolled_out_of_a_list_are_reached_by_scrolling_the_list_to_them()
+    {
+        var s = new UITestScene();
+        var pressed = new List<string>();
+        var strip = UIFactory.Image(s.root, "Strip", new Vector2(0, 0), new Vector2(700, 200));
+        strip.gameObject.AddComponent<RectMask2D>();
+        var content = UIFactory.Element(strip.transform, "Content", Vector2.Zero, new Vector2(100, 200));
+        content.anchorMin = content.anchorMax = content.pivot = new Vector2(0f, 0.5f);
+        var layout = content.gameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.spacing = 20;
+        content.gameObject.AddComponent(new ContentSizeFitter(), f => f.horizontalFit = ContentSizeFitter.FitMode.PreferredSize);
+        for (int i = 0; i < 8; i++)
+        {
+            var b = UIFactory.Button(content.transform, $"Item{i}", Vector2.Zero, new Vector2(200, 150));
+            int k = i;
+            b.onClick.AddPersistentListener(() => pressed.Add($"Item{k}"));
+        }
+        strip.gameObject.AddComponent(new ScrollRect(), r => { r.content = content; r.vertical = false; });
+        var ui = s.world.UI;
+        var view = strip.rectTransform.GetScreenRect();
+
+        for (int i = 0; i < 6; i++) s.host.PressKey(Key.Right);
+        Assert.Equal("Item5", ui.focused?.name);
+        // The list moved so the focused card lies inside the strip, where a tap reaches it.
+        var at = Canvas.RectTransformOf(ui.focused!.gameObject).GetScreenRect();
+        Assert.True(at.xMin >= view.xMin - 0.5f && at.xMax <= view.xMax + 0.5f, $"{at} is outside {view}");
+        s.host.PressKey(Key.Enter);
+        Assert.Equal(["Item5"], pressed);
+
+        // Covered by a panel, the list's cards are out of reach however far they are scrolled.
+        UIFactory.Image(s.root, "Cover", Vector2.Zero, new Vector2(1080, 1920));
+        Assert.Empty(ui.FocusCandidates());
+    }
+
+    [Fact]
     public void Start_asks_for_the_pause()
     {
         var sc = new Screen();
