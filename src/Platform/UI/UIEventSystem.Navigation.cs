@@ -57,7 +57,8 @@ public sealed partial class UIEventSystem
         if (!float.IsNaN(_lastMouse.X) && (Vector2.Distance(mouse, _lastMouse) > 2f || input.GetMouseButtonDown(0))) focusVisible = false;
         _lastMouse = mouse;
 
-        if (_focused != null && !IsReachable(_focused)) _focused = null;
+        // The draw list was just built for this frame's pointer; no second layout pass.
+        if (_focused != null && !IsReachableBuilt(_focused)) _focused = null;
 
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         if (input.GetKeyDown(Key.Tab)) Step(shift ? -1 : 1);
