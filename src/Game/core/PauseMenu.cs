@@ -4,7 +4,8 @@ using CardRunner.Platform.Ads;
 namespace CardRunner.Game;
 
 /// <summary>
-/// The pause panel: opened by Esc when nothing else backs out, by the pad's Start or by the corner button; it stops
+/// The pause panel: opened by Esc when nothing else backs out, by the pad's Start, by the corner button, or when the
+/// window goes to the background; it stops
 /// game time while it is up and gives it back as it was. It holds the player's settings, which apply at once and are
 /// saved when the panel closes, and the "Rate the game" button, which asks for a store review.
 /// </summary>
@@ -47,6 +48,12 @@ public class PauseMenu : Behaviour
     {
         if (_open) _world.Time.timeScale = _scaleBefore;
         _open = false;
+    }
+
+    // The window went to the background: the game waits on the pause panel instead of running on unseen.
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) Open();
     }
 
     public void Toggle()

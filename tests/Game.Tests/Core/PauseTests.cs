@@ -59,6 +59,22 @@ public class PauseTests
     }
 
     [Fact]
+    public void Leaving_the_window_pauses_the_run_and_coming_back_leaves_the_panel_up()
+    {
+        var g = new GameSceneHost().TapToStart();
+        g.Host.Step(10);
+        g.World.SetApplicationPaused(true);
+        g.Host.Step();
+        Assert.NotNull(g.Host.FindActive(PausePanel.PanelName));
+        Assert.Equal(0f, g.World.Time.timeScale);
+        g.World.SetApplicationPaused(false);
+        g.Host.Step(5);
+        Assert.NotNull(g.Host.FindActive(PausePanel.PanelName));
+        g.Host.PressKey(Key.Escape);
+        Assert.Equal(1f, g.World.Time.timeScale);
+    }
+
+    [Fact]
     public void Escape_backs_out_of_the_topmost_panel_before_it_pauses()
     {
         var h = new CardsHost(owned: [(1, 2, 1)]);
