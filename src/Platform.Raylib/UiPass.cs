@@ -63,19 +63,7 @@ internal sealed class UiPass : IDisposable
         }
         if (_scissorOn) EndScissorMode();
         _scissorOn = false;
-        if (world.UI.FocusRect is { } focus) DrawFocusRing(focus, (float)world.Time.unscaledTime);
-    }
-
-    /// <summary>The keyboard focus: a bright rounded ring with a dark edge, gently pulsing so it reads on any colour.</summary>
-    void DrawFocusRing(Rect r, float time)
-    {
-        float pad = 10f + 3f * MathF.Sin(time * 6f);
-        var box = ToWindow(new Rect(r.x - pad, r.y - pad, r.width + 2 * pad, r.height + 2 * pad));
-        float thick = Math.Max(3f, Math.Min(box.Width, box.Height) * 0.06f);
-        thick = Math.Min(thick, 9f);
-        float roundness = 0.35f;
-        DrawRectangleRoundedLinesEx(new Rectangle(box.X - thick * 0.6f, box.Y - thick * 0.6f, box.Width + thick * 1.2f, box.Height + thick * 1.2f), roundness, 12, thick * 0.5f, new RlColor(40, 20, 60, 200));
-        DrawRectangleRoundedLinesEx(box, roundness, 12, thick, new RlColor(255, 214, 64, 255));
+        if (world.UI.FocusRect is { } focus) FocusRingDrawing.Draw(focus, ToWindow, (float)world.Time.unscaledTime);
     }
 
     void SetScissor(Rect clip)
