@@ -68,6 +68,7 @@ internal sealed class UiPass : IDisposable
         }
         if (_scissorOn) EndScissorMode();
         _scissorOn = false;
+        if (world.UI.FocusRect is { } focus) FocusRingDrawing.Draw(focus, ToWindow, (float)world.Time.unscaledTime);
     }
 
     /// <summary>Counts a draw each time the 2D batch must be flushed for another texture.</summary>
