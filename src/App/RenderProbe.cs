@@ -210,34 +210,31 @@ internal static class RenderProbe
     }
 
     /// <summary>Black and white squares of 4 pixels: sharp when shown large, an even grey when shown small.</summary>
-    static Texture2D FineChecker()
+    static Texture2D FineChecker() => Painted("probe-fine-checker", 256, (x, y) =>
     {
-        const int n = 256;
-        var px = new byte[n * n * 4];
-        for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++)
-            {
-                int i = (y * n + x) * 4;
-                byte v = ((x / 4) + (y / 4)) % 2 == 0 ? (byte)0 : (byte)255;
-                px[i] = px[i + 1] = px[i + 2] = v;
-                px[i + 3] = 255;
-            }
-        return new Texture2D("probe-fine-checker", n, n) { Pixels = px };
-    }
+        byte v = ((x / 4) + (y / 4)) % 2 == 0 ? (byte)0 : (byte)255;
+        return (v, v, v);
+    });
 
     /// <summary>A made-up texture: a checker with a dark top row, so an upside-down picture shows.</summary>
-    static Texture2D Checker()
+    static Texture2D Checker() => Painted("probe-checker", 64, (x, y) =>
     {
-        const int n = 64;
+        bool dark = ((x / 16) + (y / 16)) % 2 == 0;
+        byte v = y < 8 ? (byte)20 : dark ? (byte)90 : (byte)240;
+        return (v, v, y < 8 ? (byte)20 : (byte)255);
+    });
+
+    /// <summary>An opaque n by n texture whose pixel (x, y), y from the top, has the colour given.</summary>
+    static Texture2D Painted(string name, int n, Func<int, int, (byte r, byte g, byte b)> colour)
+    {
         var px = new byte[n * n * 4];
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)
             {
                 int i = (y * n + x) * 4;
-                bool dark = ((x / 16) + (y / 16)) % 2 == 0;
-                byte v = y < 8 ? (byte)20 : dark ? (byte)90 : (byte)240;
-                px[i] = v; px[i + 1] = v; px[i + 2] = y < 8 ? (byte)20 : (byte)255; px[i + 3] = 255;
+                (px[i], px[i + 1], px[i + 2]) = colour(x, y);
+                px[i + 3] = 255;
             }
-        return new Texture2D("probe-checker", n, n) { Pixels = px };
+        return new Texture2D(name, n, n) { Pixels = px };
     }
 }

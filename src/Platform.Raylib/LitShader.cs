@@ -60,21 +60,7 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    // Merged fixed geometry: its light is worked out once, when it is merged, and carried in the vertex colours.
-    const string BakedFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-        }
-        """;
-
-    // Sprites and labels: the picture as it is, its see-through pixels left out of the depth buffer.
+    // No light of its own: sprites, labels and the merged fixed geometry.
     const string FlatVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -92,6 +78,8 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    // Sprites and labels keep their see-through pixels out of the depth buffer; merged fixed geometry, whose light
+    // was worked out once into its vertex colours, is opaque and draws every pixel.
     const string FlatFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -102,7 +90,7 @@ internal sealed class LitShader : IDisposable
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            if (base.a < 0.01) discard;
+            DISCARD
             finalColor = base;
         }
         """;
@@ -115,8 +103,8 @@ internal sealed class LitShader : IDisposable
     public LitShader(bool flat = false, bool baked = false)
     {
         Flat = flat || baked;
-        Shader = baked ? LoadShaderFromMemory(FlatVertex, BakedFragment)
-            : flat ? LoadShaderFromMemory(FlatVertex, FlatFragment)
+        Shader = baked ? LoadShaderFromMemory(FlatVertex, FlatFragment.Replace("DISCARD", ""))
+            : flat ? LoadShaderFromMemory(FlatVertex, FlatFragment.Replace("DISCARD", "if (base.a < 0.01) discard;"))
             : LoadShaderFromMemory(Vertex, Fragment);
         _lightDir = GetShaderLocation(Shader, "lightDir");
         _lightColor = GetShaderLocation(Shader, "lightColor");
