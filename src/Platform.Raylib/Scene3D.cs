@@ -420,9 +420,14 @@ internal sealed class Scene3D : IDisposable
             {
                 var sr = (SpriteRenderer)item.Source;
                 var sprite = sr.sprite!;
-                var tex = _textures.Get(sprite.texture);
-                float tw = Math.Max(1, sprite.texture.width), th = Math.Max(1, sprite.texture.height);
                 var r = sprite.rect;
+                // A copy of about the size the quad covers on screen (texture coordinates do not depend on the copy),
+                // with room to come twice as near before a bigger copy is wanted.
+                var m = item.Model;
+                float shownW = 2f * Pixels(new Vector3(m.M11, m.M12, m.M13).Length(), item.Distance);
+                float shownH = 2f * Pixels(new Vector3(m.M21, m.M22, m.M23).Length(), item.Distance);
+                var tex = _textures.Get(sprite.texture, r.width, r.height, shownW, shownH, out _);
+                float tw = Math.Max(1, sprite.texture.width), th = Math.Max(1, sprite.texture.height);
                 // Sprite rectangles count from the bottom-left of the texture; texture rows from the top.
                 _flat.SetUvRect(new Vector4(r.x / tw, (th - r.y - r.height) / th, r.width / tw, r.height / th));
                 _flatMaterial.Maps[0].Texture = tex;
