@@ -32,6 +32,19 @@ public sealed class FrameStats
         }
     }
 
+    double _stoppedRun;
+
+    /// <summary>The longest stretch of real time with the time scale at 0 while no ad was on screen (a stuck pause shows here).</summary>
+    public double TimeScaleZeroSeconds { get; private set; }
+
+    /// <summary>Counts one frame of <paramref name="realSeconds"/> toward the stopped-time stretch.</summary>
+    public void AddTimeScale(float timeScale, bool adOnScreen, double realSeconds)
+    {
+        if (timeScale != 0f || adOnScreen) { _stoppedRun = 0; return; }
+        _stoppedRun += realSeconds;
+        if (_stoppedRun > TimeScaleZeroSeconds) TimeScaleZeroSeconds = _stoppedRun;
+    }
+
     public (double median, double p99) FrameMs => Percentiles(_frameMs);
     public (double median, double p99) UpdateMs => Percentiles(_updateMs);
 

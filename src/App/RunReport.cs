@@ -26,6 +26,7 @@ public static class RunReport
             ["frame_ms"] = new JsonObject { ["median"] = Round(fMed), ["p99"] = Round(fP99) },
             ["update_ms"] = new JsonObject { ["median"] = Round(uMed), ["p99"] = Round(uP99) },
             ["alloc_bytes_per_frame"] = Math.Round(stats.AllocBytesPerFrame, 1),
+            ["time_scale_zero_s"] = Math.Round(stats.TimeScaleZeroSeconds, 3),
             ["exit_code"] = exitCode,
             ["log_tail"] = tail,
         };

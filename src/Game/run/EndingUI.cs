@@ -29,7 +29,7 @@ public class EndingUI : Behaviour
         int g = gm.TmpStageNum != 0 ? gm.TmpStageNum % cards.cardDBs.Count : gm.imageNum;
         var record = cards.cardDBs[g];
         for (int level = 0; level <= record.currentCardLevel; level++)
-            record.currentCardAmount[level] += 1;
+            SavedCounter.AddCopy(record.currentCardAmount, level, Log);
 
         if (img != null) img.sprite = Sprite.Create(cards.SearchSprite_Result(gm.imageNum));
 
@@ -115,7 +115,7 @@ public class EndingUI : Behaviour
         }
         else
         {
-            gm.StageNum += 1;
+            gm.StageNum = SavedCounter.Add(gm.StageNum, 1, Log, "stage number");
             Save.Save(SaveKeys.StageNum, gm.StageNum);
             CommonSteps(gm);
             if (gm.StageNum == 1)

@@ -57,9 +57,10 @@ public abstract class JsonSaveStore : ISaveStore
             value = v!;
             return true;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NotSupportedException or ArgumentException)
         {
-            Log.Error($"Save key \"{key}\" holds {Describe(node)}, not {TypeName(typeof(T))}; the default is used");
+            var aside = KeepAside(key);
+            Log.Error($"Save key \"{key}\" holds {Describe(node)}, not {TypeName(typeof(T))}; the default is used and the stored value is kept under \"{aside}\"");
             return false;
         }
     }
@@ -117,18 +118,88 @@ public abstract class JsonSaveStore : ISaveStore
     {
         var node = JsonSerializer.SerializeToNode(value, JsonOptions);
         lock (Sync) Values[key] = node;
-        Persist();
+        Changed();
     }
 
     public void DeleteKey(string key)
     {
         bool removed;
         lock (Sync) removed = Values.Remove(key);
-        if (removed) Persist();
+        if (removed) Changed();
     }
 
-    /// <summary>Writes the store out after a change.</summary>
-    protected abstract void Persist();
+    /// <summary>When set, changes wait for <see cref="Commit"/> (the frame loop calls it once at the end of each frame).</summary>
+    public bool Deferred { get; set; }
+
+    /// <summary>Changes not yet written out.</summary>
+    public bool Pending { get { lock (Sync) return _dirty; } }
+
+    bool _dirty;
+
+    void Changed()
+    {
+        lock (Sync) _dirty = true;
+        if (!Deferred) Commit();
+    }
+
+    /// <summary>Writes pending changes (at most one write); a failed write stays pending for a later call.</summary>
+    public void Commit()
+    {
+        lock (Sync)
+        {
+            if (!_dirty) return;
+            if (!ReadyToWrite()) return;
+            _dirty = false;
+        }
+        if (!Persist()) lock (Sync) _dirty = true;
+    }
+
+    /// <summary>The last write, at close: true when every change is on disk.</summary>
+    public virtual bool Close()
+    {
+        lock (Sync)
+        {
+            if (!_dirty) return true;
+            _dirty = false;
+        }
+        if (Persist(last: true)) return true;
+        lock (Sync) _dirty = true;
+        return false;
+    }
+
+    /// <summary>False while a failed write waits before it is tried again.</summary>
+    protected virtual bool ReadyToWrite() => true;
+
+    /// <summary>Writes the whole store out; false when it could not be written (the change stays pending).</summary>
+    protected abstract bool Persist(bool last = false);
+
+    public const string DamagedSuffix = ".damaged";
+
+    readonly Dictionary<string, string> _asideNames = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Copies the value under <paramref name="key"/> to "&lt;key&gt;.damaged" (else ".damaged.2" and on, so an older copy
+    /// is never overwritten) before a repair overwrites it; once per key and run. Returns the copy's key, or "" when
+    /// the key is missing.
+    /// </summary>
+    public string KeepAside(string key)
+    {
+        lock (Sync)
+        {
+            if (_asideNames.TryGetValue(key, out var known)) return known;
+            if (!Values.TryGetValue(key, out var node)) return "";
+            string name = key + DamagedSuffix;
+            for (int n = 2; Values.TryGetValue(name, out var held); n++)
+            {
+                if (JsonNode.DeepEquals(held, node)) break; // the same copy was kept by an earlier run
+                name = $"{key}{DamagedSuffix}.{n}";
+            }
+            Values[name] = node?.DeepClone();
+            _asideNames[key] = name;
+        }
+        Changed();
+        return _asideNames[key];
+    }
 
     /// <summary>The whole store as one JSON object.</summary>
     public JsonObject ToJson()
@@ -146,5 +217,5 @@ public abstract class JsonSaveStore : ISaveStore
 public sealed class MemorySaveStore : JsonSaveStore
 {
     public MemorySaveStore(GameLog? log = null) : base(log ?? new GameLog()) { }
-    protected override void Persist() { }
+    protected override bool Persist(bool last = false) => true;
 }

@@ -184,7 +184,7 @@ public class GameManagerStartTests
     }
 
     [Fact]
-    public void Broken_card_record_is_replaced_by_the_scene_record_with_a_message()
+    public void Broken_card_record_is_mended_keeping_its_copies_with_a_message()
     {
         var f = new StageFixture(s =>
         {
@@ -197,10 +197,10 @@ public class GameManagerStartTests
         }).Load();
         f.Step();
 
-        Assert.Contains(f.World.Log.Errors, e => e.Contains("entry 1") && e.Contains("level 9"));
-        Assert.Contains(f.World.Log.Errors, e => e.Contains("entry 3") && e.Contains("1 amount entries"));
+        Assert.Contains(f.World.Log.Errors, e => e.Contains("girl 1 is at level 9"));
+        Assert.Contains(f.World.Log.Errors, e => e.Contains("girl 3 has 4 trade values and 1 copy counts") && e.Contains("\"CardDB.damaged\""));
         Assert.Equal(0, f.Cards.cardDBs[1].currentCardLevel);
-        Assert.Equal(4, f.Cards.cardDBs[3].currentCardAmount.Count);
+        Assert.Equal([1, 0, 0, 0], f.Cards.cardDBs[3].currentCardAmount);
         Assert.Equal(2, f.Cards.cardDBs[0].currentCardAmount[1]);
     }
 

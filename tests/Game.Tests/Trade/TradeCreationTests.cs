@@ -20,7 +20,7 @@ public class TradeCreationTests
         Assert.Equal(1, f.Store.Load<int>("IsTradeUI"));
         Assert.Equal(6, f.Cards.cardDBs[2].currentCardAmount[1]);
         Assert.Equal(44, f.Cards.opponentCardDBs[3].currentCardPower[2]);
-        Assert.False(f.Trade.IsSaveBlocked);
+        Assert.DoesNotContain(f.World.Log.Errors, e => e.Contains("CardDB"));
     }
 
     [Fact]
@@ -66,26 +66,32 @@ public class TradeCreationTests
     {
         { "CardDB", JsonValue.Create(7) },
         { "CardDB", new JsonArray(new JsonObject { ["currentCardPower"] = new JsonArray(1, 2), ["currentCardAmount"] = new JsonArray(0, 0) }) },
-        { "OpponentCardDB", new JsonArray() },
+        { "OpponentCardDB", new JsonArray(new JsonObject { ["currentCardPower"] = new JsonArray(1, 2, 3, 4, 5), ["currentCardAmount"] = new JsonArray(-2, 0, 0, 0) }) },
     };
 
     [Theory]
     [MemberData(nameof(DamagedCards))]
-    public void Unusable_saved_cards_are_reported_and_never_overwritten(string key, JsonNode damaged)
+    public void Damaged_saved_cards_are_kept_aside_and_the_deal_is_saved(string key, JsonNode damaged)
     {
         var f = new TradeFixture(cards: (g, s) => g[0].currentCardAmount[0] = 1);
         f.Store.Save<JsonNode>(key, damaged);
         var before = f.Store.Raw(key)!.ToJsonString();
         f.OpenAndWaitForOpening();
-        Assert.True(f.Trade.IsSaveBlocked);
-        Assert.Contains(f.World.Log.Errors, e => e.Contains($"\"{key}\"") && e.Contains("unusable"));
+        Assert.Contains(f.World.Log.Errors, e => e.Contains($"\"{key}\"") && e.Contains($"\"{key}.damaged\""));
 
-        // The trade still plays to a deal (a balance the opponent accepts), but the save keeps what it had.
+        // The trade plays to a deal (a balance the opponent accepts) and its settlement reaches the save.
+        var won = f.Trade.OpponentTradingCard.ToList();
         f.Trade.EnemyCost = f.Trade.PlayerCost + 1;
         f.Host.Click("DealButton");
         Assert.True(f.RunUntil(() => f.Trade.EndingUI!.activeInHierarchy, 30));
-        Assert.Equal(before, f.Store.Raw(key)!.ToJsonString());
-        Assert.Contains(f.World.Log.Errors, e => e.Contains("not saved"));
+        Assert.Equal(before, f.Store.Raw(key + ".damaged")!.ToJsonString());
+        Assert.Equal(f.Cards.cardDBs.Count, f.SavedCardDB.Count);
+        Assert.Equal(f.Cards.opponentCardDBs.Count, f.SavedOpponentCardDB.Count);
+        foreach (var card in won)
+        {
+            var saved = card.isSpecial ? f.SavedOpponentCardDB[card.id].currentCardAmount : f.SavedCardDB[card.id].currentCardAmount;
+            Assert.True(saved[card.star] >= 1, $"the won card {card.id}/{card.star} is saved");
+        }
     }
 
     [Fact]
@@ -98,7 +104,7 @@ public class TradeCreationTests
         Assert.All(f.Cards.cardDBs, c => Assert.Equal([1, 2, 3, 10], c.currentCardPower));
         Assert.All(f.Cards.cardDBs, c => Assert.Equal([1, 0, 0, 0], c.currentCardAmount));
         f.Host.Click("EpicTab");
-        Assert.False(f.Trade.IsSaveBlocked);
+        Assert.DoesNotContain(f.World.Log.Errors, e => e.Contains("CardDB"));
     }
 
     [Theory]

@@ -1,0 +1,85 @@
+namespace CardRunner.Platform;
+
+/// <summary>
+/// Writes a whole file so that a reader sees either the old content or the new one, never half of it: the bytes
+/// go to a temporary file beside the target, are flushed to the disk, and the temporary file is renamed over the
+/// target. The previous target can be kept as a backup. A failure throws (nothing is left behind) so the caller
+/// can keep its change pending; a backup that cannot be kept does not stop the write.
+/// </summary>
+public class AtomicFile
+{
+    public static readonly AtomicFile Default = new();
+
+    /// <summary>Why the last write could not keep its backup, or null.</summary>
+    public string? BackupProblem { get; private set; }
+
+    /// <summary>Writes <paramref name="bytes"/> to <paramref name="path"/>; with <paramref name="backupPath"/>, the old file is moved there first.</summary>
+    public void Write(string path, ReadOnlySpan<byte> bytes, string? backupPath = null)
+    {
+        BackupProblem = null;
+        string temp = TempPathFor(path);
+        try
+        {
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                WriteBytes(fs, bytes);
+                FlushToDisk(fs);
+            }
+            if (backupPath != null && File.Exists(path)) KeepBackup(path, backupPath);
+            Rename(temp, path);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>The temporary file: "&lt;path&gt;.tmp", or a name of this process when something unwritable sits there.</summary>
+    public static string TempPathFor(string path)
+    {
+        string temp = path + ".tmp";
+        if (Directory.Exists(temp) || File.Exists(temp) && (File.GetAttributes(temp) & FileAttributes.ReadOnly) != 0)
+            temp = $"{path}.tmp-{Environment.ProcessId}";
+        return temp;
+    }
+
+    /// <summary>Removes temporary files a killed run left beside <paramref name="path"/> (only call while holding the folder).</summary>
+    public static void RemoveStaleTemps(string path)
+    {
+        var dir = Path.GetDirectoryName(path)!;
+        if (!Directory.Exists(dir)) return;
+        var name = Path.GetFileName(path);
+        foreach (var f in Directory.EnumerateFiles(dir, name + ".tmp*")) TryDelete(f);
+    }
+
+    void KeepBackup(string path, string backupPath)
+    {
+        try
+        {
+            if (Directory.Exists(backupPath)) throw new IOException($"{backupPath} is a folder");
+            // A hard copy, not a rename: the target must exist at every moment for a reader or a crash.
+            CopyToBackup(path, backupPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            BackupProblem = e.Message;
+        }
+    }
+
+    protected virtual void WriteBytes(FileStream fs, ReadOnlySpan<byte> bytes) => fs.Write(bytes);
+
+    /// <summary>fsync: a failure here means the bytes may never reach the disk, so the write fails.</summary>
+    protected virtual void FlushToDisk(FileStream fs) => fs.Flush(flushToDisk: true);
+
+    protected virtual void CopyToBackup(string path, string backupPath) => File.Copy(path, backupPath, overwrite: true);
+
+    protected virtual void Rename(string temp, string path) => File.Move(temp, path, overwrite: true);
+
+    static void TryDelete(string path)
+    {
+        try { if (File.Exists(path)) File.Delete(path); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
