@@ -173,6 +173,19 @@ public class FinishTests
     }
 
     [Fact]
+    public void Continue_at_the_largest_stage_number_stays_there_instead_of_wrapping()
+    {
+        var f = Stage(Saved(int.MaxValue), ads: AdBehaviour.None);
+        Finish(f, 0);
+        f.Seconds(5.2);
+        f.World.FindObjectOfType<EndingUI>()!.Continue();
+        Assert.Equal(int.MaxValue, f.Store.Load<int>("StageNum"));
+        Assert.Contains(f.World.Log.Errors, e => e.Contains("stage number") && e.Contains("largest"));
+        f.Step(3);
+        Assert.Equal(int.MaxValue, f.Game.StageNum);
+    }
+
+    [Fact]
     public void Continue_pressed_again_while_its_ad_is_pending_does_nothing()
     {
         var f = Stage(Saved(2));
