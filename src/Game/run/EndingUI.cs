@@ -17,6 +17,8 @@ public class EndingUI : Behaviour
     public const int EpicCardAdIndex = 5;
 
     bool _restartAsked;
+    // The hub as it was before the retry press hid it, to put back when there is no ad to watch.
+    bool _hubBeforeRestart;
 
     protected override void OnEnable()
     {
@@ -56,6 +58,7 @@ public class EndingUI : Behaviour
     {
         var ads = ADMob.Instance;
         if (ads == null || ads.IsRestart) return;
+        _hubBeforeRestart = UIManager.Instance?.canvas?.activeSelf ?? false;
         HideHub();
         ads.IsRestart = true;
         _restartAsked = true;
@@ -72,7 +75,7 @@ public class EndingUI : Behaviour
         {
             // Nothing to watch: drop the request so a later reward is not taken for a restart.
             ads.IsRestart = false;
-            ShowHub();
+            UIManager.Instance?.canvas?.SetActive(_hubBeforeRestart);
             StartCoroutine(ads.FadeOutRoutine());
             return;
         }
@@ -140,5 +143,4 @@ public class EndingUI : Behaviour
     }
 
     static void HideHub() => UIManager.Instance?.canvas?.SetActive(false);
-    static void ShowHub() => UIManager.Instance?.canvas?.SetActive(true);
 }

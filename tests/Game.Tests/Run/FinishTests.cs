@@ -267,16 +267,21 @@ public class FinishTests
     }
 
     [Fact]
-    public void Retry_with_no_ad_shows_the_notice_and_drops_the_request()
+    public void Retry_with_no_ad_shows_the_notice_and_drops_the_request_and_changes_nothing_else()
     {
         var f = Stage(ads: AdBehaviour.None);
         Finish(f, 1);
         f.Seconds(3.2);
+        f.Hub.canvas!.SetActive(false); // as the first tap of the run left it
+        bool hubBefore = f.Hub.canvas!.activeSelf;
+        var saveBefore = f.Store.ToJson().ToJsonString();
         ButtonOn(f.Hub.EndingUITwo!, "Retry").Press();
         f.Step();
         Assert.True(f.Notice.gameObject.activeSelf);
         Assert.False(f.Ads.IsRestart);
-        Assert.True(f.Hub.canvas!.activeSelf);
+        Assert.Equal(hubBefore, f.Hub.canvas!.activeSelf);
+        Assert.Equal(1f, f.World.Time.timeScale);
+        Assert.Equal(saveBefore, f.Store.ToJson().ToJsonString());
         Assert.True(f.Hub.EndingUITwo!.activeSelf);
         f.Seconds(1.6);
         Assert.False(f.Notice.gameObject.activeSelf);
