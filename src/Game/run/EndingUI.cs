@@ -104,6 +104,8 @@ public class EndingUI : Behaviour
         if (gm == null) return;
         // The interstitial already asked for will move on; a second press must not count the stage twice.
         if (ads != null && (ads.IsContinue || ads.IsGoTrade)) return;
+        // A full card pack bar is opened by the player before the stage moves on; its last claim continues.
+        if (!gm.resultContinued && FindObjectOfType<CardPackPanel>(includeInactive: true) is { } bar && bar.SettleBeforeContinue()) return;
         // Several screens lead to Continue (both result screens, the card pack's claim and decline);
         // once the stage is counted, the switch it asked for must not be overtaken by a second count.
         if (gm.resultContinued) return;
