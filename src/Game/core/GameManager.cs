@@ -91,7 +91,7 @@ public class GameManager : Behaviour
         var cards = repair.LoadCardDBs(cardManager.cardDBs);
         _cardsFromSave = cards != null;
         if (cards != null) cardManager.cardDBs = cards;
-        else Log.Error($"Save key \"{SaveKeys.CardDB}\" could not be read; the scene's cards are used");
+        else Log.Error($"Save key \"{SaveKeys.CardDB}\" {(Save.HasKey(SaveKeys.CardDB) ? "could not be read" : "is missing")}; the scene's cards are used");
         var specials = repair.LoadOpponentCardDBs(cardManager.opponentCardDBs);
         if (specials != null) cardManager.opponentCardDBs = specials;
         ClampLevelsToRecordLength();

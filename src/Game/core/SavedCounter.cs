@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using CardRunner.Platform;
 
 namespace CardRunner.Game;
@@ -8,18 +9,29 @@ namespace CardRunner.Game;
 /// </summary>
 public static class SavedCounter
 {
+    // One line per counter and run: a counter held at its limit is hit again with every gem.
+    static readonly ConditionalWeakTable<GameLog, HashSet<string>> s_said = new();
+
+    static void Say(GameLog? log, string what, string text)
+    {
+        if (log == null) return;
+        var said = s_said.GetOrCreateValue(log);
+        lock (said) if (!said.Add(what)) return;
+        log.Error(text);
+    }
+
     /// <summary><paramref name="value"/> + <paramref name="delta"/>, kept inside 0 to int.MaxValue.</summary>
     public static int Add(int value, int delta, GameLog? log = null, string what = "counter")
     {
         long sum = (long)value + delta;
         if (sum > int.MaxValue)
         {
-            log?.Error($"The {what} is at its largest ({int.MaxValue}); it stays there");
+            Say(log, what, $"The {what} is at its largest ({int.MaxValue}); it stays there");
             return int.MaxValue;
         }
         if (sum < 0)
         {
-            log?.Error($"The {what} would fall below 0 ({value} {(delta < 0 ? "-" : "+")} {Math.Abs((long)delta)}); it stays at 0");
+            Say(log, what, $"The {what} would fall below 0 ({value} {(delta < 0 ? "-" : "+")} {Math.Abs((long)delta)}); it stays at 0");
             return 0;
         }
         return (int)sum;

@@ -31,6 +31,15 @@ public class SavedCountersTests
     }
 
     [Fact]
+    public void Gems_held_at_the_limit_are_said_once_not_at_every_gem()
+    {
+        var f = new StageFixture(s => Seed(s, 0, int.MaxValue)).Load();
+        f.Step();
+        for (int i = 0; i < 20; i++) f.Game.GainGems(1);
+        Assert.Single(f.World.Log.Errors, e => e.Contains("gem count"));
+    }
+
+    [Fact]
     public void Negative_saved_gems_count_as_zero_with_an_error_and_the_value_kept()
     {
         var f = new StageFixture(s => Seed(s, 0, -40)).Load();
