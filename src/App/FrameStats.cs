@@ -46,6 +46,8 @@ public sealed class FrameStats
     }
 
     public (double median, double p99) FrameMs => Percentiles(_frameMs);
+    /// <summary>The slowest frame: a stall (a long save write, a load) shows here when the percentiles hide it.</summary>
+    public double MaxFrameMs => _frameMs.Count > 0 ? _frameMs.Max() : 0;
     public (double median, double p99) UpdateMs => Percentiles(_updateMs);
 
     /// <summary>Average managed allocation per frame after the warm-up (over all frames when the run was shorter).</summary>

@@ -3,7 +3,7 @@ namespace CardRunner.Platform;
 /// <summary>
 /// Writes a whole file so that a reader sees either the old content or the new one, never half of it: the bytes
 /// go to a temporary file beside the target, are flushed to the disk, and the temporary file is renamed over the
-/// target. The previous target can be kept as a backup. A failure throws (nothing is left behind) so the caller
+/// target. The previous target can be kept as a backup. A failure throws (no temporary file is left) so the caller
 /// can keep its change pending; a backup that cannot be kept does not stop the write.
 /// </summary>
 public class AtomicFile
@@ -25,8 +25,14 @@ public class AtomicFile
                 WriteBytes(fs, bytes);
                 FlushToDisk(fs);
             }
-            if (backupPath != null && File.Exists(path)) KeepBackup(path, backupPath);
-            Rename(temp, path);
+            bool backedUp = backupPath != null && File.Exists(path) && KeepBackup(path, backupPath);
+            try { Rename(temp, path); }
+            catch when (backedUp)
+            {
+                // Put the old file back where it was, so a failed write never leaves no save at all.
+                try { File.Move(backupPath!, path, overwrite: false); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+                throw;
+            }
         }
         catch
         {
@@ -53,17 +59,20 @@ public class AtomicFile
         foreach (var f in Directory.EnumerateFiles(dir, name + ".tmp*")) TryDelete(f);
     }
 
-    void KeepBackup(string path, string backupPath)
+    // The old file becomes the backup by a rename (no copy of a large file); a crash between this rename and the
+    // next leaves only the backup, which the loader restores.
+    bool KeepBackup(string path, string backupPath)
     {
         try
         {
             if (Directory.Exists(backupPath)) throw new IOException($"{backupPath} is a folder");
-            // A hard copy, not a rename: the target must exist at every moment for a reader or a crash.
-            CopyToBackup(path, backupPath);
+            MoveToBackup(path, backupPath);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             BackupProblem = e.Message;
+            return false;
         }
     }
 
@@ -72,7 +81,7 @@ public class AtomicFile
     /// <summary>fsync: a failure here means the bytes may never reach the disk, so the write fails.</summary>
     protected virtual void FlushToDisk(FileStream fs) => fs.Flush(flushToDisk: true);
 
-    protected virtual void CopyToBackup(string path, string backupPath) => File.Copy(path, backupPath, overwrite: true);
+    protected virtual void MoveToBackup(string path, string backupPath) => File.Move(path, backupPath, overwrite: true);
 
     protected virtual void Rename(string temp, string path) => File.Move(temp, path, overwrite: true);
 

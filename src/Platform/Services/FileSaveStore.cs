@@ -17,8 +17,6 @@ public sealed class FileSaveStore : JsonSaveStore
     public const string FileName = "save.json";
     public const double RetrySeconds = 1.0;
 
-    static readonly JsonSerializerOptions FileOptions = new(JsonOptions) { WriteIndented = true };
-
     readonly object _writeLock = new();
     readonly AtomicFile _writer;
     readonly Func<double> _clock;
@@ -120,6 +118,7 @@ public sealed class FileSaveStore : JsonSaveStore
                 Values[key] = value;
             }
         }
+        ValuesReplaced();
         foreach (var key in twice)
             Log.Error($"Save file {FilePath} holds the key \"{key}\" more than once; the last value is used" +
                 (HasKey(key + DamagedSuffix) ? $" and the earlier one is kept under \"{key}{DamagedSuffix}\"" : ""));
@@ -222,7 +221,7 @@ public sealed class FileSaveStore : JsonSaveStore
     {
         lock (_writeLock)
         {
-            var bytes = Encoding.UTF8.GetBytes(ToJson().ToJsonString(FileOptions));
+            var bytes = EncodeDocument();
             try
             {
                 _writer.Write(FilePath, bytes, keepBackup ? BackupPath : null);

@@ -117,16 +117,59 @@ public abstract class JsonSaveStore : ISaveStore
     public void Save<T>(string key, T value)
     {
         var node = JsonSerializer.SerializeToNode(value, JsonOptions);
-        lock (Sync) Values[key] = node;
+        lock (Sync)
+        {
+            Values[key] = node;
+            _encoded.Remove(key);
+        }
         Changed();
     }
 
     public void DeleteKey(string key)
     {
         bool removed;
-        lock (Sync) removed = Values.Remove(key);
+        lock (Sync)
+        {
+            removed = Values.Remove(key);
+            _encoded.Remove(key);
+        }
         if (removed) Changed();
     }
+
+    // Each key's JSON is kept between writes, so a write re-encodes only the keys that changed (a large list
+    // saved once costs nothing at every gem).
+    readonly Dictionary<string, byte[]> _encoded = new(StringComparer.Ordinal);
+
+    /// <summary>Forgets every encoded value (after <see cref="Values"/> was replaced as a whole).</summary>
+    protected void ValuesReplaced() { lock (Sync) _encoded.Clear(); }
+
+    /// <summary>The whole store as a JSON document: one key per line, each value compact.</summary>
+    protected byte[] EncodeDocument()
+    {
+        lock (Sync)
+        {
+            var buffer = new MemoryStream(4096);
+            Put(buffer, "{\n"u8);
+            int i = 0;
+            foreach (var (key, node) in Values)
+            {
+                if (!_encoded.TryGetValue(key, out var value))
+                {
+                    value = System.Text.Encoding.UTF8.GetBytes(node?.ToJsonString(JsonOptions) ?? "null");
+                    _encoded[key] = value;
+                }
+                Put(buffer, "  "u8);
+                Put(buffer, JsonSerializer.SerializeToUtf8Bytes(key, JsonOptions));
+                Put(buffer, ": "u8);
+                Put(buffer, value);
+                Put(buffer, ++i < Values.Count ? ",\n"u8 : "\n"u8);
+            }
+            Put(buffer, "}\n"u8);
+            return buffer.ToArray();
+        }
+    }
+
+    static void Put(MemoryStream buffer, ReadOnlySpan<byte> bytes) => buffer.Write(bytes);
 
     /// <summary>When set, changes wait for <see cref="Commit"/> (the frame loop calls it once at the end of each frame).</summary>
     public bool Deferred { get; set; }
@@ -195,6 +238,7 @@ public abstract class JsonSaveStore : ISaveStore
                 name = $"{key}{DamagedSuffix}.{n}";
             }
             Values[name] = node?.DeepClone();
+            _encoded.Remove(name);
             _asideNames[key] = name;
         }
         Changed();
