@@ -57,6 +57,7 @@ public sealed class FileSaveStore : JsonSaveStore
         {
             Log.Error($"Save folder {Path.GetDirectoryName(FilePath)} could not be made: {e.Message}; progress will not be kept");
         }
+        RecoverFinishedWrite();
         try { AtomicFile.RemoveStaleTemps(FilePath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
 
@@ -100,6 +101,20 @@ public sealed class FileSaveStore : JsonSaveStore
             throw new SaveStoreException($"The backup save {BackupPath} exists but cannot be read ({bakProblem}); the game will not start over it");
         var bakMoved = MoveAside(BackupPath);
         Log.Error($"Backup save {BackupPath} is damaged too ({bakProblem}){(bakMoved != null ? $"; it was moved to {bakMoved}" : "")}; starting with an empty save");
+    }
+
+    // A run killed between moving the old file to the backup and renaming the new one in leaves the new file, whole
+    // and flushed, under the temporary name: it is the newest save.
+    void RecoverFinishedWrite()
+    {
+        var temp = FilePath + ".tmp";
+        if (File.Exists(FilePath) || !File.Exists(temp) || !TryParse(temp, out _, out _, out _)) return;
+        try
+        {
+            File.Move(temp, FilePath);
+            Log.Info($"Save file {FilePath} is missing; the finished write {temp} is put in its place");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     void Fill(List<KeyValuePair<string, JsonNode?>> doc)

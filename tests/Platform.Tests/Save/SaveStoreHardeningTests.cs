@@ -191,6 +191,17 @@ public sealed class SaveStoreHardeningTests : IDisposable
     }
 
     [Fact]
+    public void A_write_cut_between_its_two_renames_is_not_lost()
+    {
+        File.WriteAllText(MainPath + ".bak", "{\"gems\": 4}");
+        File.WriteAllText(MainPath + ".tmp", "{\"gems\": 5}");
+        var log = new GameLog();
+        Assert.Equal(5, Open(log).Load<int>("gems"));
+        Assert.Empty(log.Errors);
+        Assert.False(File.Exists(MainPath + ".tmp"));
+    }
+
+    [Fact]
     public void The_data_folder_is_held_by_one_game_at_a_time()
     {
         using (var first = DataFolderLock.TryAcquire(_dir))
