@@ -13,9 +13,10 @@ internal static class Storage
     /// Takes the data folder for this run, then opens the log file and the save file; a data folder that cannot be
     /// made is a start error naming it. The lock comes first so a second game touches neither file.
     /// </summary>
-    public static FileSaveStore Open(string? dataDir, GameLog log, List<IDisposable> disposables)
+    public static FileSaveStore Open(string? dataDir, GameLog log, List<IDisposable> disposables) => Open(dataDir, log, disposables, out _);
+
+    public static FileSaveStore Open(string? dataDir, GameLog log, List<IDisposable> disposables, out string folder)
     {
-        string folder;
         try { folder = DataFolder.Resolve(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -38,5 +39,12 @@ internal static class Storage
         catch (SaveStoreException e) { throw new GameStartException(e.Message); }
         log.Info($"Data folder: {folder}");
         return store;
+    }
+
+    /// <summary>The player's settings from the data folder; a damaged file stops the start with its message and is left as it is.</summary>
+    public static GameSettings LoadSettings(string folder, GameLog log)
+    {
+        try { return GameSettings.Load(Path.Combine(folder, GameSettings.FileName), log); }
+        catch (SettingsFileException e) { throw new GameStartException(e.Message); }
     }
 }
