@@ -27,75 +27,61 @@ public sealed class CardListRepair
     /// The saved ordinary girls fitted to <paramref name="scene"/>; null when the key holds no list at all (the store
     /// has reported it and kept it aside). Records of 3 levels (the earlier form) are left for the 3-to-4 growth.
     /// </summary>
-    public List<CardDB>? LoadCardDBs(List<CardDB> scene)
+    public List<CardDB>? LoadCardDBs(List<CardDB> scene) =>
+        Load(SaveKeys.CardDB, "girl", scene, r => r.currentCardPower,
+            power => new CardDB { currentCardPower = power, currentCardAmount = Fit(null, Levels, null, 0) },
+            (r, name, scenePower, mended) =>
+            {
+                bool earlierForm = r.currentCardPower?.Count == Levels - 1 && r.currentCardAmount?.Count == Levels - 1;
+                if (!earlierForm) (r.currentCardPower, r.currentCardAmount) = FitLevels(r.currentCardPower, r.currentCardAmount, scenePower, name, mended);
+                MendCopies(r.currentCardAmount, name, mended);
+                if (r.currentCardLevel is >= 0 and <= Levels - 1) return;
+                mended.Add($"{name} is at level {r.currentCardLevel}, outside 0 to {Levels - 1}, and plays level 0");
+                r.currentCardLevel = 0;
+            });
+
+    /// <summary>The saved special girls fitted to <paramref name="scene"/>, every record with 4 levels; null when the key holds no list.</summary>
+    public List<OpponentCardDB>? LoadOpponentCardDBs(List<OpponentCardDB> scene) =>
+        Load(SaveKeys.OpponentCardDB, "special girl", scene, r => r.currentCardPower,
+            power => new OpponentCardDB { currentCardPower = power, currentCardAmount = Fit(null, Levels, null, 0) },
+            (r, name, scenePower, mended) =>
+            {
+                (r.currentCardPower, r.currentCardAmount) = FitLevels(r.currentCardPower, r.currentCardAmount, scenePower, name, mended);
+                MendCopies(r.currentCardAmount, name, mended);
+            });
+
+    List<T>? Load<T>(string key, string who, List<T> scene, Func<T, List<int>> powerOf, Func<List<int>, T> fresh,
+        Action<T, string, List<int>, List<string>> mend) where T : class
     {
-        var saved = _save.Load<List<CardDB>?>(SaveKeys.CardDB, null);
+        var saved = _save.Load<List<T>?>(key, null);
         if (saved == null) return null;
         var mended = new List<string>();
-        var result = new List<CardDB>(scene.Count);
+        var result = new List<T>(scene.Count);
         for (int i = 0; i < scene.Count; i++)
         {
             var r = i < saved.Count ? saved[i] : null;
-            var scenePower = scene[i].currentCardPower;
+            var scenePower = powerOf(scene[i]);
             if (r == null)
             {
-                if (i < saved.Count) mended.Add($"girl {i} has no record and starts with no copies");
-                result.Add(new CardDB { currentCardPower = Fit(null, Levels, scenePower, MissingPower), currentCardAmount = Fit(null, Levels, null, 0) });
+                if (i < saved.Count) mended.Add($"{who} {i} has no record and starts with no copies");
+                result.Add(fresh(Fit(null, Levels, scenePower, MissingPower)));
                 continue;
             }
-            int p = r.currentCardPower?.Count ?? 0, a = r.currentCardAmount?.Count ?? 0;
-            bool earlierForm = p == Levels - 1 && a == Levels - 1;
-            if (!earlierForm && (p != Levels || a != Levels))
-            {
-                mended.Add($"girl {i} has {p} trade values and {a} copy counts, not {Levels}");
-                r.currentCardPower = Fit(r.currentCardPower, Levels, scenePower, MissingPower);
-                r.currentCardAmount = Fit(r.currentCardAmount, Levels, null, 0);
-            }
-            MendCopies(r.currentCardAmount!, $"girl {i}", mended);
-            if (r.currentCardLevel is < 0 or > Levels - 1)
-            {
-                mended.Add($"girl {i} is at level {r.currentCardLevel}, outside 0 to {Levels - 1}, and plays level 0");
-                r.currentCardLevel = 0;
-            }
+            mend(r, $"{who} {i}", scenePower, mended);
             result.Add(r);
         }
-        if (saved.Count > scene.Count) mended.Add($"it holds {saved.Count} girls where the game has {scene.Count}; the others are left out");
-        else if (saved.Count < scene.Count) _log.Info($"Save key \"{SaveKeys.CardDB}\" holds {saved.Count} girls; girls {saved.Count} to {scene.Count - 1} start with no copies");
-        Report(SaveKeys.CardDB, mended);
+        if (saved.Count > scene.Count) mended.Add($"it holds {saved.Count} {who}s where the game has {scene.Count}; the others are left out");
+        else if (saved.Count < scene.Count) _log.Info($"Save key \"{key}\" holds {saved.Count} {who}s; {who}s {saved.Count} to {scene.Count - 1} start with no copies");
+        Report(key, mended);
         return result;
     }
 
-    /// <summary>The saved special girls fitted to <paramref name="scene"/>, every record with 4 levels; null when the key holds no list.</summary>
-    public List<OpponentCardDB>? LoadOpponentCardDBs(List<OpponentCardDB> scene)
+    static (List<int> power, List<int> amount) FitLevels(List<int>? power, List<int>? amount, List<int> scenePower, string name, List<string> mended)
     {
-        var saved = _save.Load<List<OpponentCardDB>?>(SaveKeys.OpponentCardDB, null);
-        if (saved == null) return null;
-        var mended = new List<string>();
-        var result = new List<OpponentCardDB>(scene.Count);
-        for (int i = 0; i < scene.Count; i++)
-        {
-            var r = i < saved.Count ? saved[i] : null;
-            var scenePower = scene[i].currentCardPower;
-            if (r == null)
-            {
-                if (i < saved.Count) mended.Add($"special girl {i} has no record and starts with no copies");
-                result.Add(new OpponentCardDB { currentCardPower = Fit(null, Levels, scenePower, MissingPower), currentCardAmount = Fit(null, Levels, null, 0) });
-                continue;
-            }
-            int p = r.currentCardPower?.Count ?? 0, a = r.currentCardAmount?.Count ?? 0;
-            if (p != Levels || a != Levels)
-            {
-                mended.Add($"special girl {i} has {p} trade values and {a} copy counts, not {Levels}");
-                r.currentCardPower = Fit(r.currentCardPower, Levels, scenePower, MissingPower);
-                r.currentCardAmount = Fit(r.currentCardAmount, Levels, null, 0);
-            }
-            MendCopies(r.currentCardAmount!, $"special girl {i}", mended);
-            result.Add(r);
-        }
-        if (saved.Count > scene.Count) mended.Add($"it holds {saved.Count} special girls where the game has {scene.Count}; the others are left out");
-        else if (saved.Count < scene.Count) _log.Info($"Save key \"{SaveKeys.OpponentCardDB}\" holds {saved.Count} special girls; special girls {saved.Count} to {scene.Count - 1} start with no copies");
-        Report(SaveKeys.OpponentCardDB, mended);
-        return result;
+        int p = power?.Count ?? 0, a = amount?.Count ?? 0;
+        if (power != null && amount != null && p == Levels && a == Levels) return (power, amount);
+        mended.Add($"{name} has {p} trade values and {a} copy counts, not {Levels}");
+        return (Fit(power, Levels, scenePower, MissingPower), Fit(amount, Levels, null, 0));
     }
 
     /// <summary>Brings three-level records to four (value 10, no copies).</summary>
@@ -117,8 +103,9 @@ public sealed class CardListRepair
         return result;
     }
 
-    static void MendCopies(List<int> amounts, string who, List<string> mended)
+    static void MendCopies(List<int>? amounts, string who, List<string> mended)
     {
+        if (amounts == null) return;
         for (int l = 0; l < amounts.Count; l++)
         {
             if (amounts[l] >= 0) continue;
