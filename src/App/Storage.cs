@@ -35,7 +35,7 @@ internal static class Storage
         var sink = FileLogSink.AttachTo(log, folder);
         if (sink != null) disposables.Add(sink);
         FileSaveStore store;
-        try { store = new FileSaveStore(Path.Combine(folder, FileSaveStore.FileName), log) { Deferred = true }; }
+        try { store = new FileSaveStore(Path.Combine(folder, FileSaveStore.FileName), log) { Deferred = true, Background = true }; }
         catch (SaveStoreException e) { throw new GameStartException(e.Message); }
         log.Info($"Data folder: {folder}");
         return store;

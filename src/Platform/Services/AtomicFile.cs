@@ -10,13 +10,13 @@ public class AtomicFile
 {
     public static readonly AtomicFile Default = new();
 
-    /// <summary>Why the last write could not keep its backup, or null.</summary>
-    public string? BackupProblem { get; private set; }
-
-    /// <summary>Writes <paramref name="bytes"/> to <paramref name="path"/>; with <paramref name="backupPath"/>, the old file is moved there first.</summary>
-    public void Write(string path, ReadOnlySpan<byte> bytes, string? backupPath = null)
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to <paramref name="path"/>; with <paramref name="backupPath"/>, the old file is
+    /// moved there first. Returns why the backup could not be kept, or null. Safe to call from any thread.
+    /// </summary>
+    public string? Write(string path, ReadOnlySpan<byte> bytes, string? backupPath = null)
     {
-        BackupProblem = null;
+        string? backupProblem = null;
         string temp = TempPathFor(path);
         try
         {
@@ -25,7 +25,7 @@ public class AtomicFile
                 WriteBytes(fs, bytes);
                 FlushToDisk(fs);
             }
-            bool backedUp = backupPath != null && File.Exists(path) && KeepBackup(path, backupPath);
+            bool backedUp = backupPath != null && File.Exists(path) && KeepBackup(path, backupPath, out backupProblem);
             try { Rename(temp, path); }
             catch when (backedUp)
             {
@@ -33,6 +33,7 @@ public class AtomicFile
                 try { File.Move(backupPath!, path, overwrite: false); } catch (IOException) { } catch (UnauthorizedAccessException) { }
                 throw;
             }
+            return backupProblem;
         }
         catch
         {
@@ -61,8 +62,9 @@ public class AtomicFile
 
     // The old file becomes the backup by a rename (no copy of a large file); a crash between this rename and the
     // next leaves only the backup, which the loader restores.
-    bool KeepBackup(string path, string backupPath)
+    bool KeepBackup(string path, string backupPath, out string? problem)
     {
+        problem = null;
         try
         {
             if (Directory.Exists(backupPath)) throw new IOException($"{backupPath} is a folder");
@@ -71,7 +73,7 @@ public class AtomicFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            BackupProblem = e.Message;
+            problem = e.Message;
             return false;
         }
     }

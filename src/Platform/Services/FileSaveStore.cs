@@ -218,12 +218,53 @@ public sealed class FileSaveStore : JsonSaveStore
         }
     }
 
-    protected override bool ReadyToWrite() => _clock() >= _nextTry;
+    /// <summary>
+    /// When set, the file is written on a worker thread (the bytes are taken at the end of the frame), so a large
+    /// save never holds up a frame; one write runs at a time and the next frame's changes wait for it.
+    /// </summary>
+    public bool Background { get; set; }
 
-    protected override bool Persist(bool last = false) => WriteDocument(keepBackup: true, last);
+    Task<(Exception? error, string? backupProblem)>? _inFlight;
+
+    protected override bool ReadyToWrite() => _inFlight == null && _clock() >= _nextTry;
+
+    protected override bool Persist(bool last = false)
+    {
+        if (!Background || last) return WriteDocument(keepBackup: true, last);
+        var bytes = EncodeDocument();
+        var writer = _writer;
+        string path = FilePath, backup = BackupPath;
+        _inFlight = Task.Run<(Exception?, string?)>(() =>
+        {
+            try { return (null, writer.Write(path, bytes, backup)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return (e, null); }
+        });
+        return true;
+    }
+
+    protected override void Poll()
+    {
+        if (_inFlight is not { IsCompleted: true } done) return;
+        _inFlight = null;
+        var (error, backupProblem) = done.Result;
+        if (error == null) Written(backupProblem, last: false);
+        else
+        {
+            Failed(error, last: false);
+            MarkPending();
+        }
+    }
+
+    void WaitForWrite()
+    {
+        try { _inFlight?.Wait(); }
+        catch (AggregateException) { }
+        Poll();
+    }
 
     public override bool Close()
     {
+        WaitForWrite();
         bool ok = base.Close();
         if (!ok) Log.Error($"Progress could not be written to {FilePath}: the changes since the last good write are lost; {_lastProblem}");
         else if (_failing) Log.Info($"Save file {FilePath} written at close");
@@ -239,29 +280,38 @@ public sealed class FileSaveStore : JsonSaveStore
             var bytes = EncodeDocument();
             try
             {
-                _writer.Write(FilePath, bytes, keepBackup ? BackupPath : null);
-                WriteCount++;
-                ReportBackup(_writer.BackupProblem);
-                if (_failing)
-                {
-                    _failing = false;
-                    _reported.Clear();
-                    if (!last) Log.Info($"Save file {FilePath} written again");
-                }
-                _nextTry = double.NegativeInfinity;
+                Written(_writer.Write(FilePath, bytes, keepBackup ? BackupPath : null), last);
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _failing = true;
-                _lastProblem = e.Message;
-                _nextTry = _clock() + RetrySeconds;
-                // One line per kind of failure, not one per try.
-                if (!last && _reported.Add(e.GetType().Name + ": " + e.Message))
-                    Log.Error($"Save file {FilePath} could not be written: {e.Message}; the change is kept and tried again");
+                Failed(e, last);
                 return false;
             }
         }
+    }
+
+    void Written(string? backupProblem, bool last)
+    {
+        WriteCount++;
+        ReportBackup(backupProblem);
+        if (_failing)
+        {
+            _failing = false;
+            _reported.Clear();
+            if (!last) Log.Info($"Save file {FilePath} written again");
+        }
+        _nextTry = double.NegativeInfinity;
+    }
+
+    void Failed(Exception e, bool last)
+    {
+        _failing = true;
+        _lastProblem = e.Message;
+        _nextTry = _clock() + RetrySeconds;
+        // One line per kind of failure, not one per try.
+        if (!last && _reported.Add(e.GetType().Name + ": " + e.Message))
+            Log.Error($"Save file {FilePath} could not be written: {e.Message}; the change is kept and tried again");
     }
 
     void ReportBackup(string? problem)

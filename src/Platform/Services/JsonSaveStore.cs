@@ -188,6 +188,7 @@ public abstract class JsonSaveStore : ISaveStore
     /// <summary>Writes pending changes (at most one write); a failed write stays pending for a later call.</summary>
     public void Commit()
     {
+        Poll();
         lock (Sync)
         {
             if (!_dirty) return;
@@ -209,6 +210,12 @@ public abstract class JsonSaveStore : ISaveStore
         lock (Sync) _dirty = true;
         return false;
     }
+
+    /// <summary>Takes in the outcome of a write that ran in the background (a failure makes the change pending again).</summary>
+    protected virtual void Poll() { }
+
+    /// <summary>Marks the store as holding changes not yet written.</summary>
+    protected void MarkPending() { lock (Sync) _dirty = true; }
 
     /// <summary>False while a failed write waits before it is tried again.</summary>
     protected virtual bool ReadyToWrite() => true;

@@ -180,6 +180,36 @@ public sealed class SaveStoreHardeningTests : IDisposable
         else Assert.Contains(log.Errors, e => e.StartsWith("Progress could not be written") && e.Contains("No space left on device"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_write_in_the_background_reaches_the_disk_by_close_or_says_it_did_not(bool diskFails)
+    {
+        var disk = new FaultyDisk { FlushFails = diskFails ? "No space left on device" : null };
+        var log = new GameLog();
+        var store = Open(log, disk);
+        store.Deferred = true;
+        store.Background = true;
+        store.Save("gems", 8);
+        store.Commit();
+        store.Save("StageNum", 3); // while the first write may still run
+        store.Commit();
+
+        Assert.Equal(!diskFails, store.Close());
+        if (diskFails)
+        {
+            Assert.False(File.Exists(MainPath));
+            Assert.Single(log.Errors, e => e.Contains("could not be written") && e.Contains("tried again"));
+            Assert.Single(log.Errors, e => e.StartsWith("Progress could not be written"));
+        }
+        else
+        {
+            var again = Open(new GameLog());
+            Assert.Equal((8, 3), (again.Load<int>("gems"), again.Load<int>("StageNum")));
+            Assert.Empty(log.Errors);
+        }
+    }
+
     [Fact]
     public void Stale_temp_files_of_a_killed_run_are_removed()
     {
