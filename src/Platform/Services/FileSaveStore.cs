@@ -107,12 +107,16 @@ public sealed class FileSaveStore : JsonSaveStore
     // and flushed, under the temporary name: it is the newest save.
     void RecoverFinishedWrite()
     {
-        var temp = FilePath + ".tmp";
-        if (File.Exists(FilePath) || !File.Exists(temp) || !TryParse(temp, out _, out _, out _)) return;
+        if (File.Exists(FilePath) || Directory.Exists(FilePath)) return;
         try
         {
-            File.Move(temp, FilePath);
-            Log.Info($"Save file {FilePath} is missing; the finished write {temp} is put in its place");
+            var dir = Path.GetDirectoryName(FilePath)!;
+            var newest = Directory.EnumerateFiles(dir, Path.GetFileName(FilePath) + ".tmp*")
+                .OrderByDescending(File.GetLastWriteTimeUtc)
+                .FirstOrDefault(t => TryParse(t, out _, out _, out _));
+            if (newest == null) return;
+            File.Move(newest, FilePath);
+            Log.Info($"Save file {FilePath} is missing; the finished write {newest} is put in its place");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }

@@ -220,11 +220,13 @@ public sealed class SaveStoreHardeningTests : IDisposable
         Assert.Empty(Directory.GetFiles(_dir, "save.json.tmp*"));
     }
 
-    [Fact]
-    public void A_write_cut_between_its_two_renames_is_not_lost()
+    [Theory]
+    [InlineData(".tmp")]
+    [InlineData(".tmp-4242")]
+    public void A_write_cut_between_its_two_renames_is_not_lost(string temp)
     {
         File.WriteAllText(MainPath + ".bak", "{\"gems\": 4}");
-        File.WriteAllText(MainPath + ".tmp", "{\"gems\": 5}");
+        File.WriteAllText(MainPath + temp, "{\"gems\": 5}");
         var log = new GameLog();
         Assert.Equal(5, Open(log).Load<int>("gems"));
         Assert.Empty(log.Errors);
