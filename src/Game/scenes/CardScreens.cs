@@ -300,11 +300,8 @@ public static class CardScreens
         var panel = w.Assets.LoadSprite("ui/panel.png");
         for (int i = 0; i < album.imageCnt; i++)
         {
+            // A hidden cell hides everything under its slot, so the slot itself draws nothing.
             var slot = UIFactory.Element(grid.transform, $"Slot{i}", Vector2.Zero, CardCell);
-            var backImage = UIFactory.Image(slot.transform, "Back", Vector2.Zero, CardCell, sprite: back);
-            backImage.rectTransform.Stretch();
-            backImage.raycastTarget = false;
-
             var cell = UIFactory.Image(slot.transform, $"Cell{i}", Vector2.Zero, CardCell, LockedTint);
             cell.rectTransform.Stretch();
             cell.raycastTarget = false;
@@ -466,14 +463,19 @@ public static class CardScreens
         return picker;
     }
 
+    public const string EpicHint = "Special cards are won from the opponent at the trade table, or with \"Get\" in the card album.";
+
     static ShowThree BuildEpicPicker(World w, Transform parent, int specials)
     {
         var root = Dimmed(w, parent, "EpicShowThree");
         var picker = root.AddComponent<ShowThree>();
-        var box = Box(w, root.transform, "EpicBox", new Vector2(1020, 1160));
+        var box = Box(w, root.transform, "EpicBox", new Vector2(1020, 1240));
         var title = Label(box.transform, "EpicTitle", "Special cards", 76, new Vector2(0, 480), new Vector2(800, 110), Ink);
         title.bold = true;
         CloseButton(w, box.transform, "CloseEpicShowThree", root, new Vector2(440, 510));
+        var how = Label(box.transform, "EpicHint", EpicHint, 40, new Vector2(0, -560), new Vector2(940, 100), Ink);
+        how.bold = false;
+        how.raycastTarget = false;
         var grid = UIFactory.Element(box.transform, "EpicGrid", new Vector2(0, -60), new Vector2(960, 860));
         grid.gameObject.AddComponent(new GridLayoutGroup(), g =>
         {
