@@ -39,6 +39,7 @@ public static class HubBuilder
         gemText.alignment = TextAnchor.MiddleRight;
         gemText.raycastTarget = false;
         gemBox.gameObject.AddComponent(new GemCounter(), g => g.label = gemText);
+        LevelBarPart(w, top.transform);
 
         // The hub: shown after the scene is up, put away by the first tap.
         var canvas = UIFactory.Canvas(w, "HubCanvas", sortingOrder: 1);
@@ -96,6 +97,35 @@ public static class HubBuilder
 
         // Shown at the end of the first frame, once the stage is set.
         canvas.gameObject.SetActive(false);
+    }
+
+    /// <summary>Under the stage caption: the card's level and the points toward the next one.</summary>
+    static void LevelBarPart(World w, Transform top)
+    {
+        var box = Sliced(w, top, "LevelBar", "ui/panel.png", new Vector2(0.5f, 1f), new Vector2(600, 84), new Vector2(-40, -222), White);
+        box.raycastTarget = false;
+        var level = UIFactory.Text(box.transform, "LevelBarLevel", "Lv 0", 46, Vector2.Zero, new Vector2(130, 70), Ink);
+        level.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(130, 70), new Vector2(22, 0));
+        level.bold = true;
+        level.alignment = TextAnchor.MiddleLeft;
+        level.raycastTarget = false;
+        var track = UIFactory.Image(box.transform, "LevelBarTrack", Vector2.Zero, new Vector2(300, 34), Color.Hex("#D9D3E8"), w.Assets.LoadSprite("ui/slider_bar.png"));
+        track.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(300, 34), new Vector2(150, 0));
+        track.type = ImageType.Sliced;
+        track.border = (16, 16, 16, 16);
+        track.raycastTarget = false;
+        var fill = UIFactory.Image(track.transform, "LevelBarFill", Vector2.Zero, new Vector2(300, 34), Color.Hex("#45C7F0"), w.Assets.LoadSprite("ui/slider_fill.png"));
+        fill.rectTransform.Stretch();
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = 0f;
+        fill.raycastTarget = false;
+        var points = UIFactory.Text(box.transform, "LevelBarPoints", "0/20", 40, Vector2.Zero, new Vector2(130, 70), Ink);
+        points.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(130, 70), new Vector2(-20, 0));
+        points.bold = true;
+        points.alignment = TextAnchor.MiddleRight;
+        points.raycastTarget = false;
+        box.gameObject.AddComponent(new LevelBar(), l => { l.levelText = level; l.pointsText = points; l.fill = fill; l.back = box; });
     }
 
     static Image Sliced(World w, Transform parent, string name, string sprite, Vector2 anchor, Vector2 size, Vector2 position, Color color)

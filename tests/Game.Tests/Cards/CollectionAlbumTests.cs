@@ -160,6 +160,18 @@ public class CollectionAlbumTests
     }
 
     [Theory]
+    [InlineData("Reward4", "Level 1 card added")]  // girl 1, level 1
+    [InlineData("Reward11", "Level 3 card added")] // girl 2, level 3
+    public void A_watched_album_ad_says_which_card_it_added(string button, string toast)
+    {
+        var h = OpenAlbum();
+        h.Click(button);
+        Assert.True(h.Host.RunUntil(() => RewardToast.Of(h.Ads)!.Shown == toast, 600), $"no \"{toast}\"");
+        h.Seconds(3);
+        Assert.Equal("", RewardToast.Of(h.Ads)!.Shown);
+    }
+
+    [Theory]
     [InlineData(AdBehaviour.CloseEarly)]
     [InlineData(AdBehaviour.FailShow)]
     public void An_ad_without_reward_grants_nothing_and_time_runs_again(AdBehaviour behaviour)

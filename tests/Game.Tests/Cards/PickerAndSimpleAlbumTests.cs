@@ -72,6 +72,7 @@ public class StageCardPickerTests
         // The reloaded scene plays the picked stage.
         Assert.Equal(4, h.Game.StageNum);
         Assert.Equal(4, h.Game.imageNum);
+        Assert.Equal("Replaying stage 5", RewardToast.Of(h.Ads)!.Shown);
         Assert.False(h.Ads.isWatched);
         Assert.Equal(1f, h.TimeScale);
     }
