@@ -519,10 +519,13 @@ public static class CardScreens
         var hint = Label(root.transform, "CardViewHint", "Pinch or scroll to zoom, drag to move", 40, new Vector2(0, -700), new Vector2(1000, 70), new Color(1, 1, 1, 0.8f));
         hint.raycastTarget = false;
         // 1: the movable picture.
-        var picture = UIFactory.RawImage(root.transform, "CardView", Vector2.Zero, new Vector2(800, 1200));
+        var size = new Vector2(800, 1200);
+        var picture = UIFactory.RawImage(root.transform, "CardView", Vector2.Zero, size);
         picture.raycastTarget = false;
         CloseButton(w, root.transform, "CloseCardView", root, new Vector2(440, 860));
-        root.AddComponent(new DragOnTouch(), d => { d.ImagePosition = picture.transform; d.min = -300f; d.max = 300f; });
+        // One pair of bounds for both axes: the narrower slack, so an unzoomed card never leaves the window.
+        float slack = MathF.Min(1080f - size.X, 1920f - size.Y) / 2f;
+        root.AddComponent(new DragOnTouch(), d => { d.ImagePosition = picture.transform; d.min = -slack; d.max = slack; });
         root.AddComponent(new PinchToZoom(), p => p._zoomTargetRt = picture.rectTransform);
         root.SetActive(false);
         return root;
