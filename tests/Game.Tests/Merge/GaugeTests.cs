@@ -48,11 +48,17 @@ public class GaugeTests
     {
         var f = new MergeFixture().Favour(15).Open();
         var portraits = f.Fm.charDataList[0].charImgList;
+        Assert.Null(f.World.Find("NewPortraitNote"));
         f.Fm.GainFavor(40f);   // grade 2
         Assert.True(FavorModelTests.Light(f, 2).isPlaying);
         Assert.Same(portraits[0], f.Fm.cur_characterImg!.sprite);
+        // The player is told how to see the new portrait.
+        f.World.Frame(1.0 / 60.0);
+        Assert.NotNull(f.World.Find("NewPortraitNote"));
 
         f.Click("GradeBtn0Button");
+        f.World.Frame(1.0 / 60.0);
+        Assert.Null(f.World.Find("NewPortraitNote"));
         Assert.Same(portraits[2], f.Fm.cur_characterImg.sprite);
         Assert.False(f.Fm.newGradeUnlocked);
         Assert.True(FavorModelTests.Light(f, 2).isPlaying);
