@@ -125,7 +125,8 @@ public static class HubBuilder
         points.bold = true;
         points.alignment = TextAnchor.MiddleRight;
         points.raycastTarget = false;
-        box.gameObject.AddComponent(new LevelBar(), l => { l.levelText = level; l.pointsText = points; l.fill = fill; l.back = box; });
+        var group = box.gameObject.AddComponent(new CanvasGroup(), g => g.blocksRaycasts = false);
+        box.gameObject.AddComponent(new LevelBar(), l => { l.levelText = level; l.pointsText = points; l.fill = fill; l.back = box; l.group = group; });
     }
 
     static Image Sliced(World w, Transform parent, string name, string sprite, Vector2 anchor, Vector2 size, Vector2 position, Color color)

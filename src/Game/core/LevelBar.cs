@@ -14,6 +14,8 @@ public class LevelBar : Behaviour
     public Text? pointsText;
     public Image? fill;
     public Image? back;
+    /// <summary>Fades the bar out while the card pack has the screen (its title sits where the bar is).</summary>
+    public CanvasGroup? group;
     public float flashSeconds = 0.8f;
 
     int _level = int.MinValue;
@@ -36,6 +38,7 @@ public class LevelBar : Behaviour
         var gm = GameManager.Instance;
         var cards = gm?.cardManager;
         if (gm == null || cards == null || gm.imageNum < 0 || gm.imageNum >= cards.cardDBs.Count) return;
+        if (group != null) group.alpha = UIManager.Instance?.GachaCanvas is { activeInHierarchy: true } ? 0f : 1f;
         int level = gm.isActualImage ? 3 : cards.cardDBs[gm.imageNum].currentCardLevel;
         int points = gm.gemCount;
         if (level != _level)
