@@ -70,7 +70,7 @@ public static class HubBuilder
         packIcon.raycastTarget = false;
         // The pack costs an ad: the same badge as every other button that asks for one.
         var adIcon = UIFactory.Image(pack.transform, "AdIcon", Vector2.Zero, new Vector2(74, 74), sprite: w.Assets.LoadSprite("ui/icons/ad.png"));
-        adIcon.rectTransform.Place(new Vector2(0f, 1f), new Vector2(74, 74), new Vector2(-14, 18));
+        adIcon.rectTransform.Place(new Vector2(1f, 1f), new Vector2(74, 74), new Vector2(14, 18));
         adIcon.raycastTarget = false;
         var packText = UIFactory.Text(pack.transform, "Text", "Free pack", 54, Vector2.Zero, new Vector2(220, 120), White);
         packText.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(220, 120), new Vector2(-20, 6));

@@ -44,27 +44,27 @@ public static class ServiceParts
     }
 
     /// <summary>
-    /// A card across the top, over the stage caption and the gems, clear of "Tap to start" below; dark text on
-    /// white for contrast, with a warning stripe. It catches no touches.
+    /// A card across the top, over the stage caption and the gems, clear of "Tap to start" below and of the
+    /// settings button in the corner; dark text on white for contrast, with a warning stripe. It catches no touches.
     /// </summary>
     static GameObject ConnectionAlert(World w)
     {
         var canvas = UIFactory.Canvas(w, "ConnectionAlertCanvas", AlertCanvasOrder);
-        var panel = UIFactory.Image(canvas.transform, "ConnectionAlert", new Vector2(0, 790), new Vector2(1000, 250), Color.white,
+        var panel = UIFactory.Image(canvas.transform, "ConnectionAlert", new Vector2(75, 790), new Vector2(870, 250), Color.white,
             w.Assets.LoadSprite("ui/panel.png"));
         panel.type = ImageType.Sliced;
         panel.raycastTarget = false;
-        var stripe = UIFactory.Image(panel.transform, "ConnectionAlertStripe", new Vector2(-440, 0), new Vector2(70, 190), Color.Hex("#FF6B2C"),
+        var stripe = UIFactory.Image(panel.transform, "ConnectionAlertStripe", new Vector2(-375, 0), new Vector2(70, 190), Color.Hex("#FF6B2C"),
             w.Assets.LoadSprite("ui/panel.png"));
         stripe.type = ImageType.Sliced;
         stripe.raycastTarget = false;
         var mark = UIFactory.Text(stripe.transform, "ConnectionAlertMark", "!", 96, Vector2.Zero, new Vector2(70, 160), Color.white);
         mark.bold = true;
         mark.raycastTarget = false;
-        var title = UIFactory.Text(panel.transform, "ConnectionAlertTitle", AlertTitle, 62, new Vector2(40, 42), new Vector2(860, 90), Color.Hex("#C2361A"));
+        var title = UIFactory.Text(panel.transform, "ConnectionAlertTitle", AlertTitle, 56, new Vector2(40, 42), new Vector2(740, 90), Color.Hex("#C2361A"));
         title.bold = true;
         title.raycastTarget = false;
-        var text = UIFactory.Text(panel.transform, "ConnectionAlertText", AlertText, 46, new Vector2(40, -48), new Vector2(860, 70), Color.Hex("#2E2A3A"));
+        var text = UIFactory.Text(panel.transform, "ConnectionAlertText", AlertText, 42, new Vector2(40, -48), new Vector2(740, 70), Color.Hex("#2E2A3A"));
         text.raycastTarget = false;
         panel.gameObject.SetActive(false);
         return panel.gameObject;
