@@ -33,11 +33,7 @@ public static class HubBuilder
         var gemIcon = UIFactory.Image(gemBox.transform, "GemIcon", Vector2.Zero, new Vector2(96, 96), sprite: w.Assets.LoadSprite("ui/icons/gem.png"));
         gemIcon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(96, 96), new Vector2(14, 0));
         gemIcon.raycastTarget = false;
-        var gemText = UIFactory.Text(gemBox.transform, "GemText", "0", 64, Vector2.Zero, new Vector2(130, 100), Ink);
-        gemText.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(130, 100), new Vector2(-18, 0));
-        gemText.bold = true;
-        gemText.alignment = TextAnchor.MiddleRight;
-        gemText.raycastTarget = false;
+        var gemText = EdgeLabel(gemBox.transform, "GemText", "0", 64, right: true, new Vector2(130, 100), -18);
         gemBox.gameObject.AddComponent(new GemCounter(), g => g.label = gemText);
         LevelBarPart(w, top.transform);
 
@@ -105,11 +101,7 @@ public static class HubBuilder
     {
         var box = Sliced(w, top, "LevelBar", "ui/panel.png", new Vector2(0.5f, 1f), new Vector2(600, 84), new Vector2(-40, -222), White);
         box.raycastTarget = false;
-        var level = UIFactory.Text(box.transform, "LevelBarLevel", "Lv 0", 46, Vector2.Zero, new Vector2(130, 70), Ink);
-        level.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(130, 70), new Vector2(22, 0));
-        level.bold = true;
-        level.alignment = TextAnchor.MiddleLeft;
-        level.raycastTarget = false;
+        var level = EdgeLabel(box.transform, "LevelBarLevel", "Lv 0", 46, right: false, new Vector2(130, 70), 22);
         var track = UIFactory.Image(box.transform, "LevelBarTrack", Vector2.Zero, new Vector2(300, 34), Color.Hex("#D9D3E8"), w.Assets.LoadSprite("ui/slider_bar.png"));
         track.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(300, 34), new Vector2(150, 0));
         track.type = ImageType.Sliced;
@@ -121,13 +113,20 @@ public static class HubBuilder
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0f;
         fill.raycastTarget = false;
-        var points = UIFactory.Text(box.transform, "LevelBarPoints", "0/20", 40, Vector2.Zero, new Vector2(130, 70), Ink);
-        points.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(130, 70), new Vector2(-20, 0));
-        points.bold = true;
-        points.alignment = TextAnchor.MiddleRight;
-        points.raycastTarget = false;
+        var points = EdgeLabel(box.transform, "LevelBarPoints", "0/20", 40, right: true, new Vector2(130, 70), -20);
         var group = box.gameObject.AddComponent(new CanvasGroup(), g => g.blocksRaycasts = false);
         box.gameObject.AddComponent(new LevelBar(), l => { l.levelText = level; l.pointsText = points; l.fill = fill; l.back = box; l.group = group; });
+    }
+
+    /// <summary>A bold ink label pinned to the left or right edge of its box, aligned to that edge.</summary>
+    static Text EdgeLabel(Transform parent, string name, string text, float fontSize, bool right, Vector2 size, float inset)
+    {
+        var label = UIFactory.Text(parent, name, text, fontSize, Vector2.Zero, size, Ink);
+        label.rectTransform.Place(new Vector2(right ? 1f : 0f, 0.5f), size, new Vector2(inset, 0));
+        label.bold = true;
+        label.alignment = right ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft;
+        label.raycastTarget = false;
+        return label;
     }
 
     static Image Sliced(World w, Transform parent, string name, string sprite, Vector2 anchor, Vector2 size, Vector2 position, Color color)
