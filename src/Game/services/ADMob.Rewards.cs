@@ -103,7 +103,7 @@ public partial class ADMob
         for (int i = card.currentCardLevel + 1; i <= 2; i++)
         {
             Log.Info("////" + i);
-            card.currentCardAmount[i] += 1;
+            SavedCounter.AddCopy(card.currentCardAmount, i, Log);
             granted.Add(i);
         }
         card.currentCardLevel = 0;
@@ -117,7 +117,7 @@ public partial class ADMob
         }
         else
         {
-            gm.StageNum += 1;
+            gm.StageNum = SavedCounter.Add(gm.StageNum, 1, Log, "stage number");
             Save.Save(SaveKeys.StageNum, gm.StageNum);
         }
         Scenes.LoadScene("GameScene");
