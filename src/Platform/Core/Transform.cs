@@ -2,9 +2,16 @@ using System.Numerics;
 
 namespace CardRunner.Platform;
 
-/// <summary>Local pose relative to the parent; world pose is derived on demand.</summary>
+/// <summary>Local pose relative to the parent; world pose is derived on demand and kept until this or a parent moves.</summary>
 public class Transform : Component
 {
+    // The world pose, worked out when first asked for after a change. A changed transform marks its whole subtree
+    // stale; a stale transform's children are always stale too, so marking stops at the first one already stale.
+    bool _stale = true;
+    Matrix4x4 _world;
+    Quaternion _worldRotation;
+    Vector3 _worldScale;
+
     Vector3 _localPosition;
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
@@ -22,14 +29,42 @@ public class Transform : Component
     public IReadOnlyList<Transform> Children => children;
     public Transform root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
 
-    public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion localRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; MarkStale(); } }
+    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkStale(); } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; MarkStale(); } }
 
     public Vector3 localEulerAngles
     {
         get => Rotation.ToEuler(_localRotation);
-        set => _localRotation = Rotation.Euler(value);
+        set { _localRotation = Rotation.Euler(value); MarkStale(); }
+    }
+
+    void MarkStale()
+    {
+        if (_stale) return;
+        _stale = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkStale();
+    }
+
+    /// <summary>Brings the cached world pose up to date, parents first.</summary>
+    void Refresh()
+    {
+        if (!_stale) return;
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        if (_parent == null)
+        {
+            _world = local;
+            _worldRotation = _localRotation;
+            _worldScale = _localScale;
+        }
+        else
+        {
+            _parent.Refresh();
+            _world = local * _parent._world;
+            _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
+            _worldScale = _parent._worldScale * _localScale;
+        }
+        _stale = false;
     }
 
     public Vector3 eulerAngles
@@ -40,29 +75,25 @@ public class Transform : Component
 
     public Quaternion rotation
     {
-        get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.rotation * _localRotation);
-        set => _localRotation = _parent == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
+        get { Refresh(); return _worldRotation; }
+        set => localRotation = _parent == null ? value : Quaternion.Inverse(_parent.rotation) * value;
     }
 
     public Vector3 position
     {
         get => _parent == null ? _localPosition : _parent.TransformPoint(_localPosition);
-        set => _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+        set => localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
     }
 
     public Vector3 lossyScale
     {
-        get => _parent == null ? _localScale : _parent.lossyScale * _localScale;
+        get { Refresh(); return _worldScale; }
     }
 
     /// <summary>Object-to-world matrix (row-vector convention: v * M).</summary>
     public Matrix4x4 localToWorldMatrix
     {
-        get
-        {
-            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-            return _parent == null ? local : local * _parent.localToWorldMatrix;
-        }
+        get { Refresh(); return _world; }
     }
 
     public Vector3 forward { get => Vector3.Transform(Rotation.Forward, rotation); set => rotation = Rotation.LookRotation(value); }
@@ -111,8 +142,9 @@ public class Transform : Component
             position = wp;
             rotation = wr;
             var ps = newParent?.lossyScale ?? Vector3.One;
-            _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+            localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
         }
+        MarkStale();
         World.OnParentChanged(gameObject, wasActive);
     }
 
