@@ -185,8 +185,10 @@ internal sealed class TextureCache
         return t;
     }
 
+    const int GlTextureMinFilter = 0x2801, GlLinearMipmapNearest = 0x2701;
+
     /// <summary>
-    /// A texture of the picture with mipmaps and trilinear filtering, so it stays smooth when drawn small. The mipmaps
+    /// A texture of the picture with mipmaps and smooth filtering, so it stays smooth when drawn small. The mipmaps
     /// are made here on the CPU: a software rasteriser's own mipmap pass is many times slower and stalls the frame.
     /// The image gains its mipmaps; the caller still unloads it.
     /// </summary>
@@ -196,7 +198,14 @@ internal sealed class TextureCache
         if (mip) fixed (Raylib_cs.Image* p = &image) ImageMipmaps(p);
         var t = LoadTextureFromImage(image);
         if (t.Id == 0) return t;
-        SetTextureFilter(t, mip ? TextureFilter.Trilinear : TextureFilter.Point);
+        if (mip)
+        {
+            // Smooth within the nearest mipmap level, not blended across two: pictures are loaded at about the size
+            // they are shown, so the blend is not seen, and it doubles the texture reads of every pixel drawn.
+            SetTextureFilter(t, TextureFilter.Bilinear);
+            Rlgl.TextureParameters(t.Id, GlTextureMinFilter, GlLinearMipmapNearest);
+        }
+        else SetTextureFilter(t, TextureFilter.Point);
         SetTextureWrap(t, TextureWrap.Clamp);
         return t;
     }
