@@ -27,10 +27,17 @@ internal sealed class Scene3D : IDisposable
         public int TextureKey;
         public float Gloss;
         public PrimitiveType Mesh;
+        /// <summary>Small enough on screen for the mesh with fewer facets.</summary>
+        public bool Coarse;
     }
 
     /// <summary>Meshes at most this big are gathered into one draw with their equals; bigger ones are drawn alone.</summary>
     const int BatchVertexLimit = 800;
+    /// <summary>
+    /// Round meshes whose radius covers fewer pixels than this are drawn with fewer facets: their outline then
+    /// strays from the fine one's by under half a pixel, while they cost a third of the vertices.
+    /// </summary>
+    const float CoarseBelowPixels = 16f;
 
     readonly LitShader _shader;
     readonly LitShader _flat;
@@ -42,6 +49,9 @@ internal sealed class Scene3D : IDisposable
     readonly TextLabels _labels;
     readonly Mesh[] _meshes;
     readonly MeshData[] _meshData;
+    readonly Mesh[] _coarseMeshes;
+    readonly bool[] _hasCoarse;
+    readonly MeshData[] _coarseData;
     readonly StaticBatches _statics;
     readonly MeshBuffer _batchBuffer = new(4096);
     readonly List<Mesh> _dynamicMeshes = new();
@@ -85,6 +95,14 @@ internal sealed class Scene3D : IDisposable
         _meshData = fine;
         _meshes = new Mesh[fine.Length];
         for (int i = 0; i < fine.Length; i++) _meshes[i] = Upload(fine[i]);
+        _coarseData = coarse;
+        _coarseMeshes = new Mesh[coarse.Length];
+        _hasCoarse = new bool[coarse.Length];
+        for (int i = 0; i < coarse.Length; i++)
+        {
+            _hasCoarse[i] = coarse[i].VertexCount < fine[i].VertexCount;
+            _coarseMeshes[i] = _hasCoarse[i] ? Upload(coarse[i]) : _meshes[i];
+        }
         _statics = new StaticBatches(fine, coarse);
     }
 
@@ -192,6 +210,19 @@ internal sealed class Scene3D : IDisposable
         }
     }
 
+    /// <summary>
+    /// World radius of a round mesh's curve: half a unit in its own space, across x and z for the upright ones
+    /// (their length along y is drawn by straight sides).
+    /// </summary>
+    static float RoundRadius(PrimitiveType mesh, in Matrix4x4 m)
+    {
+        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        float across = MathF.Max(x, z);
+        if (mesh == PrimitiveType.Sphere) across = MathF.Max(across, new Vector3(m.M21, m.M22, m.M23).LengthSquared());
+        return 0.5f * MathF.Sqrt(across);
+    }
+
     /// <summary>The longest of a matrix's axes: how much it stretches a bounding sphere.</summary>
     static float MaxScale(in Matrix4x4 m)
     {
@@ -236,6 +267,7 @@ internal sealed class Scene3D : IDisposable
                             if (!_frustum.Sees(centre, MeshRadius[(int)mr.mesh] * MaxScale(model))) break;
                             var m = mr.material;
                             var item = new Item { Kind = Kind.Mesh, Source = mr, Model = model, Order = order++, Distance = Vector3.Dot(centre - camPos, forward) };
+                            item.Coarse = _hasCoarse[(int)mr.mesh] && Pixels(RoundRadius(mr.mesh, model), item.Distance) < CoarseBelowPixels;
                             if (m.transparent || m.color.a < 0.999f) _blended.Add(item);
                             else
                             {
@@ -345,13 +377,14 @@ internal sealed class Scene3D : IDisposable
                 i = end;
                 continue;
             }
-            // As many as fit one mesh; the rest start the next.
+            // As many as fit one mesh; the rest start the next. The small ones in it take the shape with fewer facets.
             _batchBuffer.Clear();
             int k2 = i;
             for (; k2 < end && _batchBuffer.Fits(data); k2++)
             {
                 var mr = (MeshRenderer)_opaque[k2].Source;
-                _batchBuffer.Append(data, Axes.RowModel(_opaque[k2].Model), Axes.ToRaylib(mr.material.color));
+                var shape = _opaque[k2].Coarse ? _coarseData[(int)first.Mesh] : data;
+                _batchBuffer.Append(shape, Axes.RowModel(_opaque[k2].Model), Axes.ToRaylib(mr.material.color));
             }
             var mesh = NextDynamicMesh();
             _batchBuffer.Refill(ref mesh);
@@ -412,7 +445,7 @@ internal sealed class Scene3D : IDisposable
                 SetCulling(true);
                 _material.Maps[0].Texture = _textures.Get(m.mainTexture);
                 _material.Maps[0].Color = Axes.ToRaylib(m.color);
-                DrawMesh(_meshes[(int)mr.mesh], _material, Axes.ModelMatrix(item.Model));
+                DrawMesh((item.Coarse ? _coarseMeshes : _meshes)[(int)mr.mesh], _material, Axes.ModelMatrix(item.Model));
                 Counter.Draws++;
                 break;
             }
@@ -461,6 +494,8 @@ internal sealed class Scene3D : IDisposable
 
     public void Dispose()
     {
+        for (int i = 0; i < _coarseMeshes.Length; i++)
+            if (_hasCoarse[i]) UnloadMesh(_coarseMeshes[i]);
         foreach (var m in _meshes) UnloadMesh(m);
         foreach (var m in _dynamicMeshes) UnloadMesh(m);
         _statics.Dispose();
