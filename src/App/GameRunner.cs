@@ -1,36 +1,93 @@
 using System.Diagnostics;
+using System.Text.Json.Nodes;
 using CardRunner.Game;
 using CardRunner.Platform;
+using CardRunner.Platform.Ads;
 using CardRunner.Platform.Raylib;
 
 namespace CardRunner.App;
 
-/// <summary>One run of the game: composes the world, picks the host, runs the frames, reports.</summary>
+/// <summary>One run of the game: composes the world, picks the host, runs the frames, records them, reports.</summary>
 public static class GameRunner
 {
     public const int ExitOk = 0;
     public const int ExitUnexpected = 1;
     public const int ExitBadStart = 2;
+    public const int ExitInvariant = 3;
+    public const int ExitReplayDiffers = 4;
 
     /// <summary>Runs the game; <paramref name="scenes"/> replaces the game's own scenes (tests, the render probe).</summary>
     public static int Run(AppOptions options, TextWriter output, TextWriter error, Action<World>? scenes = null)
     {
+        RunRecording? recording = null;
+        string? replayFolder = null;
+        if (options.Replay != null)
+        {
+            try { recording = RunRecording.Load(options.Replay); }
+            catch (FormatException e)
+            {
+                error.WriteLine($"card-runner: {e.Message}");
+                return ExitBadStart;
+            }
+            var mismatch = Recordings.Mismatch(recording, options, Recordings.ContentVersion());
+            if (mismatch != null)
+            {
+                error.WriteLine($"card-runner: {mismatch}");
+                return ExitBadStart;
+            }
+            replayFolder = options.DataDir ?? Path.Combine(Path.GetTempPath(), "card-runner-replay-" + Guid.NewGuid().ToString("N")[..12]);
+            if (options.DataDir != null && Recordings.StartFiles.Any(f => File.Exists(Path.Combine(replayFolder, f))))
+            {
+                error.WriteLine($"card-runner: --replay lays the recording's save into {replayFolder}, which already holds one; give an empty folder");
+                return ExitBadStart;
+            }
+            try { Recordings.LayStartFiles(recording, replayFolder); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"card-runner: the replay's data folder {replayFolder} cannot be used: {e.Message}");
+                return ExitBadStart;
+            }
+            options = Recordings.Apply(recording, options, replayFolder);
+        }
+
         var log = new GameLog();
         log.AddSink(new ConsoleLogSink(output, error));
         var disposables = new List<IDisposable>();
         World? world = null;
         IFrameHost? host = null;
-        var stats = new FrameStats(options.Frames ?? 4096);
+        RunRecorder? recorder = null;
+        Replayer? replayer = null;
+        InvariantChecker? checker = null;
+        InvariantBreak? broken = null;
+        string? dataFolder = null;
+        string? recordingWritten = null;
+        string? crash = null;
+        var stats = new FrameStats(options.Frames ?? recording?.FrameCount ?? 4096);
         int exit = ExitOk;
         bool stop = false;
+        double dt = 0;
+        int runSeed = 0;
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
         Console.CancelKeyPress += onCancel;
         try
         {
-            var save = Storage.Open(options.DataDir, log, disposables);
+            string folderChoice = DataFolder.Choose(options.DataDir);
             int seed = options.Seed ?? Environment.TickCount & 0x7fffffff;
+            runSeed = seed;
+            var header = Recordings.Header(options, seed, Recordings.ContentVersion(), folderChoice);
+            var save = Storage.Open(options.DataDir, log, disposables, out var folder);
+            dataFolder = folder;
             world = new World(save, log, seed);
-            log.Info($"Card Runner starting (seed {seed}{(options.Headless ? ", headless" : "")})");
+            log.Info($"Card Runner starting (seed {seed}{(options.Headless ? ", headless" : "")}{(recording != null ? ", replaying " + recording.Path : "")})");
+
+            // Everything the run takes from outside is recorded from here on: a crash or a broken invariant can be replayed.
+            recorder = new RunRecorder(log, header);
+            world.Input.Listener = recorder;
+            if (recording != null)
+            {
+                replayer = new Replayer(recording, recorder);
+                world.Input.FeedLocked = true;
+            }
 
             if (options.Headless)
             {
@@ -41,26 +98,48 @@ public static class GameRunner
             else host = new WindowFrameHost(options, log);
             host.Attach(world);
 
+            var gameOptions = ToGameOptions(options, seed, recording, recorder, replayer);
+            AdsSetup.Install(world, gameOptions);
             if (scenes != null) scenes(world);
             else
             {
-                GameScenes.RegisterAll(world, ToGameOptions(options, seed));
+                GameScenes.RegisterAll(world, gameOptions);
                 GameScenes.Start(world);
             }
+            var sync = AdNetwork.For(world).Dispatcher as FrameSyncDispatcher;
+            if (replayer != null) replayer.Dispatcher = sync;
+            var monkey = options.Monkey && replayer == null ? new MonkeyPlayer(seed) : null;
+            if (options.Monkey) checker = new InvariantChecker(log);
+            int frameLimit = Math.Min(options.Frames ?? int.MaxValue, recording?.FrameCount ?? int.MaxValue);
 
             var watch = new Stopwatch();
             while (!stop && !world.QuitRequested)
             {
                 if (host.CloseRequested) break;
                 host.BeforeFrame(world);
-                double dt = host.NextDelta();
+                monkey?.Feed(world);
+                dt = host.NextDelta();
+                if (replayer != null) dt = replayer.BeforeFrame(world, world.Time.frameCount + 1);
                 long alloc0 = GC.GetAllocatedBytesForCurrentThread();
                 watch.Restart();
                 world.Frame(dt);
                 double work = watch.Elapsed.TotalSeconds;
                 long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+                recorder.CompleteFrame(dt, sync?.LastHandOver);
                 stats.Add(work, host.LastDrawSeconds, alloc);
-                if (options.Frames is { } n && stats.Frames >= n) break;
+                if (replayer?.AfterFrame(world, world.Time.frameCount) is { } differs)
+                {
+                    exit = ExitReplayDiffers;
+                    error.WriteLine($"card-runner: {differs}");
+                    break;
+                }
+                if (checker?.Check(world) is { } b)
+                {
+                    broken = b;
+                    exit = ExitInvariant;
+                    break;
+                }
+                if (stats.Frames >= frameLimit) break;
                 host.AfterFrame(world, work);
             }
             world.Quit();
@@ -82,30 +161,113 @@ public static class GameRunner
         catch (Exception e)
         {
             exit = ExitUnexpected;
-            log.Error($"Unexpected error: {e}");
+            crash = $"{e.GetType().Name}: {e.Message}";
+            // The frame that failed is part of the recording, so its replay fails at the same frame.
+            if (recorder != null && world != null && world.Time.frameCount > recorder.Frames)
+                recorder.CompleteFrame(dt, (AdNetwork.IsInstalled(world) ? AdNetwork.For(world).Dispatcher as FrameSyncDispatcher : null)?.LastHandOver);
+            if (replayer == null && recorder != null && dataFolder != null)
+            {
+                var path = Path.Combine(dataFolder, $"crash-{DateTime.Now:yyyyMMdd-HHmmss}.replay.jsonl");
+                recordingWritten = WriteRecording(recorder, path, End(world, recorder, exit, null, crash), log) ? path : null;
+            }
+            log.Error(recordingWritten != null
+                ? $"Unexpected error (the run is saved for a replay: --replay {recordingWritten}): {e}"
+                : $"Unexpected error: {e}");
         }
         finally
         {
             Console.CancelKeyPress -= onCancel;
-            if (options.Report != null && world != null) RunReport.Write(options.Report, RunReport.Build(world, stats, exit), log);
+            if (recorder != null && world != null && replayer == null && exit != ExitBadStart)
+            {
+                string? path = options.Record;
+                // A soak run that broke a rule keeps its recording beside the log.
+                if (path == null && broken != null && dataFolder != null)
+                    path = Path.Combine(dataFolder, $"monkey-seed{runSeed}-frame{broken.Frame}.replay.jsonl");
+                if (path != null && path != recordingWritten && WriteRecording(recorder, path, End(world, recorder, exit, broken, crash), log))
+                    recordingWritten = path;
+            }
+            if (broken != null)
+            {
+                log.Error($"Invariant \"{broken.Name}\" broken at frame {broken.Frame}: {broken.Detail}");
+                error.WriteLine($"card-runner: invariant \"{broken.Name}\" broken at frame {broken.Frame}: {broken.Detail}" +
+                                (recordingWritten != null && replayer == null ? $" (recording: {recordingWritten})" : ""));
+            }
+            if (replayer != null && world != null && exit != ExitReplayDiffers)
+            {
+                var verdict = replayer.Verdict(world, stats.Frames, exit, broken, crash, options.Frames);
+                if (verdict.differs) exit = ExitReplayDiffers;
+                (verdict.differs ? error : output).WriteLine($"card-runner: {verdict.message}");
+            }
+            if (options.Report != null && world != null)
+            {
+                var report = RunReport.Build(world, stats, exit);
+                if (broken != null)
+                    report["invariant"] = new JsonObject { ["name"] = broken.Name, ["frame"] = broken.Frame, ["detail"] = broken.Detail, ["recording"] = recordingWritten };
+                if (recordingWritten != null) report["recording"] = recordingWritten;
+                RunReport.Write(options.Report, report, log);
+            }
             host?.Dispose();
             foreach (var d in disposables) d.Dispose();
+            if (replayFolder != null && options.Replay != null && recording != null && replayFolder.Contains("card-runner-replay-", StringComparison.Ordinal))
+                try { Directory.Delete(replayFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
         return exit;
+    }
+
+    /// <summary>The closing line of a recording: how far the run got and where it stood.</summary>
+    static JsonObject End(World? world, RunRecorder recorder, int exit, InvariantBreak? broken, string? crash)
+    {
+        var end = new JsonObject
+        {
+            ["frames"] = world?.Time.frameCount ?? recorder.Frames,
+            ["exit"] = exit,
+            ["scene"] = world?.Scenes.ActiveSceneName,
+            ["save"] = world?.Save is JsonSaveStore s ? s.ToJson() : null,
+        };
+        if (broken != null) end["invariant"] = new JsonObject { ["name"] = broken.Name, ["frame"] = broken.Frame };
+        if (crash != null) end["crash"] = crash;
+        return end;
+    }
+
+    static bool WriteRecording(RunRecorder recorder, string path, JsonObject end, GameLog log)
+    {
+        try
+        {
+            recorder.WriteFile(path, end);
+            log.Info($"Recording written: {path}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"The recording could not be written to {path}: {e.Message}");
+            return false;
+        }
     }
 
     /// <summary>Start-up failures that name what is wrong (content data, settings): exit code 2, no stack.</summary>
     static bool IsStartError(Exception e) =>
         e is GameStartException || e.GetType().Name.EndsWith("ContentException", StringComparison.Ordinal);
 
-    static GameOptions ToGameOptions(AppOptions o, int seed) => new()
+    static GameOptions ToGameOptions(AppOptions o, int seed, RunRecording? recording, RunRecorder recorder, Replayer? replayer)
     {
-        Ads = o.Ads,
-        Offline = o.Offline,
-        Mute = o.Mute,
-        Autoplay = o.Autoplay,
-        Headless = o.Headless,
-        Seed = seed,
-        DataDir = o.DataDir,
-    };
+        bool headless = recording != null ? Recordings.RecordedHeadless(recording) : o.Headless;
+        return new GameOptions
+        {
+            Ads = o.Ads,
+            Offline = o.Offline,
+            Mute = o.Mute,
+            Autoplay = o.Autoplay,
+            Headless = headless,
+            Drawn = !headless,
+            Seed = seed,
+            DataDir = o.DataDir,
+            FrameSyncedServices = true,
+            NetworkProbe = replayer != null ? replayer.Answer : () =>
+            {
+                var v = Reachability.AskSystem();
+                recorder.Answer((int)v);
+                return v;
+            },
+        };
+    }
 }

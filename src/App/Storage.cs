@@ -7,9 +7,10 @@ namespace CardRunner.App;
 internal static class Storage
 {
     /// <summary>Opens the save file and the log file; a data folder that cannot be made is a start error naming it.</summary>
-    public static ISaveStore Open(string? dataDir, GameLog log, List<IDisposable> disposables)
+    public static ISaveStore Open(string? dataDir, GameLog log, List<IDisposable> disposables) => Open(dataDir, log, disposables, out _);
+
+    public static ISaveStore Open(string? dataDir, GameLog log, List<IDisposable> disposables, out string folder)
     {
-        string folder;
         try { folder = DataFolder.Resolve(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

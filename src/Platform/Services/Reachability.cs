@@ -60,8 +60,13 @@ public sealed class Reachability
             {
                 if (!_asking && now - _lastAsked >= Options.RefreshSeconds)
                 {
-                    _asking = true;
                     _lastAsked = now;
+                    if (Options.Synchronous)
+                    {
+                        _last = Ask();
+                        return _last;
+                    }
+                    _asking = true;
                     Task.Run(() =>
                     {
                         var v = Ask();

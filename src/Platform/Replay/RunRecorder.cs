@@ -1,0 +1,178 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace CardRunner.Platform;
+
+/// <summary>
+/// Keeps what a run took from outside, frame by frame: every input fed (attributed to the frame that reads it), the
+/// frame's real duration when it changes, which background work was handed over, the outside answers it asked for
+/// (network reachability), and a digest of the log lines it wrote. Kept in flat lists, so recording costs no
+/// allocation per frame; written as JSON lines on demand.
+/// </summary>
+public sealed class RunRecorder : IInputListener
+{
+    struct Entry
+    {
+        public int frame;
+        public double dt;       // NaN: as the frame before
+        public int evStart, evCount;
+        public int adStart, adCount;
+        public int netStart, netCount;
+        public int logCount;
+        public ulong logHash;
+    }
+
+    readonly GameLog _log;
+    readonly List<Entry> _entries = new();
+    readonly List<InputEvent> _events = new();
+    readonly List<long> _handOvers = new();
+    readonly List<(int frame, int value)> _net = new();
+    int _pendingFrom;
+    int _frame;          // the frame running now (0 before the first)
+    int _openFrom = -1, _openCount;
+    double _lastDt = double.NaN;
+    long _logSeen;
+    int _netWritten;
+
+    public RunRecorder(GameLog log, JsonObject header)
+    {
+        _log = log;
+        Header = header;
+        _logSeen = log.TotalCount;
+    }
+
+    public JsonObject Header { get; }
+    /// <summary>Frames completed so far.</summary>
+    public int Frames { get; private set; }
+
+    public void Fed(in InputEvent e) => _events.Add(e);
+
+    public void FrameBegins(int frame)
+    {
+        _frame = frame;
+        _openFrom = _pendingFrom;
+        _openCount = _events.Count - _pendingFrom;
+        _pendingFrom = _events.Count;
+    }
+
+    /// <summary>An outside answer the game asked for during the current frame (frame 0: while starting up).</summary>
+    public void Answer(int value) => _net.Add((_frame, value));
+
+    /// <summary>Closes the frame that just ran, with its real duration, the background work handed over in it and the log lines it wrote.</summary>
+    public void CompleteFrame(double dt, IReadOnlyList<long>? handedOver)
+    {
+        var e = new Entry { frame = _frame, dt = dt == _lastDt ? double.NaN : dt, evStart = _openFrom < 0 ? _events.Count : _openFrom, evCount = _openCount };
+        _lastDt = dt;
+        _openFrom = -1;
+        _openCount = 0;
+        if (handedOver is { Count: > 0 })
+        {
+            e.adStart = _handOvers.Count;
+            e.adCount = handedOver.Count;
+            _handOvers.AddRange(handedOver);
+        }
+        if (_netWritten < _net.Count && _net[_netWritten].frame < _frame)
+        {
+            // Answers given while starting up, before the first frame.
+            int from = _netWritten;
+            while (_netWritten < _net.Count && _net[_netWritten].frame < _frame) _netWritten++;
+            _entries.Add(new Entry { frame = 0, dt = double.NaN, evStart = _events.Count, netStart = from, netCount = _netWritten - from });
+        }
+        e.netStart = _netWritten;
+        e.netCount = _net.Count - _netWritten;
+        _netWritten = _net.Count;
+        long total = _log.TotalCount;
+        if (total != _logSeen)
+        {
+            int n = (int)Math.Min(total - _logSeen, _log.Capacity);
+            e.logCount = (int)(total - _logSeen);
+            e.logHash = Digest(_log.Tail(n));
+            _logSeen = total;
+        }
+        Frames = _frame;
+        if (e.evCount > 0 || !double.IsNaN(e.dt) || e.adCount > 0 || e.netCount > 0 || e.logCount > 0) _entries.Add(e);
+    }
+
+    /// <summary>The log digest of the frame that just completed: its line count and hash (0, 0 when it wrote none).</summary>
+    public (int count, ulong hash) LastLog
+    {
+        get
+        {
+            if (_entries.Count == 0 || _entries[^1].frame != Frames) return (0, 0);
+            return (_entries[^1].logCount, _entries[^1].logHash);
+        }
+    }
+
+    /// <summary>FNV-1a over the lines' levels and texts.</summary>
+    public static ulong Digest(IEnumerable<LogLine> lines)
+    {
+        ulong h = 14695981039346656037UL;
+        foreach (var line in lines)
+        {
+            h = (h ^ (byte)line.Level) * 1099511628211UL;
+            foreach (char c in line.Text) h = (h ^ c) * 1099511628211UL;
+            h = (h ^ 0xff) * 1099511628211UL;
+        }
+        return h;
+    }
+
+    /// <summary>Writes the header, the frames and <paramref name="end"/> as JSON lines.</summary>
+    public void WriteTo(TextWriter output, JsonObject end)
+    {
+        output.Write(Header.ToJsonString());
+        output.Write('\n');
+        var buffer = new MemoryStream();
+        foreach (var e in _entries)
+        {
+            buffer.SetLength(0);
+            using (var w = new Utf8JsonWriter(buffer))
+            {
+                w.WriteStartObject();
+                w.WriteNumber("f", e.frame);
+                if (!double.IsNaN(e.dt)) w.WriteNumber("dt", e.dt);
+                if (e.evCount > 0)
+                {
+                    w.WriteStartArray("in");
+                    for (int i = e.evStart; i < e.evStart + e.evCount; i++) _events[i].WriteJson(w);
+                    w.WriteEndArray();
+                }
+                if (e.adCount > 0)
+                {
+                    w.WriteStartArray("ad");
+                    for (int i = e.adStart; i < e.adStart + e.adCount; i++) w.WriteNumberValue(_handOvers[i]);
+                    w.WriteEndArray();
+                }
+                if (e.netCount > 0)
+                {
+                    w.WriteStartArray("net");
+                    for (int i = e.netStart; i < e.netStart + e.netCount; i++) w.WriteNumberValue(_net[i].value);
+                    w.WriteEndArray();
+                }
+                if (e.logCount > 0)
+                {
+                    w.WriteStartArray("log");
+                    w.WriteNumberValue(e.logCount);
+                    w.WriteStringValue(e.logHash.ToString("x16"));
+                    w.WriteEndArray();
+                }
+                w.WriteEndObject();
+            }
+            output.Write(Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length));
+            output.Write('\n');
+        }
+        output.Write(new JsonObject { ["end"] = end.DeepClone() }.ToJsonString());
+        output.Write('\n');
+    }
+
+    /// <summary>Writes the recording to a file (atomically: a temporary file renamed into place).</summary>
+    public void WriteFile(string path, JsonObject end)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var tmp = full + ".tmp";
+        using (var w = new StreamWriter(tmp, false, new UTF8Encoding(false))) WriteTo(w, end);
+        File.Move(tmp, full, overwrite: true);
+    }
+}
