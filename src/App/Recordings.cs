@@ -61,6 +61,10 @@ public static class Recordings
     /// <summary>Why this replay cannot follow the recording, in one line; null when it can.</summary>
     public static string? Mismatch(RunRecording r, AppOptions asked, string content)
     {
+        if (r.Header["seed"] is not JsonValue seed || !seed.TryGetValue(out int _))
+            return $"The recording {r.Path} has no whole-number \"seed\" in its header";
+        if (r.Header["options"] is not JsonObject)
+            return $"The recording {r.Path} has no \"options\" in its header";
         var recordedContent = r.Header["content"]?.ToString();
         if (recordedContent != content)
             return $"The recording {r.Path} was made with other content (version {recordedContent}) than this game's ({content}); it cannot be replayed";

@@ -71,8 +71,8 @@ public readonly record struct InputEvent(InputEventKind Kind, float X = 0, float
         var name = e[0].GetString()!;
         if (!s_kinds.TryGetValue(name, out var kind)) throw new FormatException($"unknown input event \"{name}\"");
         int n = e.GetArrayLength() - 1;
-        float F(int i) => i <= n && e[i].TryGetSingle(out var v) && float.IsFinite(v) ? v : throw new FormatException($"input event \"{name}\" needs a number at place {i}, got {(i <= n ? e[i].GetRawText() : "nothing")}");
-        int N(int i) => i <= n && e[i].TryGetInt32(out var v) ? v : throw new FormatException($"input event \"{name}\" needs a whole number at place {i}, got {(i <= n ? e[i].GetRawText() : "nothing")}");
+        float F(int i) => i <= n && e[i].ValueKind == JsonValueKind.Number && e[i].TryGetSingle(out var v) && float.IsFinite(v) ? v : throw new FormatException($"input event \"{name}\" needs a number at place {i}, got {(i <= n ? e[i].GetRawText() : "nothing")}");
+        int N(int i) => i <= n && e[i].ValueKind == JsonValueKind.Number && e[i].TryGetInt32(out var v) ? v : throw new FormatException($"input event \"{name}\" needs a whole number at place {i}, got {(i <= n ? e[i].GetRawText() : "nothing")}");
         bool B(int i) => N(i) != 0;
         return kind switch
         {

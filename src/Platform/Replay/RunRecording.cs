@@ -61,7 +61,7 @@ public sealed class RunRecording
                 end = JsonNode.Parse(endElement.GetRawText()) as JsonObject ?? throw new FormatException($"{where}: \"end\" must be an object");
                 break;
             }
-            if (!root.TryGetProperty("f", out var fe) || !fe.TryGetInt32(out int f) || f < 0)
+            if (!root.TryGetProperty("f", out var fe) || fe.ValueKind != JsonValueKind.Number || !fe.TryGetInt32(out int f) || f < 0)
                 throw new FormatException($"{where} has no frame number \"f\"");
             if (f <= lastFrame && !(f == 0 && lastFrame == 0)) throw new FormatException($"{where}: frame {f} comes after frame {lastFrame}");
             lastFrame = f;
@@ -86,18 +86,20 @@ public sealed class RunRecording
         var f = into ?? new Frame();
         if (e.TryGetProperty("dt", out var dt))
         {
-            if (!dt.TryGetDouble(out var d) || !double.IsFinite(d) || d < 0) throw new FormatException($"\"dt\" must be a duration in seconds, not {dt.GetRawText()}");
+            if (dt.ValueKind != JsonValueKind.Number || !dt.TryGetDouble(out var d) || !double.IsFinite(d) || d < 0) throw new FormatException($"\"dt\" must be a duration in seconds, not {dt.GetRawText()}");
             f.Dt = d;
         }
+        foreach (var list in new[] { "in", "ad", "net" })
+            if (e.TryGetProperty(list, out var l) && l.ValueKind != JsonValueKind.Array) throw new FormatException($"\"{list}\" must be a list, not {l.GetRawText()}");
         if (e.TryGetProperty("in", out var input))
             foreach (var ev in input.EnumerateArray()) f.Input.Add(InputEvent.Parse(ev));
         if (e.TryGetProperty("ad", out var ad))
-            foreach (var x in ad.EnumerateArray()) f.HandOvers.Add(x.TryGetInt64(out var s) ? s : throw new FormatException($"\"ad\" holds posting numbers, not {x.GetRawText()}"));
+            foreach (var x in ad.EnumerateArray()) f.HandOvers.Add(x.ValueKind == JsonValueKind.Number && x.TryGetInt64(out var s) ? s : throw new FormatException($"\"ad\" holds posting numbers, not {x.GetRawText()}"));
         if (e.TryGetProperty("net", out var net))
-            foreach (var x in net.EnumerateArray()) f.Answers.Add(x.TryGetInt32(out var s) ? s : throw new FormatException($"\"net\" holds whole numbers, not {x.GetRawText()}"));
+            foreach (var x in net.EnumerateArray()) f.Answers.Add(x.ValueKind == JsonValueKind.Number && x.TryGetInt32(out var s) ? s : throw new FormatException($"\"net\" holds whole numbers, not {x.GetRawText()}"));
         if (e.TryGetProperty("log", out var log))
         {
-            if (log.GetArrayLength() != 2 || !log[0].TryGetInt32(out var c) || log[1].ValueKind != JsonValueKind.String ||
+            if (log.ValueKind != JsonValueKind.Array || log.GetArrayLength() != 2 || log[0].ValueKind != JsonValueKind.Number || !log[0].TryGetInt32(out var c) || log[1].ValueKind != JsonValueKind.String ||
                 !ulong.TryParse(log[1].GetString(), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var h))
                 throw new FormatException($"\"log\" must be [count, \"hash\"], not {log.GetRawText()}");
             f.Log = (c, h);
