@@ -47,6 +47,24 @@ public class CardPackTests
     }
 
     [Fact]
+    public void The_hub_coming_back_while_the_pack_is_up_opens_no_second_pack()
+    {
+        var h = HubPack();
+        var pack = h.Get<GachaScript>("GatchaCanvas").CurrentPack;
+        Assert.Equal(3, Owned(h));
+
+        // What a result screen's retry does when no ad is loaded.
+        h.Hub.canvas!.SetActive(true);
+        h.Seconds(1);
+
+        Assert.Equal(3, Owned(h));
+        Assert.Equal(3, SavedOwned(h));
+        Assert.Same(pack, h.Get<GachaScript>("GatchaCanvas").CurrentPack);
+        Assert.True(h.Hub.canvas.activeSelf);
+        Assert.Empty(h.World.Log.Errors);
+    }
+
+    [Fact]
     public void Claim_waits_5_s_of_real_time_after_opening_and_2_s_after_each_claim()
     {
         var h = HubPack();
