@@ -171,7 +171,7 @@ public static class GameRunner
                 recordingWritten = WriteRecording(recorder, path, End(world, recorder, exit, null, crash), log) ? path : null;
             }
             log.Error(recordingWritten != null
-                ? $"Unexpected error (the run is saved for a replay: --replay {recordingWritten}): {e}"
+                ? $"Unexpected error: {e}{Environment.NewLine}The run is saved for a replay: --replay {recordingWritten}"
                 : $"Unexpected error: {e}");
         }
         finally

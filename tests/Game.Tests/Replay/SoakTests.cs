@@ -103,9 +103,9 @@ public sealed class SoakTests : IDisposable
 
         Assert.Equal(GameRunner.ExitUnexpected, crashed.Exit);
         var file = Assert.Single(Directory.GetFiles(_run.PathOf("crash-data"), "crash-*.replay.jsonl"));
-        var errorLine = crashed.Error.Split('\n').First(l => l.Contains("Unexpected error"));
-        Assert.Contains($"--replay {file}", errorLine);
-        Assert.Contains("the engine broke at frame 700", errorLine);
+        var error = crashed.Error[crashed.Error.IndexOf("Unexpected error", StringComparison.Ordinal)..];
+        Assert.Contains("the engine broke at frame 700", error.Split('\n')[0]);
+        Assert.Contains($"The run is saved for a replay: --replay {file}", error);
         Assert.Contains("pressed at", crashed.Output);
 
         var replayed = _run.Run(new AppOptions { Replay = file }, "replay", CrashAt(700));
