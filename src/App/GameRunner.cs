@@ -80,6 +80,14 @@ public static class GameRunner
             world = new World(save, log, seed);
             log.Info($"Card Runner starting (seed {seed}{(options.Headless ? ", headless" : "")}{(recording != null ? ", replaying " + recording.Path : "")})");
 
+            if (options.Headless)
+            {
+                host = new HeadlessFrameHost();
+                if (options.Screenshot != null)
+                    error.WriteLine("card-runner: screenshots need the window; --screenshot is ignored with --headless");
+            }
+            else using (log.HostScope()) host = new WindowFrameHost(options, log);
+
             // Everything the run takes from outside is recorded from here on: a crash or a broken invariant can be replayed.
             recorder = new RunRecorder(log, header);
             world.Input.Listener = recorder;
@@ -88,15 +96,8 @@ public static class GameRunner
                 replayer = new Replayer(recording, recorder);
                 world.Input.FeedLocked = true;
             }
-
-            if (options.Headless)
-            {
-                host = new HeadlessFrameHost();
-                if (options.Screenshot != null)
-                    error.WriteLine("card-runner: screenshots need the window; --screenshot is ignored with --headless");
-            }
-            else host = new WindowFrameHost(options, log);
-            host.Attach(world);
+            using (log.HostScope()) host.Attach(world);
+            world.Services = new RecordedServices(world.Services, log, recorder, replayer);
 
             var gameOptions = ToGameOptions(options, seed, recording, recorder, replayer);
             AdsSetup.Install(world, gameOptions);
@@ -116,7 +117,7 @@ public static class GameRunner
             while (!stop && !world.QuitRequested)
             {
                 if (host.CloseRequested) break;
-                host.BeforeFrame(world);
+                using (log.HostScope()) host.BeforeFrame(world);
                 monkey?.Feed(world);
                 dt = host.NextDelta();
                 if (replayer != null) dt = replayer.BeforeFrame(world, world.Time.frameCount + 1);
@@ -140,7 +141,7 @@ public static class GameRunner
                     break;
                 }
                 if (stats.Frames >= frameLimit) break;
-                host.AfterFrame(world, work);
+                using (log.HostScope()) host.AfterFrame(world, work);
             }
             world.Quit();
             log.Info($"Card Runner stopped after {stats.Frames} frames in {world.Scenes.ActiveSceneName}");
@@ -262,7 +263,7 @@ public static class GameRunner
             Seed = seed,
             DataDir = o.DataDir,
             FrameSyncedServices = true,
-            NetworkProbe = replayer != null ? replayer.Answer : () =>
+            NetworkProbe = replayer != null ? replayer.NetworkAnswer : () =>
             {
                 var v = Reachability.AskSystem();
                 recorder.Answer((int)v);

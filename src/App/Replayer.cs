@@ -44,17 +44,20 @@ internal sealed class Replayer
     }
 
     /// <summary>The network's answer, as the recorded run got it.</summary>
-    public ReachabilityStatus Answer()
+    public ReachabilityStatus NetworkAnswer() => (ReachabilityStatus)Answer();
+
+    /// <summary>The next answer the recorded run got from the machine (network, opening a page).</summary>
+    public int Answer()
     {
         int v;
         if (_answers.Count > 0) v = _answers.Dequeue();
         else
         {
-            _divergence ??= "the game asked about the network more often than in the recording";
+            _divergence ??= "the game asked the machine (the network, opening a page) more often than in the recording";
             v = (int)ReachabilityStatus.ReachableViaLocalAreaNetwork;
         }
         _mine.Answer(v);
-        return (ReachabilityStatus)v;
+        return v;
     }
 
     /// <summary>After frame <paramref name="frame"/>: why the run has left its recording, or null while it follows it.</summary>

@@ -361,7 +361,7 @@ public sealed class World
             ForEachLive(static b => b.LateUpdate(), "LateUpdate");
             if (Renderer != null)
             {
-                try { Renderer.Draw(this); }
+                try { using (Log.HostScope()) Renderer.Draw(this); }
                 catch (Exception e) { Log.Error($"Drawing failed: {e}"); }
             }
             Routines.TickEndOfFrame();

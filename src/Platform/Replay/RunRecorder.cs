@@ -6,8 +6,8 @@ namespace CardRunner.Platform;
 
 /// <summary>
 /// Keeps what a run took from outside, frame by frame: every input fed (attributed to the frame that reads it), the
-/// frame's real duration when it changes, which background work was handed over, the outside answers it asked for
-/// (network reachability), and a digest of the log lines it wrote. Kept in flat lists, so recording costs no
+/// frame's real duration when it changes, which background work was handed over, the answers it asked the machine
+/// for (network reachability, opening a page), and a digest of the game's log lines. Kept in flat lists, so recording costs no
 /// allocation per frame; written as JSON lines on demand.
 /// </summary>
 public sealed class RunRecorder : IInputListener
@@ -32,21 +32,59 @@ public sealed class RunRecorder : IInputListener
     int _frame;          // the frame running now (0 before the first)
     int _openFrom = -1, _openCount;
     double _lastDt = double.NaN;
-    long _logSeen;
     int _netWritten;
 
     public RunRecorder(GameLog log, JsonObject header)
     {
         _log = log;
         Header = header;
-        _logSeen = log.TotalCount;
+        log.TakeGameLines();
     }
 
     public JsonObject Header { get; }
     /// <summary>Frames completed so far.</summary>
     public int Frames { get; private set; }
 
-    public void Fed(in InputEvent e) => _events.Add(e);
+    public void Fed(in InputEvent e)
+    {
+        if (IsRepeat(e)) return;
+        _events.Add(e);
+    }
+
+    // The raw state as fed so far: a window feeds its pointer, buttons and size every frame, and a call that sets
+    // what is already set changes nothing, so it is not kept.
+    System.Numerics.Vector2 _pointer;
+    readonly bool[] _buttons = new bool[8];
+    (int w, int h) _size;
+
+    bool IsRepeat(in InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputEventKind.ScreenSize:
+                if (_size == ((int)e.X, (int)e.Y)) return true;
+                _size = ((int)e.X, (int)e.Y);
+                return false;
+            case InputEventKind.Pointer:
+                if (_pointer == new System.Numerics.Vector2(e.X, e.Y) && _buttons[0] == e.Down && _events.Count > 0) return true;
+                _pointer = new System.Numerics.Vector2(e.X, e.Y);
+                _buttons[0] = e.Down;
+                return false;
+            case InputEventKind.PointerPosition:
+                if (_pointer == new System.Numerics.Vector2(e.X, e.Y) && _events.Count > 0) return true;
+                _pointer = new System.Numerics.Vector2(e.X, e.Y);
+                return false;
+            case InputEventKind.MouseButton when e.I >= 0 && e.I < _buttons.Length:
+                if (_buttons[e.I] == e.Down) return true;
+                _buttons[e.I] = e.Down;
+                return false;
+            case InputEventKind.CancelAll:
+                Array.Clear(_buttons);
+                return false;
+            default:
+                return false;
+        }
+    }
 
     public void FrameBegins(int frame)
     {
@@ -56,7 +94,8 @@ public sealed class RunRecorder : IInputListener
         _pendingFrom = _events.Count;
     }
 
-    /// <summary>An outside answer the game asked for during the current frame (frame 0: while starting up).</summary>
+    /// <summary>An answer the game asked the machine for during the current frame (frame 0: while starting up): is the
+    /// network there, could a page be opened.</summary>
     public void Answer(int value) => _net.Add((_frame, value));
 
     /// <summary>Closes the frame that just ran, with its real duration, the background work handed over in it and the log lines it wrote.</summary>
@@ -82,14 +121,7 @@ public sealed class RunRecorder : IInputListener
         e.netStart = _netWritten;
         e.netCount = _net.Count - _netWritten;
         _netWritten = _net.Count;
-        long total = _log.TotalCount;
-        if (total != _logSeen)
-        {
-            int n = (int)Math.Min(total - _logSeen, _log.Capacity);
-            e.logCount = (int)(total - _logSeen);
-            e.logHash = Digest(_log.Tail(n));
-            _logSeen = total;
-        }
+        (e.logCount, e.logHash) = _log.TakeGameLines();
         Frames = _frame;
         if (e.evCount > 0 || !double.IsNaN(e.dt) || e.adCount > 0 || e.netCount > 0 || e.logCount > 0) _entries.Add(e);
     }
@@ -102,19 +134,6 @@ public sealed class RunRecorder : IInputListener
             if (_entries.Count == 0 || _entries[^1].frame != Frames) return (0, 0);
             return (_entries[^1].logCount, _entries[^1].logHash);
         }
-    }
-
-    /// <summary>FNV-1a over the lines' levels and texts.</summary>
-    public static ulong Digest(IEnumerable<LogLine> lines)
-    {
-        ulong h = 14695981039346656037UL;
-        foreach (var line in lines)
-        {
-            h = (h ^ (byte)line.Level) * 1099511628211UL;
-            foreach (char c in line.Text) h = (h ^ c) * 1099511628211UL;
-            h = (h ^ 0xff) * 1099511628211UL;
-        }
-        return h;
     }
 
     /// <summary>Writes the header, the frames and <paramref name="end"/> as JSON lines.</summary>
@@ -145,7 +164,7 @@ public sealed class RunRecorder : IInputListener
                 }
                 if (e.netCount > 0)
                 {
-                    w.WriteStartArray("net");
+                    w.WriteStartArray("ask");
                     for (int i = e.netStart; i < e.netStart + e.netCount; i++) w.WriteNumberValue(_net[i].value);
                     w.WriteEndArray();
                 }

@@ -89,14 +89,14 @@ public sealed class RunRecording
             if (dt.ValueKind != JsonValueKind.Number || !dt.TryGetDouble(out var d) || !double.IsFinite(d) || d < 0) throw new FormatException($"\"dt\" must be a duration in seconds, not {dt.GetRawText()}");
             f.Dt = d;
         }
-        foreach (var list in new[] { "in", "ad", "net" })
+        foreach (var list in new[] { "in", "ad", "ask" })
             if (e.TryGetProperty(list, out var l) && l.ValueKind != JsonValueKind.Array) throw new FormatException($"\"{list}\" must be a list, not {l.GetRawText()}");
         if (e.TryGetProperty("in", out var input))
             foreach (var ev in input.EnumerateArray()) f.Input.Add(InputEvent.Parse(ev));
         if (e.TryGetProperty("ad", out var ad))
             foreach (var x in ad.EnumerateArray()) f.HandOvers.Add(x.ValueKind == JsonValueKind.Number && x.TryGetInt64(out var s) ? s : throw new FormatException($"\"ad\" holds posting numbers, not {x.GetRawText()}"));
-        if (e.TryGetProperty("net", out var net))
-            foreach (var x in net.EnumerateArray()) f.Answers.Add(x.ValueKind == JsonValueKind.Number && x.TryGetInt32(out var s) ? s : throw new FormatException($"\"net\" holds whole numbers, not {x.GetRawText()}"));
+        if (e.TryGetProperty("ask", out var ask))
+            foreach (var x in ask.EnumerateArray()) f.Answers.Add(x.ValueKind == JsonValueKind.Number && x.TryGetInt32(out var s) ? s : throw new FormatException($"\"ask\" holds whole numbers, not {x.GetRawText()}"));
         if (e.TryGetProperty("log", out var log))
         {
             if (log.ValueKind != JsonValueKind.Array || log.GetArrayLength() != 2 || log[0].ValueKind != JsonValueKind.Number || !log[0].TryGetInt32(out var c) || log[1].ValueKind != JsonValueKind.String ||
