@@ -35,6 +35,8 @@ public sealed class InvariantChecker
     long _errorsSeen;
     int _highestStage = -1;
     double _pausedFor, _unreachableFor;
+    GameManager? _manager;
+    int? _pickedStage;
 
     public InvariantChecker(GameLog log) => _errorsSeen = log.TotalCount;
 
@@ -129,7 +131,15 @@ public sealed class InvariantChecker
         if (saved < _highestStage) return $"the saved \"StageNum\" went down from {_highestStage} to {saved}";
         _highestStage = saved;
         var gm = GameManager.Instance;
-        if (gm != null && !gm.IsDestroyed && gm.StageNum < saved && !(gm.TmpStageNum != 0 && gm.StageNum == gm.TmpStageNum))
+        if (gm == null || gm.IsDestroyed) return null;
+        if (gm != _manager)
+        {
+            // A new load of the game scene: a stage picked in the picker is played below "StageNum" until the next load,
+            // even after its result's Continue has cleared the pick.
+            _manager = gm;
+            _pickedStage = gm.TmpStageNum != 0 ? gm.TmpStageNum : null;
+        }
+        if (gm.StageNum < saved && gm.StageNum != _pickedStage)
             return $"the game manager plays stage {gm.StageNum}, below the saved {saved}, with no picked stage";
         return null;
     }
