@@ -74,10 +74,14 @@ public static class GameRunner
             string folderChoice = DataFolder.Choose(options.DataDir);
             int seed = options.Seed ?? Environment.TickCount & 0x7fffffff;
             runSeed = seed;
+            // The data folder's files as they are before the run touches them: a replay starts from the same ones.
             var header = Recordings.Header(options, seed, Recordings.ContentVersion(), folderChoice);
             var save = Storage.Open(options.DataDir, log, disposables, out var folder);
             dataFolder = folder;
+            var settings = Storage.LoadSettings(folder, log);
+            settings.mutedForRun = options.Mute;
             world = new World(save, log, seed);
+            GameSettings.Install(world, settings);
             log.Info($"Card Runner starting (seed {seed}{(options.Headless ? ", headless" : "")}{(recording != null ? ", replaying " + recording.Path : "")})");
 
             if (options.Headless)
@@ -86,7 +90,7 @@ public static class GameRunner
                 if (options.Screenshot != null)
                     error.WriteLine("card-runner: screenshots need the window; --screenshot is ignored with --headless");
             }
-            else using (log.HostScope()) host = new WindowFrameHost(options, log);
+            else using (log.HostScope()) host = new WindowFrameHost(options, log, settings);
 
             // Everything the run takes from outside is recorded from here on: a crash or a broken invariant can be replayed.
             recorder = new RunRecorder(log, header);
@@ -144,6 +148,8 @@ public static class GameRunner
                 using (log.HostScope()) host.AfterFrame(world, work);
             }
             world.Quit();
+            host.Leaving(world);
+            settings.SaveIfChanged();
             log.Info($"Card Runner stopped after {stats.Frames} frames in {world.Scenes.ActiveSceneName}");
             if (options.Screenshot != null && host is WindowFrameHost wh && !wh.ScreenshotWritten && stats.Frames < options.ScreenshotFrame)
                 error.WriteLine($"card-runner: the run ended after {stats.Frames} frames, before frame {options.ScreenshotFrame} of --screenshot");

@@ -22,4 +22,11 @@ internal static class Storage
         log.Info($"Data folder: {folder}");
         return store;
     }
+
+    /// <summary>The player's settings from the data folder; a damaged file stops the start with its message and is left as it is.</summary>
+    public static GameSettings LoadSettings(string folder, GameLog log)
+    {
+        try { return GameSettings.Load(Path.Combine(folder, GameSettings.FileName), log); }
+        catch (SettingsFileException e) { throw new GameStartException(e.Message); }
+    }
 }

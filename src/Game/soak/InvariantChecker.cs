@@ -15,7 +15,7 @@ public sealed class InvariantChecker
     public const string Amounts = "amounts never negative";
     public const string CardLevels = "card levels 0 to 3";
     public const string StageNum = "StageNum never lowered";
-    public const string Paused = "time scale 0 only with an ad on screen";
+    public const string Paused = "time scale 0 only with an ad or the pause panel on screen";
     public const string Reachable = "a button or the run always reachable";
 
     /// <summary>Real seconds the time scale may stay 0 with no ad on screen (a rewarded action waits for its ad to open).</summary>
@@ -50,7 +50,9 @@ public sealed class InvariantChecker
         if ((detail = CheckStage(world)) != null) return new(StageNum, frame, detail);
         double dt = world.Time.unscaledDeltaTime;
         bool adOnScreen = AdNetwork.IsInstalled(world) && AdNetwork.For(world).CurrentAd != null;
-        _pausedFor = world.Time.timeScale == 0f && !adOnScreen ? _pausedFor + dt : 0;
+        // The pause panel stops game time on the player's word, with its own buttons to go on.
+        bool pausedByPlayer = world.FindObjectOfType<PauseMenu>() is { IsOpen: true };
+        _pausedFor = world.Time.timeScale == 0f && !adOnScreen && !pausedByPlayer ? _pausedFor + dt : 0;
         if (_pausedFor > PausedLimitSeconds)
             return new(Paused, frame, $"the time scale has been 0 for {_pausedFor:0.0} s with no ad on screen in {world.Scenes.ActiveSceneName}");
         _unreachableFor = adOnScreen || world.Scenes.IsLoading || RunPlayable() || MonkeyPlayer.ReachableButtons(world).Count > 0 ? 0 : _unreachableFor + dt;

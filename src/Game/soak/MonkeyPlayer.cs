@@ -10,18 +10,24 @@ namespace CardRunner.Game;
 /// </summary>
 public sealed class MonkeyPlayer
 {
-    enum Act { Idle, Tap, Button, Drag, Hold, Wheel }
+    enum Act { Idle, Tap, Button, Drag, Hold, Wheel, Key, Pad }
 
     static readonly (Act act, int weight)[] Weights =
     [
-        (Act.Button, 40), (Act.Tap, 18), (Act.Drag, 20), (Act.Hold, 8), (Act.Idle, 10), (Act.Wheel, 4),
+        (Act.Button, 36), (Act.Tap, 16), (Act.Drag, 18), (Act.Hold, 8), (Act.Idle, 10), (Act.Wheel, 4), (Act.Key, 6), (Act.Pad, 2),
     ];
+
+    static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k is not Key.None and not Key.F11).ToArray();
+    static readonly GamepadButton[] PadButtons = Enum.GetValues<GamepadButton>();
 
     readonly Random _rng;
     readonly List<Vector2> _path = new();
     int _step;
     bool _down;
     Vector2 _at;
+    Key? _key;
+    GamepadButton? _padButton;
+    bool _padPlugged;
 
     public MonkeyPlayer(int seed) => _rng = new Random(unchecked(seed * 31 + 17));
 
@@ -37,6 +43,8 @@ public sealed class MonkeyPlayer
         {
             _at = _path[_step++];
             bool last = _step == _path.Count;
+            if (last && _key is { } k) { input.FeedKey(k, false); _key = null; }
+            if (last && _padButton is { } b) { input.FeedGamepadButton(b, false); _padButton = null; }
             // The last point of a gesture lifts the finger (an idle gesture never put it down).
             input.FeedPointer(_at, _down && !last);
             if (last) _down = false;
@@ -91,6 +99,28 @@ public sealed class MonkeyPlayer
                 _down = false;
                 int frames = 1 + _rng.Next(90);
                 for (int i = 0; i < frames; i++) _path.Add(_at);
+                break;
+            }
+            case Act.Key:
+            {
+                _key = Keys[_rng.Next(Keys.Length)];
+                input.FeedKey(_key.Value, true);
+                _down = false;
+                int frames = 1 + _rng.Next(_rng.Next(4) == 0 ? 40 : 3);
+                for (int i = 0; i <= frames; i++) _path.Add(_at);
+                break;
+            }
+            case Act.Pad:
+            {
+                if (!_padPlugged)
+                {
+                    _padPlugged = true;
+                    input.FeedGamepadConnected(true, "Soak pad");
+                }
+                _padButton = PadButtons[_rng.Next(PadButtons.Length)];
+                input.FeedGamepadButton(_padButton.Value, true);
+                _down = false;
+                for (int i = 0; i <= 1 + _rng.Next(3); i++) _path.Add(_at);
                 break;
             }
             case Act.Wheel:

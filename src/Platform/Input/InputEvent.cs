@@ -16,13 +16,17 @@ public enum InputEventKind : byte
     Touches,
     CancelAll,
     Focus,
+    Key,
+    GamepadConnected,
+    GamepadButton,
+    GamepadAxis,
 }
 
 /// <summary>
 /// One call of the input feed, as a value: what a recording stores per frame and a replay feeds back.
-/// X, Y: a position or size; I: a button, key or count; Down: pressed or focused.
+/// X, Y: a position, size or stick value; I: a button, key or stick; Down: pressed, focused or plugged in; Text: a pad's name.
 /// </summary>
-public readonly record struct InputEvent(InputEventKind Kind, float X = 0, float Y = 0, int I = 0, bool Down = false, TouchPoint[]? Points = null)
+public readonly record struct InputEvent(InputEventKind Kind, float X = 0, float Y = 0, int I = 0, bool Down = false, TouchPoint[]? Points = null, string? Text = null)
 {
     /// <summary>Short names used in recordings, one per kind.</summary>
     public static readonly IReadOnlyDictionary<InputEventKind, string> Names = new Dictionary<InputEventKind, string>
@@ -35,6 +39,10 @@ public readonly record struct InputEvent(InputEventKind Kind, float X = 0, float
         [InputEventKind.Touches] = "touch",
         [InputEventKind.CancelAll] = "cancel",
         [InputEventKind.Focus] = "focus",
+        [InputEventKind.Key] = "key",
+        [InputEventKind.GamepadConnected] = "pad",
+        [InputEventKind.GamepadButton] = "padbtn",
+        [InputEventKind.GamepadAxis] = "axis",
     };
 
     static readonly Dictionary<string, InputEventKind> s_kinds = Names.ToDictionary(p => p.Value, p => p.Key);
@@ -47,21 +55,29 @@ public readonly record struct InputEvent(InputEventKind Kind, float X = 0, float
         switch (Kind)
         {
             case InputEventKind.ScreenSize: w.WriteNumberValue((int)X); w.WriteNumberValue((int)Y); break;
-            case InputEventKind.Pointer: w.WriteNumberValue(X); w.WriteNumberValue(Y); w.WriteNumberValue(Down ? 1 : 0); break;
-            case InputEventKind.PointerPosition: w.WriteNumberValue(X); w.WriteNumberValue(Y); break;
+            case InputEventKind.Pointer: Num(w, X); Num(w, Y); w.WriteNumberValue(Down ? 1 : 0); break;
+            case InputEventKind.PointerPosition: Num(w, X); Num(w, Y); break;
             case InputEventKind.MouseButton: w.WriteNumberValue(I); w.WriteNumberValue(Down ? 1 : 0); break;
-            case InputEventKind.Scroll: w.WriteNumberValue(X); break;
+            case InputEventKind.Scroll: Num(w, X); break;
             case InputEventKind.Touches:
                 foreach (var p in Points ?? [])
                 {
-                    w.WriteNumberValue(p.Id); w.WriteNumberValue(p.Position.X); w.WriteNumberValue(p.Position.Y); w.WriteNumberValue(p.Down ? 1 : 0);
+                    w.WriteNumberValue(p.Id); Num(w, p.Position.X); Num(w, p.Position.Y); w.WriteNumberValue(p.Down ? 1 : 0);
                 }
                 break;
             case InputEventKind.CancelAll: break;
             case InputEventKind.Focus: w.WriteNumberValue(Down ? 1 : 0); break;
+            // Keys, pad buttons and sticks by name, so a recording outlives a reordering of the lists.
+            case InputEventKind.Key: w.WriteStringValue(((Key)I).ToString()); w.WriteNumberValue(Down ? 1 : 0); break;
+            case InputEventKind.GamepadConnected: w.WriteNumberValue(Down ? 1 : 0); w.WriteStringValue(Text ?? ""); break;
+            case InputEventKind.GamepadButton: w.WriteStringValue(((GamepadButton)I).ToString()); w.WriteNumberValue(Down ? 1 : 0); break;
+            case InputEventKind.GamepadAxis: w.WriteStringValue(((GamepadAxis)I).ToString()); Num(w, X); break;
         }
         w.WriteEndArray();
     }
+
+    // A value that is not a number cannot be written as JSON; the feed treats it as nothing there.
+    static void Num(Utf8JsonWriter w, float v) => w.WriteNumberValue(float.IsFinite(v) ? v : 0f);
 
     /// <summary>Reads an event written by <see cref="WriteJson"/>; throws <see cref="FormatException"/> naming what is wrong.</summary>
     public static InputEvent Parse(JsonElement e)
@@ -74,6 +90,10 @@ public readonly record struct InputEvent(InputEventKind Kind, float X = 0, float
         float F(int i) => i <= n && e[i].ValueKind == JsonValueKind.Number && e[i].TryGetSingle(out var v) && float.IsFinite(v) ? v : throw new FormatException($"input event \"{name}\" needs a number at place {i}, got {(i <= n ? e[i].GetRawText() : "nothing")}");
         int N(int i) => i <= n && e[i].ValueKind == JsonValueKind.Number && e[i].TryGetInt32(out var v) ? v : throw new FormatException($"input event \"{name}\" needs a whole number at place {i}, got {(i <= n ? e[i].GetRawText() : "nothing")}");
         bool B(int i) => N(i) != 0;
+        string S(int i) => i <= n && e[i].ValueKind == JsonValueKind.String ? e[i].GetString()! : throw new FormatException($"input event \"{name}\" needs a name at place {i}, got {(i <= n ? e[i].GetRawText() : "nothing")}");
+        int Named<T>(int i) where T : struct, Enum => Enum.TryParse<T>(S(i), false, out var v) && Enum.IsDefined(v)
+            ? Convert.ToInt32(v, System.Globalization.CultureInfo.InvariantCulture)
+            : throw new FormatException($"input event \"{name}\": \"{S(i)}\" is not a {typeof(T).Name}");
         return kind switch
         {
             InputEventKind.ScreenSize => new InputEvent(kind, N(1), N(2)),
@@ -86,6 +106,10 @@ public readonly record struct InputEvent(InputEventKind Kind, float X = 0, float
                 : throw new FormatException($"input event \"touch\" needs four numbers per finger, got {n}"),
             InputEventKind.CancelAll => new InputEvent(kind),
             InputEventKind.Focus => new InputEvent(kind, Down: B(1)),
+            InputEventKind.Key => new InputEvent(kind, I: Named<Key>(1), Down: B(2)),
+            InputEventKind.GamepadConnected => new InputEvent(kind, Down: B(1), Text: S(2)),
+            InputEventKind.GamepadButton => new InputEvent(kind, I: Named<GamepadButton>(1), Down: B(2)),
+            InputEventKind.GamepadAxis => new InputEvent(kind, F(2), I: Named<GamepadAxis>(1)),
             _ => throw new FormatException($"unknown input event \"{name}\""),
         };
     }

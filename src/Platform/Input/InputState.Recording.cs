@@ -48,6 +48,10 @@ public sealed partial class InputState
                 case InputEventKind.Touches: FeedTouches((e.Points ?? []).Select(p => (p.Id, p.Position, p.Down))); break;
                 case InputEventKind.CancelAll: CancelAll(); break;
                 case InputEventKind.Focus: FeedFocus(e.Down); break;
+                case InputEventKind.Key: FeedKey((Key)e.I, e.Down); break;
+                case InputEventKind.GamepadConnected: FeedGamepadConnected(e.Down, e.Text ?? ""); break;
+                case InputEventKind.GamepadButton: FeedGamepadButton((GamepadButton)e.I, e.Down); break;
+                case InputEventKind.GamepadAxis: FeedGamepadAxis((GamepadAxis)e.I, e.X); break;
             }
         }
         finally { _applying = false; }

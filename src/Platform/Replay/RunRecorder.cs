@@ -56,6 +56,10 @@ public sealed class RunRecorder : IInputListener
     System.Numerics.Vector2 _pointer;
     readonly bool[] _buttons = new bool[8];
     (int w, int h) _size;
+    readonly HashSet<int> _keys = new();
+    readonly HashSet<int> _padButtons = new();
+    readonly Dictionary<int, float> _axes = new();
+    (bool connected, string name) _pad = (false, "");
 
     bool IsRepeat(in InputEvent e)
     {
@@ -80,6 +84,24 @@ public sealed class RunRecorder : IInputListener
                 return false;
             case InputEventKind.CancelAll:
                 Array.Clear(_buttons);
+                return false;
+            case InputEventKind.Key:
+                if (_keys.Contains(e.I) == e.Down) return true;
+                if (e.Down) _keys.Add(e.I); else _keys.Remove(e.I);
+                return false;
+            case InputEventKind.GamepadButton:
+                if (_padButtons.Contains(e.I) == e.Down) return true;
+                if (e.Down) _padButtons.Add(e.I); else _padButtons.Remove(e.I);
+                return false;
+            case InputEventKind.GamepadAxis:
+                if (_axes.TryGetValue(e.I, out var was) ? was == e.X : e.X == 0) return true;
+                if (e.X == 0) _axes.Remove(e.I); else _axes[e.I] = e.X;
+                return false;
+            case InputEventKind.GamepadConnected:
+                // Unplugging also lets go of the pad's buttons and sticks: a repeat is idle only once they are.
+                if (_pad == (e.Down, e.Text ?? "") && (e.Down || (_padButtons.Count == 0 && _axes.Count == 0))) return true;
+                _pad = (e.Down, e.Text ?? "");
+                if (!e.Down) { _padButtons.Clear(); _axes.Clear(); }
                 return false;
             default:
                 return false;

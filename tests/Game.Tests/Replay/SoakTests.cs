@@ -43,7 +43,7 @@ public sealed class SoakTests : IDisposable
         { "level", "card levels 0 to 3" },
         { "stage", "StageNum never lowered" },
         { "error", "no unexpected error line" },
-        { "pause", "time scale 0 only with an ad on screen" },
+        { "pause", "time scale 0 only with an ad or the pause panel on screen" },
         { "stuck", "a button or the run always reachable" },
     };
 

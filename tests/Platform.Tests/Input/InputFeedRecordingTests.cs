@@ -26,6 +26,12 @@ public class InputFeedRecordingTests
         "[\"touch\"]",
         "[\"cancel\"]",
         "[\"focus\",0]",
+        "[\"key\",\"Enter\",1]",
+        "[\"key\",\"Left\",0]",
+        "[\"pad\",1,\"Some pad\"]",
+        "[\"pad\",0,\"\"]",
+        "[\"padbtn\",\"A\",1]",
+        "[\"axis\",\"LeftX\",-0.5]",
     };
 
     [Theory]
@@ -42,6 +48,9 @@ public class InputFeedRecordingTests
     [InlineData("[\"touch\",0,1,2]", "four numbers per finger")]
     [InlineData("[\"jump\"]", "unknown input event \"jump\"")]
     [InlineData("{\"ptr\":1}", "must be an array")]
+    [InlineData("[\"key\",\"Banana\",1]", "\"Banana\" is not a Key")]
+    [InlineData("[\"key\",3,1]", "needs a name at place 1")]
+    [InlineData("[\"axis\",\"LeftX\"]", "needs a number at place 2")]
     public void A_damaged_event_is_refused_naming_what_is_wrong(string json, string expected)
     {
         var e = Assert.Throws<FormatException>(() => InputEvent.Parse(JsonDocument.Parse(json).RootElement));
@@ -85,6 +94,34 @@ public class InputFeedRecordingTests
             live.Frame(1 / 60.0);
             replayed.Frame(1 / 60.0);
             Assert.Equal(live.Input.touches, replayed.Input.touches);
+        }
+    }
+
+    [Fact]
+    public void Keys_and_the_pad_replayed_read_as_they_were_fed()
+    {
+        var live = new World();
+        var listener = new Listener();
+        live.Input.Listener = listener;
+        live.Input.FeedKey(Key.Enter, true);
+        live.Input.FeedKey(Key.Enter, false); // pressed and let go between two frames
+        live.Input.FeedGamepadConnected(true, "Pad");
+        live.Input.FeedGamepadButton(GamepadButton.A, true);
+        live.Input.FeedGamepadAxis(GamepadAxis.LeftX, 2f); // clamped to 1
+        live.Frame(1 / 60.0);
+
+        var replayed = new World();
+        replayed.Input.FeedLocked = true;
+        replayed.Input.FeedKey(Key.Escape, true); // not from the recording: ignored
+        foreach (var (_, e) in listener.Seen) replayed.Input.Apply(InputEvent.Parse(JsonDocument.Parse(e.ToString()).RootElement));
+        replayed.Frame(1 / 60.0);
+
+        foreach (var w in new[] { live, replayed })
+        {
+            Assert.True(w.Input.GetKeyDown(Key.Enter));
+            Assert.False(w.Input.GetKey(Key.Escape));
+            Assert.Equal(("Pad", true), (w.Input.gamepadName, w.Input.GetGamepadButtonDown(GamepadButton.A)));
+            Assert.Equal(1f, w.Input.GetGamepadAxis(GamepadAxis.LeftX));
         }
     }
 
