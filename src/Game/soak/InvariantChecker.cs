@@ -55,7 +55,7 @@ public sealed class InvariantChecker
         _pausedFor = world.Time.timeScale == 0f && !adOnScreen && !pausedByPlayer ? _pausedFor + dt : 0;
         if (_pausedFor > PausedLimitSeconds)
             return new(Paused, frame, $"the time scale has been 0 for {_pausedFor:0.0} s with no ad on screen in {world.Scenes.ActiveSceneName}");
-        _unreachableFor = adOnScreen || world.Scenes.IsLoading || RunPlayable() || MonkeyPlayer.ReachableButtons(world).Count > 0 ? 0 : _unreachableFor + dt;
+        _unreachableFor = adOnScreen || world.Scenes.IsLoading || RunPlayable(world) || MonkeyPlayer.ReachableButtons(world).Count > 0 ? 0 : _unreachableFor + dt;
         if (_unreachableFor > UnreachableLimitSeconds)
             return new(Reachable, frame, $"no button could be pressed and no run played for {_unreachableFor:0.0} s in {world.Scenes.ActiveSceneName}");
         return null;
@@ -74,22 +74,26 @@ public sealed class InvariantChecker
     }
 
     /// <summary>The runner waits for its start tap or is running.</summary>
-    static bool RunPlayable()
+    static bool RunPlayable(World world)
     {
-        var p = Player.Instance;
-        return p != null && !p.IsDestroyed && p.isActiveAndEnabled && p.IsStart && !p.InputStop;
+        var p = Mine(world, Player.Instance);
+        return p != null && p.isActiveAndEnabled && p.IsStart && !p.InputStop;
     }
+
+    /// <summary>A single instance of this world's game (the game's single instances are shared statics).</summary>
+    static T? Mine<T>(World world, T? instance) where T : Component =>
+        instance != null && !instance.IsDestroyed && instance.World == world ? instance : null;
 
     static string? CheckAmountsAndLevels(World world, out bool level)
     {
         level = false;
         var save = world.Save;
         if (Int(save.Raw(SaveKeys.Gems)) is < 0 and var g) return $"the saved \"gems\" is {g}";
-        var gm = GameManager.Instance;
+        var gm = Mine(world, GameManager.Instance);
         if (gm != null && gm.gems < 0) return $"the game manager's gems is {gm.gems}";
         if (CheckCards(save.Raw(SaveKeys.CardDB), "the saved \"CardDB\"", withLevel: true, out level) is { } saved) return saved;
         if (CheckCards(save.Raw(SaveKeys.OpponentCardDB), "the saved \"OpponentCardDB\"", withLevel: false, out level) is { } savedOpp) return savedOpp;
-        var cards = CardManager.Instance;
+        var cards = Mine(world, CardManager.Instance);
         if (cards != null)
         {
             for (int i = 0; i < cards.cardDBs.Count; i++)
@@ -105,8 +109,8 @@ public sealed class InvariantChecker
         if (save.Raw(SaveKeys.FavorabilityList) is JsonArray favour)
             for (int i = 0; i < favour.Count; i++)
                 if (Number(favour[i]) is < 0 and var f) return $"the saved favour of character {i} is {f}";
-        var fm = FavorabilityManager.Instance;
-        if (fm != null && !fm.IsDestroyed)
+        var fm = Mine(world, FavorabilityManager.Instance);
+        if (fm != null)
             for (int i = 0; i < fm.favorabilityList.Count; i++)
                 if (fm.favorabilityList[i] < 0) return $"the favour of character {i} is {fm.favorabilityList[i]}";
         return null;
@@ -132,8 +136,8 @@ public sealed class InvariantChecker
         if (Int(world.Save.Raw(SaveKeys.StageNum)) is not { } saved) return null;
         if (saved < _highestStage) return $"the saved \"StageNum\" went down from {_highestStage} to {saved}";
         _highestStage = saved;
-        var gm = GameManager.Instance;
-        if (gm == null || gm.IsDestroyed) return null;
+        var gm = Mine(world, GameManager.Instance);
+        if (gm == null) return null;
         if (gm != _manager)
         {
             // A new load of the game scene: a stage picked in the picker is played below "StageNum" until the next load,
