@@ -21,6 +21,7 @@ public static class GameRunner
     {
         RunRecording? recording = null;
         string? replayFolder = null;
+        bool scratchFolder = false;
         if (options.Replay != null)
         {
             try { recording = RunRecording.Load(options.Replay); }
@@ -35,6 +36,7 @@ public static class GameRunner
                 error.WriteLine($"card-runner: {mismatch}");
                 return ExitBadStart;
             }
+            scratchFolder = options.DataDir == null;
             replayFolder = options.DataDir ?? Path.Combine(Path.GetTempPath(), "card-runner-replay-" + Guid.NewGuid().ToString("N")[..12]);
             if (options.DataDir != null && Recordings.StartFiles.Any(f => File.Exists(Path.Combine(replayFolder, f))))
             {
@@ -215,7 +217,7 @@ public static class GameRunner
             }
             host?.Dispose();
             foreach (var d in disposables) d.Dispose();
-            if (replayFolder != null && options.Replay != null && recording != null && replayFolder.Contains("card-runner-replay-", StringComparison.Ordinal))
+            if (scratchFolder && replayFolder != null)
                 try { Directory.Delete(replayFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
         return exit;

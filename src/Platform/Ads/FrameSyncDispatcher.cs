@@ -22,6 +22,7 @@ public sealed class FrameSyncDispatcher : IAdDispatcher
     double _target;
     IReadOnlyList<long>? _script;
     string? _divergence;
+    Exception? _failure;
 
     /// <summary>On the wall clock.</summary>
     public FrameSyncDispatcher() : this(null) { }
@@ -74,6 +75,12 @@ public sealed class FrameSyncDispatcher : IAdDispatcher
             Monitor.PulseAll(_lock);
             while (_round) Monitor.Wait(_lock);
             _script = null;
+            if (_failure is { } failure)
+            {
+                _failure = null;
+                // Not lost on the background thread: the frame that handed the work over fails with it.
+                throw new InvalidOperationException($"Background work failed: {failure.Message}", failure);
+            }
         }
     }
 
@@ -98,7 +105,8 @@ public sealed class FrameSyncDispatcher : IAdDispatcher
                     continue;
                 }
             }
-            work();
+            try { work(); }
+            catch (Exception e) { lock (_lock) _failure ??= e; }
         }
     }
 

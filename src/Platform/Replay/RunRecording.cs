@@ -72,14 +72,10 @@ public sealed class RunRecording
         if (header == null) throw new FormatException($"The recording {path} is empty");
         if (end == null) throw new FormatException($"The recording {path} has no \"end\" line: it was cut short");
         int count = end["frames"] is JsonValue v && v.TryGetValue(out int n) ? n : throw new FormatException($"The recording {path}: its \"end\" line has no \"frames\" count");
-        return new RunRecording { Header = header, End = end, FrameCount = count, Path = path, _frames = { } }.With(frames);
+        return new RunRecording(frames) { Header = header, End = end, FrameCount = count, Path = path };
     }
 
-    RunRecording With(Dictionary<int, Frame> frames)
-    {
-        foreach (var (k, v) in frames) _frames[k] = v;
-        return this;
-    }
+    RunRecording(Dictionary<int, Frame> frames) => _frames = frames;
 
     static Frame ReadFrame(JsonElement e, Frame? into)
     {

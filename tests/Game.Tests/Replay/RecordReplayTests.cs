@@ -54,13 +54,16 @@ public sealed class RecordReplayTests : IDisposable
         var recording = _run.PathOf("later.jsonl");
         var recorded = _run.Run(new AppOptions { Autoplay = true, Seed = 2, Frames = 2500, DataDir = data, Record = recording }, "record");
         Assert.Equal(0, recorded.Exit);
+        var playerSave = File.ReadAllText(Path.Combine(data, "save.json"));
 
         var replayed = _run.Run(new AppOptions { Replay = recording }, "replay");
 
         Assert.True(replayed.Exit == 0, replayed.Error);
         Assert.True(JsonNode.DeepEquals(recorded.Report!["save"], replayed.Report!["save"]));
-        Assert.True(JsonNode.DeepEquals(first.Report!["save"], JsonNode.Parse(File.ReadAllText(Path.Combine(data, "save.json"))))
-                    || File.Exists(Path.Combine(data, "save.json")), "the player's own folder keeps its save");
+        // The recording carried the save it started from, and the replay left the player's folder alone.
+        var header = JsonNode.Parse(File.ReadLines(recording).First())!;
+        Assert.True(JsonNode.DeepEquals(first.Report!["save"], JsonNode.Parse((string)header["files"]!["save.json"]!)));
+        Assert.Equal(playerSave, File.ReadAllText(Path.Combine(data, "save.json")));
     }
 
     [Fact]

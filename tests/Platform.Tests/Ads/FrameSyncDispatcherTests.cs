@@ -65,6 +65,23 @@ public class FrameSyncDispatcherTests
     }
 
     [Fact]
+    public void Work_that_throws_fails_the_hand_over_instead_of_stopping_the_thread()
+    {
+        var d = Make();
+        var ran = new List<string>();
+        d.Post(0, () => throw new FormatException("bad answer"));
+        d.Post(0, () => ran.Add("after"));
+
+        var e = Assert.Throws<InvalidOperationException>(d.HandOver);
+        Assert.Contains("bad answer", e.Message);
+        Assert.Equal(["after"], ran);
+
+        d.Post(0, () => ran.Add("next frame"));
+        d.HandOver();
+        Assert.Equal("next frame", ran[^1]);
+    }
+
+    [Fact]
     public void The_network_hands_its_results_over_before_the_main_thread_queue_of_the_frame()
     {
         var world = new World();
