@@ -39,7 +39,7 @@ public sealed class FrameSyncDispatcher : IAdDispatcher
     public int? ThreadId { get { lock (_lock) return _thread?.ManagedThreadId; } }
 
     /// <summary>Posting numbers of the work run by the last hand-over, in order.</summary>
-    public IReadOnlyList<long> LastHandOver { get { lock (_lock) return _ran.ToArray(); } }
+    public IReadOnlyList<long> LastHandOver { get { lock (_lock) return _ran.Count == 0 ? Array.Empty<long>() : _ran.ToArray(); } }
 
     /// <summary>Work posted and not run yet.</summary>
     public int Pending { get { lock (_lock) return _items.Count; } }
@@ -64,7 +64,7 @@ public sealed class FrameSyncDispatcher : IAdDispatcher
         {
             _ran.Clear();
             _target = _script != null ? double.MaxValue : _clock();
-            bool anything = _script != null ? _script.Count > 0 : _items.Exists(i => i.due <= _target);
+            bool anything = _script != null ? _script.Count > 0 : AnyDue();
             if (!anything) { _script = null; return; }
             if (_thread == null)
             {
@@ -82,6 +82,13 @@ public sealed class FrameSyncDispatcher : IAdDispatcher
                 throw new InvalidOperationException($"Background work failed: {failure.Message}", failure);
             }
         }
+    }
+
+    bool AnyDue()
+    {
+        foreach (var item in _items)
+            if (item.due <= _target) return true;
+        return false;
     }
 
     void Run()
