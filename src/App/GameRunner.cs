@@ -60,6 +60,7 @@ public static class GameRunner
         RunRecorder? recorder = null;
         Replayer? replayer = null;
         InvariantChecker? checker = null;
+        MonkeyPlayer? monkey = null;
         InvariantBreak? broken = null;
         string? dataFolder = null;
         string? recordingWritten = null;
@@ -115,7 +116,7 @@ public static class GameRunner
             }
             var sync = AdNetwork.For(world).Dispatcher as FrameSyncDispatcher;
             if (replayer != null) replayer.Dispatcher = sync;
-            var monkey = options.Monkey && replayer == null ? new MonkeyPlayer(seed) : null;
+            monkey = options.Monkey && replayer == null ? new MonkeyPlayer(seed) : null;
             if (options.Monkey) checker = new InvariantChecker(log);
             int frameLimit = Math.Min(options.Frames ?? int.MaxValue, recording?.FrameCount ?? int.MaxValue);
 
@@ -213,6 +214,7 @@ public static class GameRunner
                 if (broken != null)
                     report["invariant"] = new JsonObject { ["name"] = broken.Name, ["frame"] = broken.Frame, ["detail"] = broken.Detail, ["recording"] = recordingWritten };
                 if (recordingWritten != null) report["recording"] = recordingWritten;
+                if (monkey != null) report["monkey"] = new JsonObject { ["actions"] = monkey.Actions, ["button_presses"] = monkey.ButtonPresses, ["scene_loads"] = new JsonObject(monkey.SceneLoads.Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))) };
                 RunReport.Write(options.Report, report, log);
             }
             host?.Dispose();

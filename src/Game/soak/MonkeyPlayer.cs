@@ -34,11 +34,20 @@ public sealed class MonkeyPlayer
     /// <summary>What the player has done so far, for the report.</summary>
     public int Actions { get; private set; }
     public int ButtonPresses { get; private set; }
+    /// <summary>Scenes the player has been in, by name, with how often each was loaded.</summary>
+    public IReadOnlyDictionary<string, int> SceneLoads => _scenes;
+    readonly SortedDictionary<string, int> _scenes = new(StringComparer.Ordinal);
+    Scene? _scene;
 
     /// <summary>Feeds this frame's hand: the next point of the current gesture, or a new gesture.</summary>
     public void Feed(World world)
     {
         var input = world.Input;
+        if (world.Scenes.ActiveScene is { } scene && scene != _scene)
+        {
+            _scene = scene;
+            _scenes[scene.name] = _scenes.GetValueOrDefault(scene.name) + 1;
+        }
         if (_step < _path.Count)
         {
             _at = _path[_step++];
