@@ -106,14 +106,18 @@ public static class GameRunner
             using (log.HostScope()) host.Attach(world);
             world.Services = new RecordedServices(world.Services, log, recorder, replayer);
 
-            var gameOptions = ToGameOptions(options, seed, recording, recorder, replayer);
+            var gameOptions = ToGameOptions(options, seed, recording);
             AdsSetup.Install(world, gameOptions);
             if (scenes != null) scenes(world);
+            else GameScenes.RegisterAll(world, gameOptions);
+            var reach = Reachability.For(world);
+            if (replayer != null) replayer.FollowNetwork(world, reach);
             else
             {
-                GameScenes.RegisterAll(world, gameOptions);
-                GameScenes.Start(world);
+                recorder.Network((int)reach.LastAnswer);
+                reach.Changed += v => recorder.Network((int)v);
             }
+            if (scenes == null) GameScenes.Start(world);
             var sync = AdNetwork.For(world).Dispatcher as FrameSyncDispatcher;
             if (replayer != null) replayer.Dispatcher = sync;
             monkey = options.Monkey && replayer == null ? new MonkeyPlayer(seed) : null;
@@ -259,7 +263,7 @@ public static class GameRunner
     static bool IsStartError(Exception e) =>
         e is GameStartException || e.GetType().Name.EndsWith("ContentException", StringComparison.Ordinal);
 
-    static GameOptions ToGameOptions(AppOptions o, int seed, RunRecording? recording, RunRecorder recorder, Replayer? replayer)
+    static GameOptions ToGameOptions(AppOptions o, int seed, RunRecording? recording)
     {
         bool headless = recording != null ? Recordings.RecordedHeadless(recording) : o.Headless;
         return new GameOptions
@@ -273,12 +277,6 @@ public static class GameRunner
             Seed = seed,
             DataDir = o.DataDir,
             FrameSyncedServices = true,
-            NetworkProbe = replayer != null ? replayer.NetworkAnswer : () =>
-            {
-                var v = Reachability.AskSystem();
-                recorder.Answer((int)v);
-                return v;
-            },
         };
     }
 }

@@ -43,18 +43,25 @@ internal sealed class Replayer
         return _dt;
     }
 
-    /// <summary>The network's answer, as the recorded run got it.</summary>
-    public ReachabilityStatus NetworkAnswer() => (ReachabilityStatus)Answer();
+    /// <summary>The network's state comes from the recording: as the run started, then changed at the recorded frames' hand-overs.</summary>
+    public void FollowNetwork(World world, Reachability reach)
+    {
+        if (_recording.At(0)?.Network is { } start) reach.Simulated = (ReachabilityStatus)start;
+        world.HandOver += () =>
+        {
+            if (_recording.At(world.Time.frameCount)?.Network is { } v) reach.Simulated = (ReachabilityStatus)v;
+        };
+    }
 
-    /// <summary>The next answer the recorded run got from the machine (network, opening a page).</summary>
+    /// <summary>The next answer the recorded run got from the machine (whether a page could be opened).</summary>
     public int Answer()
     {
         int v;
         if (_answers.Count > 0) v = _answers.Dequeue();
         else
         {
-            _divergence ??= "the game asked the machine (the network, opening a page) more often than in the recording";
-            v = (int)ReachabilityStatus.ReachableViaLocalAreaNetwork;
+            _divergence ??= "the game asked the machine (opening a page) more often than in the recording";
+            v = 0;
         }
         _mine.Answer(v);
         return v;

@@ -16,8 +16,6 @@ public sealed record GameOptions
     /// <summary>Results of the ad stand-in and the analytics start-up reach the game at frame boundaries, on the
     /// game's clock when <see cref="Headless"/> (so a run can be replayed), else on the wall clock.</summary>
     public bool FrameSyncedServices { get; init; }
-    /// <summary>Asks the operating system whether the network is there; null uses the system's own answer. A recorder notes the answers, a replay gives them back.</summary>
-    public Func<ReachabilityStatus>? NetworkProbe { get; init; }
     public int Seed { get; init; }
     /// <summary>Folder of the save file, log and settings.</summary>
     public string? DataDir { get; init; }

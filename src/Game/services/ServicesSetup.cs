@@ -29,7 +29,7 @@ public static class ServicesSetup
         if (!Analytics.IsInstalled(world))
             Analytics.Install(world, new AnalyticsOptions { FilePath = Path.Combine(dataDir, Analytics.FileName), Background = true, Worker = AdsSetup.Worker(world, options) });
         if (!Reachability.IsInstalled(world))
-            Reachability.Install(world, Reachability.SystemOptions(options.Offline) with { Synchronous = options.FrameSyncedServices, Probe = options.NetworkProbe ?? Reachability.AskSystem });
+            Reachability.Install(world, Reachability.SystemOptions(options.Offline) with { FrameSynced = options.FrameSyncedServices });
         s_review.AddOrUpdate(world, ReviewSettings.Load(assetsRoot, dataDir));
     }
 

@@ -19,6 +19,7 @@ public sealed class RunRecorder : IInputListener
         public int evStart, evCount;
         public int adStart, adCount;
         public int netStart, netCount;
+        public int network;     // -1: unchanged
         public int logCount;
         public ulong logHash;
     }
@@ -120,6 +121,15 @@ public sealed class RunRecorder : IInputListener
     /// network there, could a page be opened.</summary>
     public void Answer(int value) => _net.Add((_frame, value));
 
+    int _network = -1, _startNetwork = -1;
+
+    /// <summary>The network's state as the game has it changed in the current frame (frame 0: the state it starts with).</summary>
+    public void Network(int value)
+    {
+        if (_frame == 0) _startNetwork = value;
+        else _network = value;
+    }
+
     /// <summary>Closes the frame that just ran, with its real duration, the background work handed over in it and the log lines it wrote.</summary>
     public void CompleteFrame(double dt, IReadOnlyList<long>? handedOver)
     {
@@ -133,19 +143,22 @@ public sealed class RunRecorder : IInputListener
             e.adCount = handedOver.Count;
             _handOvers.AddRange(handedOver);
         }
-        if (_netWritten < _net.Count && _net[_netWritten].frame < _frame)
+        if ((_netWritten < _net.Count && _net[_netWritten].frame < _frame) || _startNetwork >= 0)
         {
-            // Answers given while starting up, before the first frame.
+            // What the machine answered while the game started, before the first frame.
             int from = _netWritten;
             while (_netWritten < _net.Count && _net[_netWritten].frame < _frame) _netWritten++;
-            _entries.Add(new Entry { frame = 0, dt = double.NaN, evStart = _events.Count, netStart = from, netCount = _netWritten - from });
+            _entries.Add(new Entry { frame = 0, dt = double.NaN, evStart = _events.Count, netStart = from, netCount = _netWritten - from, network = _startNetwork });
+            _startNetwork = -1;
         }
+        e.network = _network;
+        _network = -1;
         e.netStart = _netWritten;
         e.netCount = _net.Count - _netWritten;
         _netWritten = _net.Count;
         (e.logCount, e.logHash) = _log.TakeGameLines();
         Frames = _frame;
-        if (e.evCount > 0 || !double.IsNaN(e.dt) || e.adCount > 0 || e.netCount > 0 || e.logCount > 0) _entries.Add(e);
+        if (e.evCount > 0 || !double.IsNaN(e.dt) || e.adCount > 0 || e.netCount > 0 || e.network >= 0 || e.logCount > 0) _entries.Add(e);
     }
 
     /// <summary>The log digest of the frame that just completed: its line count and hash (0, 0 when it wrote none).</summary>
@@ -184,6 +197,7 @@ public sealed class RunRecorder : IInputListener
                     for (int i = e.adStart; i < e.adStart + e.adCount; i++) w.WriteNumberValue(_handOvers[i]);
                     w.WriteEndArray();
                 }
+                if (e.network >= 0) w.WriteNumber("net", e.network);
                 if (e.netCount > 0)
                 {
                     w.WriteStartArray("ask");

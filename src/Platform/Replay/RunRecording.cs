@@ -14,6 +14,8 @@ public sealed class RunRecording
         public List<InputEvent> Input = new();
         public List<long> HandOvers = new();
         public List<int> Answers = new();
+        /// <summary>The network's state from this frame's hand-over on, when it changed.</summary>
+        public int? Network;
         public (int count, ulong hash) Log;
     }
 
@@ -91,6 +93,8 @@ public sealed class RunRecording
             foreach (var ev in input.EnumerateArray()) f.Input.Add(InputEvent.Parse(ev));
         if (e.TryGetProperty("ad", out var ad))
             foreach (var x in ad.EnumerateArray()) f.HandOvers.Add(x.ValueKind == JsonValueKind.Number && x.TryGetInt64(out var s) ? s : throw new FormatException($"\"ad\" holds posting numbers, not {x.GetRawText()}"));
+        if (e.TryGetProperty("net", out var net))
+            f.Network = net.ValueKind == JsonValueKind.Number && net.TryGetInt32(out var nv) && nv >= 0 ? nv : throw new FormatException($"\"net\" holds a network state, not {net.GetRawText()}");
         if (e.TryGetProperty("ask", out var ask))
             foreach (var x in ask.EnumerateArray()) f.Answers.Add(x.ValueKind == JsonValueKind.Number && x.TryGetInt32(out var s) ? s : throw new FormatException($"\"ask\" holds whole numbers, not {x.GetRawText()}"));
         if (e.TryGetProperty("log", out var log))

@@ -8,7 +8,7 @@ public sealed record ReachabilityOptions
     public Func<ReachabilityStatus>? Probe { get; init; }
     /// <summary>Real seconds between two questions to the operating system.</summary>
     public double RefreshSeconds { get; init; } = 1.0;
-    /// <summary>Ask on the main thread when a refresh is due instead of on a worker, so the answer's moment is fixed by
-    /// the game's clock (recorded and replayed runs).</summary>
-    public bool Synchronous { get; init; }
+    /// <summary>The worker's answer reaches the game at the next frame's hand-over rather than at once, and a change
+    /// is told (<see cref="Reachability.Changed"/>), so a recording can keep the frame it came in.</summary>
+    public bool FrameSynced { get; init; }
 }
