@@ -56,6 +56,7 @@ public static class GameRunner
         log.AddSink(new ConsoleLogSink(output, error));
         var disposables = new List<IDisposable>();
         World? world = null;
+        FileSaveStore? store = null;
         IFrameHost? host = null;
         RunRecorder? recorder = null;
         Replayer? replayer = null;
@@ -79,11 +80,11 @@ public static class GameRunner
             runSeed = seed;
             // The data folder's files as they are before the run touches them: a replay starts from the same ones.
             var header = Recordings.Header(options, seed, Recordings.ContentVersion(), folderChoice);
-            var save = Storage.Open(options.DataDir, log, disposables, out var folder);
+            store = Storage.Open(options.DataDir, log, disposables, out var folder);
             dataFolder = folder;
             var settings = Storage.LoadSettings(folder, log);
             settings.mutedForRun = options.Mute;
-            world = new World(save, log, seed);
+            world = new World(store, log, seed);
             GameSettings.Install(world, settings);
             log.Info($"Card Runner starting (seed {seed}{(options.Headless ? ", headless" : "")}{(recording != null ? ", replaying " + recording.Path : "")})");
 
@@ -151,6 +152,7 @@ public static class GameRunner
                     exit = ExitInvariant;
                     break;
                 }
+                stats.AddTimeScale(world.Time.timeScale, AdNetwork.IsInstalled(world) && AdNetwork.For(world).CurrentAd != null, dt);
                 if (stats.Frames >= frameLimit) break;
                 using (log.HostScope()) host.AfterFrame(world, work);
             }
@@ -160,6 +162,12 @@ public static class GameRunner
             log.Info($"Card Runner stopped after {stats.Frames} frames in {world.Scenes.ActiveSceneName}");
             if (options.Screenshot != null && host is WindowFrameHost wh && !wh.ScreenshotWritten && stats.Frames < options.ScreenshotFrame)
                 error.WriteLine($"card-runner: the run ended after {stats.Frames} frames, before frame {options.ScreenshotFrame} of --screenshot");
+        }
+        catch (Storage.FolderInUseException e)
+        {
+            // One line and nothing else: the running game's files are not touched.
+            exit = ExitBadStart;
+            error.WriteLine($"card-runner: {e.Message}");
         }
         catch (Exception e) when (IsStartError(e))
         {
@@ -212,6 +220,7 @@ public static class GameRunner
                 if (verdict.differs) exit = ExitReplayDiffers;
                 (verdict.differs ? error : output).WriteLine($"card-runner: {verdict.message}");
             }
+            if (store != null && !store.Close()) error.WriteLine($"card-runner: progress could not be written to {store.FilePath}; see the log");
             if (options.Report != null && world != null)
             {
                 var report = RunReport.Build(world, stats, exit);
@@ -222,7 +231,12 @@ public static class GameRunner
                 RunReport.Write(options.Report, report, log);
             }
             host?.Dispose();
-            foreach (var d in disposables) d.Dispose();
+            // Disposing the log file on a full disk may throw; the exit code must still be this run's.
+            foreach (var d in disposables)
+            {
+                try { d.Dispose(); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error.WriteLine($"card-runner: {e.Message}"); }
+            }
             if (scratchFolder && replayFolder != null)
                 try { Directory.Delete(replayFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
