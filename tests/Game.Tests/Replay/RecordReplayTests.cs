@@ -43,6 +43,19 @@ public sealed class RecordReplayTests : IDisposable
         Assert.Equal(recorded.FrameLog(), replayed.FrameLog());
     }
 
+    [Theory]
+    [InlineData("fill", 31)]
+    [InlineData("slow", 32)]
+    public void Two_headless_runs_with_the_same_seed_are_the_same_run(string ads, int seed)
+    {
+        var first = _run.Run(new AppOptions { Ads = ads, Monkey = true, Seed = seed, Frames = 4000 }, "first");
+        var second = _run.Run(new AppOptions { Ads = ads, Monkey = true, Seed = seed, Frames = 4000 }, "second");
+
+        Assert.Equal(0, first.Exit);
+        Assert.Equal(first.FrameLog(), second.FrameLog());
+        Assert.True(JsonNode.DeepEquals(first.Report!["save"], second.Report!["save"]));
+    }
+
     [Fact]
     public void Replay_starts_from_the_recorded_save_not_from_the_folder_it_runs_in()
     {
