@@ -136,7 +136,7 @@ internal sealed class UiPass : IDisposable
     {
         var tex = _textures.Get(sprite.texture);
         var dest = item.screenRect;
-        var (bl, bb, br, bt) = image.border;
+        var (bl, bb, br, bt) = image.sliceBorder;
         float s = item.pixelScale;
         float l = bl * s, r = br * s, b = bb * s, t = bt * s;
         // Borders wider than the box shrink together so the picture never turns inside out.
