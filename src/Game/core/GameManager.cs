@@ -180,13 +180,18 @@ public class GameManager : Behaviour
         ads.IsRewardCardPack = true;
         ads.ShowRewardedAd(0);
         Time.timeScale = 0f;
+        isCardPackPending = true;
         StartCoroutine(CardPack());
     }
+
+    /// <summary>The free card pack's ad is being watched or its reward not yet handed out; the run waits for it.</summary>
+    public bool isCardPackPending { get; private set; }
 
     IEnumerator CardPack()
     {
         do yield return new WaitForSecondsRealtime(0.3f);
         while (Time.timeScale != 1f);
+        isCardPackPending = false;
         var ads = ADMob.Instance;
         if (ads == null || !ads.isWatched) yield break;
         var ui = UIManager.Instance;

@@ -13,8 +13,9 @@ public static class ServicesSetup
     {
         var dataDir = DataFolder.Choose(options.DataDir);
         // Nobody is there to answer a dialog in a headless run, under the autoplayer or with nothing drawn.
-        bool unattended = options.Headless || options.Autoplay || world.Renderer == null;
-        float answerAfter = world.Renderer == null ? 0f : 1f;
+        bool drawn = options.Drawn ?? world.Renderer != null;
+        bool unattended = options.Headless || options.Autoplay || !drawn;
+        float answerAfter = drawn ? 1f : 0f;
         if (!ConsentForm.IsInstalled(world))
             ConsentForm.Install(world, new ConsentFormOptions
             {
@@ -26,9 +27,9 @@ public static class ServicesSetup
         if (!InAppReview.IsInstalled(world))
             InAppReview.Install(world, new InAppReviewOptions { AutoDismiss = unattended, AutoDismissSeconds = answerAfter * 1.5f });
         if (!Analytics.IsInstalled(world))
-            Analytics.Install(world, new AnalyticsOptions { FilePath = Path.Combine(dataDir, Analytics.FileName), Background = true });
+            Analytics.Install(world, new AnalyticsOptions { FilePath = Path.Combine(dataDir, Analytics.FileName), Background = true, Worker = AdsSetup.Worker(world, options) });
         if (!Reachability.IsInstalled(world))
-            Reachability.Install(world, Reachability.SystemOptions(options.Offline));
+            Reachability.Install(world, Reachability.SystemOptions(options.Offline) with { FrameSynced = options.FrameSyncedServices });
         s_review.AddOrUpdate(world, ReviewSettings.Load(assetsRoot, dataDir));
     }
 

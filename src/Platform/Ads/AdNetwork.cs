@@ -24,6 +24,7 @@ public sealed class AdNetwork
         Options = options;
         // Latencies run on the game's real-time clock, which a headless run moves faster than the wall clock.
         Dispatcher = options.Dispatcher ?? new AdThreadDispatcher(() => world.Time.unscaledTime);
+        if (Dispatcher is FrameSyncDispatcher sync) world.HandOver += sync.HandOver;
     }
 
     /// <summary>The network of a world; a default one (fill, own thread on the world's real-time clock) is made on first use.</summary>

@@ -3,10 +3,10 @@ namespace CardRunner.Platform;
 /// <summary>
 /// One running game: its objects, clock, input, services and the frame loop.
 /// Frame order (the only place it is defined):
-///   1. input (the host has fed the input state; UI pointer events are dispatched)
+///   1. input (the host has fed the input state; a fed focus change reaches the components; UI pointer events are dispatched)
 ///   2. pending Start calls
 ///   3. fixed steps, each: FixedUpdate, physics and triggers, routines waiting for the fixed step
-///   4. main-thread queue
+///   4. background work due by now is handed over (<see cref="HandOver"/>), then the main-thread queue
 ///   5. Update
 ///   6. routines (next frame, scaled and real-time waits, conditions)
 ///   7. LateUpdate
@@ -52,6 +52,10 @@ public sealed class World
     readonly List<Component> _componentDestroyQueue = new();
     int _batchDepth;
     readonly List<GameObject> _batchObjects = new();
+
+    /// <summary>Runs just before the main-thread queue each frame: background services whose results arrive at
+    /// moments fixed by the game's clock hand them over here, so the same inputs give the same run.</summary>
+    public event Action? HandOver;
 
     public event Action<Component>? ComponentAttached;
     public event Action<Component>? ComponentDetached;
@@ -326,6 +330,12 @@ public sealed class World
         {
             Time.BeginFrame(realDeltaSeconds);
             Input.BeginFrame(Time.frameCount);
+            if (Input.TakeFocusChange(out bool focused))
+            {
+                Log.Info(focused ? "Window focus regained" : "Window focus lost");
+                SetApplicationFocus(focused);
+                SetApplicationPaused(!focused);
+            }
             UI.ProcessPointer();
             RunStarts();
 
@@ -344,6 +354,7 @@ public sealed class World
                 if (++steps >= max) { Time.DropFixedBacklog(); break; }
             }
 
+            HandOver?.Invoke();
             MainThread.Drain(Log);
             RunStarts();
             ForEachLive(static b => b.Update(), "Update");
@@ -351,7 +362,7 @@ public sealed class World
             ForEachLive(static b => b.LateUpdate(), "LateUpdate");
             if (Renderer != null)
             {
-                try { Renderer.Draw(this); }
+                try { using (Log.HostScope()) Renderer.Draw(this); }
                 catch (Exception e) { Log.Error($"Drawing failed: {e}"); }
             }
             Routines.TickEndOfFrame();

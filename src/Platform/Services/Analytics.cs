@@ -54,7 +54,14 @@ public sealed class Analytics
     {
         lock (_lock) _checks++;
         if (!Options.Background) return Task.FromResult(Finish());
-        return Task.Run(Finish);
+        if (Options.Worker is not { } worker) return Task.Run(Finish);
+        var done = new TaskCompletionSource<AnalyticsDependencyStatus>(TaskCreationOptions.None);
+        worker.Post(0, () =>
+        {
+            try { done.SetResult(Finish()); }
+            catch (Exception e) { done.SetException(e); }
+        });
+        return done.Task;
     }
 
     AnalyticsDependencyStatus Finish()

@@ -23,6 +23,28 @@ public sealed class Reachability
         ForceOffline = options.ForceOffline;
         _last = Ask();
         _lastAsked = world.Time.unscaledTime;
+        if (options.FrameSynced) world.HandOver += PublishPending;
+    }
+
+    ReachabilityStatus? _pending;
+
+    /// <summary>The answer the game goes by changed (frame-synced answers, at a frame's hand-over).</summary>
+    public event Action<ReachabilityStatus>? Changed;
+
+    /// <summary>The operating system's last answer as the game has it (the one it started with until a refresh).</summary>
+    public ReachabilityStatus LastAnswer { get { lock (_lock) return _last; } }
+
+    void PublishPending()
+    {
+        ReachabilityStatus v;
+        lock (_lock)
+        {
+            if (_pending is not { } p) return;
+            _pending = null;
+            if (p == _last) return;
+            _last = v = p;
+        }
+        Changed?.Invoke(v);
     }
 
     /// <summary>The reachability of a world; a default one always reports a local network.</summary>
@@ -60,12 +82,17 @@ public sealed class Reachability
             {
                 if (!_asking && now - _lastAsked >= Options.RefreshSeconds)
                 {
-                    _asking = true;
                     _lastAsked = now;
+                    _asking = true;
                     Task.Run(() =>
                     {
                         var v = Ask();
-                        lock (_lock) { _last = v; _asking = false; }
+                        lock (_lock)
+                        {
+                            if (Options.FrameSynced) _pending = v;
+                            else _last = v;
+                            _asking = false;
+                        }
                     });
                 }
                 return _last;
