@@ -1,4 +1,5 @@
 using System.Text.Json;
+using CardRunner.Platform;
 using System.Text.RegularExpressions;
 
 namespace CardRunner.Game.Content;
@@ -30,6 +31,8 @@ internal sealed partial class ContentFile
     }
 
     public ContentException Fail(string entry, string problem) => new($"{Display}: {entry}: {problem}");
+    // Numbers in a problem read the same on every machine ("7.5", never "7,5").
+    public ContentException Fail(string entry, ref InvariantText problem) => Fail(entry, problem.ToStringAndClear());
 
     public T Read<T>() where T : class
     {

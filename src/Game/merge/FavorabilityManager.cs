@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using CardRunner.Platform;
 
@@ -206,7 +207,7 @@ public sealed class FavorabilityManager : Behaviour
 
     public void SetGemCount()
     {
-        if (gem_Tmp != null) gem_Tmp.text = gems.ToString();
+        if (gem_Tmp != null) gem_Tmp.text = gems.ToString(CultureInfo.InvariantCulture);
     }
 
     public void SetBtnPrice()
@@ -216,7 +217,7 @@ public sealed class FavorabilityManager : Behaviour
         if (text == null) return;
         if (gems >= 1)
         {
-            text.text = 1.ToString();
+            text.text = 1.ToString(CultureInfo.InvariantCulture);
             text.color = new Color(1f, 1f, 1f, 1f);
         }
         else text.color = new Color(1f, 0f, 0f, 1f);

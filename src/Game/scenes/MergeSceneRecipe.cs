@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using CardRunner.Game.Content;
 using CardRunner.Platform;
@@ -236,7 +237,7 @@ public static class MergeSceneRecipe
 
             var face = Sliced(w, gradeBtn.transform, $"GradeBtn{i}Button", "ui/button_red.png", new Vector2(0.5f, 0.5f), new Vector2(86, 86), Vector2.Zero, Color.white);
             face.gameObject.AddComponent(new Button(), x => x.targetGraphic = face);
-            Label(face.transform, (i + 1).ToString(), 50, Color.white, Ink);
+            Label(face.transform, (i + 1).ToString(CultureInfo.InvariantCulture), 50, Color.white, Ink);
             gradeBtn.gameObject.SetActive(false);
         }
 

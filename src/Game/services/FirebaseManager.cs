@@ -58,7 +58,7 @@ public class FirebaseManager : Behaviour
     public void OnMessageReceived(object? sender, AnalyticsMessageReceivedEventArgs? e)
     {
         if (e?.Message is { Notification: { } n } m)
-            _log.Info(string.Format("[FIREBASE] From: {0}, Title: {1}, Text: {2}", m.From, n.Title, n.Body));
+            _log.Info($"[FIREBASE] From: {m.From}, Title: {n.Title}, Text: {n.Body}");
     }
 
     public void OnTokenReceived(object? sender, AnalyticsTokenReceivedEventArgs? e)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace CardRunner.Platform.Ads;
@@ -104,7 +105,7 @@ public sealed class AdScreen : Behaviour
             if (closeButton.gameObject.activeSelf != close) closeButton.gameObject.SetActive(close);
             bool counting = ad.Countdown > 0 && !close;
             if (countdownBadge.activeSelf != counting) countdownBadge.SetActive(counting);
-            countdown.text = ad.CountdownSeconds.ToString();
+            countdown.text = ad.CountdownSeconds.ToString(CultureInfo.InvariantCulture);
             caption.text = ad.Caption;
         }
 

@@ -29,6 +29,9 @@ public sealed class GameLog
 
     public void Info(string text) => Write(new LogLine(LogLevel.Info, text));
     public void Error(string text) => Write(new LogLine(LogLevel.Error, text));
+    // Interpolated lines take these: numbers and times in a log read the same on every machine.
+    public void Info(ref InvariantText text) => Info(text.ToStringAndClear());
+    public void Error(ref InvariantText text) => Error(text.ToStringAndClear());
 
     public void Write(LogLine line)
     {
