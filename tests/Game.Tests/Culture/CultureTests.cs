@@ -33,7 +33,7 @@ public sealed class CultureTests(BrokenAssets assets) : IClassFixture<BrokenAsse
     public void A_data_file_message_writes_decimal_points(string culture)
     {
         assets.Prepare("maps.json", n => n["maps"]![0]!["objects"]![1]!["side"] = -15);
-        using var _ = new CultureScope(culture);
+        using var scope = new CultureScope(culture);
         var e = Assert.Throws<ContentException>(() => ContentLoader.Load(assets.Root));
         Assert.Contains("must stay inside the side bounds -17.5 to 18.0", e.Message);
     }
@@ -42,7 +42,7 @@ public sealed class CultureTests(BrokenAssets assets) : IClassFixture<BrokenAsse
     [MemberData(nameof(Cultures))]
     public void A_game_log_line_writes_decimal_points(string culture)
     {
-        using var _ = new CultureScope(culture);
+        using var scope = new CultureScope(culture);
         var h = new CardsHost(seed: s => s.Save("Percentage", 1.5f));
         h.Find("CardPackPanel").SetActive(true);
         h.Host.Step();
@@ -56,7 +56,7 @@ public sealed class CultureTests(BrokenAssets assets) : IClassFixture<BrokenAsse
         var dir = Path.Combine(Path.GetTempPath(), "cardrunner-culture-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var _ = new CultureScope(culture);
+            using var scope = new CultureScope(culture);
             var year = DateTime.UtcNow.Year.ToString(CultureInfo.InvariantCulture);
             var logPath = Path.Combine(dir, "game.log");
             using (var sink = new FileLogSink(logPath))
@@ -71,7 +71,8 @@ public sealed class CultureTests(BrokenAssets assets) : IClassFixture<BrokenAsse
 
             var events = Path.Combine(dir, "analytics.jsonl");
             var analytics = Analytics.Install(world, new AnalyticsOptions { FilePath = events });
-            _ = analytics.CheckAndFixDependenciesAsync();
+            var check = analytics.CheckAndFixDependenciesAsync();
+            Assert.True(check.IsCompletedSuccessfully);
             Assert.NotNull(analytics.DefaultInstance);
             analytics.LogEvent("Analytics test");
             var time = JsonDocument.Parse(File.ReadAllLines(events).Single()).RootElement.GetProperty("time").GetString()!;
