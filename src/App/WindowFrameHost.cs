@@ -32,6 +32,7 @@ internal sealed class WindowFrameHost : IFrameHost
     public void Attach(World world)
     {
         world.Renderer = _renderer;
+        world.TextMeasure = _renderer.MeasureText;
         world.Services = _services;
         _window.FeedInput(world, _realPointer);
     }
