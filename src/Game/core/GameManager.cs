@@ -27,17 +27,15 @@ public class GameManager : Behaviour
     /// <summary>The stage's result has been continued; it lives for one load of the scene.</summary>
     internal bool resultContinued;
 
-    static GameManager? instance;
     // False when "CardDB" could not be read and the scene's cards stand in for it.
     bool _cardsFromSave = true;
 
-    public static GameManager? Instance => SingleInstance.IsLive(instance) ? instance : null;
+    public static GameManager? Instance => World.Current?.Singles.Get<GameManager>();
 
     protected override void Awake()
     {
         Time.targetFrameRate = 60;
-        if (!SingleInstance.IsLive(instance) || instance == this) instance = this;
-        else Destroy(gameObject);
+        Singles.ClaimOrDestroy(this);
 
         if (Save.HasKey(SaveKeys.StageNum))
         {
@@ -69,7 +67,7 @@ public class GameManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Singles.Release(this);
     }
 
     int LoadStage(string key)

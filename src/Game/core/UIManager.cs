@@ -18,17 +18,16 @@ public class UIManager : Behaviour
     public GameObject? tradeEndingUI;
     public GameObject? favorBtn;
 
-    static UIManager? instance;
 
-    public static UIManager? Instance => SingleInstance.IsLive(instance) ? instance : null;
+    public static UIManager? Instance => World.Current?.Singles.Get<UIManager>();
 
     protected override void Awake()
     {
         Time.targetFrameRate = 60;
-        SingleInstance.Claim(ref instance, this);
+        Singles.ClaimOrDestroy(this);
     }
 
-    protected override void OnDestroy() => SingleInstance.Release(ref instance, this);
+    protected override void OnDestroy() => Singles.Release(this);
 
     protected override void Start()
     {

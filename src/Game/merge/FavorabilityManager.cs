@@ -10,7 +10,7 @@ namespace CardRunner.Game;
 /// </summary>
 public sealed class FavorabilityManager : Behaviour
 {
-    public static FavorabilityManager? Instance { get; private set; }
+    public static FavorabilityManager? Instance => World.Current?.Singles.Get<FavorabilityManager>();
 
     public List<M_Character> charDataList = new();
     public List<float> favorabilityList = new();
@@ -40,7 +40,7 @@ public sealed class FavorabilityManager : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
+        Singles.Replace(this);
         LoadFavorData();
         SetCharacter();
         CheckCompleteChar();
@@ -56,7 +56,7 @@ public sealed class FavorabilityManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Singles.Release(this);
     }
 
     public float GetFavor() => favorabilityList[currentCharNo];

@@ -10,7 +10,7 @@ public class Player : Behaviour
     /// <summary>Share of a steering move that the camera slides the other way, so the runner drifts in the view.</summary>
     public const float CameraLag = 0.15f;
 
-    public static Player? Instance;
+    public static Player? Instance => World.Current?.Singles.Get<Player>();
     public static float leftBound = -17.5f;
     public static float rightBound = 18.0f;
 
@@ -37,12 +37,12 @@ public class Player : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
+        Singles.Replace(this);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Singles.Release(this);
     }
 
     protected override void Start()

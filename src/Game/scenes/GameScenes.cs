@@ -16,7 +16,9 @@ public static class GameScenes
         AdsSetup.Install(world, options);
         ServicesSetup.Install(world, options, AssetsRootOrNull());
         world.Scenes.Register(First, FirstSceneRecipe.Build(AdSettings.Load(AssetsRootOrNull(), DataFolder.Choose(options.DataDir))));
-        world.Scenes.Register(Game, GameSceneRecipe.Build(Content.ContentLoader.LoadDefault(), options));
+        var content = Content.ContentLoader.LoadDefault();
+        world.SetState(content);
+        world.Scenes.Register(Game, GameSceneRecipe.Build(content, options));
         world.Scenes.Register(Trade, w => TradeSceneRecipe.Build(w, options));
         world.Scenes.Register(Merge, MergeSceneRecipe.Build);
     }

@@ -34,15 +34,7 @@ public static class MergeSceneRecipe
     static readonly Color Cream = Color.Hex("#FFF7FB");
     static readonly (float, float, float, float) Border = (36, 36, 36, 36);
 
-    static GameContent? _content;
-
-    /// <summary>The authored characters, items and board; read once per run.</summary>
-    public static MergeContent Content => (_content ??= ContentLoader.LoadDefault()).Merge;
-
-    /// <summary>Lets tests give their own content.</summary>
-    public static void UseContent(GameContent? content) => _content = content;
-
-    public static void Build(World w) => Build(w, Content);
+    public static void Build(World w) => Build(w, GameContent.Of(w).Merge);
 
     public static void Build(World w, MergeContent content)
     {

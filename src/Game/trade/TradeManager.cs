@@ -7,10 +7,9 @@ namespace CardRunner.Game;
 /// <summary>The trade table: both offers and costs, each side's last action, the busy flag, the scam cards and the end of the trade.</summary>
 public class TradeManager : Behaviour
 {
-    static TradeManager? instance;
 
     /// <summary>The live trade table of the scene, or null.</summary>
-    public static TradeManager? Instance => SingleInstance.IsLive(instance) ? instance : null;
+    public static TradeManager? Instance => World.Current?.Singles.Get<TradeManager>();
 
     public CardManager? cardManager;
     public ValueSlider? valueSlider;
@@ -66,12 +65,7 @@ public class TradeManager : Behaviour
     protected override void Awake()
     {
         Time.targetFrameRate = 60;
-        if (Instance != null && Instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
+        if (!Singles.ClaimOrDestroy(this)) return;
         LoadCards();
         isTradeUI = 1;
         Save.Save("IsTradeUI", 1);
@@ -81,7 +75,7 @@ public class TradeManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Singles.Release(this);
     }
 
     void LoadCards()
@@ -123,7 +117,7 @@ public class TradeManager : Behaviour
     protected override void Start()
     {
         // A second table removed in Awake still gets here before it is gone; it must not start a turn on the live trade.
-        if (Instance != this) return;
+        if (Singles.Get<TradeManager>() != this) return;
         isPlayingAnim = true;
         OpponentTradingCard.Clear();
         EnemyCards.Clear();

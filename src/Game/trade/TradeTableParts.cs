@@ -1,4 +1,5 @@
 using System.Numerics;
+using CardRunner.Game.Content;
 using CardRunner.Platform;
 
 namespace CardRunner.Game;
@@ -68,7 +69,7 @@ public static class TradeTableParts
         backMr.castShadows = false;
         if (back == CardBack.Plain)
         {
-            backMr.material.mainTexture = w.Assets.LoadTexture(TradeSceneRecipe.Content.CardBack);
+            backMr.material.mainTexture = w.Assets.LoadTexture(GameContent.Of(w).CardBack);
         }
         else
         {
