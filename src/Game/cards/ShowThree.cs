@@ -197,6 +197,6 @@ public class ShowThree : Behaviour
         Save.Save(SaveKeys.CardDB, gm.cardManager.cardDBs);
         ads.isWatched = false;
         if (Scenes.ActiveScene is { } scene) Scenes.LoadScene(scene.buildIndex);
-        else Scenes.LoadScene("GameScene");
+        else Scenes.LoadScene(GameScenes.Game);
     }
 }

@@ -178,7 +178,7 @@ public class GameManager : Behaviour
     public void StartNewStage()
     {
         Log.Info("Stage : " + StageNum);
-        Scenes.LoadScene("GameScene");
+        Scenes.LoadScene(GameScenes.Game);
     }
 
     public void StartAfterLoad() => StartCoroutine(StartAfterLoadCou());
@@ -293,5 +293,5 @@ public class GameManager : Behaviour
         Save.Save(SaveKeys.Gems, gems);
     }
 
-    public void GoToMerge() => Scenes.LoadScene("MergeScene");
+    public void GoToMerge() => Scenes.LoadScene(GameScenes.Merge);
 }

@@ -68,9 +68,9 @@ public class TradeManager : Behaviour
         if (!Singles.ClaimOrDestroy(this)) return;
         LoadCards();
         isTradeUI = 1;
-        Save.Save("IsTradeUI", 1);
+        Save.Save(SaveKeys.IsTradeUI, 1);
         // The game scene writes this key on its first run, and the trade is only reached from there.
-        StageNum = Save.Load<int>("StageNum");
+        StageNum = Save.Load<int>(SaveKeys.StageNum);
     }
 
     protected override void OnDestroy()
@@ -81,29 +81,29 @@ public class TradeManager : Behaviour
     void LoadCards()
     {
         var cm = cardManager!;
-        if (Save.HasKey("CardDB"))
+        if (Save.HasKey(SaveKeys.CardDB))
         {
-            var loaded = Save.Load<List<CardDB>>("CardDB");
+            var loaded = Save.Load<List<CardDB>>(SaveKeys.CardDB);
             var problem = TradeCardData.CheckCardDBs(loaded, cm.cardDBs.Count);
             if (problem == null) cm.cardDBs = loaded;
             else BlockSave($"\"CardDB\" in the save store is unusable for the trade: {problem}");
 
-            if (Save.HasKey("OpponentCardDB"))
+            if (Save.HasKey(SaveKeys.OpponentCardDB))
             {
-                var loadedOpp = Save.Load<List<OpponentCardDB>>("OpponentCardDB");
+                var loadedOpp = Save.Load<List<OpponentCardDB>>(SaveKeys.OpponentCardDB);
                 var oppProblem = TradeCardData.CheckOpponentCardDBs(loadedOpp, cm.opponentCardDBs.Count);
                 if (oppProblem == null) cm.opponentCardDBs = loadedOpp;
                 else BlockSave($"\"OpponentCardDB\" in the save store is unusable for the trade: {oppProblem}");
             }
             else if (!IsSaveBlocked)
             {
-                Save.Save("OpponentCardDB", cm.opponentCardDBs);
+                Save.Save(SaveKeys.OpponentCardDB, cm.opponentCardDBs);
             }
         }
         else
         {
-            Save.Save("CardDB", cm.cardDBs);
-            Save.Save("OpponentCardDB", cm.opponentCardDBs);
+            Save.Save(SaveKeys.CardDB, cm.cardDBs);
+            Save.Save(SaveKeys.OpponentCardDB, cm.opponentCardDBs);
         }
         TradeCardData.GrowLevelLists(cm.cardDBs);
     }
@@ -254,8 +254,8 @@ public class TradeManager : Behaviour
             Log.Error("The cards of this trade were not saved because the saved cards could not be read");
             return;
         }
-        Save.Save("CardDB", cm.cardDBs);
-        Save.Save("OpponentCardDB", cm.opponentCardDBs);
+        Save.Save(SaveKeys.CardDB, cm.cardDBs);
+        Save.Save(SaveKeys.OpponentCardDB, cm.opponentCardDBs);
     }
 
     IEnumerator MoveAndRotateCard(GameObject card, Vector3 targetPosition, float moveSpeed, float rotateSpeed)
@@ -357,6 +357,6 @@ public class TradeManager : Behaviour
     /// <summary>Back to the running stages.</summary>
     public void GoRun()
     {
-        Scenes.LoadScene("GameScene");
+        Scenes.LoadScene(GameScenes.Game);
     }
 }
