@@ -116,12 +116,9 @@ internal static class RenderProbe
 
     static GameObject Shape(World w, PrimitiveType type, Vector3 position, Vector3 scale, Color color)
     {
-        var go = new GameObject(w, type.ToString());
+        var go = Primitives.Create(w, type, color: color, collider: false);
         go.transform.position = position;
         go.transform.localScale = scale;
-        var r = go.AddComponent<MeshRenderer>();
-        r.mesh = type;
-        r.material.color = color;
         return go;
     }
 
