@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using CardRunner.Platform;
 using CardRunner.Platform.Raylib;
 
@@ -11,7 +10,7 @@ internal sealed class WindowFrameHost : IFrameHost
     readonly RaylibRenderer _renderer;
     readonly RaylibServices _services;
     readonly bool _realPointer;
-    readonly Stopwatch _clock = Stopwatch.StartNew();
+    readonly IClock _clock = new SystemClock();
     double _lastStart = -1;
 
     public WindowFrameHost(AppOptions options, GameLog log)
@@ -41,7 +40,7 @@ internal sealed class WindowFrameHost : IFrameHost
 
     public double NextDelta()
     {
-        double now = _clock.Elapsed.TotalSeconds;
+        double now = _clock.Seconds;
         double dt = _lastStart < 0 ? 1.0 / 60.0 : now - _lastStart;
         _lastStart = now;
         return dt;
@@ -55,7 +54,7 @@ internal sealed class WindowFrameHost : IFrameHost
     {
         int fps = world.Time.targetFrameRate > 0 ? world.Time.targetFrameRate : 60;
         // Time since this frame began, so feeding input counts too.
-        double spent = _clock.Elapsed.TotalSeconds - _lastStart;
+        double spent = _clock.Seconds - _lastStart;
         RaylibWindow.Pace(spent, 1.0 / fps);
     }
 
