@@ -12,7 +12,7 @@ public static class HubBuilder
 {
     public static readonly Color Ink = Color.Hex("#3A2150");
     public static readonly Color White = Color.Hex("#FFFFFF");
-    static readonly (float l, float b, float r, float t) ButtonBorder = (44, 44, 44, 44);
+    const float ButtonBorderWidth = 44;
 
     public static void Build(GameSceneBuild b)
     {
@@ -94,14 +94,8 @@ public static class HubBuilder
         canvas.gameObject.SetActive(false);
     }
 
-    static Image Sliced(World w, Transform parent, string name, string sprite, Vector2 anchor, Vector2 size, Vector2 position, Color color)
-    {
-        var img = UIFactory.Image(parent, name, Vector2.Zero, size, color, w.Assets.LoadSprite(sprite));
-        img.rectTransform.Place(anchor, size, position);
-        img.type = ImageType.Sliced;
-        img.border = ButtonBorder;
-        return img;
-    }
+    static Image Sliced(World w, Transform parent, string name, string sprite, Vector2 anchor, Vector2 size, Vector2 position, Color color) =>
+        Widgets.SlicedImage(w, parent, name, sprite, anchor, size, position, color, ButtonBorderWidth);
 
     /// <summary>A square button in the bottom row: icon above, label below.</summary>
     static Button TileButton(World w, Transform parent, string name, string label, string icon, string background, float x)

@@ -32,7 +32,7 @@ public static class MergeSceneRecipe
 
     static readonly Color Ink = Color.Hex("#3A2150");
     static readonly Color Cream = Color.Hex("#FFF7FB");
-    static readonly (float, float, float, float) Border = (36, 36, 36, 36);
+    const float BorderWidth = 36;
 
     public static void Build(World w) => Build(w, GameContent.Of(w).Merge);
 
@@ -358,23 +358,8 @@ public static class MergeSceneRecipe
 
     // ---------- small helpers ----------
 
-    static Image Sliced(World w, Transform parent, string name, string sprite, Vector2 anchor, Vector2 size, Vector2 position, Color color)
-    {
-        var img = UIFactory.Image(parent, name, Vector2.Zero, size, color, w.Assets.LoadSprite(sprite));
-        img.rectTransform.Place(anchor, size, position);
-        img.type = ImageType.Sliced;
-        img.border = Border;
-        return img;
-    }
+    static Image Sliced(World w, Transform parent, string name, string sprite, Vector2 anchor, Vector2 size, Vector2 position, Color color) =>
+        Widgets.SlicedImage(w, parent, name, sprite, anchor, size, position, color, BorderWidth);
 
-    static Text Label(Transform parent, string text, float size, Color color, Color outline)
-    {
-        var t = UIFactory.Text(parent, "Text", text, size, Vector2.Zero, Vector2.One, color);
-        t.rectTransform.Stretch();
-        t.bold = true;
-        t.outlineColor = outline;
-        t.outlineWidth = 5f;
-        t.raycastTarget = false;
-        return t;
-    }
+    static Text Label(Transform parent, string text, float size, Color color, Color outline) => Widgets.FillLabel(parent, text, size, color, outline);
 }

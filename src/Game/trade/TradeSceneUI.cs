@@ -63,11 +63,7 @@ public static class TradeSceneUI
         img.sprite = sprite;
         img.color = color;
         img.raycastTarget = raycast;
-        if (sliced)
-        {
-            img.type = ImageType.Sliced;
-            img.border = (36, 36, 36, 36);
-        }
+        if (sliced) Widgets.Slice(img, 36);
         return img;
     }
 
