@@ -10,11 +10,12 @@ internal sealed class WindowFrameHost : IFrameHost
     readonly RaylibRenderer _renderer;
     readonly RaylibServices _services;
     readonly bool _realPointer;
-    readonly IClock _clock = new SystemClock();
+    readonly IClock _clock;
     double _lastStart = -1;
 
-    public WindowFrameHost(AppOptions options, GameLog log)
+    public WindowFrameHost(AppOptions options, GameLog log, IClock? clock = null)
     {
+        _clock = clock ?? new SystemClock();
         _realPointer = !options.Autoplay;
         _window = RaylibWindow.Open(options.WindowWidth, options.WindowHeight, options.Fullscreen, "Card Runner", log);
         _renderer = new RaylibRenderer(_window, log);
