@@ -19,14 +19,19 @@ public static class Widgets
         return img;
     }
 
-    /// <summary>A bold caption filling its parent, with an outline, that catches no touches.</summary>
-    public static Text FillLabel(Transform parent, string text, float size, Color color, Color outline, float outlineWidth = 5f)
+    /// <summary>A centred caption filling its parent, bold unless asked otherwise, that catches no touches.</summary>
+    public static Text FillLabel(Transform parent, string text, float size, Color color, Color? outline = null, float outlineWidth = 5f,
+        bool bold = true, string name = "Text")
     {
-        var t = UIFactory.Text(parent, "Text", text, size, Vector2.Zero, Vector2.One, color);
+        var t = UIFactory.Text(parent, name, text, size, Vector2.Zero, Vector2.One, color);
         t.rectTransform.Stretch();
-        t.bold = true;
-        t.outlineColor = outline;
-        t.outlineWidth = outlineWidth;
+        t.bold = bold;
+        t.alignment = TextAnchor.MiddleCenter;
+        if (outline is { } o)
+        {
+            t.outlineColor = o;
+            t.outlineWidth = outlineWidth;
+        }
         t.raycastTarget = false;
         return t;
     }
