@@ -10,6 +10,8 @@ public sealed record AppOptions
     public bool Mute { get; init; }
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
+    /// <summary>--window was given: its size wins over the remembered one for this run.</summary>
+    public bool WindowSizeGiven { get; init; }
     public bool Fullscreen { get; init; }
     public bool Headless { get; init; }
     /// <summary>Stop after this many frames; null runs until the window closes or the game quits.</summary>

@@ -26,13 +26,13 @@ public static class CommandLine
         });
         var offline = new Option<bool>("--offline") { Description = "Act as if there were no network" };
         var mute = new Option<bool>("--mute") { Description = "No sound" };
-        var window = new Option<string>("--window") { Description = "Window size in pixels, e.g. 540x960", HelpName = "WxH" };
+        var window = new Option<string>("--window") { Description = "Window size in pixels for this run, e.g. 540x960 (default: as the window was left)", HelpName = "WxH" };
         window.Validators.Add(r =>
         {
             var text = r.GetValueOrDefault<string>();
             if (text != null && ParseSize(text) == null) r.AddError($"--window takes a size like 540x960 (each side 64 to 16384), not '{text}'");
         });
-        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start full screen (F11 toggles)" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start full screen for this run (F11 toggles)" };
         var headless = new Option<bool>("--headless") { Description = "No window; frames of exactly 1/60 s as fast as the machine goes" };
         var frames = WholeNumber("--frames", "Stop after N frames", 1);
         var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player plays the game" };
@@ -76,6 +76,7 @@ public static class CommandLine
             Mute = result.GetValue(mute),
             WindowWidth = size.Item1,
             WindowHeight = size.Item2,
+            WindowSizeGiven = result.GetValue(window) != null,
             Fullscreen = result.GetValue(fullscreen),
             Headless = result.GetValue(headless),
             Frames = result.GetResult(frames) != null ? result.GetValue(frames) : null,

@@ -27,9 +27,12 @@ public static class GameRunner
         Console.CancelKeyPress += onCancel;
         try
         {
-            var save = Storage.Open(options.DataDir, log, disposables);
+            var save = Storage.Open(options.DataDir, log, disposables, out var folder);
+            var settings = Storage.LoadSettings(folder, log);
+            settings.mutedForRun = options.Mute;
             int seed = options.Seed ?? Environment.TickCount & 0x7fffffff;
             world = new World(save, log, seed);
+            GameSettings.Install(world, settings);
             log.Info($"Card Runner starting (seed {seed}{(options.Headless ? ", headless" : "")})");
 
             if (options.Headless)
@@ -38,7 +41,7 @@ public static class GameRunner
                 if (options.Screenshot != null)
                     error.WriteLine("card-runner: screenshots need the window; --screenshot is ignored with --headless");
             }
-            else host = new WindowFrameHost(options, log);
+            else host = new WindowFrameHost(options, log, settings);
             host.Attach(world);
 
             if (scenes != null) scenes(world);
@@ -64,6 +67,8 @@ public static class GameRunner
                 host.AfterFrame(world, work);
             }
             world.Quit();
+            host.Leaving(world);
+            settings.SaveIfChanged();
             log.Info($"Card Runner stopped after {stats.Frames} frames in {world.Scenes.ActiveSceneName}");
             if (options.Screenshot != null && host is WindowFrameHost wh && !wh.ScreenshotWritten && stats.Frames < options.ScreenshotFrame)
                 error.WriteLine($"card-runner: the run ended after {stats.Frames} frames, before frame {options.ScreenshotFrame} of --screenshot");

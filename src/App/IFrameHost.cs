@@ -16,6 +16,8 @@ internal interface IFrameHost : IDisposable
     bool CloseRequested { get; }
     /// <summary>Waits out the rest of the frame when the host keeps a frame rate.</summary>
     void AfterFrame(World world, double workSeconds);
+    /// <summary>The run ends: the host puts what should outlive it (the window's place) into the settings.</summary>
+    void Leaving(World world);
 }
 
 /// <summary>No window, no drawing, no sound: frames of exactly 1/60 s, one after another.</summary>
@@ -29,5 +31,6 @@ internal sealed class HeadlessFrameHost : IFrameHost
     public double LastDrawSeconds => 0;
     public bool CloseRequested => false;
     public void AfterFrame(World world, double workSeconds) { }
+    public void Leaving(World world) { }
     public void Dispose() { }
 }

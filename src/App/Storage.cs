@@ -7,9 +7,10 @@ namespace CardRunner.App;
 internal static class Storage
 {
     /// <summary>Opens the save file and the log file; a data folder that cannot be made is a start error naming it.</summary>
-    public static ISaveStore Open(string? dataDir, GameLog log, List<IDisposable> disposables)
+    public static ISaveStore Open(string? dataDir, GameLog log, List<IDisposable> disposables) => Open(dataDir, log, disposables, out _);
+
+    public static ISaveStore Open(string? dataDir, GameLog log, List<IDisposable> disposables, out string folder)
     {
-        string folder;
         try { folder = DataFolder.Resolve(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -20,5 +21,12 @@ internal static class Storage
         var store = new FileSaveStore(Path.Combine(folder, FileSaveStore.FileName), log);
         log.Info($"Data folder: {folder}");
         return store;
+    }
+
+    /// <summary>The player's settings from the data folder; a damaged file stops the start with its message and is left as it is.</summary>
+    public static GameSettings LoadSettings(string folder, GameLog log)
+    {
+        try { return GameSettings.Load(Path.Combine(folder, GameSettings.FileName), log); }
+        catch (SettingsFileException e) { throw new GameStartException(e.Message); }
     }
 }

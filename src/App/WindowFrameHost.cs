@@ -13,11 +13,26 @@ internal sealed class WindowFrameHost : IFrameHost
     readonly IClock _clock;
     double _lastStart = -1;
 
-    public WindowFrameHost(AppOptions options, GameLog log, IClock? clock = null)
+    readonly GameSettings _settings;
+    readonly WindowPlacement? _startPlacement;
+    bool _settingsFullscreen;
+
+    public WindowFrameHost(AppOptions options, GameLog log, GameSettings settings, IClock? clock = null)
     {
         _clock = clock ?? new SystemClock();
         _realPointer = !options.Autoplay;
-        _window = RaylibWindow.Open(options.WindowWidth, options.WindowHeight, options.Fullscreen, "Card Runner", log);
+        _settings = settings;
+        // The window comes back as it was left, unless the command line says otherwise for this run.
+        var remembered = settings.window;
+        bool useRemembered = !options.WindowSizeGiven && remembered != null;
+        int width = useRemembered ? remembered!.Value.width : options.WindowWidth;
+        int height = useRemembered ? remembered!.Value.height : options.WindowHeight;
+        bool fullscreen = options.Fullscreen || (!options.WindowSizeGiven && settings.fullscreen);
+        if (fullscreen != settings.fullscreen) settings.SetFullscreenForRun(fullscreen);
+        _settingsFullscreen = settings.fullscreen;
+        _window = RaylibWindow.Open(width, height, fullscreen, "Card Runner", log,
+            useRemembered ? (remembered!.Value.x, remembered.Value.y) : null);
+        _startPlacement = fullscreen ? null : _window.Placement;
         _renderer = new RaylibRenderer(_window, log);
         if (options.Screenshot != null)
         {
@@ -37,7 +52,22 @@ internal sealed class WindowFrameHost : IFrameHost
         _window.FeedInput(world, _realPointer);
     }
 
-    public void BeforeFrame(World world) => _window.FeedInput(world, _realPointer);
+    public void BeforeFrame(World world)
+    {
+        // The pause panel's switch changed the setting: the window follows.
+        if (_settings.fullscreen != _settingsFullscreen && _settings.fullscreen != _window.IsFullscreen) _window.ToggleFullscreen();
+        _window.FeedInput(world, _realPointer);
+        // F11 changed the window: the setting follows.
+        if (_window.FullscreenKeyUsed) _settings.fullscreen = _window.IsFullscreen;
+        _settingsFullscreen = _settings.fullscreen;
+    }
+
+    public void Leaving(World world)
+    {
+        if (_window.IsFullscreen) return;
+        var now = _window.Placement;
+        if (now != _startPlacement) _settings.window = now;
+    }
 
     public double NextDelta()
     {

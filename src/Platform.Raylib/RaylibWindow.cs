@@ -13,6 +13,7 @@ public sealed class RaylibWindow : IDisposable
     public const float GameAspect = 9f / 16f;
 
     readonly GameLog _log;
+    readonly DeviceFeed _devices;
     bool _focused = true;
     bool _hadFocus;
     bool _fedTouches;
@@ -21,10 +22,14 @@ public sealed class RaylibWindow : IDisposable
     public Viewport Viewport { get; private set; }
     public bool IsOpen { get; private set; }
 
-    RaylibWindow(GameLog log) => _log = log;
+    RaylibWindow(GameLog log)
+    {
+        _log = log;
+        _devices = new DeviceFeed(log);
+    }
 
     /// <summary>Opens the window; throws <see cref="WindowUnavailableException"/> when there is no display.</summary>
-    public static RaylibWindow Open(int width, int height, bool fullscreen, string title, GameLog log)
+    public static RaylibWindow Open(int width, int height, bool fullscreen, string title, GameLog log, (int x, int y)? position = null)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -36,6 +41,7 @@ public sealed class RaylibWindow : IDisposable
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(90, 160);
         var w = new RaylibWindow(log) { IsOpen = true };
+        if (position is { } at) w.MoveTo(at.x, at.y, width, height);
         if (fullscreen) w.ToggleFullscreen();
         w.UpdateViewport();
         return w;
@@ -47,7 +53,34 @@ public sealed class RaylibWindow : IDisposable
     public void ToggleFullscreen()
     {
         ToggleBorderlessWindowed();
+        IsFullscreen = !IsFullscreen;
         UpdateViewport();
+    }
+
+    public bool IsFullscreen { get; private set; }
+
+    /// <summary>True in the frame F11 switched full screen.</summary>
+    public bool FullscreenKeyUsed { get; private set; }
+
+    /// <summary>The window's place and size on the desktop (meaningful in window mode).</summary>
+    public WindowPlacement Placement
+    {
+        get
+        {
+            var p = GetWindowPosition();
+            return new WindowPlacement((int)p.X, (int)p.Y, GetScreenWidth(), GetScreenHeight());
+        }
+    }
+
+    /// <summary>Moves the window, unless that would put it off every part of the current monitor (a monitor since unplugged).</summary>
+    void MoveTo(int x, int y, int width, int height)
+    {
+        int m = GetCurrentMonitor();
+        int mw = GetMonitorWidth(m), mh = GetMonitorHeight(m);
+        var origin = GetMonitorPosition(m);
+        bool visible = mw <= 0 || (x + width > origin.X + 40 && x < origin.X + mw - 40 && y > origin.Y - 10 && y < origin.Y + mh - 40);
+        if (visible) SetWindowPosition(x, y);
+        else _log.Info($"The saved window position {x},{y} is off the screen; the window opens where the desktop puts it");
     }
 
     void UpdateViewport() => Viewport = Viewport.Fit(GetRenderWidth(), GetRenderHeight(), GameAspect);
@@ -56,7 +89,8 @@ public sealed class RaylibWindow : IDisposable
     /// <param name="pointer">False while a built-in player feeds the pointer itself; the window then keeps its hands off.</param>
     public void FeedInput(World world, bool pointer = true)
     {
-        if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        FullscreenKeyUsed = IsKeyPressed(KeyboardKey.F11);
+        if (FullscreenKeyUsed) ToggleFullscreen();
         UpdateViewport();
         var vp = Viewport;
         world.Input.SetScreenSize(vp.Width, vp.Height);
@@ -65,6 +99,7 @@ public sealed class RaylibWindow : IDisposable
 
         if (!pointer) return;
         var input = world.Input;
+        _devices.Feed(input);
         input.FeedPointer(vp.ToScreen(GetMousePosition()), IsMouseButtonDown(MouseButton.Left));
         input.FeedMouseButton(1, IsMouseButtonDown(MouseButton.Right));
         input.FeedMouseButton(2, IsMouseButtonDown(MouseButton.Middle));

@@ -61,6 +61,7 @@ internal sealed class UiPass : IDisposable
         }
         if (_scissorOn) EndScissorMode();
         _scissorOn = false;
+        if (world.UI.FocusRect is { } focus) FocusRingDrawing.Draw(focus, ToWindow, (float)world.Time.unscaledTime);
     }
 
     void SetScissor(Rect clip)

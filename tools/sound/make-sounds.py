@@ -162,6 +162,23 @@ def main():
     mix(s, tone(700, 0.05, 0.3, attack=0.001, release=0.015), 0.16)
     write('deal.wav', s, peak=0.6)
 
+    # merge: a soft pop and a bright rising blip, two items becoming one
+    s = []
+    mix(s, noise(0.03, 0.3, attack=0.001, release=0.008, seed=31, lowpass=0.4), 0)
+    mix(s, tone(520, 0.12, 0.45, attack=0.002, release=0.05, shape='sine', bend=0.6), 0.01)
+    mix(s, tone(1040, 0.3, 0.4, release=0.1, shape='bell'), 0.09)
+    write('merge.wav', s)
+
+    # gradeup: a small fanfare, a major arpeggio held on its top note with a sparkle
+    s = []
+    for k, f in enumerate([523.25, 659.25, 783.99]):
+        mix(s, tone(f, 0.25, 0.45, release=0.1, shape='tri'), k * 0.1)
+    mix(s, tone(1046.5, 0.9, 0.5, release=0.4, shape='tri'), 0.3)
+    mix(s, tone(1568, 0.8, 0.25, release=0.3, shape='bell'), 0.3)
+    for k, f in enumerate([2637, 3136, 3520, 4186]):
+        mix(s, tone(f, 0.2, 0.15, release=0.06, shape='bell'), 0.38 + k * 0.06)
+    write('gradeup.wav', s)
+
 
 if __name__ == '__main__':
     main()

@@ -1,6 +1,6 @@
 namespace CardRunner.Game.Content;
 
-/// <summary>Numbers the track data must respect; they mirror the runner's steering and the gate rules.</summary>
+/// <summary>Numbers the track data must respect and the runner steers by: its steering bounds and speed are defined here only.</summary>
 public static class TrackLimits
 {
     /// <summary>Runner steering bounds, relative to the track centre (not symmetric on purpose).</summary>

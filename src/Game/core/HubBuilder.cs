@@ -55,6 +55,7 @@ public static class HubBuilder
         hintText.outlineWidth = 6f;
         hintText.raycastTarget = false;
         tapArea.gameObject.AddComponent(new TapToStart(), t => { t.player = b.Player; t.hint = hint; });
+        tapArea.gameObject.AddComponent(new TapArea(), a => a.ring = hint);
 
         var album = TileButton(w, canvas.transform, "CollectionButton", "Album", "ui/icons/album.png", "ui/button_blue.png", -390);
         var special = TileButton(w, canvas.transform, "EpicCollectionButton", "Special", "ui/icons/album_epic.png", "ui/button_blue.png", -130);

@@ -78,6 +78,7 @@ public sealed class FavorabilityManager : Behaviour
             newGradeUnlocked = true;
             favorGradetList[currentCharNo] = currentGrade;
             fGauge?.HighLightNewBtn(currentGrade);
+            SoundBoard.Play(World, SoundBoard.Cue.GradeUp);
         }
         var effect = cur_characterImg != null && cur_characterImg.transform.childCount > 0
             ? cur_characterImg.transform.GetChild(0).gameObject.GetComponent<ParticleSystem>()

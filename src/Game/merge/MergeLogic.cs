@@ -8,6 +8,7 @@ public static class MergeLogic
         target.TokenData = TokenDataManager.Instance.GetTokenData(target.TokenData!.level + 1);
         draggable.gameObject.SetActive(false);
         draggable.BeDisabled(false);
+        SoundBoard.Play(target.World, SoundBoard.Cue.Merge);
         FavorabilityManager.Instance?.SaveFavorData();
     }
 }

@@ -14,6 +14,7 @@ public class Jump : Behaviour
         var pad = transform.parent?.GetComponent<Animator>();
         player.anim?.SetBool("Jump", true);
         pad?.SetBool("Jump", true);
+        SoundBoard.Play(World, SoundBoard.Cue.Jump);
         StartCoroutine(SetFalse(player, pad));
     }
 

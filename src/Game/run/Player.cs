@@ -1,4 +1,5 @@
 using System.Numerics;
+using CardRunner.Game.Content;
 using CardRunner.Platform;
 
 namespace CardRunner.Game;
@@ -6,13 +7,13 @@ namespace CardRunner.Game;
 /// <summary>The runner: follows the track while the stage runs and is steered sideways by dragging.</summary>
 public class Player : Behaviour
 {
-    public const float RunSpeed = 48f;
+    public const float RunSpeed = TrackLimits.RunSpeed;
     /// <summary>Share of a steering move that the camera slides the other way, so the runner drifts in the view.</summary>
     public const float CameraLag = 0.15f;
 
     public static Player? Instance => World.Current?.Singles.Get<Player>();
-    public static float leftBound = -17.5f;
-    public static float rightBound = 18.0f;
+    public static float leftBound = TrackLimits.LeftBound;
+    public static float rightBound = TrackLimits.RightBound;
 
     public float left;
     public float right;
@@ -35,6 +36,10 @@ public class Player : Behaviour
     public SplineFollower follower = null!;
     public int activeCount;
 
+    // Moves gathered frame by frame and spent by the next fixed step, so a frame without a fixed step loses nothing.
+    Vector2 _pendingMove;
+    int _gatheredFrame = -1;
+
     protected override void Awake()
     {
         Singles.Replace(this);
@@ -43,6 +48,7 @@ public class Player : Behaviour
     protected override void OnDestroy()
     {
         Singles.Release(this);
+        World.UI.sideKeysSteer = false;
     }
 
     protected override void Start()
@@ -63,11 +69,33 @@ public class Player : Behaviour
 
         follower.followSpeed = IsStart && !IsStuck ? RunSpeed : 0f;
 
-        if (!IsStart || Input.touchCount == 0 || InputStop) return;
-        var touch = Input.GetTouch(0);
-        if (touch.phase != TouchPhase.Moved) return;
+        GatherMove();
+        if (!IsStart || InputStop) { _pendingMove = Vector2.Zero; return; }
+        if (_pendingMove == Vector2.Zero) return;
+        var move = _pendingMove;
+        _pendingMove = Vector2.Zero;
+        Steer(move, Time.deltaTime);
+    }
 
-        Steer(touch.deltaPosition, Time.deltaTime);
+    protected override void Update()
+    {
+        GatherMove();
+        // While the run goes, Left/Right steer; otherwise they move the focus between buttons.
+        World.UI.sideKeysSteer = isStartTouched && IsStart && !InputStop;
+    }
+
+    /// <summary>Adds this frame's finger move (touch 0 in the moved phase) and key or stick steering, once per frame.</summary>
+    void GatherMove()
+    {
+        if (_gatheredFrame == Input.frame) return;
+        _gatheredFrame = Input.frame;
+        if (!IsStart || InputStop || follower.spline == null || Time.timeScale <= 0f) { _pendingMove = Vector2.Zero; return; }
+        if (Input.touchCount > 0)
+        {
+            var touch = Input.GetTouch(0);
+            if (touch.phase == TouchPhase.Moved) _pendingMove += touch.deltaPosition;
+        }
+        _pendingMove += SteeringKeys.Move(Input, Time.frameDeltaTime);
     }
 
     /// <summary>One steering step for a finger move of <paramref name="delta"/> screen pixels over <paramref name="dt"/> seconds.</summary>

@@ -117,6 +117,8 @@ public static class CardScreens
         var accept = AdButton(w, rewardBox.transform, "GetRewardButton", "Open another", new Vector2(0, -160), new Vector2(620, 140));
         var decline = PillButton(w, rewardBox.transform, "NothanksButton", "No thanks", "ui/button_grey.png", new Vector2(0, -320), new Vector2(460, 110));
         decline.GetComponentInChildren<Text>()!.color = Ink;
+        // Backing out of the offer is declining it.
+        decline.gameObject.AddComponent<BackButton>();
         reward.AddComponent(new Nothanks(), n => n.NothanksBtn = decline.gameObject);
         reward.SetActive(false);
 

@@ -83,6 +83,7 @@ public static class MergeSceneRecipe
             }
             fm.favorGradeTargetList = content.FavorGradeTargetList.ToList();
             fm.slotStateList = Enumerable.Repeat(0, content.Slots.Count).ToList();
+            ServiceParts.PlayScene(w, pauseButton: false);
         }
     }
 
@@ -150,6 +151,7 @@ public static class MergeSceneRecipe
         back.rectTransform.pivot = new Vector2(0f, 1f);
         var backButton = back.gameObject.AddComponent(new Button(), x => x.targetGraphic = back);
         backButton.onClick.AddPersistentListener(fm.BackToMain);
+        back.gameObject.AddComponent<BackButton>();
         var icon = UIFactory.Image(back.transform, "Icon", Vector2.Zero, new Vector2(80, 80), sprite: w.Assets.LoadSprite("ui/icons/back.png"));
         icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(80, 80), new Vector2(20, 0), new Vector2(0f, 0.5f));
         icon.raycastTarget = false;
@@ -353,6 +355,7 @@ public static class MergeSceneRecipe
         var x = UIFactory.Image(close.transform, "Icon", Vector2.Zero, new Vector2(80, 80), sprite: w.Assets.LoadSprite("ui/icons/close.png"));
         x.raycastTarget = false;
         closeButton.onClick.AddPersistentListener(() => panel.gameObject.SetActive(false));
+        close.gameObject.AddComponent<BackButton>();
         panel.gameObject.SetActive(false);
     }
 

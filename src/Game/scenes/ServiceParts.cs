@@ -3,7 +3,10 @@ using CardRunner.Platform;
 
 namespace CardRunner.Game;
 
-/// <summary>The platform-service components of the scenes: analytics in the first scene; consent, review and the connection check in the game scene.</summary>
+/// <summary>
+/// The platform-service components of the scenes: analytics in the first scene; consent in the game scene; the review
+/// control, the connection check and the pause panel in every scene the player plays in.
+/// </summary>
 public static class ServiceParts
 {
     public const int AlertCanvasOrder = 25000;
@@ -20,17 +23,24 @@ public static class ServiceParts
 
     /// <summary>
     /// The game scene holds the consent flow: the loader has waited for the app-open ad, so the start's ad is ready
-    /// when it runs. The review control and the connection check sit beside it.
+    /// when it runs. The review is asked for only from the pause panel's "Rate the game".
     /// </summary>
     public static void GameScene(GameSceneBuild b)
     {
         var w = b.World;
         new GameObject(w, "GDPR").AddComponent<GDPR>();
+        PlayScene(w, pauseButton: true);
+    }
+
+    /// <summary>What every scene the player plays in holds: the review control, the connection check with its alert, the pause panel.</summary>
+    public static void PlayScene(World w, bool pauseButton)
+    {
         var review = new GameObject(w, "GooglePlayManager");
         review.AddComponent(new GooglePlayManager(), g => g.REVIEW_URL = ServicesSetup.Review(w).REVIEW_URL);
-        review.AddComponent<ReviewPrompt>();
         var alert = ConnectionAlert(w);
         new GameObject(w, "InternetConnectionChecker").AddComponent(new InternetConnectionChecker(), c => c.connectionAlert = alert);
+        PausePanel.Build(w, pauseButton);
+        SoundBoard.Build(w);
     }
 
     /// <summary>A bright card near the top, over the hub and the run; it catches no touches.</summary>

@@ -41,6 +41,7 @@ public static class TradeSceneRecipe
             trade.cardManager = cards;
 
             BuildRoom(w);
+            ServiceParts.PlayScene(w, pauseButton: false);
             var table = BuildTable(w);
             trade.Table = table;
 

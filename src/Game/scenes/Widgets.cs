@@ -50,6 +50,7 @@ public static class Widgets
         var img = UIFactory.Image(parent, name, pos ?? new Vector2(450, 860), new Vector2(120, 120), Color.white, w.Assets.LoadSprite("ui/icons/close.png"));
         var button = img.gameObject.AddComponent(new Button(), b => b.targetGraphic = img);
         button.onClick.AddPersistentListener(() => closes.SetActive(false));
+        img.gameObject.AddComponent<BackButton>();
         return button;
     }
 

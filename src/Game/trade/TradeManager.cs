@@ -240,6 +240,7 @@ public class TradeManager : Behaviour
 
     void Settle()
     {
+        SoundBoard.Play(World, SoundBoard.Cue.Deal);
         var cm = cardManager!;
         var push = ThrowPoint!.transform.position - GroundPoint!.transform.position;
         for (int i = 0; i < EnemyCards.Count; i++)

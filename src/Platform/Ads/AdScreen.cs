@@ -74,6 +74,7 @@ public sealed class AdScreen : Behaviour
         ((Image)closeButton.targetGraphic!).sprite = Assets.LoadSprite("ui/icons/close.png");
         closeButton.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(120, 120), new Vector2(-40, -40));
         closeButton.onClick.AddPersistentListener(() => _network.CurrentAd?.Close());
+        closeButton.gameObject.AddComponent<BackButton>();
         houseAd.SetActive(false);
     }
 

@@ -17,6 +17,8 @@ public sealed class GameTime
     /// <summary>Scaled duration of the current frame, or the fixed step while fixed steps run.</summary>
     public float deltaTime => inFixedStep ? fixedDeltaTime : frameDelta;
     public float unscaledDeltaTime { get; private set; }
+    /// <summary>Scaled duration of the current frame, also inside its fixed steps.</summary>
+    public float frameDeltaTime => frameDelta;
     public float fixedUnscaledDeltaTime => fixedDeltaTime;
     /// <summary>Scaled seconds since start (fixed time inside fixed steps).</summary>
     public double time => inFixedStep ? fixedTime : scaledTime;

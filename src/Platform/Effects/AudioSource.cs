@@ -45,6 +45,8 @@ public sealed class AudioSource : Behaviour
         if (!isActiveAndEnabled) return;
         playCount++;
         lastPlayed = c;
+        // The player's sound switch, volume and --mute apply to every sound of the game.
+        v *= GameSettings.For(World).effectiveVolume;
         if (mute || v <= 0f) return;
         try { World.Services.PlaySound(c, Mathf.Clamp01(v)); }
         catch (Exception e) { Log.Error($"Playing sound {c.name} failed: {e.Message}"); }

@@ -18,6 +18,8 @@ public static class Haptics
             state.lastLoggedFrame = world.Time.frameCount;
             world.Log.Info(LogText);
         }
+        // Screen shake switched off: the impact is still logged, nothing moves.
+        if (!GameSettings.For(world).screenShake) return;
         try { world.Services.Haptic(); }
         catch (Exception e) { world.Log.Error($"Haptic failed: {e.Message}"); }
     }

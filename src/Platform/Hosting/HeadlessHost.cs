@@ -109,6 +109,49 @@ public sealed class HeadlessHost
         Step();
     }
 
+    // ---------- scripted keyboard and gamepad ----------
+
+    /// <summary>A key down for one frame and up for the next (a press); steps two frames.</summary>
+    public void PressKey(Key key)
+    {
+        World.Input.FeedKey(key, true);
+        Step();
+        World.Input.FeedKey(key, false);
+        Step();
+    }
+
+    /// <summary>Holds a key down for <paramref name="frames"/> frames, then lets go (the release is seen in the next frame stepped).</summary>
+    public void HoldKey(Key key, int frames)
+    {
+        World.Input.FeedKey(key, true);
+        Step(frames);
+        World.Input.FeedKey(key, false);
+    }
+
+    /// <summary>Plugs a gamepad in or pulls it out; steps one frame.</summary>
+    public void ConnectGamepad(bool connected, string name = "Test pad")
+    {
+        World.Input.FeedGamepadConnected(connected, name);
+        Step();
+    }
+
+    /// <summary>A pad button down for one frame and up for the next; steps two frames.</summary>
+    public void PressPad(GamepadButton button)
+    {
+        World.Input.FeedGamepadButton(button, true);
+        Step();
+        World.Input.FeedGamepadButton(button, false);
+        Step();
+    }
+
+    /// <summary>Holds a stick at a position for <paramref name="frames"/> frames, then centres it (seen in the next frame stepped).</summary>
+    public void HoldStick(GamepadAxis axis, float value, int frames)
+    {
+        World.Input.FeedGamepadAxis(axis, value);
+        Step(frames);
+        World.Input.FeedGamepadAxis(axis, 0f);
+    }
+
     // ---------- by name ----------
 
     public GameObject? FindActive(string name) => World.Find(name);

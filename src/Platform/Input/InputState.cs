@@ -145,6 +145,7 @@ public sealed partial class InputState
         _scroll = _rawScroll;
         _rawScroll = 0;
 
+        BeginDeviceFrame(_cancelPending);
         if (_cancelPending)
         {
             _cancelPending = false;

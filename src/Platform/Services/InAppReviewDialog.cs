@@ -45,6 +45,7 @@ public sealed class InAppReviewDialog : Behaviour
             b.onClick.AddPersistentListener(() => dialog.Close(stars));
         }
         var notNow = UIFactory.Button(panel.transform, NotNowButtonName, new Vector2(0, -220), new Vector2(520, 110), "Not now", Color.white);
+        notNow.gameObject.AddComponent<BackButton>();
         var image = (Image)notNow.targetGraphic!;
         image.sprite = world.Assets.LoadSprite("ui/button_blue.png");
         image.type = ImageType.Sliced;

@@ -11,6 +11,7 @@ public sealed class Button : Selectable, IPointerClickHandler
     public bool Press()
     {
         if (!IsInteractable()) return false;
+        World.UI.RaiseButtonPressed(this);
         onClick.Invoke();
         return true;
     }

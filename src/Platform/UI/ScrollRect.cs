@@ -63,6 +63,26 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         onValueChanged.Invoke(normalizedPosition);
     }
 
+    /// <summary>Moves the content the least that brings <paramref name="target"/> (a part of the content) wholly into the viewport, as a drag would.</summary>
+    public void ScrollToShow(RectTransform target)
+    {
+        if (!isActiveAndEnabled || content == null) return;
+        var v = View.GetScreenRect();
+        var r = target.GetScreenRect();
+        float dx = 0, dy = 0;
+        if (horizontal)
+        {
+            if (r.xMin < v.xMin) dx = v.xMin - r.xMin;
+            else if (r.xMax > v.xMax) dx = v.xMax - r.xMax;
+        }
+        if (vertical)
+        {
+            if (r.yMax > v.yMax) dy = v.yMax - r.yMax;
+            else if (r.yMin < v.yMin) dy = v.yMin - r.yMin;
+        }
+        if (dx != 0 || dy != 0) MoveByPixels(new Vector2(dx, dy));
+    }
+
     /// <summary>Keeps the content over the viewport: no gap at an edge while the content is larger, top-left aligned when smaller.</summary>
     public void Clamp()
     {

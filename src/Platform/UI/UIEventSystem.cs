@@ -24,6 +24,15 @@ public sealed partial class UIEventSystem
     /// <summary>When false no pointer events are sent (the hit test still answers).</summary>
     public bool enabled = true;
 
+    /// <summary>A button ran its actions (a tap, a key, or a direct press); raised before the actions run.</summary>
+    public event Action<Button>? ButtonPressed;
+
+    internal void RaiseButtonPressed(Button b)
+    {
+        try { ButtonPressed?.Invoke(b); }
+        catch (Exception e) { _world.Log.Error($"ButtonPressed handler failed: {e}"); }
+    }
+
     /// <summary>Pixels a pointer may move from its press before the press counts as a drag.</summary>
     public float dragThreshold = 10f;
 
@@ -32,6 +41,8 @@ public sealed partial class UIEventSystem
         var input = _world.Input;
         Rebuild();
         if (!enabled) { _pointers.Clear(); return; }
+        try { ProcessNavigation(); }
+        catch (Exception e) { _world.Log.Error($"UI key handling failed: {e}"); }
 
         foreach (var touch in input.touches)
         {

@@ -64,6 +64,35 @@ public class ConnectivityTests
         Assert.Null(f.Host.FindActive(Alert));
     }
 
+    [Theory]
+    [InlineData("TradeScene")]
+    [InlineData("MergeScene")]
+    public void The_alert_shows_offline_in_the_trade_and_merge_scenes_and_goes_when_the_network_is_back(string scene)
+    {
+        World world;
+        HeadlessHost host;
+        Action open;
+        if (scene == "TradeScene")
+        {
+            var t = new CardRunner.Game.Tests.Trade.TradeFixture();
+            (world, host, open) = (t.World, t.Host, () => t.Open());
+        }
+        else
+        {
+            var m = new CardRunner.Game.Tests.Merge.MergeFixture();
+            (world, host, open) = (m.World, m.Host, () => m.Open());
+        }
+        var net = Reachability.Install(world, new ReachabilityOptions());
+        net.Simulated = ReachabilityStatus.NotReachable;
+        open();
+        host.Step(2);
+        Assert.Equal(scene, world.Scenes.ActiveSceneName);
+        Assert.NotNull(host.FindActive(Alert));
+        net.Simulated = ReachabilityStatus.ReachableViaLocalAreaNetwork;
+        host.Step(2);
+        Assert.Null(host.FindActive(Alert));
+    }
+
     [Fact]
     public void The_offline_option_reports_no_network_whatever_the_system_says()
     {

@@ -7,48 +7,55 @@ public class ReviewTests
     static ServicesFixture AtStage(int stage, InAppReviewOptions? review = null, bool urlOpens = true) =>
         new(new ConsentFormOptions { Required = false }, review, s => ServicesFixture.Stage(s, stage), urlOpens);
 
+    // The game never asks for a review by itself; "isReviewShowed" keeps the false written at the first start.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(7)]
+    public void The_hub_never_asks_for_a_review_by_itself_at_any_stage(int stage)
+    {
+        var f = AtStage(stage).LoadGame();
+        f.Host.RunSeconds(3);
+        f.LoadGame();
+        f.Host.RunSeconds(3);
+        Assert.Equal(0, f.Review.RequestCount);
+        Assert.False(f.Store.Load<bool>("isReviewShowed"));
+    }
+
     [Fact]
-    public void The_review_is_asked_for_once_on_the_hub_and_isReviewShowed_keeps_it_from_coming_back()
+    public void Rate_the_game_in_the_pause_panel_asks_for_the_review_over_the_stopped_game()
     {
         var f = AtStage(2).LoadGame();
-        Assert.True(f.Host.RunUntil(() => f.Host.FindActive(InAppReviewDialog.ObjectName) != null, 120));
+        f.Host.Click(PausePanel.ButtonName);
+        f.Host.Click(PausePanel.RateName);
+        Assert.True(f.Host.RunUntil(() => f.Host.FindActive(InAppReviewDialog.ObjectName) != null, 60));
         Assert.Equal(1, f.Count("인앱리뷰 실행!"));
-        Assert.True(f.Store.Load<bool>("isReviewShowed"));
-        Assert.True(GameManager.Instance!.isReviewShowed);
+        Assert.Equal(0f, f.World.Time.timeScale);
 
         f.Host.Click(InAppReviewDialog.StarButtonName(5));
         f.Host.Step();
         Assert.Null(f.Host.FindActive(InAppReviewDialog.ObjectName));
         Assert.Equal(5, f.Review.LastRating);
         Assert.Empty(f.Urls.Opened);
-
-        f.LoadGame();
-        f.Host.RunSeconds(2);
-        Assert.Equal(1, f.Review.ShownCount);
-        Assert.Equal(1, f.Review.RequestCount);
-    }
-
-    [Theory]
-    [InlineData(1, false)]   // too early
-    [InlineData(2, true)]    // the run has begun before the hub asked
-    public void No_review_is_asked_for_too_early_or_once_the_run_has_begun(int stage, bool tap)
-    {
-        var f = AtStage(stage).LoadGame();
-        if (tap) f.Host.Tap(new(540, 1500));
-        f.Host.RunSeconds(2);
-        Assert.Equal(0, f.Review.RequestCount);
         Assert.False(f.Store.Load<bool>("isReviewShowed"));
+        f.Host.Click(PausePanel.ResumeName);
+        Assert.Equal(1f, f.World.Time.timeScale);
     }
 
     [Fact]
-    public void The_review_waits_for_the_consent_form_to_be_answered()
+    public void The_pause_panel_does_not_open_over_the_consent_form()
     {
         var f = new ServicesFixture(null, null, s => ServicesFixture.Stage(s, 3)).LoadGame();
-        f.Host.RunSeconds(2);
+        f.Host.RunSeconds(1);
         Assert.NotNull(f.Host.FindActive(ConsentFormDialog.ObjectName));
-        Assert.Equal(0, f.Review.RequestCount);
+        f.Host.PressKey(Key.Escape);
+        f.Host.PressPad(GamepadButton.Start);
+        Assert.Null(f.Host.FindActive(PausePanel.PanelName));
         f.Host.Click(ConsentFormDialog.ConsentButtonName);
-        Assert.True(f.Host.RunUntil(() => f.Host.FindActive(InAppReviewDialog.ObjectName) != null, 60));
+        f.Host.Step();
+        f.Host.PressKey(Key.Escape);
+        Assert.NotNull(f.Host.FindActive(PausePanel.PanelName));
+        Assert.Equal(0, f.Review.RequestCount);
     }
 
     [Theory]

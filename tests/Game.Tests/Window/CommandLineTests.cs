@@ -23,7 +23,7 @@ public class CommandLineTests
         Assert.Equal(0, exit);
         Assert.Equal(new AppOptions
         {
-            DataDir = "/tmp/x", Seed = 42, Ads = "close-early", Offline = true, Mute = true, WindowWidth = 600, WindowHeight = 800,
+            DataDir = "/tmp/x", Seed = 42, Ads = "close-early", Offline = true, Mute = true, WindowWidth = 600, WindowHeight = 800, WindowSizeGiven = true,
             Fullscreen = true, Frames = 300, Autoplay = true, Screenshot = "a.png", AtFrame = 20, Report = "r.json",
         }, o);
     }

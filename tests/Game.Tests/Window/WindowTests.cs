@@ -95,4 +95,26 @@ public sealed class WindowTests : IDisposable
         var (cr, cg, cb, _) = png.Pixel(400, 100);
         Assert.False(cr < 40 && cg < 40 && cb < 50, "the game area is dark too");
     }
+
+    // Each row: the remembered size, the --window given (or none), the size the window opens at.
+    [SkippableTheory]
+    [InlineData(360, 640, null, 360, 640)]
+    [InlineData(360, 640, "450x800", 450, 800)]
+    public void The_window_opens_as_it_was_left_unless_the_command_line_says_otherwise(int w, int h, string? window, int openW, int openH)
+    {
+        var why = AppProcess.WhyNoWindow;
+        Skip.If(why != null, why);
+        File.WriteAllText(Path.Combine(_dir, "settings.json"),
+            $$"""{ "player": { "window": { "x": 10, "y": 20, "width": {{w}}, "height": {{h}} } } }""");
+        var png = Path.Combine(_dir, "remembered.png");
+        var args = new List<string> { "--frames", "12", "--screenshot", png, "--at-frame", "10", "--mute", "--data-dir", _dir };
+        if (window != null) args.AddRange(["--window", window]);
+        var r = AppProcess.RunWindowed([.. args], new Dictionary<string, string> { ["CARDRUNNER_RENDER_PROBE"] = "1" });
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
+        var shot = PngFile.Read(png);
+        Assert.Equal((openW, openH), (shot.Width, shot.Height));
+        // What was remembered is kept: the run did not move or resize the window.
+        var saved = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(_dir, "settings.json")))!["player"]!["window"]!;
+        Assert.Equal((w, h), ((int)saved["width"]!, (int)saved["height"]!));
+    }
 }

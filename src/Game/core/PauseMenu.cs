@@ -1,0 +1,145 @@
+using CardRunner.Platform;
+using CardRunner.Platform.Ads;
+
+namespace CardRunner.Game;
+
+/// <summary>
+/// The pause panel: opened by Esc when nothing else backs out, by the pad's Start, by the corner button, or when the
+/// window goes to the background; it stops
+/// game time while it is up and gives it back as it was. It holds the player's settings, which apply at once and are
+/// saved when the panel closes, and the "Rate the game" button, which asks for a store review.
+/// </summary>
+public class PauseMenu : Behaviour
+{
+    public const string LogOpened = "Paused";
+    public const string LogResumed = "Resumed";
+
+    // Set in the scene.
+    public GameObject? panel;
+    public Text? soundLabel;
+    public Text? shakeLabel;
+    public Text? fullscreenLabel;
+    public Text? volumeLabel;
+    public Slider? volumeSlider;
+    public Button? soundButton;
+
+    float _scaleBefore = 1f;
+    bool _open;
+    World _world = null!;
+
+    public bool IsOpen => _open;
+
+    protected override void Awake() => _world = World;
+
+    protected override void OnEnable()
+    {
+        World.UI.BackUnhandled += Open;
+        World.UI.PauseRequested += Toggle;
+    }
+
+    protected override void OnDisable()
+    {
+        _world.UI.BackUnhandled -= Open;
+        _world.UI.PauseRequested -= Toggle;
+    }
+
+    // A scene switch or a destroyed panel never leaves the game stopped.
+    protected override void OnDestroy()
+    {
+        if (_open) _world.Time.timeScale = _scaleBefore;
+        _open = false;
+    }
+
+    // The window went to the background: the game waits on the pause panel instead of running on unseen.
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) Open();
+    }
+
+    public void Toggle()
+    {
+        if (_open) Resume();
+        else Open();
+    }
+
+    /// <summary>Not over an ad, the consent form or the review dialog, and not while a rewarded ad holds the game.</summary>
+    public bool CanOpen() =>
+        !_open && panel != null && Time.timeScale > 0f
+        && !(AdNetwork.IsInstalled(World) && AdNetwork.For(World).CurrentAd != null)
+        && !(ConsentForm.IsInstalled(World) && ConsentForm.For(World).Dialog != null)
+        && !(InAppReview.IsInstalled(World) && InAppReview.For(World).Dialog != null);
+
+    public void Open()
+    {
+        if (!CanOpen()) return;
+        _open = true;
+        _scaleBefore = Time.timeScale;
+        Time.timeScale = 0f;
+        panel!.SetActive(true);
+        Refresh();
+        Log.Info(LogOpened);
+    }
+
+    public void Resume()
+    {
+        if (!_open) return;
+        _open = false;
+        panel?.SetActive(false);
+        // Only give back the time this panel took; something else may have stopped it meanwhile.
+        if (Time.timeScale == 0f) Time.timeScale = _scaleBefore;
+        GameSettings.For(World).SaveIfChanged();
+        Log.Info(LogResumed);
+    }
+
+    public void ToggleSound()
+    {
+        var s = GameSettings.For(World);
+        s.sound = !s.sound;
+        Refresh();
+    }
+
+    public void ToggleShake()
+    {
+        var s = GameSettings.For(World);
+        s.screenShake = !s.screenShake;
+        Refresh();
+    }
+
+    public void ToggleFullscreen()
+    {
+        var s = GameSettings.For(World);
+        s.fullscreen = !s.fullscreen;
+        Refresh();
+    }
+
+    public void SetVolume(float v)
+    {
+        GameSettings.For(World).volume = v;
+        RefreshVolume();
+    }
+
+    public void RateTheGame()
+    {
+        var review = GooglePlayManager.Instance;
+        if (review == null) { Log.Error("No review control in this scene"); return; }
+        review.LaunchReview();
+    }
+
+    void Refresh()
+    {
+        var s = GameSettings.For(World);
+        if (soundLabel != null) soundLabel.text = s.mutedForRun ? "Sound: off (--mute)" : s.sound ? "Sound: on" : "Sound: off";
+        if (soundButton != null) soundButton.interactable = !s.mutedForRun;
+        if (shakeLabel != null) shakeLabel.text = s.screenShake ? "Screen shake: on" : "Screen shake: off";
+        if (fullscreenLabel != null) fullscreenLabel.text = s.fullscreen ? "Full screen: on" : "Full screen: off";
+        volumeSlider?.SetValueWithoutNotify(s.volume);
+        RefreshVolume();
+    }
+
+    void RefreshVolume()
+    {
+        var s = GameSettings.For(World);
+        if (volumeLabel != null) volumeLabel.text = $"Volume {MathF.Round(s.volume * 100f)}%";
+        if (volumeSlider != null) volumeSlider.interactable = s.sound && !s.mutedForRun;
+    }
+}

@@ -1,0 +1,73 @@
+using CardRunner.Platform;
+
+namespace CardRunner.Game.Tests.Core;
+
+public enum Device { Keyboard, Gamepad }
+
+/// <summary>A player with only a keyboard or only a gamepad: walks the focus to a button and presses it, backs out, pauses.</summary>
+sealed class KeyPlayer(HeadlessHost host, Device device)
+{
+    public UIEventSystem UI => host.World.UI;
+
+    public string? Focused => UI.focusVisible ? UI.focused?.name : null;
+
+    /// <summary>Moves the focus to the named control the way this device can, then presses it.</summary>
+    public void Press(string name)
+    {
+        Walk(name);
+        if (device == Device.Keyboard) host.PressKey(Key.Enter);
+        else host.PressPad(GamepadButton.A);
+    }
+
+    public void Walk(string name)
+    {
+        Assert.True(host.World.Find(name) != null, $"\"{name}\" is not on the screen");
+        for (int i = 0; i < 80 && Focused != name; i++)
+        {
+            if (device == Device.Keyboard) { host.PressKey(Key.Tab); continue; }
+            var target = host.World.Find(name)!;
+            if (UI.focused == null || !UI.focusVisible) { host.PressPad(GamepadButton.DpadDown); continue; }
+            var from = Canvas.RectTransformOf(UI.focused.gameObject).GetScreenRect().center;
+            var to = Canvas.RectTransformOf(target).GetScreenRect().center;
+            var d = to - from;
+            var before = UI.focused;
+            bool horizontal = MathF.Abs(d.X) > MathF.Abs(d.Y);
+            Pad(horizontal ? (d.X > 0 ? GamepadButton.DpadRight : GamepadButton.DpadLeft) : (d.Y > 0 ? GamepadButton.DpadUp : GamepadButton.DpadDown));
+            if (UI.focused == before)
+                Pad(!horizontal ? (d.X > 0 ? GamepadButton.DpadRight : GamepadButton.DpadLeft) : (d.Y > 0 ? GamepadButton.DpadUp : GamepadButton.DpadDown));
+        }
+        Assert.True(Focused == name, $"the focus never reached \"{name}\" (it is on \"{Focused}\"); reachable: {string.Join(", ", UI.FocusCandidates().Select(c => c.name))}");
+    }
+
+    void Pad(GamepadButton b) => host.PressPad(b);
+
+    /// <summary>Esc or B.</summary>
+    public void Back()
+    {
+        if (device == Device.Keyboard) host.PressKey(Key.Escape);
+        else host.PressPad(GamepadButton.B);
+    }
+
+    /// <summary>Esc with nothing to close, or Start.</summary>
+    public void Pause()
+    {
+        if (device == Device.Keyboard) host.PressKey(Key.Escape);
+        else host.PressPad(GamepadButton.Start);
+    }
+
+    /// <summary>The focus on the open middle of the hub and Space or A: the tap that starts a run.</summary>
+    public void TapToStart()
+    {
+        Walk("TapToStart");
+        if (device == Device.Keyboard) host.PressKey(Key.Space);
+        else host.PressPad(GamepadButton.A);
+    }
+
+    /// <summary>Left or right held (arrow key or stick) for some frames.</summary>
+    public void SteerRight(int frames)
+    {
+        if (device == Device.Keyboard) host.HoldKey(Key.Right, frames);
+        else host.HoldStick(GamepadAxis.LeftX, 1f, frames);
+        host.Step();
+    }
+}

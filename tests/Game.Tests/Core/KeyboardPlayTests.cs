@@ -1,0 +1,162 @@
+using CardRunner.Game.Tests.Run;
+using CardRunner.Platform;
+using CardRunner.Platform.Ads;
+
+namespace CardRunner.Game.Tests.Core;
+
+/// <summary>The whole game played with only a keyboard or only a gamepad, on the headless host.</summary>
+public class KeyboardPlayTests
+{
+    sealed class Game
+    {
+        public readonly HeadlessHost Host;
+        public readonly KeyPlayer Player;
+        public World World => Host.World;
+        public string Scene => World.Scenes.ActiveSceneName;
+
+        public Game(Device device, Action<MemorySaveStore>? seed = null)
+        {
+            var world = new World();
+            seed?.Invoke((MemorySaveStore)world.Save);
+            // Every draw the low end, so the opponent plays the same way each time.
+            world.Random.IntOverride = (min, _) => min;
+            world.Random.FloatOverride = (min, max) => Math.Clamp(0f, min, max);
+            AdNetwork.Install(world, new AdNetworkOptions { Behaviour = AdBehaviour.Fill, AutoClose = true, Dispatcher = new ManualAdDispatcher { FollowFrames = true } });
+            ConsentForm.Install(world, new ConsentFormOptions());
+            InAppReview.Install(world, new InAppReviewOptions());
+            Reachability.Install(world, new ReachabilityOptions());
+            FirstSceneRecipe.AdManager(world, new AdSettings());
+            world.Scenes.Register(GameScenes.Game, GameSceneRecipe.Build(GameSceneHost.Content));
+            world.Scenes.Register(GameScenes.Trade, w => TradeSceneRecipe.Build(w, new GameOptions()));
+            world.Scenes.Register(GameScenes.Merge, MergeSceneRecipe.Build);
+            Host = new HeadlessHost(world);
+            if (device == Device.Gamepad) Host.ConnectGamepad(true);
+            Player = new KeyPlayer(Host, device);
+            world.Scenes.LoadScene(GameScenes.Game);
+            Host.RunSeconds(1.0);
+        }
+
+        public void Until(Func<bool> condition, string what, double seconds = 30) =>
+            Assert.True(Host.RunUntil(condition, (int)(seconds * 60)), $"{what} (scene {Scene}); last lines: {string.Join(" | ", World.Log.Texts.TakeLast(12))}");
+
+        public bool Shown(string name) => World.Find(name) != null;
+    }
+
+    [Theory]
+    [InlineData(Device.Keyboard)]
+    [InlineData(Device.Gamepad)]
+    public void Consent_a_stage_a_trade_an_album_a_pack_the_merge_board_and_the_pause_panel(Device device)
+    {
+        var g = new Game(device);
+        var p = g.Player;
+
+        g.Until(() => g.Shown(ConsentFormDialog.ObjectName), "the consent form never showed");
+        p.Press(ConsentFormDialog.ConsentButtonName);
+        g.Until(() => !g.Shown(ConsentFormDialog.ObjectName), "the consent form stayed");
+
+        // A stage: start, steer, finish, continue.
+        p.TapToStart();
+        Assert.True(Runner().isStartTouched);
+        p.SteerRight(20);
+        Assert.True(Runner().follower.motion.offset.X > 3f);
+        g.Until(() => g.Shown("Continue"), "the stage never ended", 120);
+        // The card pack bar fills over the result first.
+        g.Until(() => g.Shown("NextBtn"), "the pack bar never finished");
+        p.Press("NextBtn");
+        p.Press("Continue");
+        g.Until(() => g.Scene == GameScenes.Trade, "Continue did not lead to the trade");
+
+        // A trade: offer the card won, deal, back to the run.
+        g.Until(() => TradeManager.Instance is { isPlayingAnim: false } && g.Shown("Card_0_0"), "the trade never opened");
+        p.Press("Card_0_0");
+        g.Until(() => !TradeManager.Instance!.isPlayingAnim, "the opponent's turn never ended");
+        // The opponent may ask for more first; the player keeps to the deal.
+        for (int turn = 0; turn < 6 && !g.Shown("GoRunButton"); turn++)
+        {
+            g.Until(() => !TradeManager.Instance!.isPlayingAnim || g.Shown("GoRunButton"), "the opponent's turn never ended");
+            if (!g.Shown("GoRunButton")) p.Press("DealButton");
+            g.Host.RunSeconds(3);
+        }
+        g.Until(() => g.Shown("GoRunButton"), "the trade never ended");
+        p.Press("GoRunButton");
+        g.Until(() => g.Scene == GameScenes.Game && g.Shown("CollectionButton"), "the hub never came back");
+        g.Host.RunSeconds(1);
+
+        // An album, closed with back.
+        p.Press("CollectionButton");
+        Assert.True(g.Shown("CollectionPanel"));
+        p.Back();
+        Assert.False(g.Shown("CollectionPanel"));
+
+    }
+
+    [Theory]
+    [InlineData(Device.Keyboard)]
+    [InlineData(Device.Gamepad)]
+    public void A_pack_the_merge_board_the_pause_panel_and_rating_at_a_later_stage(Device device)
+    {
+        var g = new Game(device, s =>
+        {
+            GameSceneHost.SeedStage(s, 4);
+            s.Save("gems", 500);
+        });
+        var p = g.Player;
+        g.Until(() => g.Shown(ConsentFormDialog.ObjectName), "the consent form never showed");
+        p.Press(ConsentFormDialog.DeclineButtonName);
+        g.Until(() => g.Shown("CardPackButton"), "no free pack on the hub");
+
+        // The free pack: its ad, open, claim each card.
+        p.Press("CardPackButton");
+        g.Until(() => g.Shown("OpenButton"), "the pack never came up");
+        p.Press("OpenButton");
+        g.Until(() => g.Shown("ClaimButton"), "no claim button");
+        for (int i = 0; i < 3 && g.Shown("ClaimButton"); i++)
+        {
+            p.Press("ClaimButton");
+            g.Host.RunUntil(() => g.Shown("ClaimButton") || g.Shown("CollectionButton"), 300);
+        }
+        g.Until(() => g.Shown("CollectionButton"), "the pack never closed");
+
+        // The merge board: buy an item with gems, back to the stages.
+        g.Until(() => g.Shown("favorBtn"), "no favour button");
+        p.Press("favorBtn");
+        g.Until(() => g.Scene == GameScenes.Merge && FavorabilityManager.Instance != null, "the merge board never opened");
+        g.Host.Step(2);
+        int gems = g.World.Save.Load<int>("gems");
+        p.Press(MergeSceneRecipe.BuyButtonName);
+        g.Host.Step(2);
+        Assert.True(g.World.Save.Load<int>("gems") < gems, "buying took no gems");
+        p.Back();
+        g.Until(() => g.Scene == GameScenes.Game && g.Shown("CollectionButton"), "back did not leave the merge board");
+
+        // Pause and settings.
+        p.Pause();
+        Assert.True(g.Shown(PausePanel.PanelName));
+        Assert.Equal(0f, g.World.Time.timeScale);
+        p.Press(PausePanel.SoundName);
+        Assert.False(GameSettings.For(g.World).sound);
+        p.Press(PausePanel.SoundName);
+        p.Walk(PausePanel.VolumeName);
+        if (device == Device.Keyboard) g.Host.PressKey(Key.Left);
+        else g.Host.PressPad(GamepadButton.DpadLeft);
+        Assert.Equal(0.9f, GameSettings.For(g.World).volume, 3);
+        p.Press(PausePanel.ShakeName);
+        Assert.False(GameSettings.For(g.World).screenShake);
+        p.Press(PausePanel.ResumeName);
+        Assert.False(g.Shown(PausePanel.PanelName));
+        Assert.Equal(1f, g.World.Time.timeScale);
+
+        // Rate the game, and back out of the review.
+        p.Pause();
+        p.Press(PausePanel.RateName);
+        g.Until(() => g.Shown(InAppReviewDialog.ObjectName), "no review dialog");
+        p.Back();
+        Assert.False(g.Shown(InAppReviewDialog.ObjectName));
+        Assert.True(g.Shown(PausePanel.PanelName));
+        p.Back();
+        Assert.False(g.Shown(PausePanel.PanelName));
+        Assert.Equal(1f, g.World.Time.timeScale);
+    }
+
+    static Player Runner() => CardRunner.Game.Player.Instance!;
+}
