@@ -32,7 +32,22 @@ public sealed class FrameStats
         }
     }
 
+    double _stoppedRun;
+
+    /// <summary>The longest stretch of real time with the time scale at 0 while no ad was on screen (a stuck pause shows here).</summary>
+    public double TimeScaleZeroSeconds { get; private set; }
+
+    /// <summary>Counts one frame of <paramref name="realSeconds"/> toward the stopped-time stretch.</summary>
+    public void AddTimeScale(float timeScale, bool adOnScreen, double realSeconds)
+    {
+        if (timeScale != 0f || adOnScreen) { _stoppedRun = 0; return; }
+        _stoppedRun += realSeconds;
+        if (_stoppedRun > TimeScaleZeroSeconds) TimeScaleZeroSeconds = _stoppedRun;
+    }
+
     public (double median, double p99) FrameMs => Percentiles(_frameMs);
+    /// <summary>The slowest frame: a stall (a long save write, a load) shows here when the percentiles hide it.</summary>
+    public double MaxFrameMs => _frameMs.Count > 0 ? _frameMs.Max() : 0;
     public (double median, double p99) UpdateMs => Percentiles(_updateMs);
 
     /// <summary>Average managed allocation per frame after the warm-up (over all frames when the run was shorter).</summary>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using CardRunner.Game;
 using CardRunner.Platform;
+using CardRunner.Platform.Ads;
 using CardRunner.Platform.Raylib;
 
 namespace CardRunner.App;
@@ -19,6 +20,7 @@ public static class GameRunner
         log.AddSink(new ConsoleLogSink(output, error));
         var disposables = new List<IDisposable>();
         World? world = null;
+        FileSaveStore? store = null;
         IFrameHost? host = null;
         var stats = new FrameStats(options.Frames ?? 4096);
         int exit = ExitOk;
@@ -27,11 +29,11 @@ public static class GameRunner
         Console.CancelKeyPress += onCancel;
         try
         {
-            var save = Storage.Open(options.DataDir, log, disposables, out var folder);
+            store = Storage.Open(options.DataDir, log, disposables, out var folder);
             var settings = Storage.LoadSettings(folder, log);
             settings.mutedForRun = options.Mute;
             int seed = options.Seed ?? Environment.TickCount & 0x7fffffff;
-            world = new World(save, log, seed);
+            world = new World(store, log, seed);
             GameSettings.Install(world, settings);
             log.Info($"Card Runner starting (seed {seed}{(options.Headless ? ", headless" : "")})");
 
@@ -63,6 +65,7 @@ public static class GameRunner
                 double work = watch.Elapsed.TotalSeconds;
                 long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
                 stats.Add(work, host.LastDrawSeconds, alloc);
+                stats.AddTimeScale(world.Time.timeScale, AdNetwork.IsInstalled(world) && AdNetwork.For(world).CurrentAd != null, dt);
                 if (options.Frames is { } n && stats.Frames >= n) break;
                 host.AfterFrame(world, work);
             }
@@ -72,6 +75,12 @@ public static class GameRunner
             log.Info($"Card Runner stopped after {stats.Frames} frames in {world.Scenes.ActiveSceneName}");
             if (options.Screenshot != null && host is WindowFrameHost wh && !wh.ScreenshotWritten && stats.Frames < options.ScreenshotFrame)
                 error.WriteLine($"card-runner: the run ended after {stats.Frames} frames, before frame {options.ScreenshotFrame} of --screenshot");
+        }
+        catch (Storage.FolderInUseException e)
+        {
+            // One line and nothing else: the running game's files are not touched.
+            exit = ExitBadStart;
+            error.WriteLine($"card-runner: {e.Message}");
         }
         catch (Exception e) when (IsStartError(e))
         {
@@ -92,9 +101,15 @@ public static class GameRunner
         finally
         {
             Console.CancelKeyPress -= onCancel;
+            if (store != null && !store.Close()) error.WriteLine($"card-runner: progress could not be written to {store.FilePath}; see the log");
             if (options.Report != null && world != null) RunReport.Write(options.Report, RunReport.Build(world, stats, exit), log);
             host?.Dispose();
-            foreach (var d in disposables) d.Dispose();
+            // Disposing the log file on a full disk may throw; the exit code must still be this run's.
+            foreach (var d in disposables)
+            {
+                try { d.Dispose(); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error.WriteLine($"card-runner: {e.Message}"); }
+            }
         }
         return exit;
     }

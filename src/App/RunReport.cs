@@ -24,9 +24,11 @@ public static class RunReport
             ["frames"] = stats.Frames,
             ["save"] = save,
             ["errors"] = world.Log.ErrorCount,
-            ["frame_ms"] = new JsonObject { ["median"] = Round(fMed), ["p99"] = Round(fP99) },
+            ["frame_ms"] = new JsonObject { ["median"] = Round(fMed), ["p99"] = Round(fP99), ["max"] = Round(stats.MaxFrameMs) },
             ["update_ms"] = new JsonObject { ["median"] = Round(uMed), ["p99"] = Round(uP99) },
             ["alloc_bytes_per_frame"] = Math.Round(stats.AllocBytesPerFrame, 1),
+            ["time_scale_zero_s"] = Math.Round(stats.TimeScaleZeroSeconds, 3),
+            ["save_writes"] = world.Save is FileSaveStore file ? file.WriteCount : 0,
             ["exit_code"] = exitCode,
             ["log_tail"] = tail,
         };

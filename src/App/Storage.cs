@@ -6,19 +6,37 @@ namespace CardRunner.App;
 /// <summary>The save store and log file of a run, in the data folder.</summary>
 internal static class Storage
 {
-    /// <summary>Opens the save file and the log file; a data folder that cannot be made is a start error naming it.</summary>
-    public static ISaveStore Open(string? dataDir, GameLog log, List<IDisposable> disposables) => Open(dataDir, log, disposables, out _);
+    /// <summary>A second game was started on a data folder a running game holds.</summary>
+    public sealed class FolderInUseException(string message) : BadInputException(message);
 
-    public static ISaveStore Open(string? dataDir, GameLog log, List<IDisposable> disposables, out string folder)
+    /// <summary>
+    /// Takes the data folder for this run, then opens the log file and the save file; a data folder that cannot be
+    /// made is a start error naming it. The lock comes first so a second game touches neither file.
+    /// </summary>
+    public static FileSaveStore Open(string? dataDir, GameLog log, List<IDisposable> disposables) => Open(dataDir, log, disposables, out _);
+
+    public static FileSaveStore Open(string? dataDir, GameLog log, List<IDisposable> disposables, out string folder)
     {
         try { folder = DataFolder.Resolve(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new GameStartException($"The data folder {DataFolder.Choose(dataDir)} cannot be used: {e.Message}");
         }
+        try
+        {
+            var held = DataFolderLock.TryAcquire(folder)
+                ?? throw new FolderInUseException($"the game is already running with the data folder {folder}");
+            disposables.Add(held);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            log.Error($"The data folder {folder} cannot be locked ({e.Message}); another game on it would not be noticed");
+        }
         var sink = FileLogSink.AttachTo(log, folder);
         if (sink != null) disposables.Add(sink);
-        var store = new FileSaveStore(Path.Combine(folder, FileSaveStore.FileName), log);
+        FileSaveStore store;
+        try { store = new FileSaveStore(Path.Combine(folder, FileSaveStore.FileName), log) { Deferred = true, Background = true }; }
+        catch (SaveStoreException e) { throw new GameStartException(e.Message); }
         log.Info($"Data folder: {folder}");
         return store;
     }

@@ -3,11 +3,16 @@ using CardRunner.Platform;
 
 namespace CardRunner.Game;
 
-/// <summary>The card pack progress bar of a stage's end: every showing fills a third, a full bar opens a pack.</summary>
+/// <summary>
+/// The card pack progress bar of a stage's end: every showing fills a third, a full bar opens a pack. A fill cut
+/// short (the panel hidden, the stage continued) still counts, and a full bar whose pack was not yet opened is
+/// remembered in "Percentage" (above <see cref="Full"/>) until the player opens it.
+/// </summary>
 public class CardPackPanel : Behaviour
 {
     public const float Step = 0.333f;
     public const float FillSeconds = 1.5f;
+    public const float Full = 0.998f;
 
     public GameObject? ProgressImage;
     public float percentage;
@@ -33,13 +38,56 @@ public class CardPackPanel : Behaviour
             Save.Save(SaveKeys.Percentage, 0f);
         }
         NextBtn?.SetActive(false);
+        _target = percentage + Step;
+        _filling = true;
         StartCoroutine(PercentageSequence());
+    }
+
+    float _target;
+    bool _filling;
+
+    // Hidden mid-fill (the hub put away by Continue, a scene switch): the third is kept all the same.
+    protected override void OnDisable() => CommitFill();
+
+    protected override void OnApplicationQuit() => CommitFill();
+
+    void CommitFill()
+    {
+        if (!_filling) return;
+        _filling = false;
+        percentage = Math.Min(_target, 1f + Step);
+        Save.Save(SaveKeys.Percentage, percentage);
+    }
+
+    /// <summary>
+    /// Called before the stage moves on: a fill still running is counted, and a full bar's pack is opened now.
+    /// True when the pack was opened (the stage waits for the player to claim it).
+    /// </summary>
+    public bool SettleBeforeContinue()
+    {
+        if (_filling)
+        {
+            StopAllCoroutines();
+            CommitFill();
+        }
+        if (!(Save.Load(SaveKeys.Percentage, 0f) > Full) || GatchaCanvas == null) return false;
+        OpenPack();
+        return true;
+    }
+
+    // The bar beyond full (a pack owed from an earlier stage) carries over to the next bar.
+    void OpenPack()
+    {
+        float rest = Save.Load(SaveKeys.Percentage, 0f) - 3 * Step;
+        Save.Save(SaveKeys.Percentage, rest > 0.1f ? Step : 0f);
+        GatchaCanvas?.SetActive(true);
+        UIManager.Instance?.canvas?.SetActive(false);
     }
 
     IEnumerator PercentageSequence()
     {
         float timer = 0f;
-        float target = percentage + Step;
+        float target = _target;
         var bar = ProgressImage?.GetComponent<Image>();
         while (true)
         {
@@ -52,11 +100,11 @@ public class CardPackPanel : Behaviour
             if (!(timer < FillSeconds)) break;
         }
         percentage = target;
-        if (target > 0.998f)
+        _filling = false;
+        if (target > Full)
         {
-            Save.Save(SaveKeys.Percentage, 0f);
-            GatchaCanvas?.SetActive(true);
-            UIManager.Instance?.canvas?.SetActive(false);
+            Save.Save(SaveKeys.Percentage, Math.Min(target, 1f + Step));
+            OpenPack();
         }
         else
         {

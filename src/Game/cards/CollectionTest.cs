@@ -297,7 +297,7 @@ public class CollectionTest : Behaviour
         if (cards == null) yield break;
         int n = cards.cardDBs.Count;
         var amount = stageNum < n ? cards.cardDBs[stageNum].currentCardAmount : cards.opponentCardDBs[stageNum - n].currentCardAmount;
-        amount[level] += 1;
+        SavedCounter.AddCopy(amount, level, Log);
         UpdateTexts();
         UpdateButtons();
         ads.isWatched = false;

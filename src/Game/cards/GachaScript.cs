@@ -103,7 +103,7 @@ public class GachaScript : Behaviour
                     if (cards.frameTexture[level] is { } tex) frame.sprite = Sprite.Create(tex);
                 }
             }
-            cards.cardDBs[g].currentCardAmount[level] += 1;
+            SavedCounter.AddCopy(cards.cardDBs[g].currentCardAmount, level, Log);
             Log.Info($"Card pack: girl {g}, level {level}");
         }
         Save.Save(SaveKeys.CardDB, cards.cardDBs);

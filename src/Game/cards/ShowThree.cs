@@ -168,14 +168,30 @@ public class ShowThree : Behaviour
             Log.Error("GotoStage: " + (gm == null ? "no game manager" : "no ad manager") + " is running, the stage cannot be replayed");
             return;
         }
-        gm.TmpStageNum = index;
+        // The stage being played (a pick being replayed, or 0): a dropped pick goes back to it.
+        int playing = gm.TmpStageNum;
+        gm.TmpStageNum = PickedStage(index, gm.cardManager.cardDBs.Count, SavedOwnStage(gm));
         ads.IsPreStage = true;
         Time.timeScale = 0f;
         // On the scene's manager: closing the picker during the ad must not strand the pick.
-        (gm.isActiveAndEnabled ? (Behaviour)gm : this).StartCoroutine(ThrowGotoStage());
+        (gm.isActiveAndEnabled ? (Behaviour)gm : this).StartCoroutine(ThrowGotoStage(index, playing));
     }
 
-    IEnumerator ThrowGotoStage()
+    /// <summary>
+    /// The stage number a replay of ordinary girl <paramref name="girl"/> runs. "TmpStageNum" 0 means no pick, so
+    /// girl 0 replays a later stage of hers (stage s carries girl s mod N): the last one played, else stage N.
+    /// </summary>
+    public static int PickedStage(int girl, int girls, int ownStage)
+    {
+        if (girl != 0 || girls <= 0) return girl;
+        int lastPlayed = (Math.Max(ownStage, 1) - 1) / girls * girls;
+        return lastPlayed > 0 ? lastPlayed : girls;
+    }
+
+    int SavedOwnStage(GameManager gm) =>
+        gm.TmpStageNum == 0 ? gm.StageNum : Math.Max(0, Save.Load(SaveKeys.StageNum, gm.StageNum));
+
+    IEnumerator ThrowGotoStage(int girl, int playing)
     {
         Log.Info("ThrowGotoStage: waiting for the ad");
         do yield return new WaitForSecondsRealtime(0.3f);
@@ -186,14 +202,16 @@ public class ShowThree : Behaviour
         if (ads == null || !ads.isWatched)
         {
             Log.Info("ThrowGotoStage: ad not watched, the pick is dropped");
-            gm.TmpStageNum = 0;
-            Save.Save(SaveKeys.TmpStageNum, 0);
+            // Back to the stage on the track: dropping a pick during a replay must not make its Continue count
+            // the replayed stage as the player's own.
+            gm.TmpStageNum = playing;
+            Save.Save(SaveKeys.TmpStageNum, playing);
             yield break;
         }
         Log.Info("ThrowGotoStage: replaying stage " + gm.TmpStageNum);
         UIManager.Instance?.canvas?.SetActive(true);
         Save.Save(SaveKeys.TmpStageNum, gm.TmpStageNum);
-        gm.cardManager.cardDBs[gm.TmpStageNum].currentCardLevel = 0;
+        gm.cardManager.cardDBs[girl].currentCardLevel = 0;
         Save.Save(SaveKeys.CardDB, gm.cardManager.cardDBs);
         ads.isWatched = false;
         if (Scenes.ActiveScene is { } scene) Scenes.LoadScene(scene.buildIndex);

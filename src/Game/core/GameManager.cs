@@ -26,6 +26,8 @@ public class GameManager : Behaviour
     public bool isCardPackOpened;
     /// <summary>The stage's result has been continued; it lives for one load of the scene.</summary>
     internal bool resultContinued;
+    /// <summary>The stage's result has brought up the card pack bar; it lives for one load of the scene.</summary>
+    internal bool packProgressShown;
 
     // False when "CardDB" could not be read and the scene's cards stand in for it.
     bool _cardsFromSave = true;
@@ -53,7 +55,7 @@ public class GameManager : Behaviour
         if (Save.HasKey(SaveKeys.IsTradeUI)) isTradeUI = Save.Load<int>(SaveKeys.IsTradeUI);
         else Save.Save(SaveKeys.IsTradeUI, 0);
 
-        if (Save.HasKey(SaveKeys.Gems)) gems = Save.Load<int>(SaveKeys.Gems);
+        if (Save.HasKey(SaveKeys.Gems)) gems = LoadGems();
         else { gems = 0; Save.Save(SaveKeys.Gems, 0); }
 
         if (Save.HasKey(SaveKeys.IsReviewShowed)) isReviewShowed = Save.Load(SaveKeys.IsReviewShowed, false);
@@ -74,19 +76,22 @@ public class GameManager : Behaviour
     {
         int v = Save.Load<int>(key);
         if (v >= 0) return v;
-        Log.Error($"Save key \"{key}\" holds the stage {v}, below 0; stage 0 is played and the saved value is kept");
+        // The next Continue writes over the key, so the saved value is kept aside first.
+        var aside = Save.KeepAside(key);
+        Log.Error($"Save key \"{key}\" holds the stage {v}, below 0; stage 0 is played and the saved value is kept under \"{aside}\"");
         return 0;
     }
 
     // A damaged card list must neither crash the scene nor be written back over the good parts.
     void LoadCards()
     {
-        cardManager.cardDBs = LoadList(SaveKeys.CardDB, cardManager.cardDBs, 3,
-            r => CheckLists(r.currentCardPower, r.currentCardAmount, 3)
-                 ?? (r.currentCardLevel is >= 0 and <= 3 ? null : $"level {r.currentCardLevel}, outside 0 to 3"),
-            out _cardsFromSave);
-        cardManager.opponentCardDBs = LoadList(SaveKeys.OpponentCardDB, cardManager.opponentCardDBs, 4,
-            r => CheckLists(r.currentCardPower, r.currentCardAmount, 4), out _);
+        var repair = new CardListRepair(Save, Log);
+        var cards = repair.LoadCardDBs(cardManager.cardDBs);
+        _cardsFromSave = cards != null;
+        if (cards != null) cardManager.cardDBs = cards;
+        else Log.Error($"Save key \"{SaveKeys.CardDB}\" {(Save.HasKey(SaveKeys.CardDB) ? "could not be read" : "is missing")}; the scene's cards are used");
+        var specials = repair.LoadOpponentCardDBs(cardManager.opponentCardDBs);
+        if (specials != null) cardManager.opponentCardDBs = specials;
         ClampLevelsToRecordLength();
     }
 
@@ -102,37 +107,6 @@ public class GameManager : Behaviour
             Log.Error($"Save key \"{SaveKeys.CardDB}\": entry {i} is at level {dbs[i].currentCardLevel} but has only {last + 1} levels; level {last} is played");
             dbs[i].currentCardLevel = last;
         }
-    }
-
-    static string? CheckLists(List<int>? power, List<int>? amount, int minEntries)
-    {
-        int p = power?.Count ?? 0, a = amount?.Count ?? 0;
-        if (power == null || amount == null || p < minEntries || p > 4 || a < minEntries || a > 4)
-            return $"{p} power and {a} amount entries, not {(minEntries == 4 ? "4" : $"{minEntries} or 4")}";
-        return null;
-    }
-
-    List<T> LoadList<T>(string key, List<T> scene, int minEntries, Func<T, string?> check, out bool read) where T : class
-    {
-        var saved = Save.Load<List<T>?>(key, null);
-        read = saved != null;
-        if (saved == null)
-        {
-            Log.Error($"Save key \"{key}\" could not be read; the scene's cards are used and the saved value is kept until the next save");
-            return scene;
-        }
-        var result = new List<T>(Math.Max(saved.Count, scene.Count));
-        for (int i = 0; i < saved.Count; i++)
-        {
-            var r = saved[i];
-            var fault = r == null ? "no record" : check(r);
-            if (fault == null) { result.Add(r!); continue; }
-            Log.Error($"Save key \"{key}\": entry {i} has {fault}; the scene's record is used for it");
-            if (i < scene.Count) result.Add(scene[i]);
-        }
-        // Girls added to the game after the save was written start from the scene's values.
-        for (int i = saved.Count; i < scene.Count; i++) result.Add(scene[i]);
-        return result;
     }
 
     void GrowOldCardRecords()
@@ -281,15 +255,24 @@ public class GameManager : Behaviour
         particle?.gameObject.SetActive(false);
     }
 
+    int LoadGems()
+    {
+        int v = Save.Load<int>(SaveKeys.Gems);
+        if (v >= 0) return v;
+        var aside = Save.KeepAside(SaveKeys.Gems);
+        Log.Error($"Save key \"{SaveKeys.Gems}\" holds {v} gems, below 0; the game counts 0 and the saved value is kept under \"{aside}\"");
+        return 0;
+    }
+
     public void GainGems(int value)
     {
-        gems += value;
+        gems = SavedCounter.Add(gems, value, Log, "gem count");
         Save.Save(SaveKeys.Gems, gems);
     }
 
     public void SpendGems(int value)
     {
-        gems -= value;
+        gems = SavedCounter.Add(gems, -value, Log, "gem count");
         Save.Save(SaveKeys.Gems, gems);
     }
 

@@ -8,11 +8,8 @@ namespace CardRunner.Game;
 /// </summary>
 public sealed class MergeSaveGuard
 {
-    public const string DamagedSuffix = ".damaged";
-
     readonly ISaveStore _save;
     readonly GameLog _log;
-    readonly Dictionary<string, string> _asideNames = new();
 
     public MergeSaveGuard(ISaveStore save, GameLog log)
     {
@@ -133,15 +130,5 @@ public sealed class MergeSaveGuard
             (aside.Length > 0 ? $", and the stored value is kept under \"{aside}\"" : ""));
     }
 
-    // "<key>.damaged", else "<key>.damaged.2" and on, so an earlier copy is never overwritten.
-    string KeepAside(string key)
-    {
-        if (_asideNames.TryGetValue(key, out var known)) return known;
-        if (!_save.HasKey(key)) return "";
-        string name = key + DamagedSuffix;
-        for (int n = 2; _save.HasKey(name); n++) name = $"{key}{DamagedSuffix}.{n}";
-        _save.Save(name, _save.Raw(key));
-        _asideNames[key] = name;
-        return name;
-    }
+    string KeepAside(string key) => _save.KeepAside(key);
 }

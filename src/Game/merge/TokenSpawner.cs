@@ -36,7 +36,7 @@ public sealed class TokenSpawner : Behaviour
         int price = TokenDataManager.Instance.spawnCosts[1];
         if (fm.gems < price) return;
         if (!GenerateToken()) return;
-        fm.gems -= price;
+        fm.gems = SavedCounter.Add(fm.gems, -price, World.Log, "gem count");
         fm.SaveFavorData();
         fm.SetGemCount();
         fm.SetBtnPrice();

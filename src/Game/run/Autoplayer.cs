@@ -6,7 +6,8 @@ namespace CardRunner.Game;
 
 /// <summary>
 /// The built-in player of <c>--autoplay</c>: taps to start, drags like a finger toward bonus gates and gems and away
-/// from penalty gates and traps, and on the result screen presses Continue. It only feeds the input state,
+/// from penalty gates and traps, on the result screen presses Continue, and takes the card pack screens on the
+/// way (Next on the bar, open, claim, no thanks to the second pack). It only feeds the input state,
 /// so the game sees exactly what a player's finger would give it.
 /// </summary>
 public class Autoplayer : Behaviour
@@ -71,26 +72,48 @@ public class Autoplayer : Behaviour
 
     // ---------- result screen ----------
 
+    /// <summary>The card pack screens' buttons, in the order a player meets them.</summary>
+    static readonly string[] PackButtons = ["NextBtn", "OpenButton", "ClaimButton", "NothanksButton"];
+
     bool PressResultButton()
     {
         if (_sinceTap < 1f) return false;
         var hub = UIManager.Instance;
         if (hub == null) return false;
+        var player = Player.Instance;
+        if (player != null && !player.IsDestroyed && player.IsStart) return false; // still running
+        foreach (var name in PackButtons)
+        {
+            if (World.Find(name) is not { activeInHierarchy: true } go || go.GetComponent<Button>() is not { } b || !b.IsInteractable()) continue;
+            if (Press(b)) return true;
+        }
         foreach (var screen in new[] { hub.EngindUI, hub.EndingUITwo })
         {
             if (screen == null || !screen.activeInHierarchy) continue;
             var button = FindButton(screen, "Continue");
             if (button == null || !button.IsInteractable()) continue;
-            ReleaseFinger();
-            var rect = button.rectTransform.GetScreenRect();
-            if (rect.width > 0 && rect.height > 0 && World.UI.HitTest(rect.center) is { } hit && hit.GetComponentInParent<Button>() == button)
-                Tap(rect.center);
-            else
-                button.Press();
-            _sinceTap = 0f;
-            return true;
+            if (Press(button)) return true;
         }
         return false;
+    }
+
+    // A tap where the button is, as a finger would; a button under another screen waits until it is uncovered.
+    bool Press(Button button)
+    {
+        var rect = button.rectTransform.GetScreenRect();
+        if (rect.width > 0 && rect.height > 0)
+        {
+            if (World.UI.HitTest(rect.center) is not { } hit || hit.GetComponentInParent<Button>() != button) return false;
+            ReleaseFinger();
+            Tap(rect.center);
+        }
+        else
+        {
+            ReleaseFinger();
+            button.Press();
+        }
+        _sinceTap = 0f;
+        return true;
     }
 
     static Button? FindButton(GameObject root, string name)

@@ -17,6 +17,8 @@ public class EndingUI : Behaviour
     public const int EpicCardAdIndex = 5;
 
     bool _restartAsked;
+    // The hub as it was before the retry press hid it, to put back when there is no ad to watch.
+    bool _hubBeforeRestart;
 
     protected override void OnEnable()
     {
@@ -29,7 +31,7 @@ public class EndingUI : Behaviour
         int g = gm.TmpStageNum != 0 ? gm.TmpStageNum % cards.cardDBs.Count : gm.imageNum;
         var record = cards.cardDBs[g];
         for (int level = 0; level <= record.currentCardLevel; level++)
-            record.currentCardAmount[level] += 1;
+            SavedCounter.AddCopy(record.currentCardAmount, level, Log);
 
         if (img != null) img.sprite = Sprite.Create(cards.SearchSprite_Result(gm.imageNum));
 
@@ -56,6 +58,7 @@ public class EndingUI : Behaviour
     {
         var ads = ADMob.Instance;
         if (ads == null || ads.IsRestart) return;
+        _hubBeforeRestart = UIManager.Instance?.canvas?.activeSelf ?? false;
         HideHub();
         ads.IsRestart = true;
         _restartAsked = true;
@@ -72,7 +75,7 @@ public class EndingUI : Behaviour
         {
             // Nothing to watch: drop the request so a later reward is not taken for a restart.
             ads.IsRestart = false;
-            ShowHub();
+            UIManager.Instance?.canvas?.SetActive(_hubBeforeRestart);
             StartCoroutine(ads.FadeOutRoutine());
             return;
         }
@@ -101,6 +104,8 @@ public class EndingUI : Behaviour
         if (gm == null) return;
         // The interstitial already asked for will move on; a second press must not count the stage twice.
         if (ads != null && (ads.IsContinue || ads.IsGoTrade)) return;
+        // A full card pack bar is opened by the player before the stage moves on; its last claim continues.
+        if (!gm.resultContinued && FindObjectOfType<CardPackPanel>(includeInactive: true) is { } bar && bar.SettleBeforeContinue()) return;
         // Several screens lead to Continue (both result screens, the card pack's claim and decline);
         // once the stage is counted, the switch it asked for must not be overtaken by a second count.
         if (gm.resultContinued) return;
@@ -115,7 +120,7 @@ public class EndingUI : Behaviour
         }
         else
         {
-            gm.StageNum += 1;
+            gm.StageNum = SavedCounter.Add(gm.StageNum, 1, Log, "stage number");
             Save.Save(SaveKeys.StageNum, gm.StageNum);
             CommonSteps(gm);
             if (gm.StageNum == 1)
@@ -140,5 +145,4 @@ public class EndingUI : Behaviour
     }
 
     static void HideHub() => UIManager.Instance?.canvas?.SetActive(false);
-    static void ShowHub() => UIManager.Instance?.canvas?.SetActive(true);
 }

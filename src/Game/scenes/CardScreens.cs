@@ -180,7 +180,7 @@ public static class CardScreens
             hub.CardPackButtonPannel?.AddComponent(new CardPackButtonPanel(), c => c.GatchaCanvas = panel);
             // Each stage's result brings up the progress bar over it.
             foreach (var screen in new[] { hub.EngindUI, hub.EndingUITwo })
-                screen?.AddComponent(new ShowAfterDelay(), d => d.target = progress);
+                screen?.AddComponent(new ShowOncePerStage(), d => d.target = progress);
         }
         s.Gacha = gacha;
         s.Progress = bar;

@@ -102,7 +102,7 @@ public partial class ADMob
         for (int i = card.currentCardLevel + 1; i <= 2; i++)
         {
             Log.Info("////" + i);
-            card.currentCardAmount[i] += 1;
+            SavedCounter.AddCopy(card.currentCardAmount, i, Log);
         }
         card.currentCardLevel = 0;
         Save.Save(SaveKeys.CardDB, gm.cardManager.cardDBs);
@@ -114,7 +114,7 @@ public partial class ADMob
         }
         else
         {
-            gm.StageNum += 1;
+            gm.StageNum = SavedCounter.Add(gm.StageNum, 1, Log, "stage number");
             Save.Save(SaveKeys.StageNum, gm.StageNum);
         }
         Scenes.LoadScene(GameScenes.Game);

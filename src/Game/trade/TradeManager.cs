@@ -55,9 +55,6 @@ public class TradeManager : Behaviour
     /// <summary>True while the scam poll waits for its rewarded ad; the star tabs wait too, since hiding the panel would stop the poll.</summary>
     public bool IsScamPending { get; private set; }
 
-    /// <summary>The save could not be read as card data; the trade still plays but writes nothing over it.</summary>
-    public bool IsSaveBlocked { get; private set; }
-
     bool _isDenied;
     bool _endStarted;
     bool _playerScamThrown;
@@ -83,19 +80,19 @@ public class TradeManager : Behaviour
         var cm = cardManager!;
         if (Save.HasKey(SaveKeys.CardDB))
         {
-            var loaded = Save.Load<List<CardDB>>(SaveKeys.CardDB);
-            var problem = TradeCardData.CheckCardDBs(loaded, cm.cardDBs.Count);
-            if (problem == null) cm.cardDBs = loaded;
-            else BlockSave($"\"CardDB\" in the save store is unusable for the trade: {problem}");
+            // Whatever the repair changes is kept aside in the store first, so the settlement may be saved.
+            var repair = new CardListRepair(Save, Log);
+            var loaded = repair.LoadCardDBs(cm.cardDBs);
+            if (loaded != null) cm.cardDBs = loaded;
+            else Log.Error("\"CardDB\" in the save store could not be read; the trade uses the scene's cards");
 
             if (Save.HasKey(SaveKeys.OpponentCardDB))
             {
-                var loadedOpp = Save.Load<List<OpponentCardDB>>(SaveKeys.OpponentCardDB);
-                var oppProblem = TradeCardData.CheckOpponentCardDBs(loadedOpp, cm.opponentCardDBs.Count);
-                if (oppProblem == null) cm.opponentCardDBs = loadedOpp;
-                else BlockSave($"\"OpponentCardDB\" in the save store is unusable for the trade: {oppProblem}");
+                var loadedOpp = repair.LoadOpponentCardDBs(cm.opponentCardDBs);
+                if (loadedOpp != null) cm.opponentCardDBs = loadedOpp;
+                else Log.Error("\"OpponentCardDB\" in the save store could not be read; the trade uses the scene's cards");
             }
-            else if (!IsSaveBlocked)
+            else
             {
                 Save.Save(SaveKeys.OpponentCardDB, cm.opponentCardDBs);
             }
@@ -105,13 +102,7 @@ public class TradeManager : Behaviour
             Save.Save(SaveKeys.CardDB, cm.cardDBs);
             Save.Save(SaveKeys.OpponentCardDB, cm.opponentCardDBs);
         }
-        TradeCardData.GrowLevelLists(cm.cardDBs);
-    }
-
-    void BlockSave(string message)
-    {
-        IsSaveBlocked = true;
-        Log.Error(message + "; the trade uses the scene's cards and leaves the saved cards as they are");
+        CardListRepair.GrowLevelLists(cm.cardDBs);
     }
 
     protected override void Start()
@@ -248,12 +239,7 @@ public class TradeManager : Behaviour
             EnemyCards[i].GetComponent<Rigidbody>()?.AddForce(push, ForceMode.VelocityChange);
             var card = OpponentTradingCard[i];
             var amounts = card.isSpecial ? cm.opponentCardDBs[card.id].currentCardAmount : cm.cardDBs[card.id].currentCardAmount;
-            amounts[card.star] += 1;
-        }
-        if (IsSaveBlocked)
-        {
-            Log.Error("The cards of this trade were not saved because the saved cards could not be read");
-            return;
+            SavedCounter.AddCopy(amounts, card.star, Log);
         }
         Save.Save(SaveKeys.CardDB, cm.cardDBs);
         Save.Save(SaveKeys.OpponentCardDB, cm.opponentCardDBs);

@@ -13,6 +13,7 @@ namespace CardRunner.Platform;
 ///   8. draw (by the host's renderer)
 ///   9. end-of-frame routines
 ///  10. destroy queue, then a scene switch asked for during the frame
+///  11. the save store writes the frame's changes (one write at most)
 /// </summary>
 public sealed class World
 {
@@ -395,6 +396,9 @@ public sealed class World
             Routines.TickEndOfFrame();
             ProcessDestroyQueue();
             Scenes.EndOfFrame(realDeltaSeconds);
+            // The frame's saves reach the disk together, once.
+            try { Save.Commit(); }
+            catch (Exception e) { Log.Error($"Saving failed: {e}"); }
         }
         finally
         {

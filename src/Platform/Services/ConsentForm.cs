@@ -104,6 +104,9 @@ public sealed class ConsentForm
         }
     }
 
+    /// <summary>How the answer file is written (tests inject disk faults).</summary>
+    public AtomicFile Writer { get; set; } = AtomicFile.Default;
+
     void Post(Action work) => World.MainThread.Enqueue(work);
 
     ConsentFormAnswer? ReadAnswer()
@@ -130,12 +133,10 @@ public sealed class ConsentForm
     {
         var path = Options.FilePath;
         if (path == null) return null;
-        var temp = path + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            File.WriteAllText(temp, JsonSerializer.Serialize(new Dictionary<string, string> { ["answer"] = answer.ToString() }));
-            File.Move(temp, path, overwrite: true);
+            Writer.Write(path, JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string> { ["answer"] = answer.ToString() }));
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -6,36 +6,50 @@ using System.Text.Json.Nodes;
 namespace CardRunner.Platform;
 
 /// <summary>
-/// The save store as one JSON document on disk. Every change is written atomically (temporary file, flushed to
-/// disk, then swapped in) and the previous good file is kept as ".bak". A file that cannot be parsed is moved
-/// aside as ".broken-&lt;time&gt;" with an error line, and the backup is used; nothing throws out of the store.
+/// The save store as one JSON document on disk. A write is atomic (temporary file, flushed to disk, then swapped
+/// in) and keeps the previous good file as ".bak". A file that cannot be parsed is moved aside as
+/// ".broken-&lt;time&gt;" with an error line, and the backup is used; nothing throws out of the store, except that a
+/// save which exists but cannot be read at all stops the start (it is never taken for a missing one).
+/// With <see cref="JsonSaveStore.Deferred"/> set, changes are written once at the end of the frame; a failed write
+/// stays pending and is tried again about a second later.
 /// </summary>
 public sealed class FileSaveStore : JsonSaveStore
 {
     public const string FileName = "save.json";
-
-    static readonly JsonSerializerOptions FileOptions = new(JsonOptions) { WriteIndented = true };
+    public const double RetrySeconds = 1.0;
 
     readonly object _writeLock = new();
-    string? _lastWriteProblem;
+    readonly AtomicFile _writer;
+    readonly Func<double> _clock;
+    readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    string? _backupProblem;
+    double _nextTry = double.NegativeInfinity;
+    bool _failing;
 
     public string FilePath { get; }
     public string BackupPath => FilePath + ".bak";
-    string TempPath => FilePath + ".tmp";
 
     /// <summary>Files a damaged save was moved to during loading.</summary>
     public IReadOnlyList<string> MovedAside => _movedAside;
     readonly List<string> _movedAside = new();
 
-    public FileSaveStore(string filePath, GameLog log) : base(log)
+    /// <summary>How many times the whole file was written (the benchmark and the tests read it).</summary>
+    public int WriteCount { get; private set; }
+
+    /// <param name="writer">How the file is written (tests inject disk faults).</param>
+    /// <param name="clock">Seconds of real time, for the retry spacing.</param>
+    public FileSaveStore(string filePath, GameLog log, AtomicFile? writer = null, Func<double>? clock = null) : base(log)
     {
         FilePath = Path.GetFullPath(filePath);
+        _writer = writer ?? AtomicFile.Default;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        _clock = clock ?? (() => watch.Elapsed.TotalSeconds);
         LoadFromDisk();
     }
 
     /// <summary>The store in the data folder (see <see cref="DataFolder.Resolve"/>).</summary>
-    public static FileSaveStore InDataFolder(string? dataDirOverride, GameLog log) =>
-        new(Path.Combine(DataFolder.Resolve(dataDirOverride), FileName), log);
+    public static FileSaveStore InDataFolder(string? dataDirOverride, GameLog log, AtomicFile? writer = null, Func<double>? clock = null) =>
+        new(Path.Combine(DataFolder.Resolve(dataDirOverride), FileName), log, writer, clock);
 
     void LoadFromDisk()
     {
@@ -44,7 +58,12 @@ public sealed class FileSaveStore : JsonSaveStore
         {
             Log.Error($"Save folder {Path.GetDirectoryName(FilePath)} could not be made: {e.Message}; progress will not be kept");
         }
+        RecoverFinishedWrite();
+        try { AtomicFile.RemoveStaleTemps(FilePath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
 
+        if (Directory.Exists(FilePath))
+            throw new SaveStoreException($"A folder stands where the save file {FilePath} belongs; the game will not start until it is moved away");
         bool mainExists = File.Exists(FilePath), backupExists = File.Exists(BackupPath);
         if (!mainExists && !backupExists) return;
 
@@ -55,14 +74,13 @@ public sealed class FileSaveStore : JsonSaveStore
                 Fill(doc);
                 return;
             }
-            if (readable)
-            {
-                var moved = MoveAside(FilePath);
-                Log.Error(moved != null
-                    ? $"Save file {FilePath} is damaged ({problem}); it was moved to {moved}"
-                    : $"Save file {FilePath} is damaged ({problem}) and could not be moved aside");
-            }
-            else Log.Error($"Save file {FilePath} could not be read ({problem})");
+            // Playing on would write over a save that may be good: stop and say why.
+            if (!readable)
+                throw new SaveStoreException($"The save file {FilePath} exists but cannot be read ({problem}); the game will not start over it");
+            var moved = MoveAside(FilePath);
+            Log.Error(moved != null
+                ? $"Save file {FilePath} is damaged ({problem}); it was moved to {moved}"
+                : $"Save file {FilePath} is damaged ({problem}) and could not be moved aside");
         }
 
         if (!backupExists)
@@ -77,27 +95,56 @@ public sealed class FileSaveStore : JsonSaveStore
                 ? $"Save restored from the backup {BackupPath}"
                 : $"Save file {FilePath} is missing; restored from the backup {BackupPath}");
             // Put a good main file back in place; the backup stays as it is.
-            WriteDocument(keepBackup: false);
+            WriteDocument(keepBackup: false, last: false);
             return;
         }
-        if (bakReadable)
-        {
-            var moved = MoveAside(BackupPath);
-            Log.Error($"Backup save {BackupPath} is damaged too ({bakProblem}){(moved != null ? $"; it was moved to {moved}" : "")}; starting with an empty save");
-        }
-        else Log.Error($"Backup save {BackupPath} could not be read ({bakProblem}); starting with an empty save");
+        if (!bakReadable)
+            throw new SaveStoreException($"The backup save {BackupPath} exists but cannot be read ({bakProblem}); the game will not start over it");
+        var bakMoved = MoveAside(BackupPath);
+        Log.Error($"Backup save {BackupPath} is damaged too ({bakProblem}){(bakMoved != null ? $"; it was moved to {bakMoved}" : "")}; starting with an empty save");
     }
 
-    void Fill(JsonObject doc)
+    // A run killed between moving the old file to the backup and renaming the new one in leaves the new file, whole
+    // and flushed, under the temporary name: it is the newest save.
+    void RecoverFinishedWrite()
     {
+        if (File.Exists(FilePath) || Directory.Exists(FilePath)) return;
+        try
+        {
+            var dir = Path.GetDirectoryName(FilePath)!;
+            var newest = Directory.EnumerateFiles(dir, Path.GetFileName(FilePath) + ".tmp*")
+                .OrderByDescending(File.GetLastWriteTimeUtc)
+                .FirstOrDefault(t => TryParse(t, out _, out _, out _));
+            if (newest == null) return;
+            File.Move(newest, FilePath);
+            Log.Info($"Save file {FilePath} is missing; the finished write {newest} is put in its place");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    void Fill(List<KeyValuePair<string, JsonNode?>> doc)
+    {
+        var twice = new List<string>();
         lock (Sync)
         {
             Values.Clear();
-            foreach (var kv in doc) Values[kv.Key] = kv.Value?.DeepClone();
+            foreach (var (key, value) in doc)
+            {
+                if (Values.TryGetValue(key, out var earlier) && !twice.Contains(key))
+                {
+                    twice.Add(key);
+                    if (!JsonNode.DeepEquals(earlier, value)) Values[key + DamagedSuffix] = earlier;
+                }
+                Values[key] = value;
+            }
         }
+        ValuesReplaced();
+        foreach (var key in twice)
+            Log.Error($"Save file {FilePath} holds the key \"{key}\" more than once; the last value is used" +
+                (HasKey(key + DamagedSuffix) ? $" and the earlier one is kept under \"{key}{DamagedSuffix}\"" : ""));
     }
 
-    static bool TryParse(string path, out JsonObject doc, out string problem, out bool readable)
+    static bool TryParse(string path, out List<KeyValuePair<string, JsonNode?>> doc, out string problem, out bool readable)
     {
         doc = null!; problem = ""; readable = true;
         byte[] bytes;
@@ -107,16 +154,23 @@ public sealed class FileSaveStore : JsonSaveStore
             readable = false; problem = e.Message;
             return false;
         }
-        if (bytes.Length == 0) { problem = "the file is empty"; return false; }
+        ReadOnlyMemory<byte> text = bytes;
+        // Editors on some systems start a UTF-8 file with a byte order mark; it is not part of the JSON.
+        if (text.Span.StartsWith(Encoding.UTF8.Preamble)) text = text[Encoding.UTF8.Preamble.Length..];
+        if (text.IsEmpty) { problem = "the file is empty"; return false; }
         try
         {
-            var node = JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = false });
-            if (node is not JsonObject o)
+            using var parsed = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = false });
+            var root = parsed.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
             {
-                problem = node switch { null => "it holds null", JsonArray => "it holds a list, not a record of keys", _ => "it holds a single value, not a record of keys" };
+                problem = root.ValueKind switch { JsonValueKind.Null => "it holds null", JsonValueKind.Array => "it holds a list, not a record of keys", _ => "it holds a single value, not a record of keys" };
                 return false;
             }
-            doc = o;
+            // Read property by property: a key written twice is kept in order, not an exception later on.
+            doc = new List<KeyValuePair<string, JsonNode?>>();
+            foreach (var p in root.EnumerateObject())
+                doc.Add(new(p.Name, ToNode(p.Value)));
             return true;
         }
         catch (JsonException e)
@@ -128,6 +182,26 @@ public sealed class FileSaveStore : JsonSaveStore
         {
             problem = e.Message;
             return false;
+        }
+    }
+
+    // Inside records a key written twice keeps its last value (as the top level does).
+    static JsonNode? ToNode(JsonElement e)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var o = new JsonObject();
+                foreach (var p in e.EnumerateObject()) o[p.Name] = ToNode(p.Value);
+                return o;
+            case JsonValueKind.Array:
+                var a = new JsonArray();
+                foreach (var item in e.EnumerateArray()) a.Add(ToNode(item));
+                return a;
+            case JsonValueKind.Null:
+                return null;
+            default:
+                return JsonValue.Create(e.Clone());
         }
     }
 
@@ -149,42 +223,106 @@ public sealed class FileSaveStore : JsonSaveStore
         }
     }
 
-    protected override void Persist() => WriteDocument(keepBackup: true);
+    /// <summary>
+    /// When set, the file is written on a worker thread (the bytes are taken at the end of the frame), so a large
+    /// save never holds up a frame; one write runs at a time and the next frame's changes wait for it.
+    /// </summary>
+    public bool Background { get; set; }
 
-    void WriteDocument(bool keepBackup)
+    Task<(Exception? error, string? backupProblem)>? _inFlight;
+
+    protected override bool ReadyToWrite() => _inFlight == null && _clock() >= _nextTry;
+
+    protected override bool Persist(bool last = false)
+    {
+        if (!Background || last) return WriteDocument(keepBackup: true, last);
+        var bytes = EncodeDocument();
+        var writer = _writer;
+        string path = FilePath, backup = BackupPath;
+        _inFlight = Task.Run<(Exception?, string?)>(() =>
+        {
+            try { return (null, writer.Write(path, bytes, backup)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return (e, null); }
+        });
+        return true;
+    }
+
+    protected override void Poll()
+    {
+        if (_inFlight is not { IsCompleted: true } done) return;
+        _inFlight = null;
+        var (error, backupProblem) = done.Result;
+        if (error == null) Written(backupProblem, last: false);
+        else
+        {
+            Failed(error, last: false);
+            MarkPending();
+        }
+    }
+
+    void WaitForWrite()
+    {
+        try { _inFlight?.Wait(); }
+        catch (AggregateException) { }
+        Poll();
+    }
+
+    public override bool Close()
+    {
+        WaitForWrite();
+        bool ok = base.Close();
+        if (!ok) Log.Error($"Progress could not be written to {FilePath}: the changes since the last good write are lost; {_lastProblem}");
+        else if (_failing) Log.Info($"Save file {FilePath} written at close");
+        return ok;
+    }
+
+    string _lastProblem = "";
+
+    bool WriteDocument(bool keepBackup, bool last)
     {
         lock (_writeLock)
         {
-            var bytes = Encoding.UTF8.GetBytes(ToJson().ToJsonString(FileOptions));
+            var bytes = EncodeDocument();
             try
             {
-                using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-                {
-                    fs.Write(bytes);
-                    fs.Flush(flushToDisk: true);
-                }
-                if (File.Exists(FilePath))
-                {
-                    if (keepBackup) File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
-                    else File.Move(TempPath, FilePath, overwrite: true);
-                }
-                else File.Move(TempPath, FilePath);
-                if (_lastWriteProblem != null)
-                {
-                    _lastWriteProblem = null;
-                    Log.Info($"Save file {FilePath} written again");
-                }
+                Written(_writer.Write(FilePath, bytes, keepBackup ? BackupPath : null), last);
+                return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                // One line per kind of failure, not one per save.
-                if (_lastWriteProblem != e.Message)
-                {
-                    _lastWriteProblem = e.Message;
-                    Log.Error($"Save file {FilePath} could not be written: {e.Message}; the last written copy stays");
-                }
-                try { if (File.Exists(TempPath)) File.Delete(TempPath); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+                Failed(e, last);
+                return false;
             }
         }
+    }
+
+    void Written(string? backupProblem, bool last)
+    {
+        WriteCount++;
+        ReportBackup(backupProblem);
+        if (_failing)
+        {
+            _failing = false;
+            _reported.Clear();
+            if (!last) Log.Info($"Save file {FilePath} written again");
+        }
+        _nextTry = double.NegativeInfinity;
+    }
+
+    void Failed(Exception e, bool last)
+    {
+        _failing = true;
+        _lastProblem = e.Message;
+        _nextTry = _clock() + RetrySeconds;
+        // One line per kind of failure, not one per try.
+        if (!last && _reported.Add(e.GetType().Name + ": " + e.Message))
+            Log.Error($"Save file {FilePath} could not be written: {e.Message}; the change is kept and tried again");
+    }
+
+    void ReportBackup(string? problem)
+    {
+        if (problem == _backupProblem) return;
+        _backupProblem = problem;
+        if (problem != null) Log.Error($"Backup save {BackupPath} could not be kept: {problem}; the save itself was written");
     }
 }

@@ -121,10 +121,8 @@ public sealed class GameSettings
         {
             JsonObject root = File.Exists(FilePath) ? ReadRoot(FilePath) : new JsonObject();
             root[Section] = ToJson();
-            var tmp = FilePath + ".tmp";
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
-            File.WriteAllText(tmp, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            File.Move(tmp, FilePath, overwrite: true);
+            AtomicFile.Default.Write(FilePath, System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
             IsDirty = false;
             return true;
         }

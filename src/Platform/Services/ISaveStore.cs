@@ -13,6 +13,10 @@ public interface ISaveStore
     /// <summary>Writes the whole value under its key and persists at once.</summary>
     void Save<T>(string key, T value);
     void DeleteKey(string key);
+    /// <summary>Writes pending changes out; the frame loop calls it at the end of every frame.</summary>
+    void Commit();
+    /// <summary>Copies a stored value to "&lt;key&gt;.damaged" before a repair overwrites it; returns the copy's key ("" when missing).</summary>
+    string KeepAside(string key);
     IReadOnlyList<string> Keys { get; }
     /// <summary>The raw value under a key (for reports); null when missing.</summary>
     JsonNode? Raw(string key);

@@ -57,9 +57,10 @@ public abstract class JsonSaveStore : ISaveStore
             value = v!;
             return true;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NotSupportedException or ArgumentException)
         {
-            Log.Error($"Save key \"{key}\" holds {Describe(node)}, not {TypeName(typeof(T))}; the default is used");
+            var aside = KeepAside(key);
+            Log.Error($"Save key \"{key}\" holds {Describe(node)}, not {TypeName(typeof(T))}; the default is used and the stored value is kept under \"{aside}\"");
             return false;
         }
     }
@@ -116,19 +117,140 @@ public abstract class JsonSaveStore : ISaveStore
     public void Save<T>(string key, T value)
     {
         var node = JsonSerializer.SerializeToNode(value, JsonOptions);
-        lock (Sync) Values[key] = node;
-        Persist();
+        lock (Sync)
+        {
+            Values[key] = node;
+            _encoded.Remove(key);
+        }
+        Changed();
     }
 
     public void DeleteKey(string key)
     {
         bool removed;
-        lock (Sync) removed = Values.Remove(key);
-        if (removed) Persist();
+        lock (Sync)
+        {
+            removed = Values.Remove(key);
+            _encoded.Remove(key);
+        }
+        if (removed) Changed();
     }
 
-    /// <summary>Writes the store out after a change.</summary>
-    protected abstract void Persist();
+    // Each key's JSON is kept between writes, so a write re-encodes only the keys that changed (a large list
+    // saved once costs nothing at every gem).
+    readonly Dictionary<string, byte[]> _encoded = new(StringComparer.Ordinal);
+
+    /// <summary>Forgets every encoded value (after <see cref="Values"/> was replaced as a whole).</summary>
+    protected void ValuesReplaced() { lock (Sync) _encoded.Clear(); }
+
+    /// <summary>The whole store as a JSON document: one key per line, each value compact.</summary>
+    protected byte[] EncodeDocument()
+    {
+        lock (Sync)
+        {
+            var buffer = new MemoryStream(4096);
+            Put(buffer, "{\n"u8);
+            int i = 0;
+            foreach (var (key, node) in Values)
+            {
+                if (!_encoded.TryGetValue(key, out var value))
+                {
+                    value = System.Text.Encoding.UTF8.GetBytes(node?.ToJsonString(JsonOptions) ?? "null");
+                    _encoded[key] = value;
+                }
+                Put(buffer, "  "u8);
+                Put(buffer, JsonSerializer.SerializeToUtf8Bytes(key, JsonOptions));
+                Put(buffer, ": "u8);
+                Put(buffer, value);
+                Put(buffer, ++i < Values.Count ? ",\n"u8 : "\n"u8);
+            }
+            Put(buffer, "}\n"u8);
+            return buffer.ToArray();
+        }
+    }
+
+    static void Put(MemoryStream buffer, ReadOnlySpan<byte> bytes) => buffer.Write(bytes);
+
+    /// <summary>When set, changes wait for <see cref="Commit"/> (the frame loop calls it once at the end of each frame).</summary>
+    public bool Deferred { get; set; }
+
+    /// <summary>Changes not yet written out.</summary>
+    public bool Pending { get { lock (Sync) return _dirty; } }
+
+    bool _dirty;
+
+    void Changed()
+    {
+        lock (Sync) _dirty = true;
+        if (!Deferred) Commit();
+    }
+
+    /// <summary>Writes pending changes (at most one write); a failed write stays pending for a later call.</summary>
+    public void Commit()
+    {
+        Poll();
+        lock (Sync)
+        {
+            if (!_dirty) return;
+            if (!ReadyToWrite()) return;
+            _dirty = false;
+        }
+        if (!Persist()) lock (Sync) _dirty = true;
+    }
+
+    /// <summary>The last write, at close: true when every change is on disk.</summary>
+    public virtual bool Close()
+    {
+        lock (Sync)
+        {
+            if (!_dirty) return true;
+            _dirty = false;
+        }
+        if (Persist(last: true)) return true;
+        lock (Sync) _dirty = true;
+        return false;
+    }
+
+    /// <summary>Takes in the outcome of a write that ran in the background (a failure makes the change pending again).</summary>
+    protected virtual void Poll() { }
+
+    /// <summary>Marks the store as holding changes not yet written.</summary>
+    protected void MarkPending() { lock (Sync) _dirty = true; }
+
+    /// <summary>False while a failed write waits before it is tried again.</summary>
+    protected virtual bool ReadyToWrite() => true;
+
+    /// <summary>Writes the whole store out; false when it could not be written (the change stays pending).</summary>
+    protected abstract bool Persist(bool last = false);
+
+    public const string DamagedSuffix = ".damaged";
+
+    readonly Dictionary<string, string> _asideNames = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Copies the value under <paramref name="key"/> to "&lt;key&gt;.damaged" (else ".damaged.2" and on, so an older copy
+    /// is never overwritten) before a repair overwrites it; once per key and run. Returns the copy's key, or "" when
+    /// the key is missing.
+    /// </summary>
+    public string KeepAside(string key)
+    {
+        lock (Sync)
+        {
+            if (_asideNames.TryGetValue(key, out var known)) return known;
+            if (!Values.TryGetValue(key, out var node)) return "";
+            string name = key + DamagedSuffix;
+            for (int n = 2; Values.TryGetValue(name, out var held); n++)
+            {
+                if (JsonNode.DeepEquals(held, node)) break; // the same copy was kept by an earlier run
+                name = $"{key}{DamagedSuffix}.{n}";
+            }
+            Values[name] = node?.DeepClone();
+            _encoded.Remove(name);
+            _asideNames[key] = name;
+        }
+        Changed();
+        return _asideNames[key];
+    }
 
     /// <summary>The whole store as one JSON object.</summary>
     public JsonObject ToJson()
@@ -146,5 +268,5 @@ public abstract class JsonSaveStore : ISaveStore
 public sealed class MemorySaveStore : JsonSaveStore
 {
     public MemorySaveStore(GameLog? log = null) : base(log ?? new GameLog()) { }
-    protected override void Persist() { }
+    protected override bool Persist(bool last = false) => true;
 }

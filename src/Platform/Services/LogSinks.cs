@@ -64,7 +64,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (_lock)
         {
-            _writer?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}"));
+            try { _writer?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}")); }
+            catch (IOException) { /* a full disk must not stop the game; the console still has the line */ }
         }
     }
 
@@ -72,7 +73,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (_lock)
         {
-            _writer?.Dispose();
+            // A full disk makes the last flush fail; the lines are already on the console.
+            try { _writer?.Dispose(); }
+            catch (IOException) { }
             _writer = null;
         }
     }

@@ -217,4 +217,65 @@ public class CardPackTests
         Assert.True(h.Shown("RewardPanel"));
         Assert.Equal(owned, Owned(h));
     }
+
+    static EndingUI Result(CardsHost h) => h.Hub.EndingUITwo!.GetComponent<EndingUI>()!;
+
+    static void ShowResult(CardsHost h)
+    {
+        h.Hub.canvas!.SetActive(false); // the run's first tap hid the hub
+        h.Hub.EndingUITwo!.SetActive(true);
+        h.Host.Step();
+    }
+
+    [Fact]
+    public void The_result_brings_up_the_bar_at_once_and_a_quick_continue_keeps_the_stages_third()
+    {
+        var h = new CardsHost(stage: 4, AdBehaviour.None, seed: s => s.Save("Percentage", 0.333f));
+        ShowResult(h);
+        Assert.True(h.Shown("CardPackPanel"));
+        Result(h).Continue();
+        Assert.Equal(0.666f, h.World.Save.Load<float>("Percentage"), 3);
+        Assert.True(h.Host.RunUntil(() => h.Game.StageNum == 5, 120));
+        Assert.Equal(0.666f, h.World.Save.Load<float>("Percentage"), 3);
+    }
+
+    [Fact]
+    public void A_result_shown_again_in_the_same_stage_does_not_fill_the_bar_again()
+    {
+        var h = new CardsHost(stage: 4, seed: s => s.Save("Percentage", 0f));
+        ShowResult(h);
+        h.Seconds(1.7);
+        h.Click("NextBtn");
+        // The result's offers are reachable once the bar is put away.
+        Assert.True(h.Shown("EndingUITwo"));
+        Assert.False(h.Shown("CardPackPanel"));
+        h.Hub.EndingUITwo!.SetActive(false);
+        h.Hub.EndingUITwo!.SetActive(true);
+        h.Seconds(1.7);
+        Assert.Equal(0.333f, h.World.Save.Load<float>("Percentage"), 3);
+    }
+
+    [Fact]
+    public void A_filled_bar_opens_its_pack_before_the_interstitial_even_on_a_quick_continue()
+    {
+        var h = new CardsHost(stage: 4, AdBehaviour.Fill, seed: s => s.Save("Percentage", 0.666f));
+        ShowResult(h);
+        int owned = Owned(h); // with the result's own copies
+        Result(h).Continue();
+        h.Host.Step();
+
+        Assert.True(h.Shown("GatchaCanvas"));
+        Assert.Null(AdNetwork.For(h.World).CurrentAd);
+        Assert.Equal(4, h.World.Save.Load<int>("StageNum"));
+        Assert.DoesNotContain("again", h.World.Log.Texts);
+        Assert.Equal(0f, h.World.Save.Load<float>("Percentage"));
+
+        OpenAndClaim(h, 3);
+        Assert.True(h.Shown("RewardPanel"));
+        h.Seconds(2.1);
+        h.Click("NothanksButton");
+        Assert.Contains("again", h.World.Log.Texts);
+        Assert.Equal(5, h.World.Save.Load<int>("StageNum"));
+        Assert.Equal(owned + 3, SavedOwned(h));
+    }
 }

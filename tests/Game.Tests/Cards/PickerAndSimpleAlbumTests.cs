@@ -96,6 +96,57 @@ public class StageCardPickerTests
         if (behaviour == AdBehaviour.None) Assert.Contains(h.World.Log.Texts, t => t.StartsWith("ThrowGotoStage: ad not watched", StringComparison.Ordinal));
     }
 
+    static void ContinueTheStage(CardsHost h) =>
+        h.World.FindObjectsOfType<EndingUI>(includeInactive: true).First().Continue();
+
+    [Theory]
+    [InlineData(AdBehaviour.CloseEarly)]
+    [InlineData(AdBehaviour.FailShow)]
+    [InlineData(AdBehaviour.None)]
+    public void A_pick_dropped_while_replaying_a_picked_stage_never_lowers_the_players_own_stage(AdBehaviour behaviour)
+    {
+        // Own stage 7, replaying stage 4; the picker is opened on girl 2 and her ad gives no reward.
+        var h = new CardsHost(7, behaviour, seed: s => s.Save("TmpStageNum", 4));
+        Assert.Equal(4, h.Game.StageNum);
+        h.Click("CollectionButton");
+        h.Click("GirlsButton");
+        h.Picker.gameObject.SetActive(true);
+        h.Picker.UpdateImgs(2);
+        h.Click("GetButton");
+        h.Seconds(8);
+        Assert.Equal(1f, h.TimeScale);
+        // The stage on the track is still the replay of stage 4.
+        Assert.Equal(4, h.Game.TmpStageNum);
+        Assert.Equal(4, h.World.Save.Load<int>("TmpStageNum"));
+
+        ContinueTheStage(h);
+        Assert.Equal(7, h.World.Save.Load<int>("StageNum"));
+        Assert.Equal(0, h.World.Save.Load<int>("TmpStageNum"));
+    }
+
+    [Fact]
+    public void A_replay_of_girl_0_plays_girl_0s_stage_and_leaves_the_own_stage_alone()
+    {
+        var h = PickGirl(0, 7);
+        h.Cards.cardDBs[0].currentCardLevel = 2;
+        Assert.True(h.Shown("GetButton"));
+        h.Click("GetButton");
+        Assert.True(h.Host.RunUntil(() => h.World.Log.Texts.Any(t => t.StartsWith("ThrowGotoStage: replaying", StringComparison.Ordinal)), 600));
+        h.Host.Step(2);
+
+        int picked = h.World.Save.Load<int>("TmpStageNum");
+        Assert.NotEqual(0, picked); // 0 still means no pick
+        Assert.Equal(0, picked % CardsHost.N);
+        Assert.Equal(0, h.Game.imageNum);
+        Assert.Equal(picked, h.Game.StageNum);
+        Assert.Equal(0, h.World.Save.Load<List<CardDB>>("CardDB")[0].currentCardLevel);
+        Assert.Equal(7, h.World.Save.Load<int>("StageNum"));
+
+        ContinueTheStage(h);
+        Assert.Equal(7, h.World.Save.Load<int>("StageNum"));
+        Assert.Equal(0, h.World.Save.Load<int>("TmpStageNum"));
+    }
+
     [Fact]
     public void The_epic_view_shows_owned_level_3_special_cards_only()
     {

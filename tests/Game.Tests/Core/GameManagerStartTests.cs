@@ -184,7 +184,7 @@ public class GameManagerStartTests
     }
 
     [Fact]
-    public void Broken_card_record_is_replaced_by_the_scene_record_with_a_message()
+    public void Broken_card_record_is_mended_keeping_its_copies_with_a_message()
     {
         var f = new StageFixture(s =>
         {
@@ -197,20 +197,42 @@ public class GameManagerStartTests
         }).Load();
         f.Step();
 
-        Assert.Contains(f.World.Log.Errors, e => e.Contains("entry 1") && e.Contains("level 9"));
-        Assert.Contains(f.World.Log.Errors, e => e.Contains("entry 3") && e.Contains("1 amount entries"));
+        Assert.Contains(f.World.Log.Errors, e => e.Contains("girl 1 is at level 9"));
+        Assert.Contains(f.World.Log.Errors, e => e.Contains("girl 3 has 4 trade values and 1 copy counts") && e.Contains("\"CardDB.damaged\""));
         Assert.Equal(0, f.Cards.cardDBs[1].currentCardLevel);
-        Assert.Equal(4, f.Cards.cardDBs[3].currentCardAmount.Count);
+        Assert.Equal([1, 0, 0, 0], f.Cards.cardDBs[3].currentCardAmount);
         Assert.Equal(2, f.Cards.cardDBs[0].currentCardAmount[1]);
     }
 
+    [Theory]
+    [InlineData(new[] { 2, 0, 1 }, new[] { 2, 0, 1, 0 })]
+    [InlineData(new[] { 2, 0, 1, 5, 7 }, new[] { 2, 0, 1, 5 })]
+    public void A_special_girl_record_of_another_length_keeps_its_copies_in_the_game_scene(int[] amount, int[] expected)
+    {
+        var f = new StageFixture(s =>
+        {
+            SeedProgress(s, 2);
+            var specials = s.Load<List<OpponentCardDB>>("OpponentCardDB");
+            specials[1].currentCardAmount = amount.ToList();
+            s.Save("OpponentCardDB", specials);
+        }).Load();
+        f.Step();
+        Assert.Equal(expected, f.Cards.opponentCardDBs[1].currentCardAmount);
+        Assert.Equal([1, 2, 3, 4], f.Cards.opponentCardDBs[1].currentCardPower);
+        Assert.Contains(f.World.Log.Errors, e => e.Contains("special girl 1") && e.Contains("\"OpponentCardDB.damaged\""));
+    }
+
     [Fact]
-    public void Save_with_fewer_girls_than_the_game_gets_the_new_girls_from_the_scene()
+    public void Save_with_fewer_girls_than_the_game_gets_the_new_girls_with_the_scene_values_and_no_copies()
     {
         var f = new StageFixture(s => SeedProgress(s, 6, girls: 3)).Load();
         f.Step();
         Assert.Equal(5, f.Cards.cardDBs.Count);
         Assert.Equal(1, f.Game.imageNum);
+        var scene = StageFixture.SceneCards(5, 4);
+        Assert.Equal(scene[4].currentCardPower, f.Cards.cardDBs[4].currentCardPower);
+        Assert.Equal([0, 0, 0, 0], f.Cards.cardDBs[4].currentCardAmount);
+        Assert.Empty(f.World.Log.Errors);
     }
 
     [Fact]

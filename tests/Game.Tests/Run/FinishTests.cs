@@ -173,6 +173,19 @@ public class FinishTests
     }
 
     [Fact]
+    public void Continue_at_the_largest_stage_number_stays_there_instead_of_wrapping()
+    {
+        var f = Stage(Saved(int.MaxValue), ads: AdBehaviour.None);
+        Finish(f, 0);
+        f.Seconds(5.2);
+        f.World.FindObjectOfType<EndingUI>()!.Continue();
+        Assert.Equal(int.MaxValue, f.Store.Load<int>("StageNum"));
+        Assert.Contains(f.World.Log.Errors, e => e.Contains("stage number") && e.Contains("largest"));
+        f.Step(3);
+        Assert.Equal(int.MaxValue, f.Game.StageNum);
+    }
+
+    [Fact]
     public void Continue_pressed_again_while_its_ad_is_pending_does_nothing()
     {
         var f = Stage(Saved(2));
@@ -254,16 +267,21 @@ public class FinishTests
     }
 
     [Fact]
-    public void Retry_with_no_ad_shows_the_notice_and_drops_the_request()
+    public void Retry_with_no_ad_shows_the_notice_and_drops_the_request_and_changes_nothing_else()
     {
         var f = Stage(ads: AdBehaviour.None);
         Finish(f, 1);
         f.Seconds(3.2);
+        f.Hub.canvas!.SetActive(false); // as the first tap of the run left it
+        bool hubBefore = f.Hub.canvas!.activeSelf;
+        var saveBefore = f.Store.ToJson().ToJsonString();
         ButtonOn(f.Hub.EndingUITwo!, "Retry").Press();
         f.Step();
         Assert.True(f.Notice.gameObject.activeSelf);
         Assert.False(f.Ads.IsRestart);
-        Assert.True(f.Hub.canvas!.activeSelf);
+        Assert.Equal(hubBefore, f.Hub.canvas!.activeSelf);
+        Assert.Equal(1f, f.World.Time.timeScale);
+        Assert.Equal(saveBefore, f.Store.ToJson().ToJsonString());
         Assert.True(f.Hub.EndingUITwo!.activeSelf);
         f.Seconds(1.6);
         Assert.False(f.Notice.gameObject.activeSelf);

@@ -53,6 +53,8 @@ public class ConsentTests : IDisposable
         Assert.Equal(1, f.Consent.ShownCount);
         f.Host.Tap(new(540, 1500));
         Assert.True(f.Runner.isStartTouched);
+        // Nothing half-written is left beside it.
+        Assert.Empty(Directory.GetFiles(_data.FullName, ConsentForm.FileName + ".tmp*"));
     }
 
     [Fact]
@@ -133,12 +135,20 @@ public class ConsentTests : IDisposable
         Assert.Contains("Declined", File.ReadAllText(ConsentFile));
     }
 
-    [Fact]
-    public void An_answer_that_cannot_be_kept_is_reported_and_the_game_goes_on()
+    sealed class FullDisk : AtomicFile
     {
-        // A folder where the file should be: the answer cannot be written.
-        Directory.CreateDirectory(ConsentFile);
+        protected override void FlushToDisk(FileStream fs) => throw new IOException("No space left on device");
+    }
+
+    [Theory]
+    [InlineData("a folder where the file should be")]
+    [InlineData("a full disk")]
+    public void An_answer_that_cannot_be_kept_is_reported_and_the_game_goes_on(string cause)
+    {
+        bool folder = cause.Contains("folder");
+        if (folder) Directory.CreateDirectory(ConsentFile);
         var f = new ServicesFixture(new ConsentFormOptions { FilePath = ConsentFile }).LoadGame();
+        if (!folder) f.Consent.Writer = new FullDisk();
         f.Host.Click(ConsentFormDialog.ConsentButtonName);
         f.Host.Step();
         Assert.Contains(f.Log.Errors, e => e.Contains("could not be kept") && e.Contains(ConsentFile));

@@ -20,7 +20,7 @@ public class TradeCreationTests
         Assert.Equal(1, f.Store.Load<int>("IsTradeUI"));
         Assert.Equal(6, f.Cards.cardDBs[2].currentCardAmount[1]);
         Assert.Equal(44, f.Cards.opponentCardDBs[3].currentCardPower[2]);
-        Assert.False(f.Trade.IsSaveBlocked);
+        Assert.DoesNotContain(f.World.Log.Errors, e => e.Contains("CardDB"));
     }
 
     [Fact]
@@ -66,26 +66,102 @@ public class TradeCreationTests
     {
         { "CardDB", JsonValue.Create(7) },
         { "CardDB", new JsonArray(new JsonObject { ["currentCardPower"] = new JsonArray(1, 2), ["currentCardAmount"] = new JsonArray(0, 0) }) },
-        { "OpponentCardDB", new JsonArray() },
+        { "OpponentCardDB", new JsonArray(new JsonObject { ["currentCardPower"] = new JsonArray(1, 2, 3, 4, 5), ["currentCardAmount"] = new JsonArray(-2, 0, 0, 0) }) },
     };
 
     [Theory]
     [MemberData(nameof(DamagedCards))]
-    public void Unusable_saved_cards_are_reported_and_never_overwritten(string key, JsonNode damaged)
+    public void Damaged_saved_cards_are_kept_aside_and_the_deal_is_saved(string key, JsonNode damaged)
     {
         var f = new TradeFixture(cards: (g, s) => g[0].currentCardAmount[0] = 1);
         f.Store.Save<JsonNode>(key, damaged);
         var before = f.Store.Raw(key)!.ToJsonString();
         f.OpenAndWaitForOpening();
-        Assert.True(f.Trade.IsSaveBlocked);
-        Assert.Contains(f.World.Log.Errors, e => e.Contains($"\"{key}\"") && e.Contains("unusable"));
+        Assert.Contains(f.World.Log.Errors, e => e.Contains($"\"{key}\"") && e.Contains($"\"{key}.damaged\""));
 
-        // The trade still plays to a deal (a balance the opponent accepts), but the save keeps what it had.
+        // The trade plays to a deal (a balance the opponent accepts) and its settlement reaches the save.
+        var won = f.Trade.OpponentTradingCard.ToList();
         f.Trade.EnemyCost = f.Trade.PlayerCost + 1;
         f.Host.Click("DealButton");
         Assert.True(f.RunUntil(() => f.Trade.EndingUI!.activeInHierarchy, 30));
-        Assert.Equal(before, f.Store.Raw(key)!.ToJsonString());
-        Assert.Contains(f.World.Log.Errors, e => e.Contains("not saved"));
+        Assert.Equal(before, f.Store.Raw(key + ".damaged")!.ToJsonString());
+        Assert.Equal(f.Cards.cardDBs.Count, f.SavedCardDB.Count);
+        Assert.Equal(f.Cards.opponentCardDBs.Count, f.SavedOpponentCardDB.Count);
+        foreach (var card in won)
+        {
+            var saved = card.isSpecial ? f.SavedOpponentCardDB[card.id].currentCardAmount : f.SavedCardDB[card.id].currentCardAmount;
+            Assert.True(saved[card.star] >= 1, $"the won card {card.id}/{card.star} is saved");
+        }
+    }
+
+    [Theory]
+    // girls and special girls saved, relative to the game's
+    [InlineData(-2, -1)]
+    [InlineData(1, 2)]
+    [InlineData(0, -99)]
+    public void Saved_card_lists_of_another_length_are_traded_on_and_the_settlement_is_saved(int girlsDelta, int specialsDelta)
+    {
+        var f = new TradeFixture(seed: false);
+        var girls = TradeFixture.SavedGirls();
+        var specials = TradeFixture.SavedSpecials();
+        girls[2].currentCardAmount[1] = 1;
+        girls[2].currentCardPower[1] = 7;
+        girls[0].currentCardAmount[3] = 4;
+        Resize(girls, TradeFixture.Girls + girlsDelta, () => new CardDB { currentCardPower = [1, 1, 1, 1], currentCardAmount = [9, 9, 9, 9] });
+        Resize(specials, Math.Max(0, TradeFixture.Specials + specialsDelta), () => new OpponentCardDB { currentCardPower = [1, 1, 1, 1], currentCardAmount = [9, 9, 9, 9] });
+        f.Store.Save("StageNum", 3);
+        f.Store.Save("CardDB", girls);
+        f.Store.Save("OpponentCardDB", specials);
+        f.OpenAndWaitForOpening();
+
+        Assert.Equal(TradeFixture.Girls, f.Cards.cardDBs.Count);
+        Assert.Equal(TradeFixture.Specials, f.Cards.opponentCardDBs.Count);
+        // The player's own card is on offer and can be put on the table.
+        f.Host.Click("RareTab");
+        f.Host.Click("Card_2_1");
+        var offered = Assert.Single(f.Trade.PlayerTradingCard);
+        Assert.Equal((false, 2, 1), (offered.isSpecial, offered.id, offered.star));
+
+        f.WaitForTurn();
+        var won = f.Trade.OpponentTradingCard.ToList();
+        f.Trade.EnemyCost = f.Trade.PlayerCost + 1;
+        f.Host.Click("DealButton");
+        Assert.True(f.RunUntil(() => f.Trade.EndingUI!.activeInHierarchy, 30));
+
+        Assert.Equal(TradeFixture.Girls, f.SavedCardDB.Count);
+        Assert.Equal(TradeFixture.Specials, f.SavedOpponentCardDB.Count);
+        Assert.Equal(0, f.SavedCardDB[2].currentCardAmount[1]);
+        Assert.Equal(4, f.SavedCardDB[0].currentCardAmount[3]);
+        foreach (var card in won)
+        {
+            var saved = card.isSpecial ? f.SavedOpponentCardDB[card.id].currentCardAmount : f.SavedCardDB[card.id].currentCardAmount;
+            Assert.True(saved[card.star] >= 1, $"the won card {card.id}/{card.star} is saved");
+        }
+        // Girls the save did not have start with no copies.
+        for (int j = specials.Count; j < TradeFixture.Specials; j++)
+            Assert.True(f.SavedOpponentCardDB[j].currentCardAmount.Sum() <= won.Count(c => c.isSpecial && c.id == j));
+    }
+
+    static void Resize<T>(List<T> list, int count, Func<T> extra)
+    {
+        while (list.Count > count) list.RemoveAt(list.Count - 1);
+        while (list.Count < count) list.Add(extra());
+    }
+
+    [Theory]
+    [InlineData(new[] { 5, 6, 7 }, new[] { 2, 0, 1 }, new[] { 2, 0, 1, 0 })]
+    [InlineData(new[] { 5, 6, 7, 8, 9 }, new[] { 2, 0, 1, 3, 6 }, new[] { 2, 0, 1, 3 })]
+    [InlineData(new[] { 5, 6, 7, 8 }, new[] { 2 }, new[] { 2, 0, 0, 0 })]
+    public void A_special_girl_record_of_another_length_keeps_its_copies(int[] power, int[] amount, int[] expected)
+    {
+        var f = new TradeFixture(cards: (g, s) => s[1] = new OpponentCardDB { currentCardPower = power.ToList(), currentCardAmount = amount.ToList() });
+        var before = f.Store.Raw("OpponentCardDB")!.ToJsonString();
+        f.OpenAndWaitForOpening();
+        Assert.Equal(expected, f.Cards.opponentCardDBs[1].currentCardAmount);
+        Assert.Equal(4, f.Cards.opponentCardDBs[1].currentCardPower.Count);
+        Assert.Equal(power.Take(4), f.Cards.opponentCardDBs[1].currentCardPower.Take(power.Length));
+        Assert.Contains(f.World.Log.Errors, e => e.Contains("special girl 1") && e.Contains("\"OpponentCardDB.damaged\""));
+        Assert.Equal(before, f.Store.Raw("OpponentCardDB.damaged")!.ToJsonString());
     }
 
     [Fact]
@@ -98,7 +174,7 @@ public class TradeCreationTests
         Assert.All(f.Cards.cardDBs, c => Assert.Equal([1, 2, 3, 10], c.currentCardPower));
         Assert.All(f.Cards.cardDBs, c => Assert.Equal([1, 0, 0, 0], c.currentCardAmount));
         f.Host.Click("EpicTab");
-        Assert.False(f.Trade.IsSaveBlocked);
+        Assert.DoesNotContain(f.World.Log.Errors, e => e.Contains("CardDB"));
     }
 
     [Theory]

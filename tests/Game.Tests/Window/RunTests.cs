@@ -177,4 +177,70 @@ public sealed class RunTests : IDisposable
         Assert.Contains("screenshots need the window", error);
         Assert.False(File.Exists(shot));
     }
+
+    sealed class EveryFrameSaver : Behaviour
+    {
+        protected override void Update()
+        {
+            for (int i = 0; i < 20; i++) Save.Save("gems", Time.frameCount * 100 + i);
+        }
+    }
+
+    [Fact]
+    public void Saves_of_a_frame_are_written_once_at_its_end()
+    {
+        World? seen = null;
+        Run(new AppOptions { Frames = 30 }, w => { seen = w; OneScene(x => new GameObject(x, "saver").AddComponent<EveryFrameSaver>())(w); });
+        var store = Assert.IsType<FileSaveStore>(seen!.Save);
+        Assert.InRange(store.WriteCount, 1, 30);
+        var save = JsonNode.Parse(File.ReadAllText(Path.Combine(_dir, FileSaveStore.FileName)))!;
+        Assert.Equal(30 * 100 + 19, (int)save["gems"]!);
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_data_folder_says_so_in_one_line_and_exits_2()
+    {
+        using var running = DataFolderLock.TryAcquire(_dir);
+        Assert.NotNull(running);
+        File.WriteAllText(Path.Combine(_dir, FileLogSink.FileName), "the running game's log\n");
+        bool built = false;
+        var (exit, output, error) = Run(new AppOptions { Frames = 10 }, _ => built = true);
+        Assert.Equal(2, exit);
+        Assert.False(built);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("already running with the data folder", line);
+        Assert.Contains(_dir, line);
+        Assert.Equal("", output);
+        // The running game's files are left alone.
+        Assert.Equal("the running game's log\n", File.ReadAllText(Path.Combine(_dir, FileLogSink.FileName)));
+    }
+
+    [Fact]
+    public void A_save_folder_in_the_way_stops_the_start_with_a_message_naming_it()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, FileSaveStore.FileName));
+        var (exit, _, error) = Run(new AppOptions { Frames = 10 }, _ => { });
+        Assert.Equal(2, exit);
+        Assert.Contains(Path.Combine(_dir, FileSaveStore.FileName), error);
+    }
+
+    sealed class Pauser : Behaviour
+    {
+        protected override void Update()
+        {
+            if (Time.frameCount == 10) Time.timeScale = 0f;
+            if (Time.frameCount == 70) Time.timeScale = 1f;
+            if (Time.frameCount == 80) Time.timeScale = 0f;
+            if (Time.frameCount == 90) Time.timeScale = 1f;
+        }
+    }
+
+    [Fact]
+    public void Report_gives_the_longest_stretch_with_time_stopped()
+    {
+        var path = Path.Combine(_dir, "report.json");
+        Run(new AppOptions { Frames = 120, Report = path }, OneScene(w => new GameObject(w, "pauser").AddComponent<Pauser>()));
+        var report = JsonNode.Parse(File.ReadAllText(path))!;
+        Assert.Equal(1.0, (double)report["time_scale_zero_s"]!, 2);
+    }
 }

@@ -53,4 +53,15 @@ public sealed class DataFolderAndLogTests : IDisposable
         Assert.Equal("INFO  hello", outW.ToString().Trim());
         Assert.Equal("ERROR oops", errW.ToString().Trim());
     }
+
+    [Fact]
+    public void A_log_file_on_a_full_disk_neither_throws_on_writing_nor_on_closing()
+    {
+        if (!File.Exists("/dev/full")) return; // the full device exists on Linux only
+        var sink = new FileLogSink("/dev/full", keepPrevious: false);
+        var log = new GameLog();
+        log.AddSink(sink);
+        for (int i = 0; i < 2000; i++) sink.Write(new LogLine(LogLevel.Info, "line " + i));
+        sink.Dispose();
+    }
 }

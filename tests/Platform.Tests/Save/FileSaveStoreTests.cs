@@ -152,18 +152,22 @@ public sealed class FileSaveStoreTests : IDisposable
         Assert.False(store.HasKey("StageNum"));
     }
 
-    [Fact]
-    public void Unwritable_folder_is_an_error_line_not_an_exception()
+    [Theory]
+    [InlineData(".tmp")]
+    [InlineData(".bak")]
+    public void A_folder_beside_the_save_does_not_stop_saving(string suffix)
     {
         var log = new GameLog();
         var store = Open(log);
         store.Save("gems", 1);
-        Directory.CreateDirectory(MainPath + ".tmp"); // a folder where the temp file must go
+        Directory.CreateDirectory(MainPath + suffix);
         store.Save("gems", 2);
         store.Save("gems", 3);
-        Assert.Single(log.Errors);
-        Assert.Contains("could not be written", log.Errors[0]);
-        Assert.Equal(3, store.Load<int>("gems"));
-        Assert.Equal(1, (int)JsonNode.Parse(File.ReadAllText(MainPath))!["gems"]!);
+        Assert.Equal(3, (int)JsonNode.Parse(File.ReadAllText(MainPath))!["gems"]!);
+        Assert.Equal(3, Open(new GameLog()).Load<int>("gems"));
+        Assert.Empty(Directory.GetFiles(_dir, "save.json.tmp*"));
+        // The lost backup is said once, not at every save.
+        if (suffix == ".bak") Assert.Contains("could not be kept", Assert.Single(log.Errors));
+        else Assert.Empty(log.Errors);
     }
 }
