@@ -8,6 +8,9 @@ public sealed class FrameStats
 
     readonly List<double> _frameMs;
     readonly List<double> _updateMs;
+    readonly List<double> _drawMs;
+    readonly List<double> _drawCalls;
+    readonly Dictionary<string, (List<double> frame, List<double> draw)> _byScene = new(StringComparer.Ordinal);
     long _allocAfterWarmup;
     int _framesAfterWarmup;
     long _allocAll;
@@ -16,14 +19,34 @@ public sealed class FrameStats
     {
         _frameMs = new List<double>(Math.Clamp(expectedFrames, 16, 1 << 20));
         _updateMs = new List<double>(Math.Clamp(expectedFrames, 16, 1 << 20));
+        _drawMs = new List<double>(Math.Clamp(expectedFrames, 16, 1 << 20));
+        _drawCalls = new List<double>(Math.Clamp(expectedFrames, 16, 1 << 20));
     }
+
+    /// <summary>The longest scene load: unloading, building and the new scene's first frame.</summary>
+    public double LongestSceneLoadMs { get; private set; }
+    /// <summary>Gen-0 collections after the warm-up.</summary>
+    public int Gen0AfterWarmup { get; private set; }
+    int _gen0AtWarmup = -1;
+
+    public void AddSceneLoad(double seconds) => LongestSceneLoadMs = Math.Max(LongestSceneLoadMs, seconds * 1000.0);
 
     public int Frames => _frameMs.Count;
 
-    public void Add(double frameSeconds, double drawSeconds, long allocatedBytes)
+    public void Add(double frameSeconds, double drawSeconds, long allocatedBytes, int drawCalls = 0, string? scene = null)
     {
         _frameMs.Add(frameSeconds * 1000.0);
         _updateMs.Add(Math.Max(0, frameSeconds - drawSeconds) * 1000.0);
+        _drawMs.Add(drawSeconds * 1000.0);
+        _drawCalls.Add(drawCalls);
+        if (scene != null)
+        {
+            if (!_byScene.TryGetValue(scene, out var lists)) _byScene[scene] = lists = (new List<double>(4096), new List<double>(4096));
+            lists.frame.Add(frameSeconds * 1000.0);
+            lists.draw.Add(drawCalls);
+        }
+        if (_frameMs.Count == WarmupFrames) _gen0AtWarmup = GC.CollectionCount(0);
+        else if (_gen0AtWarmup >= 0) Gen0AfterWarmup = GC.CollectionCount(0) - _gen0AtWarmup;
         _allocAll += allocatedBytes;
         if (_frameMs.Count > WarmupFrames)
         {
@@ -49,6 +72,14 @@ public sealed class FrameStats
     /// <summary>The slowest frame: a stall (a long save write, a load) shows here when the percentiles hide it.</summary>
     public double MaxFrameMs => _frameMs.Count > 0 ? _frameMs.Max() : 0;
     public (double median, double p99) UpdateMs => Percentiles(_updateMs);
+    public (double median, double p99) DrawMs => Percentiles(_drawMs);
+    public (double median, double p99) DrawCalls => Percentiles(_drawCalls);
+
+    /// <summary>Frame time and draw calls of each scene the run went through.</summary>
+    public IEnumerable<(string scene, int frames, (double median, double p99) frameMs, (double median, double p99) drawCalls)> Scenes()
+    {
+        foreach (var (scene, lists) in _byScene) yield return (scene, lists.frame.Count, Percentiles(lists.frame), Percentiles(lists.draw));
+    }
 
     /// <summary>Average managed allocation per frame after the warm-up (over all frames when the run was shorter).</summary>
     public double AllocBytesPerFrame => _framesAfterWarmup > 0

@@ -37,6 +37,8 @@ public static class GameRunner
             GameSettings.Install(world, settings);
             log.Info($"Card Runner starting (seed {seed}{(options.Headless ? ", headless" : "")})");
 
+            // The game's data is read while the window opens.
+            var preloaded = scenes == null ? GameScenes.Preload(ToGameOptions(options, seed)) : null;
             if (options.Headless)
             {
                 host = new HeadlessFrameHost();
@@ -49,11 +51,14 @@ public static class GameRunner
             if (scenes != null) scenes(world);
             else
             {
-                GameScenes.RegisterAll(world, ToGameOptions(options, seed));
+                GameScenes.RegisterAll(world, ToGameOptions(options, seed), preloaded);
                 GameScenes.Start(world);
+                Warmup.Start();
             }
 
             var watch = new Stopwatch();
+            int loads = world.Scenes.LoadsDone;
+            double loadSeconds = -1;
             while (!stop && !world.QuitRequested)
             {
                 if (host.CloseRequested) break;
@@ -64,7 +69,19 @@ public static class GameRunner
                 world.Frame(dt);
                 double work = watch.Elapsed.TotalSeconds;
                 long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
-                stats.Add(work, host.LastDrawSeconds, alloc);
+                double draw = host.LastDrawSeconds;
+                // A load happens at the end of a frame; the new scene's first frame (its objects starting) belongs to it.
+                if (loadSeconds >= 0)
+                {
+                    stats.AddSceneLoad(loadSeconds + Math.Max(0, work - draw));
+                    loadSeconds = -1;
+                }
+                if (world.Scenes.LoadsDone != loads)
+                {
+                    loads = world.Scenes.LoadsDone;
+                    loadSeconds = world.Scenes.LastLoadSeconds;
+                }
+                stats.Add(work, draw, alloc, host.LastDrawCalls, world.Scenes.ActiveSceneName);
                 stats.AddTimeScale(world.Time.timeScale, AdNetwork.IsInstalled(world) && AdNetwork.For(world).CurrentAd != null, dt);
                 if (options.Frames is { } n && stats.Frames >= n) break;
                 host.AfterFrame(world, work);

@@ -13,6 +13,8 @@ internal interface IFrameHost : IDisposable
     double NextDelta();
     /// <summary>Seconds the last frame spent drawing.</summary>
     double LastDrawSeconds { get; }
+    /// <summary>Draw calls the last frame handed to the GPU.</summary>
+    int LastDrawCalls { get; }
     bool CloseRequested { get; }
     /// <summary>Waits out the rest of the frame when the host keeps a frame rate.</summary>
     void AfterFrame(World world, double workSeconds);
@@ -29,6 +31,7 @@ internal sealed class HeadlessFrameHost : IFrameHost
     public void BeforeFrame(World world) { }
     public double NextDelta() => FrameSeconds;
     public double LastDrawSeconds => 0;
+    public int LastDrawCalls => 0;
     public bool CloseRequested => false;
     public void AfterFrame(World world, double workSeconds) { }
     public void Leaving(World world) { }

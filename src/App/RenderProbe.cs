@@ -12,12 +12,87 @@ internal static class RenderProbe
     public const string EnvironmentVariable = "CARDRUNNER_RENDER_PROBE";
     public const string SceneName = "RenderProbe";
 
-    public static bool Requested => Environment.GetEnvironmentVariable(EnvironmentVariable) == "1";
+    /// <summary>Set to "1" for the probe, "rows" for rows of fixed shapes drawn one by one, "rows-merged" for the same merged.</summary>
+    public static bool Requested => Environment.GetEnvironmentVariable(EnvironmentVariable) is "1" or "rows" or "rows-merged";
 
     public static void Start(World world)
     {
-        world.Scenes.Register(SceneName, Build);
+        var kind = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        // The plain rows are the reference picture: every object drawn on its own.
+        if (kind == "rows" && world.Renderer is CardRunner.Platform.Raylib.RaylibRenderer renderer) renderer.Batching = false;
+        world.Scenes.Register(SceneName, kind switch
+        {
+            "rows" => w => BuildRows(w, merged: false),
+            "rows-merged" => w => BuildRows(w, merged: true),
+            _ => Build,
+        });
         world.Scenes.LoadScene(SceneName);
+    }
+
+    /// <summary>
+    /// Rows of fixed shapes down a road, with a magenta cube that hides and a magenta sphere that is destroyed once
+    /// the scene runs, and a checker picture shown large and small. Nothing moves, so two runs draw the same picture.
+    /// </summary>
+    static void BuildRows(World w, bool merged)
+    {
+        var camGo = new GameObject(w, "Main Camera") { tag = Camera.MainCameraTag };
+        camGo.transform.position = new Vector3(0, 6, -12);
+        camGo.transform.LookAt(new Vector3(0, 0, 30));
+        camGo.AddComponent(new Camera { fieldOfView = 60, farClipPlane = 600, backgroundColor = Color.Hex("#9AD8F5") });
+        var sun = new GameObject(w, "Sun");
+        sun.transform.rotation = Rotation.Euler(50, 30, 0);
+        sun.AddComponent<Light>();
+
+        var root = new GameObject(w, "Rows");
+        Color[] colours = [Color.Hex("#E53935"), Color.Hex("#FDD835"), Color.Hex("#43A047"), Color.Hex("#1E63E9")];
+        PrimitiveType[] shapes = [PrimitiveType.Cube, PrimitiveType.Sphere, PrimitiveType.Cylinder, PrimitiveType.Capsule];
+        for (int row = 0; row < 40; row++)
+        {
+            var seg = new GameObject(w, "Segment", root.transform);
+            seg.transform.position = new Vector3(0, 0, row * 6f);
+            seg.transform.rotation = Rotation.Euler(0, row * 2f, 0);
+            Shape(w, PrimitiveType.Cube, Vector3.Zero, new Vector3(14, 0.4f, 6.2f), row % 2 == 0 ? Color.Hex("#F3E2C7") : Color.Hex("#E8D1AE"), seg.transform);
+            for (int i = 0; i < 4; i++)
+                Shape(w, shapes[(row + i) % 4], new Vector3(-5.4f + i * 3.6f, 1.2f, 0), new Vector3(1.4f, 1.4f, 1.4f), colours[(row + i) % 4], seg.transform)
+                    .transform.localRotation = Rotation.Euler(0, 25f * i, 0);
+        }
+        foreach (var go in AllUnder(root)) go.isStatic = true;
+
+        var hidden = Shape(w, PrimitiveType.Cube, new Vector3(-2.5f, 3.2f, 8), new Vector3(2.5f, 2.5f, 2.5f), Color.Hex("#FF00FF"), root.transform);
+        var destroyed = Shape(w, PrimitiveType.Sphere, new Vector3(2.5f, 3.2f, 8), new Vector3(2.5f, 2.5f, 2.5f), Color.Hex("#FF00FF"), root.transform);
+        hidden.isStatic = destroyed.isStatic = true;
+        if (merged) StaticBatchingUtility.Combine(root);
+        root.AddComponent(new RunOnce(() =>
+        {
+            hidden.SetActive(false);
+            Component.Destroy(destroyed);
+        }));
+
+        var canvas = UIFactory.Canvas(w, "ProbeCanvas");
+        var large = UIFactory.RawImage(canvas.transform, "Large", new Vector2(-250, -700), new Vector2(384, 384), FineChecker());
+        large.raycastTarget = false;
+        var small = UIFactory.RawImage(canvas.transform, "Small", new Vector2(250, -700), new Vector2(48, 48), large.texture);
+        small.raycastTarget = false;
+    }
+
+    static IEnumerable<GameObject> AllUnder(GameObject go)
+    {
+        yield return go;
+        foreach (var child in go.transform.Children)
+            foreach (var g in AllUnder(child.gameObject)) yield return g;
+    }
+
+    /// <summary>Runs an action on its first frame.</summary>
+    sealed class RunOnce(Action action) : Behaviour
+    {
+        bool _done;
+
+        protected override void Update()
+        {
+            if (_done) return;
+            _done = true;
+            action();
+        }
     }
 
     static void Build(World w)
@@ -114,27 +189,40 @@ internal static class RenderProbe
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException) { return null; }
     }
 
-    static GameObject Shape(World w, PrimitiveType type, Vector3 position, Vector3 scale, Color color)
+    static GameObject Shape(World w, PrimitiveType type, Vector3 position, Vector3 scale, Color color, Transform? parent = null)
     {
-        var go = Primitives.Create(w, type, color: color, collider: false);
-        go.transform.position = position;
+        var go = Primitives.Create(w, type, color: color, parent: parent, collider: false);
+        go.transform.localPosition = position;
         go.transform.localScale = scale;
         return go;
     }
 
-    /// <summary>A made-up texture: a checker with a dark top row, so an upside-down picture shows.</summary>
-    static Texture2D Checker()
+    /// <summary>Black and white squares of 4 pixels: sharp when shown large, an even grey when shown small.</summary>
+    static Texture2D FineChecker() => Painted("probe-fine-checker", 256, (x, y) =>
     {
-        const int n = 64;
+        byte v = ((x / 4) + (y / 4)) % 2 == 0 ? (byte)0 : (byte)255;
+        return (v, v, v);
+    });
+
+    /// <summary>A made-up texture: a checker with a dark top row, so an upside-down picture shows.</summary>
+    static Texture2D Checker() => Painted("probe-checker", 64, (x, y) =>
+    {
+        bool dark = ((x / 16) + (y / 16)) % 2 == 0;
+        byte v = y < 8 ? (byte)20 : dark ? (byte)90 : (byte)240;
+        return (v, v, y < 8 ? (byte)20 : (byte)255);
+    });
+
+    /// <summary>An opaque n by n texture whose pixel (x, y), y from the top, has the colour given.</summary>
+    static Texture2D Painted(string name, int n, Func<int, int, (byte r, byte g, byte b)> colour)
+    {
         var px = new byte[n * n * 4];
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)
             {
                 int i = (y * n + x) * 4;
-                bool dark = ((x / 16) + (y / 16)) % 2 == 0;
-                byte v = y < 8 ? (byte)20 : dark ? (byte)90 : (byte)240;
-                px[i] = v; px[i + 1] = v; px[i + 2] = y < 8 ? (byte)20 : (byte)255; px[i + 3] = 255;
+                (px[i], px[i + 1], px[i + 2]) = colour(x, y);
+                px[i + 3] = 255;
             }
-        return new Texture2D("probe-checker", n, n) { Pixels = px };
+        return new Texture2D(name, n, n) { Pixels = px };
     }
 }

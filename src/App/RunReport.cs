@@ -14,6 +14,16 @@ public static class RunReport
     {
         var (fMed, fP99) = stats.FrameMs;
         var (uMed, uP99) = stats.UpdateMs;
+        var (dMed, dP99) = stats.DrawMs;
+        var (cMed, cP99) = stats.DrawCalls;
+        var scenes = new JsonObject();
+        foreach (var (scene, frames, frameMs, calls) in stats.Scenes())
+            scenes[scene] = new JsonObject
+            {
+                ["frames"] = frames,
+                ["frame_ms"] = new JsonObject { ["median"] = Round(frameMs.median), ["p99"] = Round(frameMs.p99) },
+                ["draw_calls"] = new JsonObject { ["median"] = calls.median, ["p99"] = calls.p99 },
+            };
         var save = world.Save is JsonSaveStore json ? json.ToJson() : SaveOf(world.Save);
         var tail = new JsonArray();
         foreach (var line in world.Log.Tail(LogTailLines)) tail.Add(line.ToString());
@@ -26,7 +36,12 @@ public static class RunReport
             ["errors"] = world.Log.ErrorCount,
             ["frame_ms"] = new JsonObject { ["median"] = Round(fMed), ["p99"] = Round(fP99), ["max"] = Round(stats.MaxFrameMs) },
             ["update_ms"] = new JsonObject { ["median"] = Round(uMed), ["p99"] = Round(uP99) },
+            ["draw_ms"] = new JsonObject { ["median"] = Round(dMed), ["p99"] = Round(dP99) },
+            ["draw_calls"] = new JsonObject { ["median"] = cMed, ["p99"] = cP99 },
+            ["scene_load_ms"] = Round(stats.LongestSceneLoadMs),
             ["alloc_bytes_per_frame"] = Math.Round(stats.AllocBytesPerFrame, 1),
+            ["gc_gen0"] = stats.Gen0AfterWarmup,
+            ["scenes"] = scenes,
             ["time_scale_zero_s"] = Math.Round(stats.TimeScaleZeroSeconds, 3),
             ["save_writes"] = world.Save is FileSaveStore file ? file.WriteCount : 0,
             ["exit_code"] = exitCode,

@@ -21,6 +21,8 @@ internal sealed class WindowFrameHost : IFrameHost
     {
         _clock = clock ?? new SystemClock();
         _realPointer = !options.Autoplay;
+        // Fonts, meshes and pictures are prepared on worker threads while the window opens.
+        var prepared = RendererPreparation.Start();
         _settings = settings;
         // The window comes back as it was left, unless the command line says otherwise for this run.
         var remembered = settings.window;
@@ -33,7 +35,7 @@ internal sealed class WindowFrameHost : IFrameHost
         _window = RaylibWindow.Open(width, height, fullscreen, "Card Runner", log,
             useRemembered ? (remembered!.Value.x, remembered.Value.y) : null);
         _startPlacement = fullscreen ? null : _window.Placement;
-        _renderer = new RaylibRenderer(_window, log);
+        _renderer = new RaylibRenderer(_window, log, prepared);
         if (options.Screenshot != null)
         {
             _renderer.ScreenshotPath = options.Screenshot;
@@ -78,6 +80,7 @@ internal sealed class WindowFrameHost : IFrameHost
     }
 
     public double LastDrawSeconds => _renderer.LastDrawSeconds;
+    public int LastDrawCalls => _renderer.LastDrawCalls;
 
     public bool CloseRequested => _window.CloseRequested;
 

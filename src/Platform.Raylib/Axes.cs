@@ -18,6 +18,9 @@ public static class Axes
     /// <summary>An engine object-to-world matrix as a raylib model matrix, for meshes built in raylib space.</summary>
     public static Matrix4x4 ModelMatrix(Matrix4x4 engineLocalToWorld) => Matrix4x4.Transpose(Mirror * engineLocalToWorld * Mirror);
 
+    /// <summary>An engine object-to-world matrix in raylib space, still in row-vector form (for transforming vertices here).</summary>
+    public static Matrix4x4 RowModel(in Matrix4x4 engineLocalToWorld) => Mirror * engineLocalToWorld * Mirror;
+
     /// <summary>The raylib view matrix of a camera with this engine pose (looking along its +z).</summary>
     public static Matrix4x4 ViewMatrix(Vector3 position, Quaternion rotation)
     {

@@ -7,24 +7,77 @@ namespace CardRunner.Platform.Raylib;
 internal sealed class FontSet : IDisposable
 {
     public const int LoadSize = 96;
+    /// <summary>Space around each glyph in the atlas, as raylib's own loader leaves it.</summary>
+    const int Padding = 4;
+
     public Font Regular { get; }
     public Font Bold { get; }
     public bool IsFallback { get; }
 
-    public FontSet(GameLog log)
+    /// <summary>A font's glyphs rasterised into an atlas picture, not yet on the GPU. Made on any thread.</summary>
+    internal sealed unsafe class Glyphs
     {
-        string? dir = null;
-        try { dir = AssetPaths.Combine("fonts"); } catch (DirectoryNotFoundException) { }
-        var regular = dir == null ? null : Path.Combine(dir, "Quicksand-Regular.ttf");
-        var bold = dir == null ? null : Path.Combine(dir, "Quicksand-Bold.ttf");
-        if (regular != null && File.Exists(regular))
+        public Font Font;
+        public Raylib_cs.Image Atlas;
+        public bool Ok;
+    }
+
+    /// <summary>The two faces' glyphs, read and rasterised off the main thread while the window opens.</summary>
+    internal sealed class Prepared
+    {
+        public string? Directory;
+        public Glyphs? Regular, Bold;
+    }
+
+    public static Prepared Prepare()
+    {
+        var p = new Prepared();
+        try { p.Directory = AssetPaths.Combine("fonts"); } catch (DirectoryNotFoundException) { return p; }
+        var regular = Path.Combine(p.Directory, "Quicksand-Regular.ttf");
+        var bold = Path.Combine(p.Directory, "Quicksand-Bold.ttf");
+        if (File.Exists(regular)) p.Regular = Rasterise(regular);
+        if (File.Exists(bold)) p.Bold = Rasterise(bold);
+        return p;
+    }
+
+    static unsafe Glyphs Rasterise(string path)
+    {
+        var g = new Glyphs();
+        byte[] data;
+        try { data = File.ReadAllBytes(path); } catch (IOException) { return g; }
+        fixed (byte* d = data)
+        fixed (int* cps = Codepoints)
         {
-            Regular = Load(regular);
-            Bold = bold != null && File.Exists(bold) ? Load(bold) : Regular;
+            var glyphs = LoadFontData(d, data.Length, LoadSize, cps, Codepoints.Length, FontType.Default);
+            if (glyphs == null) return g;
+            Rectangle* recs = null;
+            var atlas = GenImageFontAtlas(glyphs, &recs, Codepoints.Length, LoadSize, Padding, 0);
+            // Glyph pictures as the atlas holds them (drawing text into images reads these).
+            for (int i = 0; i < Codepoints.Length; i++)
+            {
+                UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = ImageFromImage(atlas, recs[i]);
+            }
+            g.Font = new Font { BaseSize = LoadSize, GlyphCount = Codepoints.Length, GlyphPadding = Padding, Glyphs = glyphs, Recs = recs };
+            // Mipmaps made here rather than by the GPU driver, which on a software rasteriser is the main thread.
+            ImageMipmaps(&atlas);
+            g.Atlas = atlas;
+            g.Ok = true;
+        }
+        return g;
+    }
+
+    public FontSet(GameLog log, Prepared? prepared = null)
+    {
+        prepared ??= Prepare();
+        if (prepared.Regular is { Ok: true } r)
+        {
+            Regular = Upload(r);
+            Bold = prepared.Bold is { Ok: true } b ? Upload(b) : Regular;
         }
         if (Regular.Texture.Id == 0)
         {
-            log.Info($"Font file not found under {dir ?? "the assets folder"}; using the built-in font");
+            log.Info($"Font file not found under {prepared.Directory ?? "the assets folder"}; using the built-in font");
             Regular = Bold = GetFontDefault();
             IsFallback = true;
         }
@@ -43,12 +96,12 @@ internal sealed class FontSet : IDisposable
         return list.Distinct().ToArray();
     }
 
-    static Font Load(string path)
+    static Font Upload(Glyphs g)
     {
-        var f = LoadFontEx(path, LoadSize, Codepoints, Codepoints.Length);
-        if (f.Texture.Id == 0) return f;
-        var t = f.Texture;
-        GenTextureMipmaps(ref t);
+        var f = g.Font;
+        var t = LoadTextureFromImage(g.Atlas);
+        UnloadImage(g.Atlas);
+        if (t.Id == 0) return f;
         SetTextureFilter(t, TextureFilter.Trilinear);
         f.Texture = t;
         return f;

@@ -38,6 +38,18 @@ public sealed class MeshData
         _ => Cube(),
     };
 
+    /// <summary>
+    /// The same shape with fewer facets, for things far away where the full one's extra vertices cost time and show
+    /// nothing; boxes and flat shapes are already as simple as they get.
+    /// </summary>
+    public static MeshData Coarse(PrimitiveType type) => type switch
+    {
+        PrimitiveType.Sphere => Sphere(0.5f, 8, 12),
+        PrimitiveType.Cylinder => Cylinder(0.5f, 2f, 12),
+        PrimitiveType.Capsule => Capsule(0.5f, 2f, 4, 12),
+        _ => For(type),
+    };
+
     /// <summary>1 by 1 in the XY plane, seen from -z; the image's top at +y, its left at -x.</summary>
     public static MeshData Quad()
     {

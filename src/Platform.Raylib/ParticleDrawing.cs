@@ -11,17 +11,29 @@ internal sealed class ParticleDrawing : IDisposable
     const int Size = 64;
     readonly RlTexture[] _looks;
 
-    public ParticleDrawing()
+    public ParticleDrawing(byte[][]? painted = null)
     {
-        var looks = Enum.GetValues<ParticleLook>();
-        _looks = new RlTexture[looks.Length];
-        foreach (var look in looks) _looks[(int)look] = TextureCache.FromPixels(Paint(look), Size, Size);
+        painted ??= PaintAll();
+        _looks = new RlTexture[painted.Length];
+        for (int i = 0; i < painted.Length; i++) _looks[i] = TextureCache.FromPixels(painted[i], Size, Size);
     }
 
-    public void Draw(World world, Vector3 camPos, Quaternion camRot, TextureCache textures)
+    /// <summary>The pixels of every look, indexed by look; no GPU involved, so any thread may paint them.</summary>
+    public static byte[][] PaintAll()
+    {
+        var looks = Enum.GetValues<ParticleLook>();
+        var painted = new byte[looks.Length][];
+        foreach (var look in looks) painted[(int)look] = Paint(look);
+        return painted;
+    }
+
+    /// <summary>Draws every live particle; returns the draw calls it took (one per run of the same picture).</summary>
+    public int Draw(World world, Vector3 camPos, Quaternion camRot, TextureCache textures)
     {
         var systems = ParticleSystem.ActiveSystems(world);
-        if (systems.Count == 0) return;
+        if (systems.Count == 0) return 0;
+        int draws = 0;
+        uint lastTexture = 0;
         var camera = new Camera3D
         {
             Position = Axes.ToRaylib(camPos),
@@ -39,6 +51,7 @@ internal sealed class ParticleDrawing : IDisposable
             if (ps.IsDestroyed || ps.particleCount == 0) continue;
             var tex = ps.texture != null ? textures.Get(ps.texture) : _looks[(int)ps.look];
             var source = new Rectangle(0, 0, tex.Width, tex.Height);
+            if (tex.Id != lastTexture) { draws++; lastTexture = tex.Id; }
             foreach (ref readonly var p in ps.Particles)
             {
                 if (p.size <= 0f || p.color.a <= 0.002f) continue;
@@ -49,6 +62,7 @@ internal sealed class ParticleDrawing : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        return draws;
     }
 
     static byte[] Paint(ParticleLook look)

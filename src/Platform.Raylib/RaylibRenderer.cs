@@ -18,25 +18,32 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     readonly Scene3D _scene;
     readonly UiPass _ui;
     readonly Stopwatch _watch = new();
+    readonly DrawCounter _counter = new();
     float _shakeLeft;
     int _frames;
 
     /// <summary>Seconds the last <see cref="Draw"/> took, presenting included.</summary>
     public double LastDrawSeconds { get; private set; }
+    /// <summary>Draw calls the last frame handed to the GPU.</summary>
+    public int LastDrawCalls => _counter.LastFrameDraws;
+    /// <summary>Merged and batched drawing; off, every object is drawn on its own (a reference picture for comparisons).</summary>
+    public bool Batching { get => _scene.Batching; set => _scene.Batching = value; }
     public string? ScreenshotPath { get; set; }
     /// <summary>The frame (world frame count) whose picture is written to <see cref="ScreenshotPath"/>.</summary>
     public int ScreenshotFrame { get; set; } = -1;
     public bool ScreenshotWritten { get; private set; }
 
-    public RaylibRenderer(RaylibWindow window, GameLog log)
+    /// <param name="prepared">Work started before the window opened (<see cref="RendererPreparation.Start"/>); started here when null.</param>
+    public RaylibRenderer(RaylibWindow window, GameLog log, RendererPreparation? prepared = null)
     {
+        prepared ??= RendererPreparation.Start();
         _window = window;
         _log = log;
         _textures = new TextureCache(log);
-        _fonts = new FontSet(log);
+        _fonts = new FontSet(log, prepared.Fonts.GetAwaiter().GetResult());
         _labels = new TextLabels(_fonts);
-        _scene = new Scene3D(_textures, _labels);
-        _ui = new UiPass(_textures, _fonts);
+        _scene = new Scene3D(_textures, _labels, _counter, prepared);
+        _ui = new UiPass(_textures, _fonts, _counter);
     }
 
     /// <summary>Size of a text in reference units with the window's fonts; the world's text measure while this renderer draws it.</summary>
@@ -52,11 +59,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         try
         {
             TextureCache.FreeRetired();
-            ClearBackground(Bars);
+            _textures.Frame = _counter.Frame;
+            ReleaseOldSceneTextures(world);
             var vp = _window.Viewport;
             var camera = Camera.MainOf(world);
             var bg = camera != null ? Axes.ToRaylib(camera.backgroundColor) : new Raylib_cs.Color(30, 30, 40, 255);
-            DrawRectangle(vp.X, vp.Y, vp.Width, vp.Height, bg);
+            // One fill of the window: the game area's colour where it covers the window, else bars and then the area.
+            bool bars = vp.X > 0 || vp.Y > 0 || vp.Width < GetRenderWidth() || vp.Height < GetRenderHeight();
+            ClearBackground(bars ? Bars : bg);
+            if (bars) DrawRectangle(vp.X, vp.Y, vp.Width, vp.Height, bg);
             if (camera != null)
             {
                 _scene.ShakeOffset = NextShake(world.Time.unscaledDeltaTime);
@@ -64,12 +75,33 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
             _ui.Draw(world, vp);
             if (++_frames % 120 == 0) _labels.Sweep();
+            if (_frames % 30 == 0) _scene.Sweep();
             if (ScreenshotPath != null && world.Time.frameCount == ScreenshotFrame) WriteScreenshot(ScreenshotPath, world.Time.frameCount);
         }
         finally
         {
             EndDrawing();
+            _counter.Draws++; // what EndDrawing flushes
+            _counter.EndFrame();
             LastDrawSeconds = _watch.Elapsed.TotalSeconds;
+        }
+    }
+
+    int _loadsSeen, _loadFrame = -1;
+
+    /// <summary>A little after a scene change, frees the textures the new scene has not drawn: they were the old one's.</summary>
+    void ReleaseOldSceneTextures(World world)
+    {
+        const int settleFrames = 90;
+        if (world.Scenes.LoadsDone != _loadsSeen)
+        {
+            _loadsSeen = world.Scenes.LoadsDone;
+            _loadFrame = _counter.Frame;
+        }
+        if (_loadFrame >= 0 && _counter.Frame - _loadFrame == settleFrames)
+        {
+            _textures.ReleaseUnusedSince(_loadFrame);
+            _loadFrame = -1;
         }
     }
 

@@ -5,7 +5,7 @@ using static Raylib_cs.Raylib;
 namespace CardRunner.Platform.Raylib;
 
 /// <summary>
-/// The desktop window: opens portrait, resizable, multisampled; keeps a 9:16 game area letterboxed in it;
+/// The desktop window: opens portrait, resizable; keeps a 9:16 game area letterboxed in it;
 /// feeds mouse, wheel, touches, screen size and focus into a world each frame.
 /// </summary>
 public sealed class RaylibWindow : IDisposable
@@ -35,7 +35,9 @@ public sealed class RaylibWindow : IDisposable
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new WindowUnavailableException("No display to open the window on (DISPLAY is not set); use --headless, or run under xvfb-run");
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: it multiplies the cost of every pixel on a software rasteriser, and the game's flat,
+        // bright shapes read well without it.
+        SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(Math.Max(64, width), Math.Max(64, height), title);
         if (!IsWindowReady()) throw new WindowUnavailableException("The window could not be opened (no usable OpenGL display)");
         SetExitKey(KeyboardKey.Null);

@@ -3,6 +3,7 @@ using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlMaterial = Raylib_cs.Material;
 using RlTexture = Raylib_cs.Texture2D;
+using EngineTexture = CardRunner.Platform.Texture2D;
 
 namespace CardRunner.Platform.Raylib;
 
@@ -22,30 +23,69 @@ internal sealed class Scene3D : IDisposable
         public Matrix4x4 Model;
         public float Distance;
         public int Order;
+        /// <summary>Opaque meshes: what they are drawn with, so equal ones sit together.</summary>
+        public int TextureKey;
+        public float Gloss;
+        public PrimitiveType Mesh;
     }
 
+    /// <summary>Meshes at most this big are gathered into one draw with their equals; bigger ones are drawn alone.</summary>
+    const int BatchVertexLimit = 800;
+
     readonly LitShader _shader;
+    readonly LitShader _flat;
+    readonly LitShader _baked;
+    RlMaterial _flatMaterial;
+    RlMaterial _bakedMaterial;
+    Lighting _lighting;
     readonly TextureCache _textures;
     readonly TextLabels _labels;
     readonly Mesh[] _meshes;
-    readonly ParticleDrawing _particles = new();
+    readonly MeshData[] _meshData;
+    readonly StaticBatches _statics;
+    readonly MeshBuffer _batchBuffer = new(4096);
+    readonly List<Mesh> _dynamicMeshes = new();
+    int _dynamicUsed;
+    readonly Dictionary<EngineTexture, int> _textureKeys = new(ReferenceEqualityComparer.Instance);
+    readonly ParticleDrawing _particles;
     RlMaterial _material;
     readonly List<Item> _opaque = new();
     readonly List<Item> _blended = new();
-    readonly Comparison<Item> _farToNear = (a, b) => a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order);
+    static readonly Comparison<Item> FarToNear = (a, b) => a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order);
+    /// <summary>By what they are drawn with, then near to far so hidden pixels are rejected early.</summary>
+    static readonly Comparison<Item> ByMaterial = (a, b) =>
+        a.TextureKey != b.TextureKey ? a.TextureKey.CompareTo(b.TextureKey)
+        : a.Gloss != b.Gloss ? a.Gloss.CompareTo(b.Gloss)
+        : a.Mesh != b.Mesh ? ((int)a.Mesh).CompareTo((int)b.Mesh)
+        : a.Distance.CompareTo(b.Distance);
+
+    /// <summary>Counts the draws submitted, for the frame's figures.</summary>
+    public DrawCounter Counter { get; }
 
     public Vector3 ShakeOffset;
+    /// <summary>Off, static batches are ignored and every mesh is drawn on its own.</summary>
+    public bool Batching = true;
 
-    public Scene3D(TextureCache textures, TextLabels labels)
+    public Scene3D(TextureCache textures, TextLabels labels, DrawCounter counter, RendererPreparation prepared)
     {
+        var (fine, coarse) = prepared.Meshes.GetAwaiter().GetResult();
+        _particles = new ParticleDrawing(prepared.Particles.GetAwaiter().GetResult());
         _textures = textures;
         _labels = labels;
+        Counter = counter;
         _shader = new LitShader();
+        _flat = new LitShader(flat: true);
         _material = LoadMaterialDefault();
         if (_shader.IsValid) _material.Shader = _shader.Shader;
-        var types = Enum.GetValues<PrimitiveType>();
-        _meshes = new Mesh[types.Length];
-        foreach (var t in types) _meshes[(int)t] = Upload(MeshData.For(t).ToRaylibSpace());
+        _flatMaterial = LoadMaterialDefault();
+        if (_flat.IsValid) _flatMaterial.Shader = _flat.Shader;
+        _baked = new LitShader(baked: true);
+        _bakedMaterial = LoadMaterialDefault();
+        if (_baked.IsValid) _bakedMaterial.Shader = _baked.Shader;
+        _meshData = fine;
+        _meshes = new Mesh[fine.Length];
+        for (int i = 0; i < fine.Length; i++) _meshes[i] = Upload(fine[i]);
+        _statics = new StaticBatches(fine, coarse);
     }
 
     static unsafe Mesh Upload(MeshData data)
@@ -73,6 +113,10 @@ internal sealed class Scene3D : IDisposable
         var forward = Vector3.Transform(Rotation.Forward, camRot);
         _frustum = new Frustum(camPos, camRot, camera.fieldOfView, (float)vp.Width / Math.Max(1, vp.Height), camera.nearClipPlane, camera.farClipPlane,
             camera.orthographic, camera.orthographicSize);
+        _pixelsPerUnit = camera.orthographic
+            ? vp.Height / (2f * MathF.Max(1e-3f, camera.orthographicSize))
+            : vp.Height / (2f * MathF.Tan(camera.fieldOfView * MathF.PI / 360f));
+        _orthographic = camera.orthographic;
         Collect(world, camPos, forward, camRot);
 
         Rlgl.DrawRenderBatchActive();
@@ -88,11 +132,16 @@ internal sealed class Scene3D : IDisposable
         Rlgl.EnableDepthMask();
 
         SetLight(world, camPos);
+        _shader.BeginFrame();
+        _flat.BeginFrame();
+        _baked.BeginFrame();
+        _culling = null;
 
-        Rlgl.EnableBackfaceCulling();
-        foreach (var item in _opaque) DrawItem(item);
-        foreach (var item in _blended) DrawItem(item);
-        Rlgl.EnableBackfaceCulling();
+        SetCulling(true);
+        DrawStatics(camPos);
+        DrawOpaque();
+        for (int i = 0; i < _blended.Count; i++) DrawItem(_blended[i]);
+        SetCulling(true);
 
         DrawParticles(world, camPos, camRot);
 
@@ -105,6 +154,14 @@ internal sealed class Scene3D : IDisposable
 
     Light? _light;
     Frustum _frustum;
+    float _pixelsPerUnit;
+    bool _orthographic;
+
+    /// <summary>Labels shorter than this on screen are left out: unreadable, and a draw each.</summary>
+    const float MinLabelPixels = 3f;
+
+    /// <summary>On-screen pixels of one world unit at a depth in front of the camera.</summary>
+    float Pixels(float size, float depth) => _orthographic ? size * _pixelsPerUnit : size * _pixelsPerUnit / MathF.Max(1e-3f, depth);
 
     /// <summary>Radius of each built-in mesh's bounding sphere in its own space.</summary>
     static readonly float[] MeshRadius = [7.08f, 0.87f, 0.5f, 1.12f, 1.0f, 0.71f];
@@ -135,16 +192,20 @@ internal sealed class Scene3D : IDisposable
         }
     }
 
-    static float MaxScale(Transform t)
+    /// <summary>The longest of a matrix's axes: how much it stretches a bounding sphere.</summary>
+    static float MaxScale(in Matrix4x4 m)
     {
-        var s = t.lossyScale;
-        return MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
     void Collect(World world, Vector3 camPos, Vector3 forward, Quaternion camRot)
     {
         _opaque.Clear();
         _blended.Clear();
+        _batches.Clear();
         _light = null;
         int order = 0;
         var objects = world.AllObjects;
@@ -163,18 +224,26 @@ internal sealed class Scene3D : IDisposable
                     case Light l when l.enabled && _light == null:
                         if (active ??= go.activeInHierarchy) _light = l;
                         break;
+                    case StaticBatch sb:
+                        if (Batching && (active ??= go.activeInHierarchy)) _batches.Add(sb);
+                        break;
                     case MeshRenderer mr when mr.enabled:
                         if (!(active ??= go.activeInHierarchy)) break;
-                        if (!_frustum.Sees(go.transform.position, MeshRadius[(int)mr.mesh] * MaxScale(go.transform))) break;
+                        if (Batching && mr.isPartOfStaticBatch && StaticBatch.StillAsCombined(mr.staticBatch!.parts[mr.staticBatchIndex])) break;
                         {
+                            var model = go.transform.localToWorldMatrix;
+                            var centre = model.Translation;
+                            if (!_frustum.Sees(centre, MeshRadius[(int)mr.mesh] * MaxScale(model))) break;
                             var m = mr.material;
-                            var item = new Item { Kind = Kind.Mesh, Source = mr, Model = go.transform.localToWorldMatrix, Order = order++ };
-                            if (m.transparent || m.color.a < 0.999f)
+                            var item = new Item { Kind = Kind.Mesh, Source = mr, Model = model, Order = order++, Distance = Vector3.Dot(centre - camPos, forward) };
+                            if (m.transparent || m.color.a < 0.999f) _blended.Add(item);
+                            else
                             {
-                                item.Distance = Vector3.Dot(go.transform.position - camPos, forward);
-                                _blended.Add(item);
+                                item.TextureKey = TextureKey(m.mainTexture);
+                                item.Gloss = m.glossiness;
+                                item.Mesh = mr.mesh;
+                                _opaque.Add(item);
                             }
-                            else _opaque.Add(item);
                         }
                         break;
                     case SpriteRenderer sr when sr.enabled && sr.sprite != null:
@@ -190,20 +259,129 @@ internal sealed class Scene3D : IDisposable
                             Matrix4x4 model = sr.billboard
                                 ? shift * Matrix4x4.CreateScale(new Vector3(sx, sy, 1) * t.lossyScale) * Matrix4x4.CreateFromQuaternion(camRot) * Matrix4x4.CreateTranslation(t.position)
                                 : shift * Matrix4x4.CreateScale(sx, sy, 1) * t.localToWorldMatrix;
+                            // The quad's corners lie within its half diagonal of its middle.
+                            if (!_frustum.Sees(Vector3.Transform(Vector3.Zero, model), MaxScale(model) * 0.71f)) break;
                             _blended.Add(new Item { Kind = Kind.Sprite, Source = sr, Model = model, Distance = Vector3.Dot(t.position - camPos, forward), Order = sr.sortingOrder * 100000 + order++ });
                         }
                         break;
                     case TextMesh tm when tm.enabled && !string.IsNullOrEmpty(tm.text):
                         if (!(active ??= go.activeInHierarchy)) break;
                         {
-                            var t = go.transform;
-                            _blended.Add(new Item { Kind = Kind.Label, Source = tm, Model = t.localToWorldMatrix, Distance = Vector3.Dot(t.position - camPos, forward) - 0.001f, Order = 1000000 + order++ });
+                            var model = go.transform.localToWorldMatrix;
+                            var centre = model.Translation;
+                            float height = tm.characterSize * MaxScale(model);
+                            // Half the width of a line of this many letters, about.
+                            float reach = height * MathF.Max(1f, tm.text.Length * 0.35f);
+                            if (!_frustum.Sees(centre, reach)) break;
+                            float depth = Vector3.Dot(centre - camPos, forward);
+                            if (Pixels(height, depth) < MinLabelPixels) break;
+                            _blended.Add(new Item { Kind = Kind.Label, Source = tm, Model = model, Distance = depth - 0.001f, Order = 1000000 + order++ });
                         }
                         break;
                 }
             }
         }
-        _blended.Sort(_farToNear);
+        _blended.Sort(FarToNear);
+        _opaque.Sort(ByMaterial);
+    }
+
+    readonly List<StaticBatch> _batches = new();
+    readonly List<(float distance, int index)> _chunkOrder = new();
+    static readonly Comparison<(float distance, int index)> NearFirst = (a, b) => a.distance.CompareTo(b.distance);
+
+    int TextureKey(EngineTexture? t)
+    {
+        if (t == null) return 0;
+        if (!_textureKeys.TryGetValue(t, out int key))
+        {
+            // Forget textures of scenes gone by, so the table does not keep them alive.
+            if (_textureKeys.Count > 4096) _textureKeys.Clear();
+            _textureKeys[t] = key = _textureKeys.Count + 1;
+        }
+        return key;
+    }
+
+    unsafe void DrawStatics(Vector3 camPos)
+    {
+        for (int b = 0; b < _batches.Count; b++)
+        {
+            var chunks = _statics.Prepare(_batches[b], Counter.Frame, _lighting);
+            _chunkOrder.Clear();
+            for (int c = 0; c < chunks.Count; c++)
+            {
+                var chunk = chunks[c];
+                if (!chunk.HasMesh || !_frustum.Sees(chunk.Centre, chunk.Radius)) continue;
+                _chunkOrder.Add((Vector3.DistanceSquared(camPos, chunk.Centre), c));
+            }
+            // Near cells first, so what they hide is rejected by the depth test before it is shaded.
+            _chunkOrder.Sort(NearFirst);
+            for (int o = 0; o < _chunkOrder.Count; o++)
+            {
+                var chunk = chunks[_chunkOrder[o].index];
+                _baked.SetUvRect(new Vector4(0, 0, 1, 1));
+                _bakedMaterial.Maps[0].Texture = _textures.Get(chunk.Texture);
+                _bakedMaterial.Maps[0].Color = Raylib_cs.Color.White;
+                bool far = Vector3.Distance(camPos, chunk.Centre) - chunk.Radius > StaticBatches.CoarseDistance;
+                DrawMesh(far ? chunk.Coarse : chunk.Mesh, _bakedMaterial, Matrix4x4.Identity);
+                Counter.Draws++;
+            }
+        }
+    }
+
+    /// <summary>Opaque meshes in material order; runs of the same small mesh and material go out as one draw.</summary>
+    unsafe void DrawOpaque()
+    {
+        _dynamicUsed = 0;
+        int i = 0;
+        while (i < _opaque.Count)
+        {
+            var first = _opaque[i];
+            int end = i + 1;
+            while (end < _opaque.Count && _opaque[end].TextureKey == first.TextureKey && _opaque[end].Gloss == first.Gloss && _opaque[end].Mesh == first.Mesh) end++;
+            var data = _meshData[(int)first.Mesh];
+            if (!Batching || end - i < 2 || data.VertexCount > BatchVertexLimit)
+            {
+                for (int k = i; k < end; k++) DrawItem(_opaque[k]);
+                i = end;
+                continue;
+            }
+            // As many as fit one mesh; the rest start the next.
+            _batchBuffer.Clear();
+            int k2 = i;
+            for (; k2 < end && _batchBuffer.Fits(data); k2++)
+            {
+                var mr = (MeshRenderer)_opaque[k2].Source;
+                _batchBuffer.Append(data, Axes.RowModel(_opaque[k2].Model), Axes.ToRaylib(mr.material.color));
+            }
+            var mesh = NextDynamicMesh();
+            _batchBuffer.Refill(ref mesh);
+            _dynamicMeshes[_dynamicUsed - 1] = mesh;
+            var source = (MeshRenderer)first.Source;
+            _shader.SetGloss(first.Gloss);
+            _shader.SetUvRect(new Vector4(0, 0, 1, 1));
+            SetCulling(true);
+            _material.Maps[0].Texture = _textures.Get(source.material.mainTexture);
+            _material.Maps[0].Color = Raylib_cs.Color.White;
+            DrawMesh(mesh, _material, Matrix4x4.Identity);
+            Counter.Draws++;
+            i = k2;
+        }
+    }
+
+    Mesh NextDynamicMesh()
+    {
+        if (_dynamicUsed == _dynamicMeshes.Count) _dynamicMeshes.Add(MeshBuffer.CreateDynamic(MeshBuffer.MaxVertices, MeshBuffer.MaxVertices * 3));
+        return _dynamicMeshes[_dynamicUsed++];
+    }
+
+    bool? _culling;
+
+    void SetCulling(bool on)
+    {
+        if (_culling == on) return;
+        _culling = on;
+        if (on) Rlgl.EnableBackfaceCulling();
+        else Rlgl.DisableBackfaceCulling();
     }
 
     void SetLight(World world, Vector3 camPos)
@@ -218,6 +396,7 @@ internal sealed class Scene3D : IDisposable
             ambient = new Vector3(light.ambientColor.r, light.ambientColor.g, light.ambientColor.b);
         }
         _shader.SetLight(Axes.ToRaylib(dir), color, ambient, Axes.ToRaylib(camPos));
+        _lighting = new Lighting(Axes.ToRaylib(dir), color, ambient);
     }
 
     unsafe void DrawItem(in Item item)
@@ -228,28 +407,34 @@ internal sealed class Scene3D : IDisposable
             {
                 var mr = (MeshRenderer)item.Source;
                 var m = mr.material;
-                _shader.SetSurface(m.glossiness, false);
+                _shader.SetGloss(m.glossiness);
                 _shader.SetUvRect(new Vector4(0, 0, 1, 1));
-                Rlgl.EnableBackfaceCulling();
+                SetCulling(true);
                 _material.Maps[0].Texture = _textures.Get(m.mainTexture);
                 _material.Maps[0].Color = Axes.ToRaylib(m.color);
                 DrawMesh(_meshes[(int)mr.mesh], _material, Axes.ModelMatrix(item.Model));
+                Counter.Draws++;
                 break;
             }
             case Kind.Sprite:
             {
                 var sr = (SpriteRenderer)item.Source;
                 var sprite = sr.sprite!;
-                var tex = _textures.Get(sprite.texture);
-                float tw = Math.Max(1, sprite.texture.width), th = Math.Max(1, sprite.texture.height);
                 var r = sprite.rect;
+                // A copy of about the size the quad covers on screen (texture coordinates do not depend on the copy),
+                // with room to come twice as near before a bigger copy is wanted.
+                var m = item.Model;
+                float shownW = 2f * Pixels(new Vector3(m.M11, m.M12, m.M13).Length(), item.Distance);
+                float shownH = 2f * Pixels(new Vector3(m.M21, m.M22, m.M23).Length(), item.Distance);
+                var tex = _textures.Get(sprite.texture, r.width, r.height, shownW, shownH, out _);
+                float tw = Math.Max(1, sprite.texture.width), th = Math.Max(1, sprite.texture.height);
                 // Sprite rectangles count from the bottom-left of the texture; texture rows from the top.
-                _shader.SetUvRect(new Vector4(r.x / tw, (th - r.y - r.height) / th, r.width / tw, r.height / th));
-                _shader.SetSurface(0, true);
-                _material.Maps[0].Texture = tex;
-                _material.Maps[0].Color = Axes.ToRaylib(sr.color);
-                Rlgl.DisableBackfaceCulling();
-                DrawMesh(_meshes[(int)PrimitiveType.Quad], _material, Axes.ModelMatrix(item.Model));
+                _flat.SetUvRect(new Vector4(r.x / tw, (th - r.y - r.height) / th, r.width / tw, r.height / th));
+                _flatMaterial.Maps[0].Texture = tex;
+                _flatMaterial.Maps[0].Color = Axes.ToRaylib(sr.color);
+                SetCulling(false);
+                DrawMesh(_meshes[(int)PrimitiveType.Quad], _flatMaterial, Axes.ModelMatrix(item.Model));
+                Counter.Draws++;
                 break;
             }
             case Kind.Label:
@@ -258,23 +443,30 @@ internal sealed class Scene3D : IDisposable
                 var tex = _labels.Get(tm);
                 float h = tm.characterSize * tex.Height / TextLabels.LinePixels;
                 float w = h * tex.Width / Math.Max(1, tex.Height);
-                _shader.SetUvRect(new Vector4(0, 0, 1, 1));
-                _shader.SetSurface(0, true);
-                _material.Maps[0].Texture = tex;
-                _material.Maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
-                Rlgl.DisableBackfaceCulling();
-                DrawMesh(_meshes[(int)PrimitiveType.Quad], _material, Axes.ModelMatrix(Matrix4x4.CreateScale(w, h, 1) * item.Model));
+                _flat.SetUvRect(new Vector4(0, 0, 1, 1));
+                _flatMaterial.Maps[0].Texture = tex;
+                _flatMaterial.Maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
+                SetCulling(false);
+                DrawMesh(_meshes[(int)PrimitiveType.Quad], _flatMaterial, Axes.ModelMatrix(Matrix4x4.CreateScale(w, h, 1) * item.Model));
+                Counter.Draws++;
                 break;
             }
         }
     }
 
-    void DrawParticles(World world, Vector3 camPos, Quaternion camRot) => _particles.Draw(world, camPos, camRot, _textures);
+    void DrawParticles(World world, Vector3 camPos, Quaternion camRot) => Counter.Draws += _particles.Draw(world, camPos, camRot, _textures);
+
+    /// <summary>Frees merged meshes of batches not drawn for a while (their scene is gone).</summary>
+    public void Sweep() => _statics.Sweep(Counter.Frame);
 
     public void Dispose()
     {
         foreach (var m in _meshes) UnloadMesh(m);
+        foreach (var m in _dynamicMeshes) UnloadMesh(m);
+        _statics.Dispose();
         _particles.Dispose();
         _shader.Dispose();
+        _flat.Dispose();
+        _baked.Dispose();
     }
 }

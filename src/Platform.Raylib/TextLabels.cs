@@ -58,9 +58,8 @@ internal sealed class TextLabels : IDisposable
             }
         }
         ImageDrawTextEx(ref image, font, label.text, new Vector2(pad, pad), (int)size, spacing, Axes.ToRaylib(label.color));
-        var t = LoadTextureFromImage(image);
+        var t = TextureCache.Upload(ref image);
         UnloadImage(image);
-        TextureCache.Smooth(ref t);
         return t;
     }
 

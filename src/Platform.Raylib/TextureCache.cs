@@ -7,26 +7,45 @@ using RlTexture = Raylib_cs.Texture2D;
 
 namespace CardRunner.Platform.Raylib;
 
-/// <summary>A GPU copy of a texture, kept in <see cref="EngineTexture.BackendHandle"/>; freed on the main thread once its texture is gone.</summary>
+/// <summary>
+/// The GPU copies of a texture, kept in <see cref="EngineTexture.BackendHandle"/>: the full picture and smaller ones,
+/// each loaded only when something is drawn at about its size. Freed on the main thread once its texture is gone.
+/// </summary>
 internal sealed class GpuTexture
 {
+    /// <summary>Copies halve in size this many times at most.</summary>
+    public const int MaxShrink = 3;
+
     internal static readonly ConcurrentQueue<RlTexture> Retired = new();
-    public RlTexture Texture;
-    readonly bool _owned;
+    /// <summary>By how many times halved: [0] the full picture.</summary>
+    public readonly RlTexture[] Levels = new RlTexture[MaxShrink + 1];
+    /// <summary>The picture could not be had; drawn plain white.</summary>
+    public bool Failed;
+    public int LastUsedFrame;
 
-    public GpuTexture(RlTexture texture, bool owned) { Texture = texture; _owned = owned; }
+    ~GpuTexture() => Retire();
 
-    ~GpuTexture()
+    /// <summary>Hands every copy to the main thread for freeing.</summary>
+    public void Retire()
     {
-        if (_owned && Texture.Id != 0) Retired.Enqueue(Texture);
+        for (int i = 0; i < Levels.Length; i++)
+        {
+            if (Levels[i].Id != 0) Retired.Enqueue(Levels[i]);
+            Levels[i] = default;
+        }
     }
 }
 
-/// <summary>Loads engine textures into GPU textures on first use: files by path, made-up textures from their pixels.</summary>
+/// <summary>
+/// Loads engine textures into GPU textures on first use (files by path, made-up textures from their pixels), at the
+/// size they are drawn: a picture shown small gets a smaller copy, the full one only when it is shown large.
+/// </summary>
 internal sealed class TextureCache
 {
     readonly GameLog _log;
     readonly HashSet<string> _reported = new();
+    // Weak, so a texture the game lets go of still goes; its copies are freed at the next release.
+    readonly List<(WeakReference<EngineTexture> texture, GpuTexture gpu)> _loaded = new();
     RlTexture _white;
 
     public TextureCache(GameLog log)
@@ -37,42 +56,115 @@ internal sealed class TextureCache
 
     public RlTexture White => _white;
 
-    public RlTexture Get(EngineTexture? texture)
-    {
-        if (texture == null) return _white;
-        if (texture.BackendHandle is GpuTexture gpu) return gpu.Texture;
-        var loaded = Load(texture);
-        texture.BackendHandle = loaded;
-        return loaded.Texture;
-    }
+    /// <summary>The frame being drawn, to tell which textures are still in use.</summary>
+    public int Frame { get; set; }
 
-    GpuTexture Load(EngineTexture texture)
+    /// <summary>The full-size copy.</summary>
+    public RlTexture Get(EngineTexture? texture) => Get(texture, 0, out _);
+
+    /// <summary>
+    /// A copy good for drawing a <paramref name="regionWidth"/> by <paramref name="regionHeight"/> part of the picture
+    /// (in its own pixels) into <paramref name="shownWidth"/> by <paramref name="shownHeight"/> screen pixels;
+    /// <paramref name="scale"/> turns the picture's pixel coordinates into the copy's.
+    /// </summary>
+    public RlTexture Get(EngineTexture? texture, float regionWidth, float regionHeight, float shownWidth, float shownHeight, out float scale)
     {
-        if (texture.Pixels is { } pixels && pixels.Length >= texture.width * texture.height * 4 && texture.width > 0 && texture.height > 0)
-            return new GpuTexture(FromPixels(pixels, texture.width, texture.height), true);
-        if (texture.Path is { } path)
+        int shrink = 0;
+        if (texture != null && shownWidth > 0 && shownHeight > 0)
         {
-            if (File.Exists(path))
+            float ratio = MathF.Min(regionWidth / shownWidth, regionHeight / shownHeight);
+            while (shrink < GpuTexture.MaxShrink && ratio >= 2f && Math.Min(texture.width, texture.height) >> (shrink + 1) >= 16)
             {
-                var t = LoadTexture(path);
-                if (t.Id != 0)
-                {
-                    Smooth(ref t);
-                    return new GpuTexture(t, true);
-                }
+                ratio /= 2f;
+                shrink++;
             }
-            if (_reported.Add(path)) _log.Error($"Texture \"{texture.name}\" could not be loaded from {path}; drawn plain");
         }
-        else if (_reported.Add(texture.name)) _log.Error($"Texture \"{texture.name}\" has neither a file nor pixels; drawn plain");
-        return new GpuTexture(_white, false);
+        return Get(texture, shrink, out scale);
     }
 
-    public static unsafe RlTexture FromPixels(byte[] rgba, int width, int height)
+    RlTexture Get(EngineTexture? texture, int shrink, out float scale)
+    {
+        scale = 1f;
+        if (texture == null) return _white;
+        if (texture.BackendHandle is not GpuTexture gpu)
+        {
+            gpu = new GpuTexture();
+            texture.BackendHandle = gpu;
+            _loaded.Add((new WeakReference<EngineTexture>(texture), gpu));
+        }
+        gpu.LastUsedFrame = Frame;
+        if (gpu.Failed) return _white;
+        // The smallest copy loaded that is at least as big as asked for; else load the one asked for.
+        for (int level = shrink; level >= 0; level--)
+        {
+            if (gpu.Levels[level].Id == 0) continue;
+            scale = level == 0 ? 1f : (float)gpu.Levels[level].Width / Math.Max(1, texture.width);
+            return gpu.Levels[level];
+        }
+        var t = Load(texture, shrink);
+        if (t.Id == 0)
+        {
+            gpu.Failed = true;
+            return _white;
+        }
+        gpu.Levels[shrink] = t;
+        scale = shrink == 0 ? 1f : (float)t.Width / Math.Max(1, texture.width);
+        return t;
+    }
+
+    unsafe RlTexture Load(EngineTexture texture, int shrink)
+    {
+        Raylib_cs.Image image = default;
+        if (texture.Pixels is { } pixels && pixels.Length >= texture.width * texture.height * 4 && texture.width > 0 && texture.height > 0)
+            image = ImageOf(pixels, texture.width, texture.height);
+        else if (texture.Path is { } path)
+        {
+            if (File.Exists(path)) image = LoadImage(path);
+            if (image.Width <= 0)
+            {
+                if (_reported.Add(path)) _log.Error($"Texture \"{texture.name}\" could not be loaded from {path}; drawn plain");
+                return default;
+            }
+        }
+        else
+        {
+            if (_reported.Add(texture.name)) _log.Error($"Texture \"{texture.name}\" has neither a file nor pixels; drawn plain");
+            return default;
+        }
+        if (shrink > 0) ImageResize(&image, Math.Max(1, image.Width >> shrink), Math.Max(1, image.Height >> shrink));
+        var t = Upload(ref image);
+        UnloadImage(image);
+        return t;
+    }
+
+    /// <summary>
+    /// Frees the copies of textures not drawn since <paramref name="frame"/>: after a scene change, what only the old
+    /// scene showed. Drawn again, a texture is loaded again.
+    /// </summary>
+    public void ReleaseUnusedSince(int frame)
+    {
+        for (int i = _loaded.Count - 1; i >= 0; i--)
+        {
+            var (weak, gpu) = _loaded[i];
+            bool alive = weak.TryGetTarget(out var texture) && ReferenceEquals(texture!.BackendHandle, gpu);
+            if (alive && gpu.LastUsedFrame >= frame) continue;
+            for (int l = 0; l < gpu.Levels.Length; l++)
+            {
+                if (gpu.Levels[l].Id != 0) UnloadTexture(gpu.Levels[l]);
+                gpu.Levels[l] = default;
+            }
+            if (alive) texture!.BackendHandle = null;
+            _loaded.RemoveAt(i);
+        }
+    }
+
+    /// <summary>A copy raylib owns of made-up pixels, which it may resize and grow by mipmaps.</summary>
+    static unsafe Raylib_cs.Image ImageOf(byte[] rgba, int width, int height)
     {
         var handle = GCHandle.Alloc(rgba, GCHandleType.Pinned);
         try
         {
-            var image = new Raylib_cs.Image
+            var pinned = new Raylib_cs.Image
             {
                 Data = (void*)handle.AddrOfPinnedObject(),
                 Width = width,
@@ -80,23 +172,33 @@ internal sealed class TextureCache
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            var t = LoadTextureFromImage(image);
-            Smooth(ref t);
-            return t;
+            return ImageCopy(pinned);
         }
         finally { handle.Free(); }
     }
 
-    /// <summary>Mipmaps and trilinear filtering, so pictures stay smooth when drawn small.</summary>
-    public static void Smooth(ref RlTexture t)
+    public static RlTexture FromPixels(byte[] rgba, int width, int height)
     {
-        if (t.Width > 1 && t.Height > 1)
-        {
-            GenTextureMipmaps(ref t);
-            SetTextureFilter(t, TextureFilter.Trilinear);
-        }
-        else SetTextureFilter(t, TextureFilter.Point);
+        var image = ImageOf(rgba, width, height);
+        var t = Upload(ref image);
+        UnloadImage(image);
+        return t;
+    }
+
+    /// <summary>
+    /// A texture of the picture with mipmaps and trilinear filtering, so it stays smooth when drawn small. The mipmaps
+    /// are made here on the CPU: a software rasteriser's own mipmap pass is many times slower and stalls the frame.
+    /// The image gains its mipmaps; the caller still unloads it.
+    /// </summary>
+    public static unsafe RlTexture Upload(ref Raylib_cs.Image image)
+    {
+        bool mip = image.Width > 1 && image.Height > 1;
+        if (mip) fixed (Raylib_cs.Image* p = &image) ImageMipmaps(p);
+        var t = LoadTextureFromImage(image);
+        if (t.Id == 0) return t;
+        SetTextureFilter(t, mip ? TextureFilter.Trilinear : TextureFilter.Point);
         SetTextureWrap(t, TextureWrap.Clamp);
+        return t;
     }
 
     /// <summary>Frees GPU copies of textures that no longer exist.</summary>

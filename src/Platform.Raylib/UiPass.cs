@@ -20,9 +20,13 @@ internal sealed class UiPass : IDisposable
     Rect _scissor;
     bool _scissorOn;
 
-    public UiPass(TextureCache textures, FontSet fonts)
+    readonly DrawCounter _counter;
+    uint _lastTexture;
+
+    public UiPass(TextureCache textures, FontSet fonts, DrawCounter counter)
     {
         _textures = textures;
+        _counter = counter;
         _fonts = fonts;
         _layout = new TextLayout(fonts);
     }
@@ -37,6 +41,7 @@ internal sealed class UiPass : IDisposable
         _vp = vp;
         var items = world.UI.BuildDrawList();
         _scissorOn = false;
+        _lastTexture = 0;
         var whole = new Rect(0, 0, vp.Width, vp.Height);
         for (int i = 0; i < items.Count; i++)
         {
@@ -64,9 +69,18 @@ internal sealed class UiPass : IDisposable
         if (world.UI.FocusRect is { } focus) FocusRingDrawing.Draw(focus, ToWindow, (float)world.Time.unscaledTime);
     }
 
+    /// <summary>Counts a draw each time the 2D batch must be flushed for another texture.</summary>
+    void Uses(uint textureId)
+    {
+        if (textureId == _lastTexture) return;
+        _lastTexture = textureId;
+        _counter.Draws++;
+    }
+
     void SetScissor(Rect clip)
     {
         if (_scissorOn && clip == _scissor) return;
+        _lastTexture = 0; // a new clip flushes the batch
         if (_scissorOn) EndScissorMode();
         var tl = _vp.ToWindow(new Vector2(clip.xMin, clip.yMax));
         BeginScissorMode((int)MathF.Floor(tl.X), (int)MathF.Floor(tl.Y), (int)MathF.Ceiling(clip.width), (int)MathF.Ceiling(clip.height));
@@ -85,6 +99,7 @@ internal sealed class UiPass : IDisposable
     void Blit(RlTexture tex, Rectangle source, Rect dest, in UIDrawItem item, RlColor tint)
     {
         if (dest.width <= 0 || dest.height <= 0) return;
+        Uses(tex.Id);
         if (item.flipX) source.Width = -source.Width;
         if (item.flipY) source.Height = -source.Height;
         if (item.rotation == 0f)
@@ -98,6 +113,10 @@ internal sealed class UiPass : IDisposable
         var origin = new Vector2(pivot.X - d.X, pivot.Y - d.Y);
         DrawTexturePro(tex, source, new Rectangle(pivot.X, pivot.Y, d.Width, d.Height), origin, -item.rotation, tint);
     }
+
+    /// <summary>A region in a picture's own pixels as the same region of a smaller copy.</summary>
+    static Rectangle Scaled(Rectangle r, float scale) =>
+        scale == 1f ? r : new Rectangle(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);
 
     static Rectangle SourceOf(Sprite sprite, Rect uv)
     {
@@ -127,14 +146,16 @@ internal sealed class UiPass : IDisposable
             Blit(_textures.White, new Rectangle(0, 0, 1, 1), dest, item, tint);
             return;
         }
-        Blit(_textures.Get(sprite.texture), SourceOf(sprite, uv), dest, item, tint);
+        var source = SourceOf(sprite, uv);
+        var tex = _textures.Get(sprite.texture, MathF.Abs(source.Width), MathF.Abs(source.Height), dest.width, dest.height, out float scale);
+        Blit(tex, Scaled(source, scale), dest, item, tint);
     }
 
     void DrawSliced(Image image, Sprite sprite, in UIDrawItem item, RlColor tint)
     {
         var tex = _textures.Get(sprite.texture);
         var dest = item.screenRect;
-        var (bl, bb, br, bt) = image.border;
+        var (bl, bb, br, bt) = image.sliceBorder;
         float s = item.pixelScale;
         float l = bl * s, r = br * s, b = bb * s, t = bt * s;
         // Borders wider than the box shrink together so the picture never turns inside out.
@@ -184,6 +205,8 @@ internal sealed class UiPass : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
+        _counter.Draws++;
+        _lastTexture = 0;
         Rlgl.DisableBackfaceCulling();
         // Begin resets the texture when the draw mode changes, so the texture comes after it.
         Rlgl.Begin(DrawMode.Triangles);
@@ -230,11 +253,11 @@ internal sealed class UiPass : IDisposable
             Blit(_textures.White, new Rectangle(0, 0, 1, 1), item.screenRect, item, tint);
             return;
         }
-        var tex = _textures.Get(raw.texture);
         float tw = raw.texture.width, th = raw.texture.height;
         var uv = raw.uvRect;
         var src = new Rectangle(uv.x * tw, th - (uv.y + uv.height) * th, uv.width * tw, uv.height * th);
-        Blit(tex, src, item.screenRect, item, tint);
+        var tex = _textures.Get(raw.texture, MathF.Abs(src.Width), MathF.Abs(src.Height), item.screenRect.width, item.screenRect.height, out float scale);
+        Blit(tex, Scaled(src, scale), item.screenRect, item, tint);
     }
 
     void DrawText(Text text, in UIDrawItem item)
@@ -259,6 +282,7 @@ internal sealed class UiPass : IDisposable
         outline.a *= groupAlpha;
         float outlinePx = text.outlineWidth * item.pixelScale;
         var pivot = _vp.ToWindow(box.center);
+        Uses(font.Texture.Id);
 
         for (int i = 0; i < lines.Count; i++)
         {

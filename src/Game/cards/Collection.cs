@@ -24,7 +24,8 @@ public class Collection : Behaviour
 
     protected override void OnEnable() => UpdateButtons();
 
-    int LastPage(CardManager cards) => (cards.cardDBs.Count + cards.opponentCardDBs.Count) / CellsPerPage;
+    // The last page that holds a girl: a count that fills its pages exactly leaves no empty page after them.
+    int LastPage(CardManager cards) => Math.Max(0, (cards.cardDBs.Count + cards.opponentCardDBs.Count - 1) / CellsPerPage);
 
     public void UpdateButtons()
     {
@@ -50,7 +51,12 @@ public class Collection : Behaviour
                 int card = k;
                 Owned(i, cards.SearchSprite(k, n), () => ShowPage(card, n));
             }
-            else Locked(i);
+            else
+            {
+                Locked(i);
+                // A cell past the last girl is no card to win: it shows nothing at all.
+                if (k >= n + m) SetChild(frames[i], 1, false);
+            }
         }
         if (pageText != null) pageText.text = (index + 1) + "/" + (LastPage(cards) + 1);
     }

@@ -303,5 +303,6 @@ public class CollectionTest : Behaviour
         ads.isWatched = false;
         Save.Save(SaveKeys.CardDB, cards.cardDBs);
         Save.Save(SaveKeys.OpponentCardDB, cards.opponentCardDBs);
+        RewardToast.Of(ads)?.Show(RewardToast.CardsAdded([level]));
     }
 }

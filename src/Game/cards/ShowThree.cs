@@ -214,6 +214,7 @@ public class ShowThree : Behaviour
         gm.cardManager.cardDBs[girl].currentCardLevel = 0;
         Save.Save(SaveKeys.CardDB, gm.cardManager.cardDBs);
         ads.isWatched = false;
+        RewardToast.Of(ads)?.Show($"Replaying stage {gm.TmpStageNum + 1}");
         if (Scenes.ActiveScene is { } scene) Scenes.LoadScene(scene.buildIndex);
         else Scenes.LoadScene(GameScenes.Game);
     }

@@ -33,12 +33,9 @@ public static class HubBuilder
         var gemIcon = UIFactory.Image(gemBox.transform, "GemIcon", Vector2.Zero, new Vector2(96, 96), sprite: w.Assets.LoadSprite("ui/icons/gem.png"));
         gemIcon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(96, 96), new Vector2(14, 0));
         gemIcon.raycastTarget = false;
-        var gemText = UIFactory.Text(gemBox.transform, "GemText", "0", 64, Vector2.Zero, new Vector2(130, 100), Ink);
-        gemText.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(130, 100), new Vector2(-18, 0));
-        gemText.bold = true;
-        gemText.alignment = TextAnchor.MiddleRight;
-        gemText.raycastTarget = false;
+        var gemText = EdgeLabel(gemBox.transform, "GemText", "0", 64, right: true, new Vector2(130, 100), -18);
         gemBox.gameObject.AddComponent(new GemCounter(), g => g.label = gemText);
+        LevelBarPart(w, top.transform);
 
         // The hub: shown after the scene is up, put away by the first tap.
         var canvas = UIFactory.Canvas(w, "HubCanvas", sortingOrder: 1);
@@ -67,6 +64,10 @@ public static class HubBuilder
         var packIcon = UIFactory.Image(pack.transform, "Icon", Vector2.Zero, new Vector2(130, 130), sprite: w.Assets.LoadSprite("ui/icons/cardpack.png"));
         packIcon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(130, 130), new Vector2(24, 6));
         packIcon.raycastTarget = false;
+        // The pack costs an ad: the same badge as every other button that asks for one.
+        var adIcon = UIFactory.Image(pack.transform, "AdIcon", Vector2.Zero, new Vector2(74, 74), sprite: w.Assets.LoadSprite("ui/icons/ad.png"));
+        adIcon.rectTransform.Place(new Vector2(1f, 1f), new Vector2(74, 74), new Vector2(14, 18));
+        adIcon.raycastTarget = false;
         var packText = UIFactory.Text(pack.transform, "Text", "Free pack", 54, Vector2.Zero, new Vector2(220, 120), White);
         packText.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(220, 120), new Vector2(-20, 6));
         packText.bold = true;
@@ -93,6 +94,38 @@ public static class HubBuilder
 
         // Shown at the end of the first frame, once the stage is set.
         canvas.gameObject.SetActive(false);
+    }
+
+    /// <summary>Under the stage caption: the card's level and the points toward the next one.</summary>
+    static void LevelBarPart(World w, Transform top)
+    {
+        var box = Sliced(w, top, "LevelBar", "ui/panel.png", new Vector2(0.5f, 1f), new Vector2(600, 84), new Vector2(-40, -222), White);
+        box.raycastTarget = false;
+        var level = EdgeLabel(box.transform, "LevelBarLevel", "Lv 0", 46, right: false, new Vector2(130, 70), 22);
+        var track = UIFactory.Image(box.transform, "LevelBarTrack", Vector2.Zero, new Vector2(300, 34), Color.Hex("#D9D3E8"), w.Assets.LoadSprite("ui/slider_bar.png"));
+        track.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(300, 34), new Vector2(150, 0));
+        Widgets.Slice(track, 16);
+        track.raycastTarget = false;
+        var fill = UIFactory.Image(track.transform, "LevelBarFill", Vector2.Zero, new Vector2(300, 34), Color.Hex("#45C7F0"), w.Assets.LoadSprite("ui/slider_fill.png"));
+        fill.rectTransform.Stretch();
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = 0f;
+        fill.raycastTarget = false;
+        var points = EdgeLabel(box.transform, "LevelBarPoints", "0/20", 40, right: true, new Vector2(130, 70), -20);
+        var group = box.gameObject.AddComponent(new CanvasGroup(), g => g.blocksRaycasts = false);
+        box.gameObject.AddComponent(new LevelBar(), l => { l.levelText = level; l.pointsText = points; l.fill = fill; l.back = box; l.group = group; });
+    }
+
+    /// <summary>A bold ink label pinned to the left or right edge of its box, aligned to that edge.</summary>
+    static Text EdgeLabel(Transform parent, string name, string text, float fontSize, bool right, Vector2 size, float inset)
+    {
+        var label = UIFactory.Text(parent, name, text, fontSize, Vector2.Zero, size, Ink);
+        label.rectTransform.Place(new Vector2(right ? 1f : 0f, 0.5f), size, new Vector2(inset, 0));
+        label.bold = true;
+        label.alignment = right ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft;
+        label.raycastTarget = false;
+        return label;
     }
 
     static Image Sliced(World w, Transform parent, string name, string sprite, Vector2 anchor, Vector2 size, Vector2 position, Color color) =>

@@ -87,14 +87,14 @@ public class Autoplayer : Behaviour
             if (World.Find(name) is not { activeInHierarchy: true } go || go.GetComponent<Button>() is not { } b || !b.IsInteractable()) continue;
             if (Press(b)) return true;
         }
-        foreach (var screen in new[] { hub.EngindUI, hub.EndingUITwo })
-        {
-            if (screen == null || !screen.activeInHierarchy) continue;
-            var button = FindButton(screen, "Continue");
-            if (button == null || !button.IsInteractable()) continue;
-            if (Press(button)) return true;
-        }
-        return false;
+        return PressContinueOn(hub.EngindUI) || PressContinueOn(hub.EndingUITwo);
+    }
+
+    bool PressContinueOn(GameObject? screen)
+    {
+        if (screen == null || !screen.activeInHierarchy) return false;
+        var button = FindButton(screen, "Continue");
+        return button != null && button.IsInteractable() && Press(button);
     }
 
     // A tap where the button is, as a finger would; a button under another screen waits until it is uncovered.

@@ -36,6 +36,8 @@ public class MapSpawner : Behaviour
             var parent = FindIn(map, "GateRewardMovingParent");
             if (parent != null && parent.transform.childCount > 0) parent.transform.GetChild(0).gameObject.SetActive(true);
         }
+        // The road, trees and other fixed pieces are drawn as a few merged meshes from here on.
+        StaticBatchingUtility.Combine(map);
     }
 
     /// <summary>Entry of the map list for a stage; a negative stage from a damaged save still lands in range.</summary>

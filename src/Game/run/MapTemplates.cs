@@ -83,6 +83,14 @@ public static class MapTemplates
         p.value = o.Value;
     }
 
+    /// <summary>A piece that never moves, hides or changes colour: the map's static meshes are merged once it is built.</summary>
+    static GameObject Fixed(GameObject go)
+    {
+        go.isStatic = true;
+        foreach (var child in go.transform.Children) Fixed(child.gameObject);
+        return go;
+    }
+
     static GameObject Box(World world, string name, Transform parent, Vector3 localPos, Vector3 scale, Color color,
         PrimitiveType mesh = PrimitiveType.Cube, Quaternion? rotation = null, bool transparent = false)
     {
@@ -129,6 +137,7 @@ public static class MapTemplates
             Box(world, "CurbR", seg.transform, new Vector3(TrackHalfWidth + 0.6f, -0.2f, 0), new Vector3(1.2f, 1.2f, SegmentLength * 1.08f), curb);
             if (i % 6 == 3) BuildTrees(world, seg.transform, i);
         }
+        Fixed(track);
     }
 
     static readonly Color Trunk = Color.Hex("#8D5A3B");
@@ -159,9 +168,9 @@ public static class MapTemplates
 
         var panelColor = new Color(color.r, color.g, color.b, 0.38f);
         Box(world, "GlassPanel", go.transform, new Vector3(0, h / 2f, 0), new Vector3(w, h, 0.25f), panelColor, transparent: true);
-        Box(world, "PillarL", go.transform, new Vector3(-w / 2f, h / 2f + 0.3f, 0), new Vector3(1.3f, h + 0.6f, 1.3f), Darker(color, 0.8f));
-        Box(world, "PillarR", go.transform, new Vector3(w / 2f, h / 2f + 0.3f, 0), new Vector3(1.3f, h + 0.6f, 1.3f), Darker(color, 0.8f));
-        Box(world, "Beam", go.transform, new Vector3(0, h + 0.6f, 0), new Vector3(w + 1.3f, 1.4f, 1.4f), Darker(color, 0.8f));
+        Fixed(Box(world, "PillarL", go.transform, new Vector3(-w / 2f, h / 2f + 0.3f, 0), new Vector3(1.3f, h + 0.6f, 1.3f), Darker(color, 0.8f)));
+        Fixed(Box(world, "PillarR", go.transform, new Vector3(w / 2f, h / 2f + 0.3f, 0), new Vector3(1.3f, h + 0.6f, 1.3f), Darker(color, 0.8f)));
+        Fixed(Box(world, "Beam", go.transform, new Vector3(0, h + 0.6f, 0), new Vector3(w + 1.3f, 1.4f, 1.4f), Darker(color, 0.8f)));
 
         go.AddComponent(new Gate(), g =>
         {
@@ -286,7 +295,7 @@ public static class MapTemplates
         var pad = Place(world, "JumpPad", root, spline, o);
         float w = o.Width;
         const float length = 6.4f, tilt = 22f, baseTop = 0.3f, back = -3.2f;
-        Box(world, "Base", pad.transform, new Vector3(0, baseTop / 2f, 0), new Vector3(w + 3.4f, baseTop, length + 0.6f), Danger);
+        Fixed(Box(world, "Base", pad.transform, new Vector3(0, baseTop / 2f, 0), new Vector3(w + 3.4f, baseTop, length + 0.6f), Danger));
 
         // The ramp hinges at its back edge and rises toward the front, held up by springs.
         var ramp = new GameObject(world, "Ramp", pad.transform);
@@ -308,8 +317,8 @@ public static class MapTemplates
                 Box(world, "Chevron", ramp.transform, new Vector3(sign * 0.55f, 0.42f, z), new Vector3(1.6f, 0.06f, 0.4f), Color.white,
                     rotation: Rotation.Euler(0f, sign * 40f, 0f));
         }
-        Box(world, "Hinge", pad.transform, new Vector3(0, baseTop + 0.1f, back), new Vector3(0.5f, w / 2f, 0.5f), SteelDark, PrimitiveType.Cylinder,
-            Rotation.Euler(0f, 0f, 90f));
+        Fixed(Box(world, "Hinge", pad.transform, new Vector3(0, baseTop + 0.1f, back), new Vector3(0.5f, w / 2f, 0.5f), SteelDark, PrimitiveType.Cylinder,
+            Rotation.Euler(0f, 0f, 90f)));
 
         // Coil springs under the rails hold up the raised part of the ramp, in sight on both sides.
         float slope = MathF.Tan(tilt * MathF.PI / 180f);
@@ -320,8 +329,8 @@ public static class MapTemplates
                 int coils = 5;
                 float step = (top - baseTop) / coils;
                 for (int c = 0; c < coils; c++)
-                    Box(world, "Spring", pad.transform, new Vector3(x, baseTop + (c + 0.5f) * step, z), new Vector3(1.1f, step * 0.3f, 1.1f),
-                        c % 2 == 0 ? Steel : SteelDark, PrimitiveType.Cylinder);
+                    Fixed(Box(world, "Spring", pad.transform, new Vector3(x, baseTop + (c + 0.5f) * step, z), new Vector3(1.1f, step * 0.3f, 1.1f),
+                        c % 2 == 0 ? Steel : SteelDark, PrimitiveType.Cylinder));
             }
 
         var animator = pad.AddComponent<Animator>();
@@ -339,18 +348,18 @@ public static class MapTemplates
         int squares = 22;
         for (int row = 0; row < 2; row++)
             for (int i = 0; i < squares; i++)
-                Box(world, "Check", go.transform, new Vector3(-w / 2f + (i + 0.5f) * w / squares, 0.05f, row * 2f - 1f),
-                    new Vector3(w / squares, 0.2f, 2f), (i + row) % 2 == 0 ? Color.white : Danger);
-        Box(world, "PostL", go.transform, new Vector3(-w / 2f - 1f, 8f, 0), new Vector3(1.5f, 16f, 1.5f), Color.white);
-        Box(world, "PostR", go.transform, new Vector3(w / 2f + 1f, 8f, 0), new Vector3(1.5f, 16f, 1.5f), Color.white);
-        Box(world, "FinishBanner", go.transform, new Vector3(0, 15f, 0), new Vector3(w + 3f, 3.5f, 0.6f), Color.Hex("#3D7BFF"));
+                Fixed(Box(world, "Check", go.transform, new Vector3(-w / 2f + (i + 0.5f) * w / squares, 0.05f, row * 2f - 1f),
+                    new Vector3(w / squares, 0.2f, 2f), (i + row) % 2 == 0 ? Color.white : Danger));
+        Fixed(Box(world, "PostL", go.transform, new Vector3(-w / 2f - 1f, 8f, 0), new Vector3(1.5f, 16f, 1.5f), Color.white));
+        Fixed(Box(world, "PostR", go.transform, new Vector3(w / 2f + 1f, 8f, 0), new Vector3(1.5f, 16f, 1.5f), Color.white));
+        Fixed(Box(world, "FinishBanner", go.transform, new Vector3(0, 15f, 0), new Vector3(w + 3f, 3.5f, 0.6f), Color.Hex("#3D7BFF")));
         Label(world, "FinishTitle", go.transform, new Vector3(0, 15f, -0.5f), "FINISH", 3f, Color.white, Color.Hex("#1B3C8F"));
 
         var final = go.AddComponent<Final>();
         // The runner stops on a podium past the line; the camera, past the banner, looks down at it.
         const float podium = 34f, podiumTop = 1.2f;
-        Box(world, "Podium", go.transform, new Vector3(0, podiumTop / 2f, podium), new Vector3(9f, podiumTop, 9f), Gold, PrimitiveType.Cylinder);
-        Box(world, "PodiumRim", go.transform, new Vector3(0, 0.2f, podium), new Vector3(11f, 0.4f, 11f), Color.white, PrimitiveType.Cylinder);
+        Fixed(Box(world, "Podium", go.transform, new Vector3(0, podiumTop / 2f, podium), new Vector3(9f, podiumTop, 9f), Gold, PrimitiveType.Cylinder));
+        Fixed(Box(world, "PodiumRim", go.transform, new Vector3(0, 0.2f, podium), new Vector3(11f, 0.4f, 11f), Color.white, PrimitiveType.Cylinder));
         Label(world, "FinishCheer", go.transform, new Vector3(0, 12.5f, podium + 10f), "WELL DONE!", 2.6f, Gold, Color.white);
         foreach (var (x, y, z) in new[] { (-7f, 9f, podium + 2f), (7f, 9f, podium + 2f), (0f, 14f, podium + 5f) })
         {

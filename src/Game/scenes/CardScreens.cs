@@ -191,15 +191,26 @@ public static class CardScreens
     static Template PackTemplate(World world, string cardBack) => new("CardPack", (w, parent) =>
     {
         var root = new GameObject(w, "CardPack", parent);
-        var wrapper = Primitives.Create(w, PrimitiveType.Cube, "Wrapper", root.transform, Color.Hex("#FF8A3D"));
-        wrapper.transform.localScale = new Vector3(4.2f, 6f, 0.8f);
+        var back = w.Assets.LoadTexture(cardBack);
+        // The wrapper: a foil body with the card back's design on its face, crimped at the bottom, a ribbon across.
+        var wrapper = new GameObject(w, "Wrapper", root.transform);
+        PackPiece(w, PrimitiveType.Cube, "Body", wrapper.transform, Color.Hex("#6A2C9E"), new Vector3(0f, -0.25f, 0f), new Vector3(4.2f, 5.5f, 0.8f));
+        var face = PackPiece(w, PrimitiveType.Quad, "Face", wrapper.transform, Color.white, new Vector3(0f, -0.25f, -0.42f), new Vector3(4.1f, 5.4f, 1f));
+        face.GetComponent<MeshRenderer>()!.material.mainTexture = back;
+        PackPiece(w, PrimitiveType.Cube, "BottomCrimp", wrapper.transform, Color.Hex("#D9C6F2"), new Vector3(0f, -3.2f, 0f), new Vector3(4.5f, 0.55f, 0.9f));
+        for (int i = 0; i < 9; i++)
+            PackPiece(w, PrimitiveType.Cube, $"CrimpRidge{i}", wrapper.transform, Color.Hex("#B79BE0"), new Vector3(-2f + 0.5f * i, -3.2f, -0.46f), new Vector3(0.12f, 0.5f, 0.05f));
+        PackPiece(w, PrimitiveType.Cube, "Ribbon", wrapper.transform, Color.Hex("#FFD23F"), new Vector3(0f, 1.75f, -0.47f), new Vector3(4.25f, 0.8f, 0.05f));
         var label = new GameObject(w, "PackLabel", wrapper.transform);
-        label.transform.localPosition = new Vector3(0f, 0f, -1.2f);
-        label.transform.localScale = new Vector3(1f / 4.2f, 1f / 6f, 1f / 0.8f);
-        label.AddComponent(new TextMesh(), t => { t.text = "CARD\nPACK"; t.characterSize = 1.1f; t.bold = true; t.color = Color.white; t.outlineColor = Ink; });
-        var lid = Primitives.Create(w, PrimitiveType.Cube, "Lid", root.transform, Color.Hex("#D9501E"));
-        lid.transform.localPosition = new Vector3(0f, 3.3f, 0f);
-        lid.transform.localScale = new Vector3(4.4f, 0.8f, 1f);
+        label.transform.localPosition = new Vector3(0f, 1.75f, -0.55f);
+        label.AddComponent(new TextMesh(), t => { t.text = "3 CARDS"; t.characterSize = 0.55f; t.bold = true; t.color = Color.white; t.outlineColor = Ink; });
+        // The lid is the top crimp: it is what tears off when the pack opens.
+        var lid = new GameObject(w, "Lid", root.transform);
+        lid.transform.localPosition = new Vector3(0f, 2.85f, 0f);
+        PackPiece(w, PrimitiveType.Cube, "TopCrimp", lid.transform, Color.Hex("#D9C6F2"), Vector3.Zero, new Vector3(4.5f, 0.6f, 0.9f));
+        for (int i = 0; i < 9; i++)
+            PackPiece(w, PrimitiveType.Cube, $"CrimpRidge{i}", lid.transform, Color.Hex("#B79BE0"), new Vector3(-2f + 0.5f * i, 0f, -0.46f), new Vector3(0.12f, 0.55f, 0.05f));
+        PackPiece(w, PrimitiveType.Cube, "TearStrip", lid.transform, Color.Hex("#FF5E8A"), new Vector3(0f, -0.38f, -0.46f), new Vector3(4.3f, 0.12f, 0.05f));
         new GameObject(w, "Spare", root.transform);
         var holder = new GameObject(w, "Cards", root.transform);
         new GameObject(w, "Spare0", holder.transform);
@@ -212,11 +223,11 @@ public static class CardScreens
             var card = Primitives.Create(w, PrimitiveType.Quad, "Card", slot.transform, Color.white);
             card.transform.localScale = new Vector3(3f, 4.5f, 1f);
             foreach (var c in card.GetComponents<Collider>()) c.enabled = false;
-            var back = Primitives.Create(w, PrimitiveType.Quad, "Back", slot.transform, Color.white);
-            back.transform.localScale = new Vector3(3f, 4.5f, 1f);
-            back.transform.localRotation = Rotation.Euler(0f, 180f, 0f);
-            back.GetComponent<MeshRenderer>()!.material.mainTexture = w.Assets.LoadTexture(cardBack);
-            foreach (var c in back.GetComponents<Collider>()) c.enabled = false;
+            var backQuad = Primitives.Create(w, PrimitiveType.Quad, "Back", slot.transform, Color.white);
+            backQuad.transform.localScale = new Vector3(3f, 4.5f, 1f);
+            backQuad.transform.localRotation = Rotation.Euler(0f, 180f, 0f);
+            backQuad.GetComponent<MeshRenderer>()!.material.mainTexture = back;
+            foreach (var c in backQuad.GetComponents<Collider>()) c.enabled = false;
             for (int k = 2; k <= 5; k++) new GameObject(w, $"Spare{k}", slot.transform);
             var frame = new GameObject(w, "Frame", slot.transform);
             frame.transform.localPosition = new Vector3(0f, 0f, -0.02f);
@@ -228,6 +239,15 @@ public static class CardScreens
         motion.Bind(animator);
         return root;
     });
+
+    static GameObject PackPiece(World w, PrimitiveType type, string name, Transform parent, Color color, Vector3 position, Vector3 scale)
+    {
+        var piece = Primitives.Create(w, type, name, parent, color);
+        piece.transform.localPosition = position;
+        piece.transform.localScale = scale;
+        foreach (var c in piece.GetComponents<Collider>()) c.enabled = false;
+        return piece;
+    }
 
     // ---------- collection album ----------
 
@@ -283,11 +303,8 @@ public static class CardScreens
         var panel = w.Assets.LoadSprite("ui/panel.png");
         for (int i = 0; i < album.imageCnt; i++)
         {
+            // A hidden cell hides everything under its slot, so the slot itself draws nothing.
             var slot = UIFactory.Element(grid.transform, $"Slot{i}", Vector2.Zero, CardCell);
-            var backImage = UIFactory.Image(slot.transform, "Back", Vector2.Zero, CardCell, sprite: back);
-            backImage.rectTransform.Stretch();
-            backImage.raycastTarget = false;
-
             var cell = UIFactory.Image(slot.transform, $"Cell{i}", Vector2.Zero, CardCell, LockedTint);
             cell.rectTransform.Stretch();
             cell.raycastTarget = false;
@@ -449,14 +466,19 @@ public static class CardScreens
         return picker;
     }
 
+    public const string EpicHint = "Special cards are won from the opponent at the trade table, or with \"Get\" in the card album.";
+
     static ShowThree BuildEpicPicker(World w, Transform parent, int specials)
     {
         var root = Dimmed(w, parent, "EpicShowThree");
         var picker = root.AddComponent<ShowThree>();
-        var box = Box(w, root.transform, "EpicBox", new Vector2(1020, 1160));
+        var box = Box(w, root.transform, "EpicBox", new Vector2(1020, 1240));
         var title = Label(box.transform, "EpicTitle", "Special cards", 76, new Vector2(0, 480), new Vector2(800, 110), Ink);
         title.bold = true;
         CloseButton(w, box.transform, "CloseEpicShowThree", root, new Vector2(440, 510));
+        var how = Label(box.transform, "EpicHint", EpicHint, 40, new Vector2(0, -560), new Vector2(940, 100), Ink);
+        how.bold = false;
+        how.raycastTarget = false;
         var grid = UIFactory.Element(box.transform, "EpicGrid", new Vector2(0, -60), new Vector2(960, 860));
         grid.gameObject.AddComponent(new GridLayoutGroup(), g =>
         {
@@ -500,10 +522,13 @@ public static class CardScreens
         var hint = Label(root.transform, "CardViewHint", "Pinch or scroll to zoom, drag to move", 40, new Vector2(0, -700), new Vector2(1000, 70), new Color(1, 1, 1, 0.8f));
         hint.raycastTarget = false;
         // 1: the movable picture.
-        var picture = UIFactory.RawImage(root.transform, "CardView", Vector2.Zero, new Vector2(800, 1200));
+        var size = new Vector2(800, 1200);
+        var picture = UIFactory.RawImage(root.transform, "CardView", Vector2.Zero, size);
         picture.raycastTarget = false;
         CloseButton(w, root.transform, "CloseCardView", root, new Vector2(440, 860));
-        root.AddComponent(new DragOnTouch(), d => { d.ImagePosition = picture.transform; d.min = -300f; d.max = 300f; });
+        // One pair of bounds for both axes: the narrower slack, so an unzoomed card never leaves the window.
+        float slack = MathF.Min(1080f - size.X, 1920f - size.Y) / 2f;
+        root.AddComponent(new DragOnTouch(), d => { d.ImagePosition = picture.transform; d.min = -slack; d.max = slack; });
         root.AddComponent(new PinchToZoom(), p => p._zoomTargetRt = picture.rectTransform);
         root.SetActive(false);
         return root;

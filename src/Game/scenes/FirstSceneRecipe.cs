@@ -26,7 +26,25 @@ public static class FirstSceneRecipe
             a.ApplySettings(settings);
             a.uiElement = notice;
         });
+        Toast(w, go);
         return go;
+    }
+
+    /// <summary>The reward note: a bright pill near the top, over every screen but the ads.</summary>
+    static void Toast(World w, GameObject owner)
+    {
+        var canvas = UIFactory.Canvas(w, "RewardToastCanvas", AdCanvasOrder - 1, owner.transform);
+        var panel = UIFactory.Image(canvas.transform, "RewardToast", new Vector2(0, 770), new Vector2(860, 150), Color.Hex("#FFF4D6"),
+            w.Assets.LoadSprite("ui/panel.png"));
+        panel.type = ImageType.Sliced;
+        panel.raycastTarget = false;
+        var icon = UIFactory.Image(panel.transform, "RewardToastIcon", new Vector2(-330, 0), new Vector2(100, 100), sprite: w.Assets.LoadSprite("ui/icons/star.png"));
+        icon.raycastTarget = false;
+        var text = UIFactory.Text(panel.transform, "RewardToastText", "", 54, new Vector2(50, 0), new Vector2(680, 130), Color.Hex("#2A1E3C"));
+        text.bold = true;
+        text.raycastTarget = false;
+        owner.AddComponent(new RewardToast(), t => { t.panel = panel.gameObject; t.label = text; });
+        panel.gameObject.SetActive(false);
     }
 
     static CanvasGroup Notice(World w, Transform parent)

@@ -10,13 +10,31 @@ public static class GameScenes
     public const string Trade = "TradeScene";
     public const string Merge = "MergeScene";
 
-    public static void RegisterAll(World world, GameOptions options)
+    /// <summary>The authored data the scenes are built from, read on worker threads while the window opens.</summary>
+    public sealed class Preloaded
     {
+        internal readonly Task<AdSettings> Ads;
+        internal readonly Task<Content.GameContent> Content;
+
+        internal Preloaded(GameOptions options)
+        {
+            Ads = Task.Run(() => AdSettings.Load(AssetsRootOrNull(), DataFolder.Choose(options.DataDir)));
+            Content = Task.Run(CardRunner.Game.Content.ContentLoader.LoadDefault);
+        }
+    }
+
+    /// <summary>Starts reading the game's data; hand the result to <see cref="RegisterAll"/>.</summary>
+    public static Preloaded Preload(GameOptions options) => new(options);
+
+    /// <param name="preloaded">Data read ahead by <see cref="Preload"/>; read here when null. A broken file throws here either way.</param>
+    public static void RegisterAll(World world, GameOptions options, Preloaded? preloaded = null)
+    {
+        preloaded ??= Preload(options);
         // Each subsystem's recipe is added here in build order.
         AdsSetup.Install(world, options);
         ServicesSetup.Install(world, options, AssetsRootOrNull());
-        world.Scenes.Register(First, FirstSceneRecipe.Build(AdSettings.Load(AssetsRootOrNull(), DataFolder.Choose(options.DataDir))));
-        var content = Content.ContentLoader.LoadDefault();
+        world.Scenes.Register(First, FirstSceneRecipe.Build(preloaded.Ads.GetAwaiter().GetResult()));
+        var content = preloaded.Content.GetAwaiter().GetResult();
         world.SetState(content);
         world.Scenes.Register(Game, GameSceneRecipe.Build(content, options));
         world.Scenes.Register(Trade, w => TradeSceneRecipe.Build(w, options));

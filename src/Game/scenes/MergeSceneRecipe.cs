@@ -16,6 +16,7 @@ public static class MergeSceneRecipe
     public const string PortraitName = "CharacterImg";
     public const string SlotsName = "Slots";
     public const string BuyButtonName = "BuyBtn";
+    public const string NewPortraitText = "New portrait! Tap a grade number";
     public const string BackButtonName = "BackBtn";
     public const string NextButtonName = "NextCharBtn";
     public const string PrevButtonName = "PrevCharBtn";
@@ -239,6 +240,13 @@ public static class MergeSceneRecipe
         gauge.favorSlider = slider;
         gauge.btns = btns.transform;
         go.AddComponent(new FavorLabel(), l => l.label = favourText);
+
+        var note = Sliced(w, root, "NewPortraitNote", "ui/panel.png", new Vector2(0.5f, 0.5f), new Vector2(640, 76), GaugePosition + new Vector2(0, 128), Color.Hex("#FFE27A"));
+        note.raycastTarget = false;
+        var noteText = Label(note.transform, NewPortraitText, 38, Ink, Color.clear);
+        noteText.rectTransform.Stretch();
+        note.gameObject.SetActive(false);
+        panel.gameObject.AddComponent(new PortraitHint(), h => h.note = note.gameObject);
         return gauge;
     }
 

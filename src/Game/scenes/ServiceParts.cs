@@ -43,20 +43,28 @@ public static class ServiceParts
         SoundBoard.Build(w);
     }
 
-    /// <summary>A bright card near the top, over the hub and the run; it catches no touches.</summary>
+    /// <summary>
+    /// A card across the top, over the stage caption and the gems, clear of "Tap to start" below and of the
+    /// settings button in the corner; dark text on white for contrast, with a warning stripe. It catches no touches.
+    /// </summary>
     static GameObject ConnectionAlert(World w)
     {
         var canvas = UIFactory.Canvas(w, "ConnectionAlertCanvas", AlertCanvasOrder);
-        var panel = UIFactory.Image(canvas.transform, "ConnectionAlert", new Vector2(0, 560), new Vector2(940, 250), Color.Hex("#FF7A3D"),
+        var panel = UIFactory.Image(canvas.transform, "ConnectionAlert", new Vector2(75, 790), new Vector2(870, 250), Color.white,
             w.Assets.LoadSprite("ui/panel.png"));
         panel.type = ImageType.Sliced;
         panel.raycastTarget = false;
-        var title = UIFactory.Text(panel.transform, "ConnectionAlertTitle", AlertTitle, 60, new Vector2(0, 40), new Vector2(880, 90), Color.white);
+        var stripe = UIFactory.Image(panel.transform, "ConnectionAlertStripe", new Vector2(-375, 0), new Vector2(70, 190), Color.Hex("#FF6B2C"),
+            w.Assets.LoadSprite("ui/panel.png"));
+        stripe.type = ImageType.Sliced;
+        stripe.raycastTarget = false;
+        var mark = UIFactory.Text(stripe.transform, "ConnectionAlertMark", "!", 96, Vector2.Zero, new Vector2(70, 160), Color.white);
+        mark.bold = true;
+        mark.raycastTarget = false;
+        var title = UIFactory.Text(panel.transform, "ConnectionAlertTitle", AlertTitle, 56, new Vector2(40, 42), new Vector2(740, 90), Color.Hex("#C2361A"));
         title.bold = true;
-        title.outlineColor = new Color(0.45f, 0.12f, 0f, 0.6f);
-        title.outlineWidth = 3;
         title.raycastTarget = false;
-        var text = UIFactory.Text(panel.transform, "ConnectionAlertText", AlertText, 42, new Vector2(0, -50), new Vector2(880, 70), Color.white);
+        var text = UIFactory.Text(panel.transform, "ConnectionAlertText", AlertText, 42, new Vector2(40, -48), new Vector2(740, 70), Color.Hex("#2E2A3A"));
         text.raycastTarget = false;
         panel.gameObject.SetActive(false);
         return panel.gameObject;

@@ -44,6 +44,7 @@ public static class TradeSceneRecipe
             ServiceParts.PlayScene(w, pauseButton: false);
             var table = BuildTable(w);
             trade.Table = table;
+            table.AddComponent(new TableFan(), f => { f.cardWidth = CardWidth; f.sideDepth = TableRadius * 0.49f; });
 
             var playerThrow = Point(w, "PlayerThrowPoint", PlayerThrowPoint);
             var playerGround = Point(w, "PlayerGroundPoint", PlayerGroundPoint);
@@ -87,6 +88,8 @@ public static class TradeSceneRecipe
 
             var ui = TradeSceneUI.Build(w, trade, playerButtons, playerCard, playerThrow, playerGround);
             trade.valueSlider = ui.slider;
+            anims.PlayerBubble = ui.playerBubble;
+            anims.EnemyBubble = ui.enemyBubble;
             trade.tradeUIManager = ui.tabs;
             trade.EndingUI = ui.endingPanel;
 

@@ -99,13 +99,16 @@ public partial class ADMob
         }
         var card = gm.cardManager.cardDBs[gm.imageNum];
         Log.Info((card.currentCardLevel + 1).ToString(CultureInfo.InvariantCulture));
+        var granted = new List<int>();
         for (int i = card.currentCardLevel + 1; i <= 2; i++)
         {
             Log.Info("////" + i);
             SavedCounter.AddCopy(card.currentCardAmount, i, Log);
+            granted.Add(i);
         }
         card.currentCardLevel = 0;
         Save.Save(SaveKeys.CardDB, gm.cardManager.cardDBs);
+        RewardToast.Of(this)?.Show(RewardToast.CardsAdded(granted));
         if (gm.TmpStageNum != 0)
         {
             // A replayed pick ends like its Continue: the pick is cleared and the player's own progress is left alone.

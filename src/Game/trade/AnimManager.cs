@@ -10,10 +10,26 @@ public class AnimManager : Behaviour
     public Animator? EnemyArm;
     public Animator[] PlayerBtns = [];
     public Animator[] EnemyBtns = [];
+    /// <summary>The bubbles that name each side's move as its button goes down.</summary>
+    public MoveBubble? PlayerBubble;
+    public MoveBubble? EnemyBubble;
 
-    public void PlayerButtonPush(Animator? buttonAnimator) => Push(PlayerArm, buttonAnimator);
+    public void PlayerButtonPush(Animator? buttonAnimator)
+    {
+        Announce(PlayerBubble, buttonAnimator);
+        Push(PlayerArm, buttonAnimator);
+    }
 
-    public void EnemyButtonPush(Animator? buttonAnimator) => Push(EnemyArm, buttonAnimator);
+    public void EnemyButtonPush(Animator? buttonAnimator)
+    {
+        Announce(EnemyBubble, buttonAnimator);
+        Push(EnemyArm, buttonAnimator);
+    }
+
+    static void Announce(MoveBubble? bubble, Animator? btn)
+    {
+        if (bubble != null && btn?.gameObject.name is "Deny" or "Nego" or "Deal") bubble.Show(btn.gameObject.name);
+    }
 
     void Push(Animator? arm, Animator? btn)
     {

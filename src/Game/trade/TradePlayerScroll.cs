@@ -112,6 +112,12 @@ public class TradePlayerScroll : Behaviour
         if (tm == null) return;
         if (tm.isPlayingAnim || tm.isPlayerScam) return;
         if (tm.enemyState == TradeState.Deal && tm.playerState == TradeState.Deal) return;
+        // No ad ready: say so, like every other reward button, and keep the button for a later try.
+        if (ADMob.Instance is { } ready && !ready.IsRewardedAdLoaded(0))
+        {
+            StartCoroutine(ready.FadeOutRoutine());
+            return;
+        }
 
         tm.isPlayerScam = true;
         tm.playerState = TradeState.Default;

@@ -7,7 +7,7 @@ namespace CardRunner.Game;
 public static class TradeSceneUI
 {
     public sealed record Parts(GameObject canvas, ValueSlider slider, TradeUIManager tabs, TradingScam scam,
-        TradePlayerScroll[] panels, GameObject endingPanel, GameObject refusalPanel);
+        TradePlayerScroll[] panels, GameObject endingPanel, GameObject refusalPanel, MoveBubble playerBubble, MoveBubble enemyBubble);
 
     public static readonly string[] PanelNames = ["OneStarScroll", "TwoStarScroll", "ThreeStarScroll", "EpicScroll"];
     public static readonly string[] TabNames = ["NormalTab", "RareTab", "SuperRareTab", "EpicTab"];
@@ -36,9 +36,13 @@ public static class TradeSceneUI
         scam.scroll = panels[0].gameObject;
         var tabs = BuildTabs(w, canvasGo, dock.transform, panels, scam);
 
+        // The opponent speaks beside its head; the player's move shows over the player's side of the table.
+        var enemyBubble = BuildBubble(w, root, "EnemyMoveBubble", new Vector2(-250, 600), tailLeft: false);
+        var playerBubble = BuildBubble(w, root, "PlayerMoveBubble", new Vector2(-290, -40), tailLeft: true);
+
         var ending = BuildEndingPanel(w, root);
         var refusal = BuildRefusalPanel(w, root);
-        return new Parts(canvasGo, slider, tabs, scam, panels, ending, refusal);
+        return new Parts(canvasGo, slider, tabs, scam, panels, ending, refusal, playerBubble, enemyBubble);
     }
 
     // ---------- small helpers ----------
@@ -82,16 +86,17 @@ public static class TradeSceneUI
 
     static ValueSlider BuildSlider(World w, Transform root)
     {
-        var bar = Rect(w, "ValueBar", root, new Vector2(0.5f, 1f), new Vector2(1000, 150), new Vector2(0, -20), new Vector2(0.5f, 1f));
+        // The caption sits above the knob's reach: the knob never covers it at either end.
+        var bar = Rect(w, "ValueBar", root, new Vector2(0.5f, 1f), new Vector2(1000, 176), new Vector2(0, -20), new Vector2(0.5f, 1f));
         Img(bar, w.Assets.LoadSprite("ui/panel.png"), new Color(1f, 1f, 1f, 0.94f), sliced: true, raycast: false);
-        var caption = Rect(w, "Caption", bar.transform, new Vector2(0.5f, 1f), new Vector2(600, 50), new Vector2(0, -12), new Vector2(0.5f, 1f));
+        var caption = Rect(w, "Caption", bar.transform, new Vector2(0.5f, 1f), new Vector2(640, 48), new Vector2(0, -12), new Vector2(0.5f, 1f));
         Label(w, caption.transform, "Whose offer is worth more?", 34, Ink);
         var you = Rect(w, "YouLabel", bar.transform, new Vector2(0f, 0f), new Vector2(150, 70), new Vector2(20, 16), new Vector2(0f, 0f));
         Label(w, you.transform, "You", 36, Color.Hex("#F08A24"));
         var them = Rect(w, "ThemLabel", bar.transform, new Vector2(1f, 0f), new Vector2(150, 70), new Vector2(-20, 16), new Vector2(1f, 0f));
         Label(w, them.transform, "Them", 36, Color.Hex("#3C5FD0"));
 
-        var go = Rect(w, "ValueSlider", bar.transform, new Vector2(0.5f, 0f), new Vector2(640, 48), new Vector2(0, 28), new Vector2(0.5f, 0f));
+        var go = Rect(w, "ValueSlider", bar.transform, new Vector2(0.5f, 0f), new Vector2(640, 44), new Vector2(0, 30), new Vector2(0.5f, 0f));
         Img(go, w.Assets.LoadSprite("ui/slider_bar.png"), Color.white, raycast: false);
         var fillArea = Stretch(w, "Fill Area", go.transform);
         var fill = Stretch(w, "Fill", fillArea.transform);
@@ -99,7 +104,7 @@ public static class TradeSceneUI
         var handleArea = Stretch(w, "Handle Slide Area", go.transform);
         var handle = new GameObject(w, "Handle", handleArea.transform);
         var hrt = Canvas.RectTransformOf(handle);
-        hrt.sizeDelta = new Vector2(78, 78);
+        hrt.sizeDelta = new Vector2(72, 72);
         Img(handle, w.Assets.LoadSprite("ui/slider_knob.png"), Color.white, raycast: false);
         var mid = Rect(w, "Middle", go.transform, new Vector2(0.5f, 0.5f), new Vector2(6, 64), Vector2.Zero);
         Img(mid, null, Ink, raycast: false);
@@ -131,6 +136,21 @@ public static class TradeSceneUI
         }
     }
 
+    static MoveBubble BuildBubble(World w, Transform root, string name, Vector2 position, bool tailLeft)
+    {
+        var go = Rect(w, name, root, new Vector2(0.5f, 0.5f), new Vector2(300, 130), position);
+        Img(go, w.Assets.LoadSprite("ui/panel.png"), Color.white, sliced: true, raycast: false);
+        // The tail: a small turned square under the bubble's edge, toward the speaker.
+        var tail = Rect(w, "Tail", go.transform, new Vector2(tailLeft ? 0.25f : 0.85f, 0f), new Vector2(40, 40), new Vector2(0, 2));
+        Img(tail, null, Color.white, raycast: false);
+        tail.transform.localRotation = Rotation.Euler(0f, 0f, 45f);
+        var label = Label(w, go.transform, "", 72, Ink);
+        var bubble = go.AddComponent<MoveBubble>();
+        bubble.label = label;
+        go.SetActive(false);
+        return bubble;
+    }
+
     static TradingScam BuildScamButton(World w, Transform dock)
     {
         var go = Rect(w, "ScamButton", dock, new Vector2(1f, 1f), new Vector2(190, 90), new Vector2(-20, -14), new Vector2(1f, 1f));
@@ -156,23 +176,29 @@ public static class TradeSceneUI
 
         Action[] actions = [tabs.Normal, tabs.Rare, tabs.SuperRare, tabs.Epic];
         var star = w.Assets.LoadSprite("ui/icons/star.png");
+        var highlight = dock.gameObject.AddComponent<TabHighlight>();
+        highlight.idle = w.Assets.LoadSprite("ui/button_grey.png");
+        highlight.active = w.Assets.LoadSprite("ui/button_orange.png");
         for (int i = 0; i < 4; i++)
         {
             var go = Rect(w, TabNames[i], dock, new Vector2(0f, 1f), new Vector2(190, 90), new Vector2(20 + i * 205, -14), new Vector2(0f, 1f));
-            Img(go, w.Assets.LoadSprite(i == 3 ? "ui/button_orange.png" : "ui/button_grey.png"), Color.white, sliced: true);
-            if (i < 3)
+            var img = Img(go, highlight.idle, Color.white, sliced: true);
+            // A tab shows as many stars as the frames of its cards: none at level 0, one at 1, two at 2.
+            if (i is 1 or 2)
             {
-                for (int s = 0; s <= i; s++)
+                for (int s = 0; s < i; s++)
                 {
-                    var icon = Rect(w, "Star", go.transform, new Vector2(0.5f, 0.5f), new Vector2(52, 52), new Vector2((s - i / 2f) * 48, 0));
+                    var icon = Rect(w, "Star", go.transform, new Vector2(0.5f, 0.5f), new Vector2(52, 52), new Vector2((s - (i - 1) / 2f) * 48, 0));
                     Img(icon, star, Color.white, raycast: false);
                 }
             }
             else
             {
-                Label(w, go.transform, "Epic", 44, Color.white);
+                Label(w, go.transform, i == 0 ? "Normal" : "Epic", 40, Color.white).outlineColor = new Color(0, 0, 0, 0.3f);
             }
             MakeButton(go, actions[i]);
+            highlight.tabs.Add(img);
+            highlight.panels.Add(panels[i].gameObject);
         }
         return tabs;
     }
@@ -220,9 +246,10 @@ public static class TradeSceneUI
         Canvas.RectTransformOf(go).sizeDelta = CardButtonSize;
         Img(go, null, Color.white, raycast: true).preserveAspect = true;
 
-        var badge = Rect(w, "Badge", go.transform, new Vector2(0.5f, 0f), new Vector2(96, 64), new Vector2(0, 24), new Vector2(0.5f, 0f));
-        Img(badge, null, Color.Hex("#E8463C"), raycast: false);
-        var text = Label(w, badge.transform, "1", 44, Color.white, name: "Count");
+        // In the top corner, clear of the girl's name along the bottom of the card.
+        var badge = Rect(w, "Badge", go.transform, new Vector2(1f, 1f), new Vector2(74, 58), new Vector2(6, 6), new Vector2(1f, 1f));
+        Img(badge, w.Assets.LoadSprite("ui/panel.png"), Color.Hex("#E8463C"), sliced: true, raycast: false).border = (24, 24, 24, 24);
+        var text = Label(w, badge.transform, "1", 40, Color.white, name: "Count");
         text.outlineColor = Color.Hex("#7A1A14");
         text.outlineWidth = 2;
         badge.SetActive(false);

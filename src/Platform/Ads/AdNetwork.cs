@@ -158,11 +158,17 @@ public sealed class AdNetwork
         {
             _bannerTime += realDelta;
             int i = (int)(_bannerTime / Options.BannerRotateSeconds) % Options.BannerPictureCount;
-            BannerPicturePath = $"ads/banner_{i}.png";
+            // The path is only rebuilt when the picture turns, not every frame.
+            if (i != _bannerIndex || BannerPicturePath == null)
+            {
+                _bannerIndex = i;
+                BannerPicturePath = $"ads/banner_{i}.png";
+            }
         }
     }
 
     float _bannerTime;
+    int _bannerIndex = -1;
 
     /// <summary>The persistent object that ticks and draws the ads; made on the main thread when first needed.</summary>
     internal AdScreen EnsureScreen()

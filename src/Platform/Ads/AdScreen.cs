@@ -85,6 +85,9 @@ public sealed class AdScreen : Behaviour
     }
 
     /// <summary>Brings the view in line with the network's state (also called right after a show or a close).</summary>
+    int _countdownShown = int.MinValue;
+    (HouseAd?, int, bool, bool) _captionState;
+
     internal void Sync()
     {
         if (houseAd == null) return;
@@ -106,8 +109,19 @@ public sealed class AdScreen : Behaviour
             if (closeButton.gameObject.activeSelf != close) closeButton.gameObject.SetActive(close);
             bool counting = ad.Countdown > 0 && !close;
             if (countdownBadge.activeSelf != counting) countdownBadge.SetActive(counting);
-            countdown.text = ad.CountdownSeconds.ToString(CultureInfo.InvariantCulture);
-            caption.text = ad.Caption;
+            int seconds = ad.CountdownSeconds;
+            if (seconds != _countdownShown || countdown.text.Length == 0)
+            {
+                _countdownShown = seconds;
+                countdown.text = seconds.ToString(CultureInfo.InvariantCulture);
+            }
+            // The caption changes with the whole seconds and the ad's state; built again only then.
+            var captionState = (ad, seconds, ad.RewardEarned, close);
+            if (captionState != _captionState)
+            {
+                _captionState = captionState;
+                caption.text = ad.Caption;
+            }
         }
 
         var b = _network.Banner;

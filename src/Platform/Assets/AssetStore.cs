@@ -64,7 +64,9 @@ public sealed partial class AssetStore
         {
             var key = Key(relativePath);
             if (_sprites.TryGetValue(key, out var cached)) return cached;
-            var sprite = Sprite.Create(LoadTexture(relativePath));
+            var tex = LoadTexture(relativePath);
+            float b = SliceBorderOf(relativePath);
+            var sprite = new Sprite(tex, 0, 0, tex.width, tex.height) { border = (b, b, b, b) };
             _sprites[key] = sprite;
             return sprite;
         }

@@ -35,6 +35,8 @@ public sealed class Sprite
     public (float x, float y, float width, float height) rect { get; }
     public (float x, float y) pivot { get; }
     public string name => texture.name;
+    /// <summary>Border in texture pixels that a sliced image keeps unscaled unless the image sets its own: left, bottom, right, top.</summary>
+    public (float left, float bottom, float right, float top) border { get; init; }
 
     /// <summary>A sprite covering the whole texture, pivot at the centre.</summary>
     public static Sprite Create(Texture2D texture) => new(texture, 0, 0, texture.width, texture.height);

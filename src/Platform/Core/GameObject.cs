@@ -9,6 +9,8 @@ public sealed class GameObject
     public string name;
     public string tag = "Untagged";
     public int layer;
+    /// <summary>Never moves, hides or changes look once built; <see cref="StaticBatchingUtility.Combine"/> merges such objects' meshes.</summary>
+    public bool isStatic;
     public World World { get; }
     public Transform transform { get; }
     /// <summary>The scene this object belongs to; null while kept across loads.</summary>

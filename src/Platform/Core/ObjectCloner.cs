@@ -28,7 +28,7 @@ internal static class ObjectCloner
 
     static GameObject CloneTree(World world, GameObject src, Transform? parent, Dictionary<object, object> map, List<(Component, Component, GameObject)> pairs)
     {
-        var go = new GameObject(world, src.name, parent) { tag = src.tag, layer = src.layer };
+        var go = new GameObject(world, src.name, parent) { tag = src.tag, layer = src.layer, isStatic = src.isStatic };
         if (!src.activeSelf) go.SetActive(false);
         map[src] = go;
         map[src.transform] = go.transform;

@@ -295,14 +295,26 @@ public sealed partial class PhysicsWorld
             var shape = c.GetShape();
             _sweep[count++] = new SweepEntry(c, shape, shape.Bounds);
         }
-        // Sort and sweep along x: only boxes whose x ranges meet are compared.
+        // Sort and sweep along the axis the colliders spread furthest on (a track runs along z, a table lies in x):
+        // only boxes whose ranges on it meet are compared.
         var entries = _sweep.AsSpan(0, count);
-        entries.Sort(static (x, y) => x.bounds.min.X.CompareTo(y.bounds.min.X));
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        for (int i = 0; i < entries.Length; i++)
+        {
+            lo = Vector3.Min(lo, entries[i].bounds.min);
+            hi = Vector3.Max(hi, entries[i].bounds.min);
+        }
+        var spread = hi - lo;
+        int axis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
+        if (axis == 0) entries.Sort(static (x, y) => x.bounds.min.X.CompareTo(y.bounds.min.X));
+        else if (axis == 1) entries.Sort(static (x, y) => x.bounds.min.Y.CompareTo(y.bounds.min.Y));
+        else entries.Sort(static (x, y) => x.bounds.min.Z.CompareTo(y.bounds.min.Z));
         for (int i = 0; i < entries.Length; i++)
         {
             ref readonly var a = ref entries[i];
-            float maxX = a.bounds.max.X;
-            for (int j = i + 1; j < entries.Length && entries[j].bounds.min.X <= maxX; j++)
+            float maxA = a.bounds.max[axis];
+            for (int j = i + 1; j < entries.Length && entries[j].bounds.min[axis] <= maxA; j++)
             {
                 ref readonly var b = ref entries[j];
                 if (!a.collider.isTrigger && !b.collider.isTrigger) continue;

@@ -5,7 +5,8 @@ public sealed class Material
 {
     public const string MainTextureName = "_MainTex";
 
-    readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    // Made when the first texture is set: most materials of a track have none, and there are thousands of them.
+    Dictionary<string, Texture2D?>? _textures;
 
     public string name = "Material";
     public Color color = Color.white;
@@ -26,7 +27,7 @@ public sealed class Material
         metallic = source.metallic;
         glossiness = source.glossiness;
         transparent = source.transparent;
-        foreach (var kv in source._textures) _textures[kv.Key] = kv.Value;
+        if (source._textures != null) _textures = new Dictionary<string, Texture2D?>(source._textures, StringComparer.Ordinal);
     }
 
     public Texture2D? mainTexture
@@ -35,11 +36,11 @@ public sealed class Material
         set => SetTexture(MainTextureName, value);
     }
 
-    public void SetTexture(string textureName, Texture2D? texture) => _textures[textureName] = texture;
+    public void SetTexture(string textureName, Texture2D? texture) => (_textures ??= new(StringComparer.Ordinal))[textureName] = texture;
 
-    public Texture2D? GetTexture(string textureName) => _textures.TryGetValue(textureName, out var t) ? t : null;
+    public Texture2D? GetTexture(string textureName) => _textures != null && _textures.TryGetValue(textureName, out var t) ? t : null;
 
-    public bool HasTexture(string textureName) => _textures.ContainsKey(textureName);
+    public bool HasTexture(string textureName) => _textures != null && _textures.ContainsKey(textureName);
 
     public override string ToString() => name;
 }

@@ -21,6 +21,11 @@ public sealed class SceneManager
     /// <summary>Raised after a scene's objects are created (after Awake and OnEnable, before Start).</summary>
     public event Action<Scene, LoadSceneMode>? sceneLoaded;
 
+    /// <summary>Scene loads done so far.</summary>
+    public int LoadsDone { get; private set; }
+    /// <summary>Real seconds the last load took: unloading the old scene and building the new one.</summary>
+    public double LastLoadSeconds { get; private set; }
+
     internal Scene? SceneForNewObjects => _loading ?? ActiveScene;
 
     /// <summary>Adds a recipe; build indexes follow the order of registration.</summary>
@@ -79,6 +84,17 @@ public sealed class SceneManager
     }
 
     void LoadNow(string name)
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { Build(name); }
+        finally
+        {
+            LastLoadSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+            LoadsDone++;
+        }
+    }
+
+    void Build(string name)
     {
         var index = BuildIndexOf(name);
         _world.MakeCurrent();

@@ -14,7 +14,7 @@ public sealed class CanvasGroup : Component
     {
         float a = 1f;
         for (var t = go.transform; t != null; t = t.parent)
-            foreach (var c in t.gameObject.Components)
+            foreach (var c in t.gameObject.components)
                 if (c is CanvasGroup g && !g.IsDestroyed) a *= g._alpha;
         return a;
     }
@@ -22,7 +22,7 @@ public sealed class CanvasGroup : Component
     public static bool AllowsInteraction(GameObject go)
     {
         for (var t = go.transform; t != null; t = t.parent)
-            foreach (var c in t.gameObject.Components)
+            foreach (var c in t.gameObject.components)
                 if (c is CanvasGroup g && !g.IsDestroyed && !g.interactable) return false;
         return true;
     }
@@ -30,7 +30,7 @@ public sealed class CanvasGroup : Component
     public static bool AllowsRaycasts(GameObject go)
     {
         for (var t = go.transform; t != null; t = t.parent)
-            foreach (var c in t.gameObject.Components)
+            foreach (var c in t.gameObject.components)
                 if (c is CanvasGroup g && !g.IsDestroyed && !g.blocksRaycasts) return false;
         return true;
     }

@@ -30,14 +30,23 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         }
     }
 
+    readonly List<Vector2> _sizes = new();
+
     public override void SetLayout()
     {
         var children = LayoutChildren();
         if (children.Count == 0) return;
         var r = rectTransform.rect;
         float innerW = r.width - padding.horizontal, innerH = r.height - padding.vertical;
-        var sizes = children.Select(ChildSize).ToList();
-        float total = sizes.Sum(s => vertical ? s.Y : s.X) + (children.Count - 1) * spacing;
+        var sizes = _sizes;
+        sizes.Clear();
+        float total = (children.Count - 1) * spacing;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var size = ChildSize(children[i]);
+            sizes.Add(size);
+            total += vertical ? size.Y : size.X;
+        }
         var align = TextAnchors.Fraction(childAlignment);
         float cursor = vertical ? (innerH - total) * (1 - align.Y) : (innerW - total) * align.X;
         cursor = Math.Max(0, cursor);

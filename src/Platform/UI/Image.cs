@@ -15,6 +15,10 @@ public sealed class Image : Graphic
     /// <summary>Border in texture pixels kept unscaled when <see cref="type"/> is Sliced: left, bottom, right, top.</summary>
     public (float left, float bottom, float right, float top) border;
 
+    /// <summary>The border a sliced draw keeps: the image's own when set, else its sprite's.</summary>
+    public (float left, float bottom, float right, float top) sliceBorder =>
+        border != default || sprite == null ? border : sprite.border;
+
     /// <summary>Visible part of a Filled image, 0..1.</summary>
     public float fillAmount { get => _fillAmount; set => _fillAmount = Mathf.Clamp01(value); }
 

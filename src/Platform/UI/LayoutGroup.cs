@@ -16,10 +16,14 @@ public abstract class LayoutGroup : Behaviour
     /// <summary>Moves and sizes the children now.</summary>
     public abstract void SetLayout();
 
+    readonly List<RectTransform> _children = new();
+
+    /// <summary>The children the layout places, in order; the list is reused by the next call.</summary>
     protected List<RectTransform> LayoutChildren()
     {
-        var list = new List<RectTransform>();
-        foreach (var child in transform.Children)
+        var list = _children;
+        list.Clear();
+        foreach (var child in transform.children)
         {
             var go = child.gameObject;
             if (!go.activeSelf || go.IsDestroyed) continue;

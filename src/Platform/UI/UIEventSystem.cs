@@ -16,9 +16,14 @@ public sealed partial class UIEventSystem
     readonly List<Canvas> _canvases = new();
     readonly Dictionary<Graphic, Selectable> _tints = new();
 
+    /// <summary>Every canvas component of the world, in the order they were added; walking these beats walking every object.</summary>
+    readonly List<Canvas> _allCanvases = new();
+
     internal UIEventSystem(World world)
     {
         _world = world;
+        world.ComponentAttached += c => { if (c is Canvas canvas) _allCanvases.Add(canvas); };
+        world.ComponentDetached += c => { if (c is Canvas canvas) _allCanvases.Remove(canvas); };
     }
 
     /// <summary>When false no pointer events are sent (the hit test still answers).</summary>
@@ -111,10 +116,7 @@ public sealed partial class UIEventSystem
             }
         }
         if (p.dragging && p.delta != Vector2.Zero && p.pointerDrag != null && !p.pointerDrag.IsDestroyed)
-        {
-            var moving = p;
-            Execute<IDragHandler>(p.pointerDrag, h => h.OnDrag(moving), "OnDrag");
-        }
+            Execute<IDragHandler, PointerEventData>(p.pointerDrag, p, static (h, data) => h.OnDrag(data), "OnDrag");
 
         if (touch.phase is TouchPhase.Ended or TouchPhase.Canceled)
         {
@@ -153,20 +155,37 @@ public sealed partial class UIEventSystem
     public static GameObject? GetHandler<T>(GameObject? go) where T : class
     {
         for (var t = go?.transform; t != null; t = t.parent)
-            foreach (var c in t.gameObject.Components)
+            foreach (var c in t.gameObject.components)
                 if (c is T && Receives(c)) return t.gameObject;
         return null;
     }
 
     static bool Receives(Component c) => !c.IsDestroyed && (c is not Behaviour b || b.isActiveAndEnabled);
 
-    void Execute<T>(GameObject go, Action<T> call, string what) where T : class
+    void Execute<T>(GameObject go, Action<T> call, string what) where T : class =>
+        Execute<T, Action<T>>(go, call, static (h, c) => c(h), what);
+
+    // Handlers may add or remove components, or send events of their own: each call walks its own copy of the list.
+    readonly Stack<List<Component>> _spareLists = new();
+
+    void Execute<T, TArg>(GameObject go, TArg arg, Action<T, TArg> call, string what) where T : class
     {
-        foreach (var c in go.Components.ToArray())
+        var list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Component>();
+        list.AddRange(go.components);
+        try
         {
-            if (c is not T handler || !Receives(c)) continue;
-            try { call(handler); }
-            catch (Exception e) { _world.Log.Error($"{what} of {c} failed: {e}"); }
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c is not T handler || !Receives(c)) continue;
+                try { call(handler, arg); }
+                catch (Exception e) { _world.Log.Error($"{what} of {c} failed: {e}"); }
+            }
+        }
+        finally
+        {
+            list.Clear();
+            _spareLists.Push(list);
         }
     }
 
@@ -241,27 +260,36 @@ public sealed partial class UIEventSystem
     {
         _canvases.Clear();
         var input = _world.Input;
-        foreach (var go in _world.AllObjects)
+        for (int i = 0; i < _allCanvases.Count; i++)
         {
-            if (go.IsDestroyed || !go.activeInHierarchy) continue;
-            var c = go.GetComponent<Canvas>();
-            if (c == null || !c.enabled || !c.isRootCanvas) continue;
+            var c = _allCanvases[i];
+            if (c.IsDestroyed || !c.enabled) continue;
+            var go = c.gameObject;
+            if (go.IsDestroyed || !go.activeInHierarchy || go.GetComponent<Canvas>() != c || !c.isRootCanvas) continue;
             if (c.fitToScreen) c.FitToScreen(input.screenWidth, input.screenHeight);
             else c.ShapeRoot();
             _canvases.Add(c);
         }
-        // Stable: canvases of one order keep their creation order.
-        var sorted = _canvases.OrderBy(c => c.sortingOrder).ToList();
-        _canvases.Clear();
-        _canvases.AddRange(sorted);
+        // Stable insertion sort (a handful of canvases): those of one order keep their creation order.
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            for (; j >= 0 && _canvases[j].sortingOrder > c.sortingOrder; j--) _canvases[j + 1] = _canvases[j];
+            _canvases[j + 1] = c;
+        }
     }
 
     void LayoutTree(GameObject go)
     {
         // Children first so content sizes are known before the parent's layout places them.
-        foreach (var child in go.transform.Children.ToArray())
-            if (child.gameObject.activeSelf && !child.gameObject.IsDestroyed) LayoutTree(child.gameObject);
-        foreach (var comp in go.Components)
+        var children = go.transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].gameObject;
+            if (child.activeSelf && !child.IsDestroyed) LayoutTree(child);
+        }
+        foreach (var comp in go.components)
         {
             if (comp.IsDestroyed) continue;
             try
@@ -273,7 +301,7 @@ public sealed partial class UIEventSystem
             }
             catch (Exception e) { _world.Log.Error($"Layout of {comp} failed: {e}"); }
         }
-        foreach (var comp in go.Components)
+        foreach (var comp in go.components)
         {
             if (comp.IsDestroyed) continue;
             try
@@ -304,7 +332,7 @@ public sealed partial class UIEventSystem
             local = Rect.zero;
         }
 
-        foreach (var c in go.Components)
+        foreach (var c in go.components)
         {
             if (c is CanvasGroup g && !g.IsDestroyed) { alpha *= g.alpha; blocks &= g.blocksRaycasts; }
             // A nested canvas draws as part of its root and reports the root's scale to code that asks it.
@@ -315,7 +343,7 @@ public sealed partial class UIEventSystem
         var graphic = go.GetComponent<Graphic>();
         Mask? mask = null;
         bool masks = false;
-        foreach (var c in go.Components)
+        foreach (var c in go.components)
         {
             if (c is Mask m && m.isActiveAndEnabled) { mask = m; masks = true; }
             else if (c is RectMask2D r && r.isActiveAndEnabled) masks = true;
@@ -363,7 +391,8 @@ public sealed partial class UIEventSystem
             clip = clipped ? clip.Intersect(bounds) : bounds;
             clipped = true;
         }
-        foreach (var child in go.transform.Children.ToArray())
-            Visit(child.gameObject, canvas, toScreen, false, alpha, blocks, clip, clipped);
+        var children = go.transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            Visit(children[i].gameObject, canvas, toScreen, false, alpha, blocks, clip, clipped);
     }
 }

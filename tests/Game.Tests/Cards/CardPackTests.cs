@@ -218,6 +218,42 @@ public class CardPackTests
         Assert.Equal(owned, Owned(h));
     }
 
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    [InlineData(720, 1281)]
+    public void Every_revealed_card_lies_inside_the_screen(int width, int height)
+    {
+        var h = new CardsHost(stage: 4, screenWidth: width, screenHeight: height);
+        h.Click("CardPackButton");
+        h.Seconds(8);
+        var pack = h.Get<GachaScript>("GatchaCanvas").CurrentPack!;
+        var motion = pack.GetComponent<CardPackMotion>()!;
+        var camera = h.Game.player.mainCamera!.GetComponent<Camera>()!;
+        OpenAndClaim(h, 0);
+        for (int shown = 1; shown <= 3; shown++)
+        {
+            if (shown > 1)
+            {
+                Assert.True(h.Host.RunUntil(() => h.Shown("ClaimButton"), 200));
+                h.Click("ClaimButton");
+            }
+            h.Seconds(1.5);
+            Assert.Equal(shown, motion.stage);
+            for (int i = 0; i < shown; i++)
+            {
+                var face = motion.cards[i].GetChild(0);
+                foreach (var (cx, cy) in new[] { (-0.5f, -0.5f), (0.5f, -0.5f), (-0.5f, 0.5f), (0.5f, 0.5f) })
+                {
+                    var corner = face.TransformPoint(new Vector3(cx, cy, 0f));
+                    var p = camera.WorldToScreenPoint(corner);
+                    Assert.True(p.X >= 0 && p.X <= width && p.Y >= 0 && p.Y <= height,
+                        $"card {i} corner ({cx}, {cy}) at {p} is off a {width}x{height} screen with {shown} shown");
+                }
+            }
+        }
+    }
+
     static EndingUI Result(CardsHost h) => h.Hub.EndingUITwo!.GetComponent<EndingUI>()!;
 
     static void ShowResult(CardsHost h)

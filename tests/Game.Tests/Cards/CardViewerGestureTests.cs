@@ -152,4 +152,22 @@ public class CardViewerGestureTests
         h.Click("Card0");
         Assert.Equal(Vector2.Zero, pic.anchoredPosition);
     }
+
+    [Theory]
+    [InlineData(1000f, 0f)]
+    [InlineData(-1000f, 0f)]
+    [InlineData(0f, 1000f)]
+    [InlineData(0f, -1000f)]
+    [InlineData(900f, -900f)]
+    public void A_long_drag_of_the_unzoomed_card_leaves_it_inside_the_window(float dx, float dy)
+    {
+        var (h, pic) = OpenView();
+        h.Host.frameSeconds = 1.0 / 60.0;
+        for (int i = 0; i < 4; i++)
+            h.Host.Drag(new Vector2(540, 960), new Vector2(540 + dx, 960 + dy), frames: 8);
+        Assert.NotEqual(Vector2.Zero, pic.anchoredPosition);
+        var r = pic.GetScreenRect();
+        Assert.True(r.xMin >= -0.5f && r.xMax <= h.World.Input.screenWidth + 0.5f && r.yMin >= -0.5f && r.yMax <= h.World.Input.screenHeight + 0.5f,
+            $"the card at {r} is off the {h.World.Input.screenWidth}x{h.World.Input.screenHeight} window");
+    }
 }

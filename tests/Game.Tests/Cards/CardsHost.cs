@@ -25,7 +25,7 @@ sealed class CardsHost
     /// <param name="stage">"StageNum" saved before the scene loads.</param>
     /// <param name="owned">(combined card index, level, copies) owned from the start.</param>
     public CardsHost(int stage = 4, AdBehaviour ads = AdBehaviour.Fill, IEnumerable<(int k, int level, int copies)>? owned = null,
-        Action<MemorySaveStore>? seed = null)
+        Action<MemorySaveStore>? seed = null, int screenWidth = 1080, int screenHeight = 1920)
     {
         var world = new World();
         var store = (MemorySaveStore)world.Save;
@@ -47,7 +47,7 @@ sealed class CardsHost
         world.Scenes.Register("GameScene", GameSceneRecipe.Build(Content));
         world.Scenes.Register("TradeScene", _ => { });
         world.Scenes.Register("MergeScene", _ => { });
-        Host = new HeadlessHost(world);
+        Host = new HeadlessHost(world, screenWidth, screenHeight);
         world.Scenes.LoadScene("GameScene");
         // The hub comes up at the end of the first frame; the ads load within the first second.
         Host.RunSeconds(1.0);

@@ -160,6 +160,18 @@ public class CollectionAlbumTests
     }
 
     [Theory]
+    [InlineData("Reward4", "Level 1 card added")]  // girl 1, level 1
+    [InlineData("Reward11", "Level 3 card added")] // girl 2, level 3
+    public void A_watched_album_ad_says_which_card_it_added(string button, string toast)
+    {
+        var h = OpenAlbum();
+        h.Click(button);
+        Assert.True(h.Host.RunUntil(() => RewardToast.Of(h.Ads)!.Shown == toast, 600), $"no \"{toast}\"");
+        h.Seconds(3);
+        Assert.Equal("", RewardToast.Of(h.Ads)!.Shown);
+    }
+
+    [Theory]
     [InlineData(AdBehaviour.CloseEarly)]
     [InlineData(AdBehaviour.FailShow)]
     public void An_ad_without_reward_grants_nothing_and_time_runs_again(AdBehaviour behaviour)
@@ -208,6 +220,30 @@ public class CollectionAlbumTests
         Assert.True(h.Shown("ShowThree"));
         Assert.Equal("Stage5", h.TextOf("StageTitle"));
     }
+    /// <summary>What the UI would draw from under an album cell's slot right now.</summary>
+    static List<Graphic> DrawnIn(CardsHost h, int cell)
+    {
+        var slot = h.Find($"Slot{cell}").transform;
+        return h.World.UI.BuildDrawList().Where(d => d.visible && d.color.a > 0.002f && d.graphic.transform.IsChildOf(slot))
+            .Select(d => d.graphic).ToList();
+    }
+
+    [Theory]
+    // cell on the first page of special girls: the level-3 row is hidden, the rows above are cards to win
+    [InlineData(9, false)]
+    [InlineData(10, false)]
+    [InlineData(11, false)]
+    [InlineData(0, true)]
+    [InlineData(8, true)]
+    public void A_hidden_cell_draws_nothing_and_a_card_to_win_does(int cell, bool drawn)
+    {
+        var h = OpenAlbum();
+        TurnTo(h, CardsHost.N / 3);
+        h.Host.Step();
+        var graphics = DrawnIn(h, cell);
+        if (drawn) Assert.NotEmpty(graphics);
+        else Assert.True(graphics.Count == 0, $"cell {cell} draws {string.Join(", ", graphics.Select(g => g.gameObject.name))}");
+    }
 }
 
 static class CardsHostTextExtensions
@@ -215,4 +251,5 @@ static class CardsHostTextExtensions
     /// <summary>The text of the n-th object of that name (cells repeat their child names).</summary>
     public static string TextOf(this CardsHost h, string name, int cell) =>
         h.Find($"Cell{cell}").transform.Find("Count/" + name)!.gameObject.GetComponent<Text>()!.text;
+
 }

@@ -72,6 +72,7 @@ public class StageCardPickerTests
         // The reloaded scene plays the picked stage.
         Assert.Equal(4, h.Game.StageNum);
         Assert.Equal(4, h.Game.imageNum);
+        Assert.Equal("Replaying stage 5", RewardToast.Of(h.Ads)!.Shown);
         Assert.False(h.Ads.isWatched);
         Assert.Equal(1f, h.TimeScale);
     }
@@ -205,18 +206,17 @@ public class SimpleAlbumTests
     }
 
     [Fact]
-    public void Pages_run_from_0_to_the_girl_count_div_6_and_wrap()
+    public void Pages_run_to_the_last_page_with_a_girl_and_wrap()
     {
-        // 18 girls: pages 0 to 3, the last one holding no girl at all.
+        // 18 girls fill pages 0 to 2 exactly: no empty page follows them.
         Assert.Equal(18, CardsHost.N + CardsHost.M);
         var h = Open((CardsHost.N, 0, 1));
         var seen = new List<int>();
-        for (int i = 0; i < 4; i++) { h.Click("SimpleNextPage"); seen.Add(h.SimpleAlbum.PageIndex); }
-        Assert.Equal([1, 2, 3, 0], seen);
+        for (int i = 0; i < 3; i++) { h.Click("SimpleNextPage"); seen.Add(h.SimpleAlbum.PageIndex); }
+        Assert.Equal([1, 2, 0], seen);
+        Assert.Equal("1/3", h.TextOf("SimplePageText"));
         h.Click("SimplePrePage");
-        Assert.Equal(3, h.SimpleAlbum.PageIndex);
-        Assert.All(Enumerable.Range(0, 6), i => Assert.False(CellOwned(h, i)));
-        h.Click("SimplePrePage");
+        Assert.Equal(2, h.SimpleAlbum.PageIndex);
         // Page 2: special girl 0 in the first cell, opening the picker on her.
         Assert.True(CellOwned(h, 0));
         Assert.Equal("Special", h.TextOf("GirlName0"));
@@ -233,6 +233,6 @@ public class SimpleAlbumTests
         h.Click("CloseSimpleCollection");
         h.Click("GirlsButton");
         Assert.Equal(1, h.SimpleAlbum.PageIndex);
-        Assert.Equal("2/4", h.TextOf("SimplePageText"));
+        Assert.Equal("2/3", h.TextOf("SimplePageText"));
     }
 }

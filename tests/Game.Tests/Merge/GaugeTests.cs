@@ -48,11 +48,17 @@ public class GaugeTests
     {
         var f = new MergeFixture().Favour(15).Open();
         var portraits = f.Fm.charDataList[0].charImgList;
+        Assert.Null(f.World.Find("NewPortraitNote"));
         f.Fm.GainFavor(40f);   // grade 2
         Assert.True(FavorModelTests.Light(f, 2).isPlaying);
         Assert.Same(portraits[0], f.Fm.cur_characterImg!.sprite);
+        // The player is told how to see the new portrait.
+        f.World.Frame(1.0 / 60.0);
+        Assert.NotNull(f.World.Find("NewPortraitNote"));
 
         f.Click("GradeBtn0Button");
+        f.World.Frame(1.0 / 60.0);
+        Assert.Null(f.World.Find("NewPortraitNote"));
         Assert.Same(portraits[2], f.Fm.cur_characterImg.sprite);
         Assert.False(f.Fm.newGradeUnlocked);
         Assert.True(FavorModelTests.Light(f, 2).isPlaying);
@@ -99,5 +105,28 @@ public class GaugeTests
         Assert.Equal(0, stray);
         Assert.Same(f.Fm.charDataList[0].charIllustList[1], f.World.Find("IllustImg")!.GetComponent<RawImage>()!.texture);
         Assert.Equal(2, Pressable(f, 1).onClick.RuntimeListenerCount);
+    }
+
+    [Theory]
+    [InlineData(2000f, 0f)]
+    [InlineData(-2000f, 0f)]
+    [InlineData(0f, 2000f)]
+    [InlineData(0f, -2000f)]
+    public void An_illustration_slides_only_as_far_as_it_stays_in_the_window_above_the_banner(float dx, float dy)
+    {
+        var f = new MergeFixture().Favour(60).Open();
+        f.Click("GradeBtn1Button");
+        var img = f.World.Find("IllustImg")!;
+        var pan = img.GetComponent<IllustrationPan>()!;
+        var rt = img.GetComponent<RectTransform>()!;
+        pan.OnDrag(new PointerEventData { delta = new System.Numerics.Vector2(dx, dy) });
+        var r = rt.GetScreenRect();
+        float scale = img.GetComponentInParent<Canvas>()!.scaleFactor;
+        Assert.True(r.xMin >= -0.5f && r.xMax <= f.World.Input.screenWidth + 0.5f, $"off the sides at {r}");
+        Assert.True(r.yMin >= pan.bottomMargin * scale - 0.5f && r.yMax <= f.World.Input.screenHeight + 0.5f, $"off the top or under the banner at {r}");
+        // Opening it again puts it back in the middle.
+        f.Click(MergeSceneRecipe.IllustCloseName);
+        f.Click("GradeBtn1Button");
+        Assert.Equal(System.Numerics.Vector2.Zero, rt.anchoredPosition);
     }
 }

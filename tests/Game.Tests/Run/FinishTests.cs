@@ -318,6 +318,8 @@ public class FinishTests
         // Level 0 granted by the screen; levels 1 and 2 by the ad.
         Assert.Equal([1, 1, 1, 0], f.Store.Load<List<CardDB>>("CardDB")[2].currentCardAmount);
         Assert.Equal(1, f.Count("////1"));
+        // The next stage's screen says what the ad granted.
+        Assert.Equal("Level 1 and 2 cards added", RewardToast.Of(f.Ads)!.Shown);
     }
 
     [Fact]

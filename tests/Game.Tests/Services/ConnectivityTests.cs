@@ -116,4 +116,19 @@ public class ConnectivityTests
         var r = Reachability.Install(new World(), new ReachabilityOptions { Probe = () => throw new InvalidOperationException("no netlink") });
         Assert.Equal(ReachabilityStatus.ReachableViaLocalAreaNetwork, r.internetReachability);
     }
+
+    [Theory]
+    [InlineData("TapText")]
+    [InlineData("TapHand")]
+    [InlineData(PausePanel.ButtonName)]
+    public void The_alert_leaves_the_start_hint_and_the_corner_button_in_view(string hint)
+    {
+        var f = Game();
+        f.Net.Simulated = ReachabilityStatus.NotReachable;
+        f.Host.Step(3);
+        var alert = f.Host.FindActive(Alert)!.GetComponent<RectTransform>()!.GetScreenRect();
+        var covered = f.Host.FindActive(hint)!.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.True(alert.yMin >= covered.yMax || alert.yMax <= covered.yMin || alert.xMin >= covered.xMax || alert.xMax <= covered.xMin,
+            $"the alert at {alert} covers {hint} at {covered}");
+    }
 }

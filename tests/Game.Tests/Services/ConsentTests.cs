@@ -171,4 +171,32 @@ public class ConsentTests : IDisposable
         Assert.Empty(f.Log.Errors);
         Assert.Equal(1, f.Count("Consent form answered: Consented"));
     }
+
+    [Fact]
+    public void The_form_stays_on_top_of_the_starts_app_open_ad_and_nothing_behind_it_takes_a_tap()
+    {
+        var f = new ServicesFixture(new ConsentFormOptions { FilePath = ConsentFile }).AdsReady().LoadGame();
+        f.Host.Step();
+        var ad = f.Host.FindActive("HouseAd");
+        Assert.NotNull(ad);
+        Assert.NotNull(f.Host.FindActive(ConsentFormDialog.ObjectName));
+        var close = f.World.FindIncludingInactive(AdScreen.CloseButtonName)!.GetComponent<RectTransform>()!.GetScreenRect().center;
+        foreach (var spot in new[] { close, new(540, 960), new(540, 200), new(100, 1800) })
+        {
+            f.Host.Tap(spot);
+            f.Host.Step();
+            var hit = f.World.UI.HitTest(spot);
+            Assert.NotNull(hit);
+            Assert.NotNull(hit!.GetComponentInParent<ConsentFormDialog>());
+        }
+        Assert.NotNull(f.Host.FindActive("HouseAd"));
+        Assert.DoesNotContain("App open ad was clicked.", f.Log.Texts);
+        Assert.DoesNotContain("App open ad full screen content closed.", f.Log.Texts);
+
+        // Answered, the form is gone and the ad is the player's again.
+        f.Host.Click(ConsentFormDialog.DeclineButtonName);
+        f.Host.Step(2);
+        Assert.Null(f.Host.FindActive(ConsentFormDialog.ObjectName));
+        Assert.Null(f.World.UI.HitTest(new(540, 960))?.GetComponentInParent<ConsentFormDialog>());
+    }
 }

@@ -336,4 +336,42 @@ public class TradeOfferTests
         Assert.Equal(270f, card.transform.eulerAngles.X);
         Assert.True(card.GetComponent<Rigidbody>()!.isKinematic);
     }
+
+    [Theory]
+    [InlineData("DenyButton", "Deny")]
+    [InlineData("NegoButton", "Nego")]
+    [InlineData("DealButton", "Deal")]
+    public void The_players_move_is_named_in_a_bubble_for_a_moment(string button, string said)
+    {
+        var f = new TradeFixture(cards: (g, s) => g[0].currentCardAmount[0] = 1).OpenAndWaitForOpening();
+        var bubble = f.World.FindIncludingInactive("PlayerMoveBubble")!.GetComponent<MoveBubble>()!;
+        Assert.Equal("", bubble.Shown);
+        f.Host.Click(button);
+        f.Host.Step();
+        Assert.Equal(said, bubble.Shown);
+        f.Seconds(bubble.seconds + 0.2);
+        Assert.Equal("", bubble.Shown);
+    }
+
+    [Fact]
+    public void Three_offered_cards_lie_side_by_side_on_the_players_half_without_covering_each_other()
+    {
+        var f = new TradeFixture(cards: (g, s) => { for (int i = 0; i < 3; i++) g[i].currentCardAmount[0] = 1; }).OpenAndWaitForOpening();
+        for (int i = 0; i < 3; i++)
+        {
+            f.Host.Click($"Card_{i}_0");
+            f.WaitForTurn();
+        }
+        f.Seconds(1.5);
+        var table = f.Trade.Table!.transform;
+        var cards = table.Children.Where(c => c.name.StartsWith("PlayerCard", StringComparison.Ordinal)).OrderBy(c => c.localPosition.X).ToList();
+        Assert.Equal(3, cards.Count);
+        float width = TradeSceneRecipe.CardWidth * cards[0].localScale.X;
+        Assert.True(width > TradeSceneRecipe.CardWidth * 1.3f, $"cards are {width} wide");
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.InRange(cards[i].localPosition.Z, -TradeSceneRecipe.TableRadius, 0f);
+            if (i > 0) Assert.True(cards[i].localPosition.X - cards[i - 1].localPosition.X >= width, "two cards overlap");
+        }
+    }
 }

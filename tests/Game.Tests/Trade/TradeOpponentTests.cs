@@ -13,7 +13,7 @@ public class TradeOpponentTests
     }
 
     /// <summary>The ranges of the int draws made during the turn, in order.</summary>
-    sealed record Turn(string? Move, bool Smiled, bool Angry, int CardsAdded, List<(int min, int max)> Draws);
+    sealed record Turn(string? Move, bool Smiled, bool Angry, int CardsAdded, List<(int min, int max)> Draws, string? Said);
 
     /// <summary>Runs one opponent turn from the given balance and reports what it did.</summary>
     static Turn RunTurn(TradeFixture f, int playerCost, int enemyCost, TradeState playerState, params int[] draws)
@@ -26,17 +26,20 @@ public class TradeOpponentTests
         int mark = f.LogMark;
         int drawMark = f.IntDraws.Count;
         bool smiled = false, angry = false;
+        string? said = null;
+        var bubble = f.World.FindIncludingInactive("EnemyMoveBubble")!.GetComponent<MoveBubble>()!;
         var turn = f.Trade.StartCoroutine(f.Enemy.Idle());
         for (int i = 0; i < 60 * 20 && turn.IsRunning; i++)
         {
             f.Host.Step();
+            if (bubble.Shown != "") said ??= bubble.Shown;
             smiled |= f.Enemy.SmileEmoji.Any(e => e.activeSelf);
             angry |= f.Enemy.AngryEmoji.Any(e => e.activeSelf);
         }
         var move = f.LogSince(mark).FirstOrDefault(t => t is "Deal" or "Nego" or "Deny");
         int added = f.Trade.OpponentTradingCard.Count - cards;
         var ranges = f.IntDraws.Skip(drawMark).Select(d => (d.min, d.max)).ToList();
-        return new Turn(added > 0 ? "card" : move, smiled, angry, added, ranges);
+        return new Turn(added > 0 ? "card" : move, smiled, angry, added, ranges, said);
     }
 
     public static TheoryData<int, int, TradeState, int[], string, bool> DecisionRows => new()
@@ -61,6 +64,8 @@ public class TradeOpponentTests
         var f = new TradeFixture().OpenAndWaitForOpening();
         var turn = RunTurn(f, playerCost, enemyCost, state, draws);
         Assert.Equal(move, turn.Move);
+        // A move is said out loud in the opponent's bubble; a card offer says nothing.
+        Assert.Equal(move == "card" ? null : move, turn.Said);
         Assert.Equal(smile, turn.Smiled);
         Assert.Equal(enemyCost - playerCost >= 5, turn.Angry);
         // Only a deal that completes the trade keeps the player's input blocked after the turn.

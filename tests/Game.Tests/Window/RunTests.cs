@@ -63,6 +63,42 @@ public sealed class RunTests : IDisposable
         Assert.Contains(tail, l => ((string?)l)!.Contains("something went wrong once"));
     }
 
+    sealed class GoOn : Behaviour
+    {
+        protected override void Update()
+        {
+            if (Time.frameCount == 50) Scenes.LoadScene("Second");
+        }
+    }
+
+    [Fact]
+    public void Report_splits_frames_by_scene_and_has_the_drawing_load_and_collection_figures()
+    {
+        var path = Path.Combine(_dir, "report.json");
+        var (exit, _, _) = Run(new AppOptions { Frames = 120, Report = path }, w =>
+        {
+            w.Scenes.Register("First", x => new GameObject(x, "go on").AddComponent<GoOn>());
+            w.Scenes.Register("Second", x => new GameObject(x, "stay"));
+            w.Scenes.LoadScene("First");
+        });
+
+        Assert.Equal(0, exit);
+        var report = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        foreach (var key in new[] { "draw_ms", "draw_calls" })
+        {
+            var m = report[key]!.AsObject();
+            Assert.True((double)m["median"]! >= 0 && (double)m["p99"]! >= (double)m["median"]!, $"{key}: {m}");
+        }
+        // Without a window nothing is drawn.
+        Assert.Equal(0, (double)report["draw_calls"]!["p99"]!);
+        Assert.True((double)report["scene_load_ms"]! > 0, "two scene loads were timed as nothing");
+        Assert.True((int)report["gc_gen0"]! >= 0);
+        var scenes = report["scenes"]!.AsObject();
+        Assert.Equal(["First", "Second"], scenes.Select(kv => kv.Key).Order());
+        Assert.Equal(120, scenes.Sum(kv => (int)kv.Value!["frames"]!));
+        Assert.InRange((int)scenes["Second"]!["frames"]!, 60, 80);
+    }
+
     [Fact]
     public void Log_tail_keeps_only_the_last_fifty_lines()
     {

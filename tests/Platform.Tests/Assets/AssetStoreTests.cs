@@ -217,4 +217,37 @@ public sealed class AssetStoreTests : IDisposable
         Assert.Equal("", store.ReadText("b.json"));
         Assert.Contains("b.json", Assert.Single(log.Errors));
     }
+
+    [Theory]
+    [InlineData("{\"ui/panel.png\": 40}", 40f, null)]
+    [InlineData("{\"./ui/panel.png\": 12.5}", 12.5f, null)]
+    [InlineData("{\"ui/other.png\": 40}", 0f, null)]
+    [InlineData("{\"ui/panel.png\": \"wide\"}", 0f, "the border of \"ui/panel.png\" must be a number")]
+    [InlineData("{\"ui/panel.png\": -3}", 0f, "the border of \"ui/panel.png\" must be a number")]
+    [InlineData("[40]", 0f, "could not be read")]
+    [InlineData("{\"ui/panel.png\": 40", 0f, "could not be read")]
+    public void A_sprite_takes_its_slice_border_from_the_table_and_a_damaged_table_is_named(string table, float border, string? error)
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "ui"));
+        File.WriteAllBytes(Path.Combine(_dir, "ui", "panel.png"), Png(64, 32));
+        File.WriteAllText(Path.Combine(_dir, AssetStore.SlicesFile), table);
+        var log = new GameLog();
+        var sprite = Store(log).LoadSprite("ui/panel.png");
+        Assert.Equal((border, border, border, border), sprite.border);
+        var image = new Image { sprite = sprite };
+        Assert.Equal(sprite.border, image.sliceBorder);
+        image.border = (5, 6, 7, 8);
+        Assert.Equal((5f, 6f, 7f, 8f), image.sliceBorder);
+        if (error == null) Assert.Empty(log.Errors);
+        else Assert.Contains(log.Errors, e => e.Contains(AssetStore.SlicesFile) && e.Contains(error));
+    }
+
+    [Fact]
+    public void Without_a_slice_table_sprites_have_no_border_and_nothing_is_reported()
+    {
+        File.WriteAllBytes(Path.Combine(_dir, "a.png"), Png(8, 8));
+        var log = new GameLog();
+        Assert.Equal(default, Store(log).LoadSprite("a.png").border);
+        Assert.Empty(log.Errors);
+    }
 }

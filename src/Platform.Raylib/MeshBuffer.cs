@@ -1,0 +1,143 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace CardRunner.Platform.Raylib;
+
+/// <summary>
+/// Vertices of many built-in meshes placed in raylib world space and coloured per vertex, so that all of them go
+/// to the GPU as one mesh and one draw. Used both for merged static geometry (uploaded once) and for batches of
+/// moving objects (refilled each frame into a reused GPU mesh).
+/// </summary>
+internal sealed class MeshBuffer
+{
+    public const int MaxVertices = ushort.MaxValue;
+
+    Vector3[] _positions;
+    Vector3[] _normals;
+    Vector2[] _uvs;
+    Raylib_cs.Color[] _colors;
+    ushort[] _indices;
+
+    public int VertexCount { get; private set; }
+    public int IndexCount { get; private set; }
+    public Vector3 Min { get; private set; } = new(float.MaxValue);
+    public Vector3 Max { get; private set; } = new(float.MinValue);
+
+    public MeshBuffer(int vertexCapacity = 1024)
+    {
+        _positions = new Vector3[vertexCapacity];
+        _normals = new Vector3[vertexCapacity];
+        _uvs = new Vector2[vertexCapacity];
+        _colors = new Raylib_cs.Color[vertexCapacity];
+        _indices = new ushort[vertexCapacity * 2];
+    }
+
+    public void Clear()
+    {
+        VertexCount = IndexCount = 0;
+        Min = new Vector3(float.MaxValue);
+        Max = new Vector3(float.MinValue);
+    }
+
+    public bool Fits(MeshData mesh) => VertexCount + mesh.VertexCount <= MaxVertices;
+
+    /// <summary>
+    /// Appends a mesh (in raylib space) under a raylib-space model matrix in row-vector form; with
+    /// <paramref name="light"/>, the colour of each vertex is the colour lit from its normal.
+    /// </summary>
+    public void Append(MeshData mesh, in Matrix4x4 model, Raylib_cs.Color color, Lighting? light = null)
+    {
+        int baseVertex = VertexCount;
+        Reserve(VertexCount + mesh.VertexCount, IndexCount + mesh.Indices.Count);
+        Matrix4x4.Invert(model, out var inverse);
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        var min = Min;
+        var max = Max;
+        var positions = mesh.Positions;
+        var normals = mesh.Normals;
+        var uvs = mesh.TexCoords;
+        for (int i = 0; i < positions.Count; i++)
+        {
+            var p = Vector3.Transform(positions[i], model);
+            _positions[baseVertex + i] = p;
+            var n = Vector3.TransformNormal(normals[i], normalMatrix);
+            float len = n.Length();
+            n = len > 1e-8f ? n / len : Vector3.UnitY;
+            _normals[baseVertex + i] = n;
+            _uvs[baseVertex + i] = uvs[i];
+            _colors[baseVertex + i] = light is { } l ? l.Shade(n, color) : color;
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        Min = min;
+        Max = max;
+        // A mirroring scale turns the triangles round; flip them back so culling keeps the outside.
+        bool flip = model.GetDeterminant() < 0;
+        var indices = mesh.Indices;
+        for (int t = 0; t < indices.Count; t += 3)
+        {
+            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
+            if (flip) (b, c) = (c, b);
+            _indices[IndexCount++] = (ushort)(baseVertex + a);
+            _indices[IndexCount++] = (ushort)(baseVertex + b);
+            _indices[IndexCount++] = (ushort)(baseVertex + c);
+        }
+        VertexCount += mesh.VertexCount;
+    }
+
+    void Reserve(int vertices, int indices)
+    {
+        if (vertices > _positions.Length)
+        {
+            int n = Math.Min(MaxVertices, Math.Max(vertices, _positions.Length * 2));
+            Array.Resize(ref _positions, n);
+            Array.Resize(ref _normals, n);
+            Array.Resize(ref _uvs, n);
+            Array.Resize(ref _colors, n);
+        }
+        if (indices > _indices.Length) Array.Resize(ref _indices, Math.Max(indices, _indices.Length * 2));
+    }
+
+    /// <summary>A new GPU mesh holding exactly what was appended.</summary>
+    public unsafe Mesh Upload()
+    {
+        var mesh = new Mesh(VertexCount, IndexCount / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        _positions.AsSpan(0, VertexCount).CopyTo(mesh.VerticesAs<Vector3>());
+        _normals.AsSpan(0, VertexCount).CopyTo(mesh.NormalsAs<Vector3>());
+        _uvs.AsSpan(0, VertexCount).CopyTo(mesh.TexCoordsAs<Vector2>());
+        _colors.AsSpan(0, VertexCount).CopyTo(mesh.ColorsAs<Raylib_cs.Color>());
+        _indices.AsSpan(0, IndexCount).CopyTo(mesh.IndicesAs<ushort>());
+        UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>A GPU mesh for refilling each frame, with room for <paramref name="vertices"/> vertices.</summary>
+    public static unsafe Mesh CreateDynamic(int vertices, int indices)
+    {
+        var mesh = new Mesh(vertices, indices / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        UploadMesh(ref mesh, true);
+        return mesh;
+    }
+
+    /// <summary>Copies what was appended into a dynamic mesh made by <see cref="CreateDynamic"/> with enough room.</summary>
+    public unsafe void Refill(ref Mesh mesh)
+    {
+        fixed (Vector3* p = _positions) UpdateMeshBuffer(mesh, Mesh.VboIdIndexVertices, p, VertexCount * sizeof(Vector3), 0);
+        fixed (Vector3* n = _normals) UpdateMeshBuffer(mesh, Mesh.VboIdIndexNormals, n, VertexCount * sizeof(Vector3), 0);
+        fixed (Vector2* uv = _uvs) UpdateMeshBuffer(mesh, Mesh.VboIdIndexTexCoords, uv, VertexCount * sizeof(Vector2), 0);
+        fixed (Raylib_cs.Color* c = _colors) UpdateMeshBuffer(mesh, Mesh.VboIdIndexColors, c, VertexCount * sizeof(Raylib_cs.Color), 0);
+        fixed (ushort* i = _indices) UpdateMeshBuffer(mesh, Mesh.VboIdIndexIndices, i, IndexCount * sizeof(ushort), 0);
+        mesh.TriangleCount = IndexCount / 3;
+    }
+}

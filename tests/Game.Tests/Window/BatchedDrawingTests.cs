@@ -1,0 +1,88 @@
+namespace CardRunner.Game.Tests.Window;
+
+/// <summary>
+/// Merged and batched drawing in the real window: rows of fixed shapes drawn merged must look like the same rows drawn
+/// object by object, what is hidden or destroyed after merging must be gone, and a picture must read at two sizes.
+/// </summary>
+public sealed class BatchedDrawingTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "cardrunner-batch-" + Guid.NewGuid().ToString("N"));
+
+    public BatchedDrawingTests() => Directory.CreateDirectory(_dir);
+    public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
+
+    PngFile Shoot(string probe)
+    {
+        var why = AppProcess.WhyNoWindow;
+        Skip.If(why != null, why);
+        var png = Path.Combine(_dir, probe + ".png");
+        var r = AppProcess.RunWindowed(
+            ["--window", "540x960", "--frames", "12", "--screenshot", png, "--at-frame", "10", "--mute", "--data-dir", Path.Combine(_dir, probe)],
+            new Dictionary<string, string> { ["CARDRUNNER_RENDER_PROBE"] = probe });
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
+        Assert.True(File.Exists(png), $"no screenshot written\n{r.Output}\n{r.Error}");
+        return PngFile.Read(png);
+    }
+
+    static bool Magenta((byte r, byte g, byte b, byte a) p) => p.r > 150 && p.b > 150 && p.g < 90;
+
+    static int Count(PngFile png, Func<(byte, byte, byte, byte), bool> test, int x0 = 0, int y0 = 0, int x1 = -1, int y1 = -1)
+    {
+        int n = 0;
+        for (int y = y0; y < (y1 < 0 ? png.Height : y1); y++)
+            for (int x = x0; x < (x1 < 0 ? png.Width : x1); x++)
+                if (test(png.Pixel(x, y))) n++;
+        return n;
+    }
+
+    [SkippableFact]
+    public void Merged_rows_look_like_the_rows_drawn_one_by_one_and_leave_out_what_was_hidden_or_destroyed()
+    {
+        var plain = Shoot("rows");
+        var merged = Shoot("rows-merged");
+        Assert.Equal((plain.Width, plain.Height), (merged.Width, merged.Height));
+
+        long total = 0;
+        int far = 0;
+        for (int y = 0; y < plain.Height; y++)
+            for (int x = 0; x < plain.Width; x++)
+            {
+                var a = plain.Pixel(x, y);
+                var b = merged.Pixel(x, y);
+                int d = Math.Max(Math.Abs(a.r - b.r), Math.Max(Math.Abs(a.g - b.g), Math.Abs(a.b - b.b)));
+                total += d;
+                if (d > 40) far++;
+            }
+        double mean = (double)total / (plain.Width * plain.Height);
+        // Coarser shapes far away and rounding move a few edge pixels, no more.
+        Assert.True(mean < 1.5, $"mean difference {mean:0.00} per pixel");
+        Assert.True(far < plain.Width * plain.Height / 200, $"{far} pixels differ clearly");
+
+        Assert.Equal(0, Count(plain, p => Magenta(p)));
+        Assert.Equal(0, Count(merged, p => Magenta(p)));
+        // The rows are there at all: the road's sand colour and the shapes' colours fill the lower half.
+        Assert.True(Count(merged, p => p.Item1 > 200 && p.Item2 > 190 && p.Item3 > 150 && p.Item3 < 235, 0, 500, -1, 700) > 5000, "the road is missing");
+    }
+
+    [SkippableFact]
+    public void A_picture_shown_large_keeps_its_squares_and_shown_small_turns_an_even_grey()
+    {
+        var png = Shoot("rows-merged");
+        // Game pixels (1080 wide) are halved in a 540-wide window: the large picture spans x 49..241, y 734..926.
+        int dark = Count(png, p => p.Item1 < 40, 60, 745, 230, 915);
+        int light = Count(png, p => p.Item1 > 215, 60, 745, 230, 915);
+        int all = 170 * 170;
+        Assert.True(dark > all / 3 && light > all / 3, $"large picture: {dark} dark and {light} light of {all} pixels");
+
+        // The small one (24 pixels at x 383..407, y 818..842): mipmaps average the squares instead of picking a few.
+        int min = 255, max = 0;
+        for (int y = 822; y < 838; y++)
+            for (int x = 387; x < 403; x++)
+            {
+                var (r, _, _, _) = png.Pixel(x, y);
+                min = Math.Min(min, r);
+                max = Math.Max(max, r);
+            }
+        Assert.True(min > 80 && max < 175, $"small picture ranges {min}..{max}; expected an even grey");
+    }
+}
