@@ -293,9 +293,8 @@ public static class GameRunner
         }
     }
 
-    /// <summary>Start-up failures that name what is wrong (content data, settings): exit code 2, no stack.</summary>
-    static bool IsStartError(Exception e) =>
-        e is GameStartException || e.GetType().Name.EndsWith("ContentException", StringComparison.Ordinal);
+    /// <summary>Start-up failures that name what is wrong (content data, settings, save folder): exit code 2, no stack.</summary>
+    static bool IsStartError(Exception e) => e is BadInputException;
 
     static GameOptions ToGameOptions(AppOptions o, int seed, RunRecording? recording)
     {

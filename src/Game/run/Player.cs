@@ -11,7 +11,7 @@ public class Player : Behaviour
     /// <summary>Share of a steering move that the camera slides the other way, so the runner drifts in the view.</summary>
     public const float CameraLag = 0.15f;
 
-    public static Player? Instance;
+    public static Player? Instance => World.Current?.Singles.Get<Player>();
     public static float leftBound = TrackLimits.LeftBound;
     public static float rightBound = TrackLimits.RightBound;
 
@@ -42,12 +42,12 @@ public class Player : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
+        Singles.Replace(this);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Singles.Release(this);
         World.UI.sideKeysSteer = false;
     }
 

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using CardRunner.Platform;
 
 namespace CardRunner.Game;
@@ -6,7 +5,6 @@ namespace CardRunner.Game;
 /// <summary>Gives a world its consent form, review service, analytics and reachability as the command line chose them.</summary>
 public static class ServicesSetup
 {
-    static readonly ConditionalWeakTable<World, ReviewSettings> s_review = new();
 
     /// <summary>Installs each service the host (a test) has not installed yet; a bad review setting stops the start.</summary>
     public static void Install(World world, GameOptions options, string? assetsRoot)
@@ -30,9 +28,9 @@ public static class ServicesSetup
             Analytics.Install(world, new AnalyticsOptions { FilePath = Path.Combine(dataDir, Analytics.FileName), Background = true, Worker = AdsSetup.Worker(world, options) });
         if (!Reachability.IsInstalled(world))
             Reachability.Install(world, Reachability.SystemOptions(options.Offline) with { FrameSynced = options.FrameSyncedServices });
-        s_review.AddOrUpdate(world, ReviewSettings.Load(assetsRoot, dataDir));
+        world.SetState(ReviewSettings.Load(assetsRoot, dataDir));
     }
 
     /// <summary>The review setting of a world (the default when none was installed).</summary>
-    public static ReviewSettings Review(World world) => s_review.TryGetValue(world, out var s) ? s : new ReviewSettings();
+    public static ReviewSettings Review(World world) => world.TryGetState<ReviewSettings>(out var s) ? s : new ReviewSettings();
 }

@@ -39,6 +39,14 @@ public sealed class World
     public IRenderer? Renderer { get; set; }
     /// <summary>Host services the backend provides (audio, haptics, URLs); headless defaults do nothing.</summary>
     public IPlatformServices Services { get; set; } = new NullPlatformServices();
+    /// <summary>The game's single instances (what every static <c>Instance</c> reads).</summary>
+    public SingleInstances Singles { get; }
+    /// <summary>Measures text for layout (width and height of a string at a font size, bold or not); null: a rough estimate.</summary>
+    public Func<string, float, bool, System.Numerics.Vector2>? TextMeasure { get; set; }
+
+    // Per-run state of other parts (services, effects, caches), one value per type.
+    readonly object _stateLock = new();
+    readonly Dictionary<Type, object> _state = new();
 
     public bool QuitRequested { get; private set; }
     public bool InFrame { get; private set; }
@@ -71,6 +79,37 @@ public sealed class World
         Physics = new PhysicsWorld(this);
         UI = new UIEventSystem(this);
         Scenes = new SceneManager(this);
+        Singles = new SingleInstances(this);
+    }
+
+    // ---------- per-run state ----------
+
+    /// <summary>This world's one <typeparamref name="T"/>, made by <paramref name="make"/> on first use. Thread-safe.</summary>
+    public T State<T>(Func<World, T> make) where T : class
+    {
+        lock (_stateLock)
+        {
+            if (_state.TryGetValue(typeof(T), out var v)) return (T)v;
+            var made = make(this);
+            _state[typeof(T)] = made;
+            return made;
+        }
+    }
+
+    /// <summary>Puts <paramref name="value"/> in place of this world's <typeparamref name="T"/>.</summary>
+    public void SetState<T>(T value) where T : class
+    {
+        lock (_stateLock) _state[typeof(T)] = value;
+    }
+
+    public bool TryGetState<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? value) where T : class
+    {
+        lock (_stateLock)
+        {
+            if (_state.TryGetValue(typeof(T), out var v)) { value = (T)v; return true; }
+            value = null;
+            return false;
+        }
     }
 
     // ---------- objects ----------

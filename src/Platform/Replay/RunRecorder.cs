@@ -208,7 +208,7 @@ public sealed class RunRecorder : IInputListener
                 {
                     w.WriteStartArray("log");
                     w.WriteNumberValue(e.logCount);
-                    w.WriteStringValue(e.logHash.ToString("x16"));
+                    w.WriteStringValue(e.logHash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture));
                     w.WriteEndArray();
                 }
                 w.WriteEndObject();

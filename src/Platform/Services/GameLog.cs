@@ -66,6 +66,18 @@ public sealed class GameLog
 
     public void Info(string text) => Write(new LogLine(LogLevel.Info, text));
     public void Error(string text) => Write(new LogLine(LogLevel.Error, text));
+    // Interpolated lines take these: numbers and times in a log read the same on every machine.
+    public void Info(ref InvariantText text) => Info(text.ToStringAndClear());
+    public void Error(ref InvariantText text) => Error(text.ToStringAndClear());
+
+    readonly HashSet<string> _saidOnce = new();
+
+    /// <summary>Writes <paramref name="text"/> as an error the first time this log sees <paramref name="key"/>; later calls write nothing.</summary>
+    public void ErrorOnce(string key, string text)
+    {
+        lock (_lock) if (!_saidOnce.Add(key)) return;
+        Error(text);
+    }
 
     public void Write(LogLine line)
     {

@@ -1,5 +1,4 @@
 using System.Net.NetworkInformation;
-using System.Runtime.CompilerServices;
 
 namespace CardRunner.Platform;
 
@@ -9,8 +8,6 @@ namespace CardRunner.Platform;
 /// </summary>
 public sealed class Reachability
 {
-    static readonly ConditionalWeakTable<World, Reachability> s_services = new();
-
     readonly object _lock = new();
     ReachabilityStatus _last;
     double _lastAsked = double.NegativeInfinity;
@@ -48,16 +45,16 @@ public sealed class Reachability
     }
 
     /// <summary>The reachability of a world; a default one always reports a local network.</summary>
-    public static Reachability For(World world) => s_services.GetValue(world, w => new Reachability(w, new ReachabilityOptions()));
+    public static Reachability For(World world) => world.State(w => new Reachability(w, new ReachabilityOptions()));
 
     public static Reachability Install(World world, ReachabilityOptions options)
     {
         var r = new Reachability(world, options);
-        s_services.AddOrUpdate(world, r);
+        world.SetState(r);
         return r;
     }
 
-    public static bool IsInstalled(World world) => s_services.TryGetValue(world, out _);
+    public static bool IsInstalled(World world) => world.TryGetState<Reachability>(out _);
 
     /// <summary>With the operating system's answer, refreshed once a second.</summary>
     public static ReachabilityOptions SystemOptions(bool forceOffline) => new() { ForceOffline = forceOffline, Probe = AskSystem };

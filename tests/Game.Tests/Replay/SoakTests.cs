@@ -112,6 +112,6 @@ public sealed class SoakTests : IDisposable
 
         Assert.Equal(GameRunner.ExitUnexpected, replayed.Exit);
         Assert.Contains("The replay met the recorded error at frame 700", replayed.Output);
-        Assert.Empty(Directory.GetFiles(_run.Dir, "crash-*.replay.jsonl", SearchOption.AllDirectories).Where(f => f != file));
+        Assert.DoesNotContain(Directory.GetFiles(_run.Dir, "crash-*.replay.jsonl", SearchOption.AllDirectories), f => f != file);
     }
 }

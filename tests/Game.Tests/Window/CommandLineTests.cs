@@ -92,7 +92,7 @@ public class CommandLineTests
         var lines = output.Split('\n');
         foreach (var option in new[] { "--data-dir", "--seed", "--ads", "--offline", "--mute", "--window", "--fullscreen", "--headless", "--frames", "--autoplay", "--screenshot", "--at-frame", "--report" })
         {
-            var line = Assert.Single(lines, l => l.TrimStart().StartsWith(option + " ") || l.TrimStart() == option);
+            var line = Assert.Single(lines, l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal) || l.TrimStart() == option);
             Assert.True(line.Trim().Length > option.Length + 5, $"{option} has no description: '{line}'");
         }
     }

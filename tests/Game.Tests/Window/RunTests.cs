@@ -131,12 +131,21 @@ public sealed class RunTests : IDisposable
         Assert.Equal(1, (int)JsonNode.Parse(File.ReadAllText(path))!["errors"]!);
     }
 
-    sealed class BrokenContentException(string m) : Exception(m);
+    sealed class FolderInUseException(string m) : BadInputException(m);
 
-    [Fact]
-    public void Content_exceptions_count_as_start_errors()
+    public static TheoryData<string> BadInputKinds => new() { "content", "settings", "save folder" };
+
+    [Theory]
+    [MemberData(nameof(BadInputKinds))]
+    public void Every_bad_input_error_is_a_start_error(string kind)
     {
-        var (exit, _, error) = Run(new AppOptions { Frames = 10 }, _ => throw new BrokenContentException("maps.json: no track points"));
+        Exception e = kind switch
+        {
+            "content" => new CardRunner.Game.Content.ContentException("maps.json: no track points"),
+            "settings" => new GameStartException("maps.json: no track points"),
+            _ => new FolderInUseException("maps.json: no track points"),
+        };
+        var (exit, _, error) = Run(new AppOptions { Frames = 10 }, _ => throw e);
         Assert.Equal(2, exit);
         Assert.Contains("maps.json: no track points", error);
     }

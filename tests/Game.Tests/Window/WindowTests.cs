@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace CardRunner.Game.Tests.Window;
 
 /// <summary>
@@ -17,7 +19,7 @@ public sealed class WindowTests : IDisposable
         Skip.If(why != null, why);
         var png = Path.Combine(_dir, $"shot-{width}x{height}.png");
         var r = AppProcess.RunWindowed(
-            ["--window", $"{width}x{height}", "--frames", frames.ToString(), "--screenshot", png, "--at-frame", atFrame.ToString(), "--mute", "--data-dir", _dir],
+            ["--window", $"{width}x{height}", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", png, "--at-frame", atFrame.ToString(CultureInfo.InvariantCulture), "--mute", "--data-dir", _dir],
             probe ? new Dictionary<string, string> { ["CARDRUNNER_RENDER_PROBE"] = "1" } : null);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
         Assert.True(File.Exists(png), $"no screenshot written\n{r.Output}\n{r.Error}");
