@@ -20,6 +20,7 @@ public static class HubBuilder
 
         // Always on: where the player is and what they own.
         var top = UIFactory.Canvas(w, "TopCanvas", sortingOrder: 5);
+        b.TopCanvas = top;
         var pill = Sliced(w, top.transform, "StagePill", "ui/panel.png", new Vector2(0.5f, 1f), new Vector2(470, 150), new Vector2(-40, -60), White);
         pill.raycastTarget = false;
         var caption = UIFactory.Text(pill.transform, "StageText", "Stage", 84, Vector2.Zero, new Vector2(450, 140), Ink);

@@ -123,4 +123,6 @@ public sealed class GameSceneBuild(World world, GameContent content, GameOptions
     public UIManager? Hub { get; set; }
     /// <summary>The hub canvas (also <see cref="UIManager.canvas"/>).</summary>
     public Canvas? HubCanvas { get; set; }
+    /// <summary>The always-on top bar (stage, gems, level bar); screens opened over the hub cover it.</summary>
+    public Canvas? TopCanvas { get; set; }
 }

@@ -20,14 +20,14 @@ public static class PausePanel
     static readonly Color White = Color.Hex("#FFFFFF");
 
     /// <summary>Builds the panel and its menu; <paramref name="cornerButton"/> also puts a pause button at the top left.</summary>
-    public static PauseMenu Build(World w, bool cornerButton)
+    public static PauseMenu Build(World w, bool cornerButton, Transform? cornerParent = null)
     {
         var canvas = UIFactory.Canvas(w, "PauseCanvas", CanvasOrder);
         var menu = canvas.gameObject.AddComponent<PauseMenu>();
 
         if (cornerButton)
         {
-            var corner = Sliced(w, canvas.transform, ButtonName, "ui/button_blue.png", new Vector2(0f, 1f), new Vector2(130, 130), new Vector2(36, -70), 40);
+            var corner = Sliced(w, cornerParent ?? canvas.transform, ButtonName, "ui/button_blue.png", new Vector2(0f, 1f), new Vector2(130, 130), new Vector2(36, -70), 40);
             corner.rectTransform.pivot = new Vector2(0f, 1f);
             var icon = UIFactory.Image(corner.transform, "Icon", Vector2.Zero, new Vector2(90, 90), sprite: w.Assets.LoadSprite("ui/icons/settings.png"));
             icon.raycastTarget = false;
