@@ -172,7 +172,11 @@ public static class GameRunner
                     exit = ExitInvariant;
                     break;
                 }
-                stats.AddTimeScale(world.Time.timeScale, AdNetwork.IsInstalled(world) && AdNetwork.For(world).CurrentAd != null, dt);
+                // Stopped time with an ad up, or on the player's own pause panel, is not a stuck game.
+                bool stopped = world.Time.timeScale == 0f;
+                bool explained = stopped && (AdNetwork.IsInstalled(world) && AdNetwork.For(world).CurrentAd != null
+                    || world.FindObjectOfType<PauseMenu>() is { IsOpen: true });
+                stats.AddTimeScale(world.Time.timeScale, explained, dt);
                 if (stats.Frames >= frameLimit) break;
                 using (log.HostScope()) host.AfterFrame(world, work);
             }

@@ -279,4 +279,27 @@ public sealed class RunTests : IDisposable
         var report = JsonNode.Parse(File.ReadAllText(path))!;
         Assert.Equal(1.0, (double)report["time_scale_zero_s"]!, 2);
     }
+
+    sealed class PanelPauser : Behaviour
+    {
+        public PauseMenu? menu;
+        protected override void Update()
+        {
+            if (Time.frameCount == 10) menu!.Open();
+            if (Time.frameCount == 70) menu!.Resume();
+        }
+    }
+
+    [Fact]
+    public void Time_stopped_on_the_pause_panel_is_not_reported_as_stuck()
+    {
+        var path = Path.Combine(_dir, "report.json");
+        Run(new AppOptions { Frames = 120, Report = path }, OneScene(w =>
+        {
+            var menu = PausePanel.Build(w, cornerButton: false);
+            new GameObject(w, "pauser").AddComponent(new PanelPauser(), p => p.menu = menu);
+        }));
+        var report = JsonNode.Parse(File.ReadAllText(path))!;
+        Assert.Equal(0.0, (double)report["time_scale_zero_s"]!, 2);
+    }
 }
