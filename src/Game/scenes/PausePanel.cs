@@ -76,15 +76,9 @@ public static class PausePanel
 
     static Button Pill(World w, Transform parent, string name, string caption, string sprite, Vector2 pos, out Text label)
     {
-        var size = new Vector2(680, 130);
-        var img = Sliced(w, parent, name, sprite, new Vector2(0.5f, 0.5f), size, pos, 44);
-        var button = img.gameObject.AddComponent(new Button(), b => b.targetGraphic = img);
-        label = UIFactory.Text(img.transform, "Text", caption, 58, Vector2.Zero, size, White);
-        label.rectTransform.Stretch();
-        label.bold = true;
-        label.outlineColor = new Color(0, 0, 0, 0.35f);
-        label.outlineWidth = 3f;
-        label.raycastTarget = false;
+        var button = Widgets.PillButton(w, parent, name, caption, sprite, pos, new Vector2(680, 130));
+        label = button.GetComponentInChildren<Text>()!;
+        label.fontSize = 58;
         return button;
     }
 
@@ -111,12 +105,6 @@ public static class PausePanel
         return slider;
     }
 
-    static Image Sliced(World w, Transform parent, string name, string sprite, Vector2 anchor, Vector2 size, Vector2 position, float border)
-    {
-        var img = UIFactory.Image(parent, name, Vector2.Zero, size, White, w.Assets.LoadSprite(sprite));
-        img.rectTransform.Place(anchor, size, position);
-        img.type = ImageType.Sliced;
-        img.border = (border, border, border, border);
-        return img;
-    }
+    static Image Sliced(World w, Transform parent, string name, string sprite, Vector2 anchor, Vector2 size, Vector2 position, float border) =>
+        Widgets.SlicedImage(w, parent, name, sprite, anchor, size, position, White, border);
 }
