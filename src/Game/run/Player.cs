@@ -12,8 +12,9 @@ public class Player : Behaviour
     public const float CameraLag = 0.15f;
 
     public static Player? Instance => World.Current?.Singles.Get<Player>();
-    public static float leftBound = TrackLimits.LeftBound;
-    public static float rightBound = TrackLimits.RightBound;
+    // Read-only: the same for every runner of every world, defined once in the track limits.
+    public static readonly float leftBound = TrackLimits.LeftBound;
+    public static readonly float rightBound = TrackLimits.RightBound;
 
     public float left;
     public float right;
