@@ -20,6 +20,14 @@ public sealed record AppOptions
     public string? Screenshot { get; init; }
     public int? AtFrame { get; init; }
     public string? Report { get; init; }
+    /// <summary>Write the run's seed, options, content version and every frame's input to this file at exit.</summary>
+    public string? Record { get; init; }
+    /// <summary>Play back this recording instead of taking input.</summary>
+    public string? Replay { get; init; }
+    /// <summary>A seeded random player plays, and the game's invariants are checked every frame.</summary>
+    public bool Monkey { get; init; }
+    /// <summary>Options given on the command line (names without dashes), so a replay can tell which were asked for.</summary>
+    public IReadOnlySet<string> Given { get; init; } = new HashSet<string>();
 
     /// <summary>The frame whose picture --screenshot writes: --at-frame, else the last frame of --frames, else frame 60.</summary>
     public int ScreenshotFrame => AtFrame ?? Frames ?? 60;

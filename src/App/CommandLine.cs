@@ -39,16 +39,22 @@ public static class CommandLine
         var screenshot = new Option<string>("--screenshot") { Description = "Write a PNG of one frame (see --at-frame) to FILE", HelpName = "FILE" };
         var atFrame = WholeNumber("--at-frame", "The frame --screenshot captures (default: the last of --frames, else 60)", 1);
         var report = new Option<string>("--report") { Description = "Write a JSON summary of the run to FILE at exit", HelpName = "FILE" };
+        var record = new Option<string>("--record") { Description = "Write the run's seed, options and every frame's input to FILE (JSON lines), to replay it", HelpName = "FILE" };
+        var replay = new Option<string>("--replay") { Description = "Play back a recording made with --record (headless or in the window) and check it reaches the same state", HelpName = "FILE" };
+        var monkey = new Option<bool>("--monkey") { Description = "A seeded random player taps, drags and presses buttons in every scene while the game checks its invariants each frame" };
 
         var root = new RootCommand("Card Runner: a casual card game in a portrait window.")
         {
-            dataDir, seed, ads, offline, mute, window, fullscreen, headless, frames, autoplay, screenshot, atFrame, report,
+            dataDir, seed, ads, offline, mute, window, fullscreen, headless, frames, autoplay, screenshot, atFrame, report, record, replay, monkey,
         };
         root.Validators.Add(r =>
         {
             if (r.GetResult(atFrame) != null && r.GetResult(screenshot) == null) r.AddError("--at-frame needs --screenshot");
             if (r.GetResult(fullscreen) != null && r.GetResult(headless) != null && r.GetValue(fullscreen) && r.GetValue(headless))
                 r.AddError("--fullscreen and --headless do not go together");
+            if (r.GetResult(record) != null && r.GetResult(replay) != null) r.AddError("--record and --replay do not go together");
+            if (r.GetResult(monkey) != null && r.GetValue(monkey) && r.GetResult(autoplay) != null && r.GetValue(autoplay))
+                r.AddError("--monkey and --autoplay do not go together: each is a player");
         });
         foreach (var o in root.Options)
             if (o is HelpOption h) h.Action = new HelpAction { MaxWidth = 200 };
@@ -84,6 +90,10 @@ public static class CommandLine
             Screenshot = result.GetValue(screenshot),
             AtFrame = result.GetResult(atFrame) != null ? result.GetValue(atFrame) : null,
             Report = result.GetValue(report),
+            Record = result.GetValue(record),
+            Replay = result.GetValue(replay),
+            Monkey = result.GetValue(monkey),
+            Given = root.Options.Where(o => result.GetResult(o) is { Implicit: false }).Select(o => o.Name.TrimStart('-')).ToHashSet(),
         };
     }
 

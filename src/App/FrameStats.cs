@@ -61,9 +61,10 @@ public sealed class FrameStats
     public double TimeScaleZeroSeconds { get; private set; }
 
     /// <summary>Counts one frame of <paramref name="realSeconds"/> toward the stopped-time stretch.</summary>
-    public void AddTimeScale(float timeScale, bool adOnScreen, double realSeconds)
+    /// <param name="explained">Time is stopped for a reason the player sees (an ad, the pause panel).</param>
+    public void AddTimeScale(float timeScale, bool explained, double realSeconds)
     {
-        if (timeScale != 0f || adOnScreen) { _stoppedRun = 0; return; }
+        if (timeScale != 0f || explained) { _stoppedRun = 0; return; }
         _stoppedRun += realSeconds;
         if (_stoppedRun > TimeScaleZeroSeconds) TimeScaleZeroSeconds = _stoppedRun;
     }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Json.Nodes;
 using CardRunner.Game;
 using CardRunner.Platform;
 using CardRunner.Platform.Ads;
@@ -6,55 +7,129 @@ using CardRunner.Platform.Raylib;
 
 namespace CardRunner.App;
 
-/// <summary>One run of the game: composes the world, picks the host, runs the frames, reports.</summary>
+/// <summary>One run of the game: composes the world, picks the host, runs the frames, records them, reports.</summary>
 public static class GameRunner
 {
     public const int ExitOk = 0;
     public const int ExitUnexpected = 1;
     public const int ExitBadStart = 2;
+    public const int ExitInvariant = 3;
+    public const int ExitReplayDiffers = 4;
 
     /// <summary>Runs the game; <paramref name="scenes"/> replaces the game's own scenes (tests, the render probe).</summary>
     public static int Run(AppOptions options, TextWriter output, TextWriter error, Action<World>? scenes = null)
     {
+        RunRecording? recording = null;
+        string? replayFolder = null;
+        bool scratchFolder = false;
+        if (options.Replay != null)
+        {
+            try { recording = RunRecording.Load(options.Replay); }
+            catch (FormatException e)
+            {
+                error.WriteLine($"card-runner: {e.Message}");
+                return ExitBadStart;
+            }
+            var mismatch = Recordings.Mismatch(recording, options, Recordings.ContentVersion());
+            if (mismatch != null)
+            {
+                error.WriteLine($"card-runner: {mismatch}");
+                return ExitBadStart;
+            }
+            scratchFolder = options.DataDir == null;
+            replayFolder = options.DataDir ?? Path.Combine(Path.GetTempPath(), "card-runner-replay-" + Guid.NewGuid().ToString("N")[..12]);
+            if (options.DataDir != null && Recordings.StartFiles.Any(f => File.Exists(Path.Combine(replayFolder, f))))
+            {
+                error.WriteLine($"card-runner: --replay lays the recording's save into {replayFolder}, which already holds one; give an empty folder");
+                return ExitBadStart;
+            }
+            try { Recordings.LayStartFiles(recording, replayFolder); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"card-runner: the replay's data folder {replayFolder} cannot be used: {e.Message}");
+                return ExitBadStart;
+            }
+            options = Recordings.Apply(recording, options, replayFolder);
+        }
+
         var log = new GameLog();
         log.AddSink(new ConsoleLogSink(output, error));
         var disposables = new List<IDisposable>();
         World? world = null;
         FileSaveStore? store = null;
         IFrameHost? host = null;
-        var stats = new FrameStats(options.Frames ?? 4096);
+        RunRecorder? recorder = null;
+        Replayer? replayer = null;
+        InvariantChecker? checker = null;
+        MonkeyPlayer? monkey = null;
+        InvariantBreak? broken = null;
+        string? dataFolder = null;
+        string? recordingWritten = null;
+        string? crash = null;
+        var stats = new FrameStats(options.Frames ?? recording?.FrameCount ?? 4096);
         int exit = ExitOk;
         bool stop = false;
+        double dt = 0;
+        int runSeed = 0;
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
         Console.CancelKeyPress += onCancel;
         try
         {
+            string folderChoice = DataFolder.Choose(options.DataDir);
+            int seed = options.Seed ?? Environment.TickCount & 0x7fffffff;
+            runSeed = seed;
+            // The data folder's files as they are before the run touches them: a replay starts from the same ones.
+            var header = Recordings.Header(options, seed, Recordings.ContentVersion(), folderChoice);
             store = Storage.Open(options.DataDir, log, disposables, out var folder);
+            dataFolder = folder;
             var settings = Storage.LoadSettings(folder, log);
             settings.mutedForRun = options.Mute;
-            int seed = options.Seed ?? Environment.TickCount & 0x7fffffff;
             world = new World(store, log, seed);
             GameSettings.Install(world, settings);
-            log.Info($"Card Runner starting (seed {seed}{(options.Headless ? ", headless" : "")})");
+            log.Info($"Card Runner starting (seed {seed}{(options.Headless ? ", headless" : "")}{(recording != null ? ", replaying " + recording.Path : "")})");
 
             // The game's data is read while the window opens.
-            var preloaded = scenes == null ? GameScenes.Preload(ToGameOptions(options, seed)) : null;
+            var preloaded = scenes == null ? GameScenes.Preload(ToGameOptions(options, seed, recording)) : null;
             if (options.Headless)
             {
                 host = new HeadlessFrameHost();
                 if (options.Screenshot != null)
                     error.WriteLine("card-runner: screenshots need the window; --screenshot is ignored with --headless");
             }
-            else host = new WindowFrameHost(options, log, settings);
-            host.Attach(world);
+            else using (log.HostScope()) host = new WindowFrameHost(options, log, settings);
 
+            // Everything the run takes from outside is recorded from here on: a crash or a broken invariant can be replayed.
+            recorder = new RunRecorder(log, header);
+            world.Input.Listener = recorder;
+            if (recording != null)
+            {
+                replayer = new Replayer(recording, recorder);
+                world.Input.FeedLocked = true;
+            }
+            using (log.HostScope()) host.Attach(world);
+            world.Services = new RecordedServices(world.Services, log, recorder, replayer);
+
+            var gameOptions = ToGameOptions(options, seed, recording);
+            AdsSetup.Install(world, gameOptions);
             if (scenes != null) scenes(world);
+            else GameScenes.RegisterAll(world, gameOptions, preloaded);
+            var reach = Reachability.For(world);
+            if (replayer != null) replayer.FollowNetwork(world, reach);
             else
             {
-                GameScenes.RegisterAll(world, ToGameOptions(options, seed), preloaded);
+                recorder.Network((int)reach.LastAnswer);
+                reach.Changed += v => recorder.Network((int)v);
+            }
+            if (scenes == null)
+            {
                 GameScenes.Start(world);
                 Warmup.Start();
             }
+            var sync = AdNetwork.For(world).Dispatcher as FrameSyncDispatcher;
+            if (replayer != null) replayer.Dispatcher = sync;
+            monkey = options.Monkey && replayer == null ? new MonkeyPlayer(seed) : null;
+            if (options.Monkey) checker = new InvariantChecker(log);
+            int frameLimit = Math.Min(options.Frames ?? int.MaxValue, recording?.FrameCount ?? int.MaxValue);
 
             var watch = new Stopwatch();
             int loads = world.Scenes.LoadsDone;
@@ -62,8 +137,10 @@ public static class GameRunner
             while (!stop && !world.QuitRequested)
             {
                 if (host.CloseRequested) break;
-                host.BeforeFrame(world);
-                double dt = host.NextDelta();
+                using (log.HostScope()) host.BeforeFrame(world);
+                monkey?.Feed(world);
+                dt = host.NextDelta();
+                if (replayer != null) dt = replayer.BeforeFrame(world, world.Time.frameCount + 1);
                 long alloc0 = GC.GetAllocatedBytesForCurrentThread();
                 watch.Restart();
                 world.Frame(dt);
@@ -82,9 +159,26 @@ public static class GameRunner
                     loadSeconds = world.Scenes.LastLoadSeconds;
                 }
                 stats.Add(work, draw, alloc, host.LastDrawCalls, world.Scenes.ActiveSceneName);
-                stats.AddTimeScale(world.Time.timeScale, AdNetwork.IsInstalled(world) && AdNetwork.For(world).CurrentAd != null, dt);
-                if (options.Frames is { } n && stats.Frames >= n) break;
-                host.AfterFrame(world, work);
+                recorder.CompleteFrame(dt, sync?.LastHandOver);
+                if (replayer?.AfterFrame(world, world.Time.frameCount) is { } differs)
+                {
+                    exit = ExitReplayDiffers;
+                    error.WriteLine($"card-runner: {differs}");
+                    break;
+                }
+                if (checker?.Check(world) is { } b)
+                {
+                    broken = b;
+                    exit = ExitInvariant;
+                    break;
+                }
+                // Stopped time with an ad up, or on the player's own pause panel, is not a stuck game.
+                bool stopped = world.Time.timeScale == 0f;
+                bool explained = stopped && (AdNetwork.IsInstalled(world) && AdNetwork.For(world).CurrentAd != null
+                    || world.FindObjectOfType<PauseMenu>() is { IsOpen: true });
+                stats.AddTimeScale(world.Time.timeScale, explained, dt);
+                if (stats.Frames >= frameLimit) break;
+                using (log.HostScope()) host.AfterFrame(world, work);
             }
             world.Quit();
             host.Leaving(world);
@@ -113,13 +207,53 @@ public static class GameRunner
         catch (Exception e)
         {
             exit = ExitUnexpected;
-            log.Error($"Unexpected error: {e}");
+            crash = $"{e.GetType().Name}: {e.Message}";
+            // The frame that failed is part of the recording, so its replay fails at the same frame.
+            if (recorder != null && world != null && world.Time.frameCount > recorder.Frames)
+                recorder.CompleteFrame(dt, (AdNetwork.IsInstalled(world) ? AdNetwork.For(world).Dispatcher as FrameSyncDispatcher : null)?.LastHandOver);
+            if (replayer == null && recorder != null && dataFolder != null)
+            {
+                var path = Path.Combine(dataFolder, $"crash-{DateTime.Now:yyyyMMdd-HHmmss}.replay.jsonl");
+                recordingWritten = WriteRecording(recorder, path, End(world, recorder, exit, null, crash), log) ? path : null;
+            }
+            log.Error(recordingWritten != null
+                ? $"Unexpected error: {e}{Environment.NewLine}The run is saved for a replay: --replay {recordingWritten}"
+                : $"Unexpected error: {e}");
         }
         finally
         {
             Console.CancelKeyPress -= onCancel;
+            if (recorder != null && world != null && replayer == null && exit != ExitBadStart)
+            {
+                string? path = options.Record;
+                // A soak run that broke a rule keeps its recording beside the log.
+                if (path == null && broken != null && dataFolder != null)
+                    path = Path.Combine(dataFolder, $"monkey-seed{runSeed}-frame{broken.Frame}.replay.jsonl");
+                if (path != null && path != recordingWritten && WriteRecording(recorder, path, End(world, recorder, exit, broken, crash), log))
+                    recordingWritten = path;
+            }
+            if (broken != null)
+            {
+                log.Error($"Invariant \"{broken.Name}\" broken at frame {broken.Frame}: {broken.Detail}");
+                error.WriteLine($"card-runner: invariant \"{broken.Name}\" broken at frame {broken.Frame}: {broken.Detail}" +
+                                (recordingWritten != null && replayer == null ? $" (recording: {recordingWritten})" : ""));
+            }
+            if (replayer != null && world != null && exit != ExitReplayDiffers)
+            {
+                var verdict = replayer.Verdict(world, stats.Frames, exit, broken, crash, options.Frames);
+                if (verdict.differs) exit = ExitReplayDiffers;
+                (verdict.differs ? error : output).WriteLine($"card-runner: {verdict.message}");
+            }
             if (store != null && !store.Close()) error.WriteLine($"card-runner: progress could not be written to {store.FilePath}; see the log");
-            if (options.Report != null && world != null) RunReport.Write(options.Report, RunReport.Build(world, stats, exit), log);
+            if (options.Report != null && world != null)
+            {
+                var report = RunReport.Build(world, stats, exit);
+                if (broken != null)
+                    report["invariant"] = new JsonObject { ["name"] = broken.Name, ["frame"] = broken.Frame, ["detail"] = broken.Detail, ["recording"] = recordingWritten };
+                if (recordingWritten != null) report["recording"] = recordingWritten;
+                if (monkey != null) report["monkey"] = new JsonObject { ["actions"] = monkey.Actions, ["button_presses"] = monkey.ButtonPresses, ["scene_loads"] = new JsonObject(monkey.SceneLoads.Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))) };
+                RunReport.Write(options.Report, report, log);
+            }
             host?.Dispose();
             // Disposing the log file on a full disk may throw; the exit code must still be this run's.
             foreach (var d in disposables)
@@ -127,22 +261,59 @@ public static class GameRunner
                 try { d.Dispose(); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error.WriteLine($"card-runner: {e.Message}"); }
             }
+            if (scratchFolder && replayFolder != null)
+                try { Directory.Delete(replayFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
         return exit;
     }
 
-    /// <summary>Start-up failures that name what is wrong (content data, settings): exit code 2, no stack.</summary>
-    static bool IsStartError(Exception e) =>
-        e is GameStartException || e.GetType().Name.EndsWith("ContentException", StringComparison.Ordinal);
-
-    static GameOptions ToGameOptions(AppOptions o, int seed) => new()
+    /// <summary>The closing line of a recording: how far the run got and where it stood.</summary>
+    static JsonObject End(World? world, RunRecorder recorder, int exit, InvariantBreak? broken, string? crash)
     {
-        Ads = o.Ads,
-        Offline = o.Offline,
-        Mute = o.Mute,
-        Autoplay = o.Autoplay,
-        Headless = o.Headless,
-        Seed = seed,
-        DataDir = o.DataDir,
-    };
+        var end = new JsonObject
+        {
+            ["frames"] = world?.Time.frameCount ?? recorder.Frames,
+            ["exit"] = exit,
+            ["scene"] = world?.Scenes.ActiveSceneName,
+            ["save"] = world?.Save is JsonSaveStore s ? s.ToJson() : null,
+        };
+        if (broken != null) end["invariant"] = new JsonObject { ["name"] = broken.Name, ["frame"] = broken.Frame };
+        if (crash != null) end["crash"] = crash;
+        return end;
+    }
+
+    static bool WriteRecording(RunRecorder recorder, string path, JsonObject end, GameLog log)
+    {
+        try
+        {
+            recorder.WriteFile(path, end);
+            log.Info($"Recording written: {path}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"The recording could not be written to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Start-up failures that name what is wrong (content data, settings, save folder): exit code 2, no stack.</summary>
+    static bool IsStartError(Exception e) => e is BadInputException;
+
+    static GameOptions ToGameOptions(AppOptions o, int seed, RunRecording? recording)
+    {
+        bool headless = recording != null ? Recordings.RecordedHeadless(recording) : o.Headless;
+        return new GameOptions
+        {
+            Ads = o.Ads,
+            Offline = o.Offline,
+            Mute = o.Mute,
+            Autoplay = o.Autoplay,
+            Headless = headless,
+            Drawn = !headless,
+            Seed = seed,
+            DataDir = o.DataDir,
+            FrameSyncedServices = true,
+        };
+    }
 }

@@ -181,31 +181,19 @@ internal static class RenderProbe
     {
         string path;
         try { path = AssetPaths.Combine(relative.Split('/')); } catch (DirectoryNotFoundException) { return null; }
-        var (w, h) = PngSize(path);
-        return w > 0 ? Sprite.Create(new Texture2D(relative, w, h, path)) : null;
-    }
-
-    static (int, int) PngSize(string path)
-    {
         try
         {
-            using var f = File.OpenRead(path);
-            var b = new byte[24];
-            if (f.Read(b, 0, 24) < 24) return (0, 0);
-            int W(int o) => (b[o] << 24) | (b[o + 1] << 16) | (b[o + 2] << 8) | b[o + 3];
-            return (W(16), W(20));
+            var (w, h) = ImageHeader.ReadSize(path);
+            return Sprite.Create(new Texture2D(relative, w, h, path));
         }
-        catch (IOException) { return (0, 0); }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException) { return null; }
     }
 
     static GameObject Shape(World w, PrimitiveType type, Vector3 position, Vector3 scale, Color color, Transform? parent = null)
     {
-        var go = new GameObject(w, type.ToString(), parent);
+        var go = Primitives.Create(w, type, color: color, parent: parent, collider: false);
         go.transform.localPosition = position;
         go.transform.localScale = scale;
-        var r = go.AddComponent<MeshRenderer>();
-        r.mesh = type;
-        r.material.color = color;
         return go;
     }
 

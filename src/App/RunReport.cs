@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using CardRunner.Game;
 using CardRunner.Platform;
 
 namespace CardRunner.App;
@@ -29,7 +30,7 @@ public static class RunReport
         return new JsonObject
         {
             ["scene"] = world.Scenes.ActiveSceneName,
-            ["stage"] = world.Save.Raw("StageNum")?.DeepClone(),
+            ["stage"] = world.Save.Raw(SaveKeys.StageNum)?.DeepClone(),
             ["frames"] = stats.Frames,
             ["save"] = save,
             ["errors"] = world.Log.ErrorCount,

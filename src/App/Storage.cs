@@ -7,7 +7,7 @@ namespace CardRunner.App;
 internal static class Storage
 {
     /// <summary>A second game was started on a data folder a running game holds.</summary>
-    public sealed class FolderInUseException(string message) : Exception(message);
+    public sealed class FolderInUseException(string message) : BadInputException(message);
 
     /// <summary>
     /// Takes the data folder for this run, then opens the log file and the save file; a data folder that cannot be

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using CardRunner.Platform;
 using CardRunner.Platform.Raylib;
 
@@ -11,15 +10,16 @@ internal sealed class WindowFrameHost : IFrameHost
     readonly RaylibRenderer _renderer;
     readonly RaylibServices _services;
     readonly bool _realPointer;
-    readonly Stopwatch _clock = Stopwatch.StartNew();
+    readonly IClock _clock;
     double _lastStart = -1;
 
     readonly GameSettings _settings;
     readonly WindowPlacement? _startPlacement;
     bool _settingsFullscreen;
 
-    public WindowFrameHost(AppOptions options, GameLog log, GameSettings settings)
+    public WindowFrameHost(AppOptions options, GameLog log, GameSettings settings, IClock? clock = null)
     {
+        _clock = clock ?? new SystemClock();
         _realPointer = !options.Autoplay;
         // Fonts, meshes and pictures are prepared on worker threads while the window opens.
         var prepared = RendererPreparation.Start();
@@ -49,6 +49,7 @@ internal sealed class WindowFrameHost : IFrameHost
     public void Attach(World world)
     {
         world.Renderer = _renderer;
+        world.TextMeasure = _renderer.MeasureText;
         world.Services = _services;
         _window.FeedInput(world, _realPointer);
     }
@@ -72,7 +73,7 @@ internal sealed class WindowFrameHost : IFrameHost
 
     public double NextDelta()
     {
-        double now = _clock.Elapsed.TotalSeconds;
+        double now = _clock.Seconds;
         double dt = _lastStart < 0 ? 1.0 / 60.0 : now - _lastStart;
         _lastStart = now;
         return dt;
@@ -87,7 +88,7 @@ internal sealed class WindowFrameHost : IFrameHost
     {
         int fps = world.Time.targetFrameRate > 0 ? world.Time.targetFrameRate : 60;
         // Time since this frame began, so feeding input counts too.
-        double spent = _clock.Elapsed.TotalSeconds - _lastStart;
+        double spent = _clock.Seconds - _lastStart;
         RaylibWindow.Pace(spent, 1.0 / fps);
     }
 

@@ -1,3 +1,5 @@
+using CardRunner.Platform;
+
 namespace CardRunner.Game;
 
 /// <summary>What the command line chose, as the game sees it.</summary>
@@ -9,6 +11,11 @@ public sealed record GameOptions
     public bool Mute { get; init; }
     public bool Autoplay { get; init; }
     public bool Headless { get; init; }
+    /// <summary>Whether the run is drawn for a player; null asks the world for a renderer. A replay gives the recorded run's answer.</summary>
+    public bool? Drawn { get; init; }
+    /// <summary>Results of the ad stand-in and the analytics start-up reach the game at frame boundaries, on the
+    /// game's clock when <see cref="Headless"/> (so a run can be replayed), else on the wall clock.</summary>
+    public bool FrameSyncedServices { get; init; }
     public int Seed { get; init; }
     /// <summary>Folder of the save file, log and settings.</summary>
     public string? DataDir { get; init; }

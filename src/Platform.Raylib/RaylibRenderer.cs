@@ -46,6 +46,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _ui = new UiPass(_textures, _fonts, _counter);
     }
 
+    /// <summary>Size of a text in reference units with the window's fonts; the world's text measure while this renderer draws it.</summary>
+    public Vector2 MeasureText(string text, float size, bool bold) => _ui.MeasureText(text, size, bold);
+
     /// <summary>A short shake of the view, the desktop's stand-in for a light haptic tap.</summary>
     public void Shake() => _shakeLeft = 0.12f;
 

@@ -132,9 +132,7 @@ public sealed class RaylibWindow : IDisposable
         if (focused) _hadFocus = true;
         if (!_hadFocus || focused == _focused) return;
         _focused = focused;
-        _log.Info(focused ? "Window focus regained" : "Window focus lost");
-        world.SetApplicationFocus(focused);
-        world.SetApplicationPaused(!focused);
+        world.Input.FeedFocus(focused);
     }
 
     /// <summary>Waits out the rest of a frame of <paramref name="targetSeconds"/>, of which <paramref name="spentSeconds"/> went on work.</summary>

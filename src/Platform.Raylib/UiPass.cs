@@ -29,14 +29,12 @@ internal sealed class UiPass : IDisposable
         _counter = counter;
         _fonts = fonts;
         _layout = new TextLayout(fonts);
-        Text.MeasureHook = _layout.MeasureReference;
     }
 
-    public void Dispose()
-    {
-        // The measure uses the window's fonts, which go with the window.
-        if (Text.MeasureHook == (Func<string, float, bool, Vector2>)_layout.MeasureReference) Text.MeasureHook = null;
-    }
+    /// <summary>Size of a text in reference units with the window's fonts.</summary>
+    public Vector2 MeasureText(string text, float size, bool bold) => _layout.MeasureReference(text, size, bold);
+
+    public void Dispose() { }
 
     public void Draw(World world, Viewport vp)
     {

@@ -18,5 +18,8 @@ public class CardPackButtonPanel : Behaviour
         if (gacha != null) gacha._isCardPackButton = true;
         GatchaCanvas.SetActive(true);
         UIManager.Instance?.canvas?.SetActive(false);
+        // Its work is done: left shown inside the hidden hub, every later return of the hub (a result screen's
+        // retry with no ad, for one) would open another free pack over the screen the player is on.
+        gameObject.SetActive(false);
     }
 }

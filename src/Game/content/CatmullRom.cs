@@ -24,7 +24,18 @@ internal static class CatmullRom
             + (3f * p1 - p0 - 3f * p2 + p3) * t3);
     }
 
-    /// <summary>The curve as a polyline of ChordsPerSpan chords per span.</summary>
+    /// <summary>Direction of the curve (derivative by t) on span i at t in [0, 1].</summary>
+    public static Vector3 Derivative(IReadOnlyList<Vector3> p, int span, float t)
+    {
+        var p0 = p[Math.Max(span - 1, 0)];
+        var p1 = p[span];
+        var p2 = p[span + 1];
+        var p3 = p[Math.Min(span + 2, p.Count - 1)];
+        float t2 = t * t;
+        return 0.5f * ((p2 - p0) + 2f * (2f * p0 - 5f * p1 + 4f * p2 - p3) * t + 3f * (3f * p1 - p0 - 3f * p2 + p3) * t2);
+    }
+
+    /// <summary>The curve as a polyline of ChordsPerSpan chords per span: sample k lies on span k / ChordsPerSpan.</summary>
     public static List<Vector3> Sample(IReadOnlyList<Vector3> p)
     {
         var points = new List<Vector3>((p.Count - 1) * ChordsPerSpan + 1) { p[0] };

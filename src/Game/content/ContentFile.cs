@@ -1,4 +1,5 @@
 using System.Text.Json;
+using CardRunner.Platform;
 using System.Text.RegularExpressions;
 
 namespace CardRunner.Game.Content;
@@ -29,7 +30,9 @@ internal sealed partial class ContentFile
         Display = $"{folder}/{relativePath}";
     }
 
-    public GameStartException Fail(string entry, string problem) => new($"{Display}: {entry}: {problem}");
+    public ContentException Fail(string entry, string problem) => new($"{Display}: {entry}: {problem}");
+    // Numbers in a problem read the same on every machine ("7.5", never "7,5").
+    public ContentException Fail(string entry, ref InvariantText problem) => Fail(entry, problem.ToStringAndClear());
 
     public T Read<T>() where T : class
     {
@@ -41,11 +44,11 @@ internal sealed partial class ContentFile
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            throw new GameStartException($"{Display}: file not found (looked for {full})");
+            throw new ContentException($"{Display}: file not found (looked for {full})");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new GameStartException($"{Display}: cannot be read: {e.Message}");
+            throw new ContentException($"{Display}: cannot be read: {e.Message}");
         }
 
         T? value;
@@ -55,9 +58,9 @@ internal sealed partial class ContentFile
         }
         catch (JsonException e)
         {
-            throw new GameStartException($"{Display}: {Describe(e)}");
+            throw new ContentException($"{Display}: {Describe(e)}");
         }
-        return value ?? throw new GameStartException($"{Display}: the file holds no data (null)");
+        return value ?? throw new ContentException($"{Display}: the file holds no data (null)");
     }
 
     static string Describe(JsonException e)

@@ -5,7 +5,7 @@ namespace CardRunner.Game.Content;
 /// <summary>Loads the data files under the assets folder and checks every limit the game relies on.</summary>
 public static class ContentLoader
 {
-    /// <summary>Reads data/girls.json, data/maps.json and data/merge.json; any break throws a <see cref="GameStartException"/>.</summary>
+    /// <summary>Reads data/girls.json, data/maps.json and data/merge.json; any break throws a <see cref="ContentException"/>.</summary>
     public static GameContent Load(string assetsRoot)
     {
         var (girls, specials, frames, cardBack) = GirlsFile.Load(assetsRoot);
@@ -23,7 +23,7 @@ public static class ContentLoader
         }
         catch (DirectoryNotFoundException e)
         {
-            throw new GameStartException(e.Message);
+            throw new ContentException(e.Message);
         }
         return Load(root);
     }

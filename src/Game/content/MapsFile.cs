@@ -152,7 +152,9 @@ internal static class MapsFile
 
         float last = distance + (count - 1) * spacing;
         if (distance < 0 || last > length)
-            throw file.Fail(entry, $"distance {(count > 1 ? $"{distance:0.##} to {last:0.##}" : $"{distance:0.##}")} is outside the track (0 to {length:0.#})");
+            throw count > 1
+                ? file.Fail(entry, $"distance {distance:0.##} to {last:0.##} is outside the track (0 to {length:0.#})")
+                : file.Fail(entry, $"distance {distance:0.##} is outside the track (0 to {length:0.#})");
         float left = side - width / 2 - sweep, right = side + width / 2 + sweep;
         if (side < TrackLimits.LeftBound || side > TrackLimits.RightBound || left < TrackLimits.LeftBound - 0.001f || right > TrackLimits.RightBound + 0.001f)
             throw file.Fail(entry, $"spans {left:0.##} to {right:0.##} across the track, must stay inside the side bounds {TrackLimits.LeftBound} to {TrackLimits.RightBound:0.0}");

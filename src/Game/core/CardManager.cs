@@ -12,17 +12,15 @@ public class CardManager : Behaviour
     /// <summary>Frame drawn over a card, by level; entry 0 is never shown.</summary>
     public List<Texture2D?> frameTexture = new();
 
-    static CardManager? instance;
-
-    public static CardManager? Instance => SingleInstance.IsLive(instance) ? instance : null;
+    public static CardManager? Instance => World.Current?.Singles.Get<CardManager>();
 
     protected override void Awake()
     {
         Time.targetFrameRate = 60;
-        SingleInstance.Claim(ref instance, this);
+        Singles.ClaimOrDestroy(this);
     }
 
-    protected override void OnDestroy() => SingleInstance.Release(ref instance, this);
+    protected override void OnDestroy() => Singles.Release(this);
 
     /// <summary>The best picture the player owns of girl <paramref name="stageNum"/>: level 2, else 1, else 0.</summary>
     public Texture2D SearchSprite(int stageNum) =>

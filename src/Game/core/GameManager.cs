@@ -29,17 +29,15 @@ public class GameManager : Behaviour
     /// <summary>The stage's result has brought up the card pack bar; it lives for one load of the scene.</summary>
     internal bool packProgressShown;
 
-    static GameManager? instance;
     // False when "CardDB" could not be read and the scene's cards stand in for it.
     bool _cardsFromSave = true;
 
-    public static GameManager? Instance => SingleInstance.IsLive(instance) ? instance : null;
+    public static GameManager? Instance => World.Current?.Singles.Get<GameManager>();
 
     protected override void Awake()
     {
         Time.targetFrameRate = 60;
-        if (!SingleInstance.IsLive(instance) || instance == this) instance = this;
-        else Destroy(gameObject);
+        Singles.ClaimOrDestroy(this);
 
         if (Save.HasKey(SaveKeys.StageNum))
         {
@@ -71,7 +69,7 @@ public class GameManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Singles.Release(this);
     }
 
     int LoadStage(string key)
@@ -154,7 +152,7 @@ public class GameManager : Behaviour
     public void StartNewStage()
     {
         Log.Info("Stage : " + StageNum);
-        Scenes.LoadScene("GameScene");
+        Scenes.LoadScene(GameScenes.Game);
     }
 
     public void StartAfterLoad() => StartCoroutine(StartAfterLoadCou());
@@ -180,13 +178,18 @@ public class GameManager : Behaviour
         ads.IsRewardCardPack = true;
         ads.ShowRewardedAd(0);
         Time.timeScale = 0f;
+        isCardPackPending = true;
         StartCoroutine(CardPack());
     }
+
+    /// <summary>The free card pack's ad is being watched or its reward not yet handed out; the run waits for it.</summary>
+    public bool isCardPackPending { get; private set; }
 
     IEnumerator CardPack()
     {
         do yield return new WaitForSecondsRealtime(0.3f);
         while (Time.timeScale != 1f);
+        isCardPackPending = false;
         var ads = ADMob.Instance;
         if (ads == null || !ads.isWatched) yield break;
         var ui = UIManager.Instance;
@@ -278,5 +281,5 @@ public class GameManager : Behaviour
         Save.Save(SaveKeys.Gems, gems);
     }
 
-    public void GoToMerge() => Scenes.LoadScene("MergeScene");
+    public void GoToMerge() => Scenes.LoadScene(GameScenes.Merge);
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using CardRunner.Platform;
 
 namespace CardRunner.Game;
@@ -13,6 +14,6 @@ public class GemCounter : Behaviour
         var gm = GameManager.Instance;
         if (label == null || gm == null || gm.gems == _shown) return;
         _shown = gm.gems;
-        label.text = _shown.ToString();
+        label.text = _shown.ToString(CultureInfo.InvariantCulture);
     }
 }

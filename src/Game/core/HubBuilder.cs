@@ -12,7 +12,7 @@ public static class HubBuilder
 {
     public static readonly Color Ink = Color.Hex("#3A2150");
     public static readonly Color White = Color.Hex("#FFFFFF");
-    static readonly (float l, float b, float r, float t) ButtonBorder = (44, 44, 44, 44);
+    const float ButtonBorderWidth = 44;
 
     public static void Build(GameSceneBuild b)
     {
@@ -20,6 +20,7 @@ public static class HubBuilder
 
         // Always on: where the player is and what they own.
         var top = UIFactory.Canvas(w, "TopCanvas", sortingOrder: 5);
+        b.TopCanvas = top;
         var pill = Sliced(w, top.transform, "StagePill", "ui/panel.png", new Vector2(0.5f, 1f), new Vector2(470, 150), new Vector2(-40, -60), White);
         pill.raycastTarget = false;
         var caption = UIFactory.Text(pill.transform, "StageText", "Stage", 84, Vector2.Zero, new Vector2(450, 140), Ink);
@@ -104,8 +105,7 @@ public static class HubBuilder
         var level = EdgeLabel(box.transform, "LevelBarLevel", "Lv 0", 46, right: false, new Vector2(130, 70), 22);
         var track = UIFactory.Image(box.transform, "LevelBarTrack", Vector2.Zero, new Vector2(300, 34), Color.Hex("#D9D3E8"), w.Assets.LoadSprite("ui/slider_bar.png"));
         track.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(300, 34), new Vector2(150, 0));
-        track.type = ImageType.Sliced;
-        track.border = (16, 16, 16, 16);
+        Widgets.Slice(track, 16);
         track.raycastTarget = false;
         var fill = UIFactory.Image(track.transform, "LevelBarFill", Vector2.Zero, new Vector2(300, 34), Color.Hex("#45C7F0"), w.Assets.LoadSprite("ui/slider_fill.png"));
         fill.rectTransform.Stretch();
@@ -129,14 +129,8 @@ public static class HubBuilder
         return label;
     }
 
-    static Image Sliced(World w, Transform parent, string name, string sprite, Vector2 anchor, Vector2 size, Vector2 position, Color color)
-    {
-        var img = UIFactory.Image(parent, name, Vector2.Zero, size, color, w.Assets.LoadSprite(sprite));
-        img.rectTransform.Place(anchor, size, position);
-        img.type = ImageType.Sliced;
-        img.border = ButtonBorder;
-        return img;
-    }
+    static Image Sliced(World w, Transform parent, string name, string sprite, Vector2 anchor, Vector2 size, Vector2 position, Color color) =>
+        Widgets.SlicedImage(w, parent, name, sprite, anchor, size, position, color, ButtonBorderWidth);
 
     /// <summary>A square button in the bottom row: icon above, label below.</summary>
     static Button TileButton(World w, Transform parent, string name, string label, string icon, string background, float x)

@@ -12,28 +12,14 @@ public class LoadingSceneController : Behaviour
 {
     public const float MaxAdWaitSeconds = 5f;
 
-    static LoadingSceneController? instance;
-
     public CanvasGroup canvasGroup = null!;
     public Image progressBar = null!;
     public string loadSceneName = "";
 
     /// <summary>The registered overlay; else one already in the loaded scenes; else a new one from "LoadingUI_Prefab".</summary>
-    public static LoadingSceneController Instance
-    {
-        get
-        {
-            if (SingleInstance.IsLive(instance)) return instance!;
-            var found = FindObjectOfType<LoadingSceneController>(true);
-            if (found != null && !found.IsDestroyed && !found.gameObject.IsDestroyed) instance = found;
-            else
-            {
-                var go = Instantiate(LoadingUITemplate.Template);
-                instance = go.GetComponent<LoadingSceneController>()!;
-            }
-            return instance;
-        }
-    }
+    public static LoadingSceneController Instance =>
+        World.RequireCurrent.Singles.GetOrCreate(
+            static w => w.Instantiate(LoadingUITemplate.Template).GetComponent<LoadingSceneController>()!, includeInactive: true);
 
     protected override void Awake()
     {
@@ -47,7 +33,7 @@ public class LoadingSceneController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Singles.Release(this);
         Scenes.sceneLoaded -= OnSceneLoaded;
     }
 

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using CardRunner.Platform;
 
 namespace CardRunner.Game;
@@ -10,15 +9,7 @@ namespace CardRunner.Game;
 public static class SavedCounter
 {
     // One line per counter and run: a counter held at its limit is hit again with every gem.
-    static readonly ConditionalWeakTable<GameLog, HashSet<string>> s_said = new();
-
-    static void Say(GameLog? log, string what, string text)
-    {
-        if (log == null) return;
-        var said = s_said.GetOrCreateValue(log);
-        lock (said) if (!said.Add(what)) return;
-        log.Error(text);
-    }
+    static void Say(GameLog? log, string what, string text) => log?.ErrorOnce(what, text);
 
     /// <summary><paramref name="value"/> + <paramref name="delta"/>, kept inside 0 to int.MaxValue.</summary>
     public static int Add(int value, int delta, GameLog? log = null, string what = "counter")

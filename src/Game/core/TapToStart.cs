@@ -18,6 +18,9 @@ public class TapToStart : Behaviour, IPointerDownHandler
     public void OnPointerDown(PointerEventData eventData)
     {
         if (player == null || player.isStartTouched) return;
+        // Not while a rewarded action waits for its ad or its reward: a tap just after the ad closed started the run
+        // and put the hub away under the free pack it was about to open, which then opened over the stage's result.
+        if (Time.timeScale == 0f || GameManager.Instance?.isCardPackPending == true) return;
         player.StartTouch();
         UIManager.Instance?.canvas?.SetActive(false);
     }

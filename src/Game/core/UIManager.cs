@@ -18,21 +18,20 @@ public class UIManager : Behaviour
     public GameObject? tradeEndingUI;
     public GameObject? favorBtn;
 
-    static UIManager? instance;
 
-    public static UIManager? Instance => SingleInstance.IsLive(instance) ? instance : null;
+    public static UIManager? Instance => World.Current?.Singles.Get<UIManager>();
 
     protected override void Awake()
     {
         Time.targetFrameRate = 60;
-        SingleInstance.Claim(ref instance, this);
+        Singles.ClaimOrDestroy(this);
     }
 
-    protected override void OnDestroy() => SingleInstance.Release(ref instance, this);
+    protected override void OnDestroy() => Singles.Release(this);
 
     protected override void Start()
     {
-        if (Scenes.ActiveSceneName != "GameScene") return;
+        if (Scenes.ActiveSceneName != GameScenes.Game) return;
         var gm = GameManager.Instance;
         if (gm == null) return;
         ApplyButtonRules(gm.StageNum, gm.isTradeUI);
@@ -64,5 +63,5 @@ public class UIManager : Behaviour
         foreach (var o in objects) o?.SetActive(false);
     }
 
-    public void StartTrade() => Scenes.LoadScene("TradeScene");
+    public void StartTrade() => Scenes.LoadScene(GameScenes.Trade);
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using CardRunner.Platform;
 
@@ -9,7 +10,7 @@ namespace CardRunner.Game;
 /// </summary>
 public sealed class FavorabilityManager : Behaviour
 {
-    public static FavorabilityManager? Instance { get; private set; }
+    public static FavorabilityManager? Instance => World.Current?.Singles.Get<FavorabilityManager>();
 
     public List<M_Character> charDataList = new();
     public List<float> favorabilityList = new();
@@ -39,7 +40,7 @@ public sealed class FavorabilityManager : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
+        Singles.Replace(this);
         LoadFavorData();
         SetCharacter();
         CheckCompleteChar();
@@ -55,7 +56,7 @@ public sealed class FavorabilityManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Singles.Release(this);
     }
 
     public float GetFavor() => favorabilityList[currentCharNo];
@@ -207,7 +208,7 @@ public sealed class FavorabilityManager : Behaviour
 
     public void SetGemCount()
     {
-        if (gem_Tmp != null) gem_Tmp.text = gems.ToString();
+        if (gem_Tmp != null) gem_Tmp.text = gems.ToString(CultureInfo.InvariantCulture);
     }
 
     public void SetBtnPrice()
@@ -217,7 +218,7 @@ public sealed class FavorabilityManager : Behaviour
         if (text == null) return;
         if (gems >= 1)
         {
-            text.text = 1.ToString();
+            text.text = 1.ToString(CultureInfo.InvariantCulture);
             text.color = new Color(1f, 1f, 1f, 1f);
         }
         else text.color = new Color(1f, 0f, 0f, 1f);

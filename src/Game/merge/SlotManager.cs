@@ -5,15 +5,15 @@ namespace CardRunner.Game;
 /// <summary>Every slot of the board, for the purchase's choice of a free one.</summary>
 public sealed class SlotManager : Behaviour
 {
-    public static SlotManager? Instance { get; private set; }
+    public static SlotManager? Instance => World.Current?.Singles.Get<SlotManager>();
 
     public List<Slot> slots = new();
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Singles.Replace(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Singles.Release(this);
     }
 
     /// <summary>A random free unlocked slot, each with the same chance, or null when there is none.</summary>

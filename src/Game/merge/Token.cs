@@ -1,3 +1,4 @@
+using System.Globalization;
 using CardRunner.Platform;
 
 namespace CardRunner.Game;
@@ -31,7 +32,7 @@ public sealed class Token : Behaviour
         if (tokenData == null) return;
         level = tokenData.level;
         if (tokenImage != null) tokenImage.sprite = tokenData.sprite;
-        if (levelText != null) levelText.text = level.ToString();
+        if (levelText != null) levelText.text = level.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Takes the item off its slot (the slot becomes empty) unless <paramref name="isMerge"/>.</summary>

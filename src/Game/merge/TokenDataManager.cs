@@ -8,42 +8,17 @@ public sealed class TokenDataManager : Behaviour
     public List<FavorItem> ItemSetList = new();
     public List<int> spawnCosts = new();
 
-    static TokenDataManager? instance;
-
-    public static TokenDataManager Instance
-    {
-        get
-        {
-            if (!IsLive(instance)) instance = null;
-            instance ??= FindObjectOfType<TokenDataManager>();
-            if (instance == null)
-            {
-                var go = new GameObject("TokenDataManager");
-                instance = go.AddComponent<TokenDataManager>();
-            }
-            return instance;
-        }
-    }
-
-    // A catalogue left over from another world (tests run many) or already destroyed does not count.
-    static bool IsLive(TokenDataManager? m) => m != null && !m.IsDestroyed && m.World == World.Current;
+    public static TokenDataManager Instance =>
+        World.RequireCurrent.Singles.GetOrCreate(static w => new GameObject(w, "TokenDataManager", null).AddComponent<TokenDataManager>());
 
     protected override void Awake()
     {
-        if (!IsLive(instance))
-        {
-            instance = this;
-            DontDestroyOnLoad(gameObject);
-        }
-        else if (instance != this)
-        {
-            Destroy(gameObject);
-        }
+        if (Singles.ClaimOrDestroy(this)) DontDestroyOnLoad(gameObject);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Singles.Release(this);
     }
 
     static List<TokenData> CurrentSet(TokenDataManager m)

@@ -94,13 +94,11 @@ public static class MapTemplates
     static GameObject Box(World world, string name, Transform parent, Vector3 localPos, Vector3 scale, Color color,
         PrimitiveType mesh = PrimitiveType.Cube, Quaternion? rotation = null, bool transparent = false)
     {
-        var go = new GameObject(world, name, parent);
+        var go = Primitives.Create(world, mesh, name, parent, color, collider: false);
         go.transform.localPosition = localPos;
         go.transform.localScale = scale;
         if (rotation is { } r) go.transform.localRotation = r;
-        var mr = go.AddComponent<MeshRenderer>();
-        mr.mesh = mesh;
-        mr.material = new Material(color) { name = name, transparent = transparent };
+        go.GetComponent<MeshRenderer>()!.material.transparent = transparent;
         return go;
     }
 

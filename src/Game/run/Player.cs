@@ -11,9 +11,10 @@ public class Player : Behaviour
     /// <summary>Share of a steering move that the camera slides the other way, so the runner drifts in the view.</summary>
     public const float CameraLag = 0.15f;
 
-    public static Player? Instance;
-    public static float leftBound = TrackLimits.LeftBound;
-    public static float rightBound = TrackLimits.RightBound;
+    public static Player? Instance => World.Current?.Singles.Get<Player>();
+    // Read-only: the same for every runner of every world, defined once in the track limits.
+    public static readonly float leftBound = TrackLimits.LeftBound;
+    public static readonly float rightBound = TrackLimits.RightBound;
 
     public float left;
     public float right;
@@ -42,12 +43,12 @@ public class Player : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
+        Singles.Replace(this);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Singles.Release(this);
         World.UI.sideKeysSteer = false;
     }
 

@@ -163,10 +163,9 @@ public static class RunnerBuilder
 
     static GameObject Shape(World w, Transform parent, string name, PrimitiveType type, Vector3 position, Vector3 scale, Color color)
     {
-        var go = new GameObject(w, name, parent);
+        var go = Primitives.Create(w, type, name, parent, color, collider: false);
         go.transform.localPosition = position;
         go.transform.localScale = scale;
-        go.AddComponent(new MeshRenderer(), r => { r.mesh = type; r.material = new Material(color); });
         return go;
     }
 }

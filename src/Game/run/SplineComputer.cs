@@ -1,16 +1,17 @@
 using System.Numerics;
+using CardRunner.Game.Content;
 using CardRunner.Platform;
 
 namespace CardRunner.Game;
 
 /// <summary>
-/// A track path: a uniform Catmull-Rom curve through the control points (the end points doubled so the
-/// curve starts and ends on them), walked by arc length. Points are in the local space of the object.
+/// A track path: the map data's curve (<see cref="CatmullRom"/>) through the control points, walked by arc length.
+/// Points are in the local space of the object.
 /// </summary>
 public class SplineComputer : Component
 {
-    /// <summary>Samples per segment of the arc-length table; dense enough that distances agree to millimetres.</summary>
-    public const int SamplesPerSegment = 64;
+    /// <summary>Samples per segment of the arc-length table: the chords the map data measures its distances on.</summary>
+    public const int SamplesPerSegment = CatmullRom.ChordsPerSpan;
 
     readonly List<Vector3> _points = new();
     // The curve as a polyline: sample k is segment k / S at t = (k % S) / S, with its cumulative length.
@@ -48,22 +49,20 @@ public class SplineComputer : Component
 
     int Segments => Math.Max(0, _points.Count - 1);
 
-    Vector3 P(int i) => _points[Math.Clamp(i, 0, _points.Count - 1)];
-
     /// <summary>Local position at curve parameter u in [0, segments].</summary>
     public Vector3 EvaluateLocal(double u)
     {
         if (_points.Count == 0) return Vector3.Zero;
         if (_points.Count == 1) return _points[0];
         Split(u, out int i, out float t);
-        return CatmullRom(P(i - 1), P(i), P(i + 1), P(i + 2), t);
+        return CatmullRom.Point(_points, i, t);
     }
 
     Vector3 DerivativeLocal(double u)
     {
         if (_points.Count < 2) return Vector3.UnitZ;
         Split(u, out int i, out float t);
-        return CatmullRomDerivative(P(i - 1), P(i), P(i + 1), P(i + 2), t);
+        return CatmullRom.Derivative(_points, i, t);
     }
 
     void Split(double u, out int i, out float t)
@@ -74,32 +73,15 @@ public class SplineComputer : Component
         t = (float)(u - i);
     }
 
-    static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
-    {
-        float t2 = t * t, t3 = t2 * t;
-        return 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
-    }
-
-    static Vector3 CatmullRomDerivative(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
-    {
-        float t2 = t * t;
-        return 0.5f * ((p2 - p0) + 2f * (2f * p0 - 5f * p1 + 4f * p2 - p3) * t + 3f * (3f * p1 - p0 - 3f * p2 + p3) * t2);
-    }
-
     void Rebuild()
     {
         int segs = Segments;
         if (segs == 0) { _lengths = [0f]; _samples = [_points.Count == 1 ? _points[0] : Vector3.Zero]; return; }
-        int n = segs * SamplesPerSegment;
-        var lengths = new float[n + 1];
-        var samples = new Vector3[n + 1];
-        samples[0] = _points[0];
+        var samples = CatmullRom.Sample(_points).ToArray();
+        var lengths = new float[samples.Length];
         double acc = 0;
-        for (int k = 1; k <= n; k++)
+        for (int k = 1; k < samples.Length; k++)
         {
-            int seg = (k - 1) / SamplesPerSegment;
-            float t = (k - seg * SamplesPerSegment) / (float)SamplesPerSegment;
-            samples[k] = CatmullRom(P(seg - 1), P(seg), P(seg + 1), P(seg + 2), t);
             acc += Vector3.Distance(samples[k - 1], samples[k]);
             lengths[k] = (float)acc;
         }

@@ -13,8 +13,8 @@ public static class GameSceneRecipe
     public static readonly Color Sky = Color.Hex("#8FD8FF");
     public static readonly Color Grass = Color.Hex("#8EE07A");
 
-    /// <summary>The parts in build order. Replace or add entries to change the scene (for example the track).</summary>
-    public static readonly List<(string name, Action<GameSceneBuild> build)> Parts =
+    /// <summary>The parts in build order.</summary>
+    public static readonly IReadOnlyList<(string name, Action<GameSceneBuild> build)> Parts =
     [
         ("Environment", Environment),
         ("Cards", Cards),
@@ -123,4 +123,6 @@ public sealed class GameSceneBuild(World world, GameContent content, GameOptions
     public UIManager? Hub { get; set; }
     /// <summary>The hub canvas (also <see cref="UIManager.canvas"/>).</summary>
     public Canvas? HubCanvas { get; set; }
+    /// <summary>The always-on top bar (stage, gems, level bar); screens opened over the hub cover it.</summary>
+    public Canvas? TopCanvas { get; set; }
 }

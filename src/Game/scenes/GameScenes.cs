@@ -34,7 +34,9 @@ public static class GameScenes
         AdsSetup.Install(world, options);
         ServicesSetup.Install(world, options, AssetsRootOrNull());
         world.Scenes.Register(First, FirstSceneRecipe.Build(preloaded.Ads.GetAwaiter().GetResult()));
-        world.Scenes.Register(Game, GameSceneRecipe.Build(preloaded.Content.GetAwaiter().GetResult(), options));
+        var content = preloaded.Content.GetAwaiter().GetResult();
+        world.SetState(content);
+        world.Scenes.Register(Game, GameSceneRecipe.Build(content, options));
         world.Scenes.Register(Trade, w => TradeSceneRecipe.Build(w, options));
         world.Scenes.Register(Merge, MergeSceneRecipe.Build);
     }

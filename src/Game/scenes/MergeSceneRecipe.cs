@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using CardRunner.Game.Content;
 using CardRunner.Platform;
@@ -32,17 +33,9 @@ public static class MergeSceneRecipe
 
     static readonly Color Ink = Color.Hex("#3A2150");
     static readonly Color Cream = Color.Hex("#FFF7FB");
-    static readonly (float, float, float, float) Border = (36, 36, 36, 36);
+    const float BorderWidth = 36;
 
-    static GameContent? _content;
-
-    /// <summary>The authored characters, items and board; read once per run.</summary>
-    public static MergeContent Content => (_content ??= ContentLoader.LoadDefault()).Merge;
-
-    /// <summary>Lets tests give their own content.</summary>
-    public static void UseContent(GameContent? content) => _content = content;
-
-    public static void Build(World w) => Build(w, Content);
+    public static void Build(World w) => Build(w, GameContent.Of(w).Merge);
 
     public static void Build(World w, MergeContent content)
     {
@@ -239,7 +232,7 @@ public static class MergeSceneRecipe
 
             var face = Sliced(w, gradeBtn.transform, $"GradeBtn{i}Button", "ui/button_red.png", new Vector2(0.5f, 0.5f), new Vector2(86, 86), Vector2.Zero, Color.white);
             face.gameObject.AddComponent(new Button(), x => x.targetGraphic = face);
-            Label(face.transform, (i + 1).ToString(), 50, Color.white, Ink);
+            Label(face.transform, (i + 1).ToString(CultureInfo.InvariantCulture), 50, Color.white, Ink);
             gradeBtn.gameObject.SetActive(false);
         }
 
@@ -376,23 +369,8 @@ public static class MergeSceneRecipe
 
     // ---------- small helpers ----------
 
-    static Image Sliced(World w, Transform parent, string name, string sprite, Vector2 anchor, Vector2 size, Vector2 position, Color color)
-    {
-        var img = UIFactory.Image(parent, name, Vector2.Zero, size, color, w.Assets.LoadSprite(sprite));
-        img.rectTransform.Place(anchor, size, position);
-        img.type = ImageType.Sliced;
-        img.border = Border;
-        return img;
-    }
+    static Image Sliced(World w, Transform parent, string name, string sprite, Vector2 anchor, Vector2 size, Vector2 position, Color color) =>
+        Widgets.SlicedImage(w, parent, name, sprite, anchor, size, position, color, BorderWidth);
 
-    static Text Label(Transform parent, string text, float size, Color color, Color outline)
-    {
-        var t = UIFactory.Text(parent, "Text", text, size, Vector2.Zero, Vector2.One, color);
-        t.rectTransform.Stretch();
-        t.bold = true;
-        t.outlineColor = outline;
-        t.outlineWidth = 5f;
-        t.raycastTarget = false;
-        return t;
-    }
+    static Text Label(Transform parent, string text, float size, Color color, Color outline) => Widgets.FillLabel(parent, text, size, color, outline);
 }

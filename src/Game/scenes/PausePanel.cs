@@ -20,14 +20,14 @@ public static class PausePanel
     static readonly Color White = Color.Hex("#FFFFFF");
 
     /// <summary>Builds the panel and its menu; <paramref name="cornerButton"/> also puts a pause button at the top left.</summary>
-    public static PauseMenu Build(World w, bool cornerButton)
+    public static PauseMenu Build(World w, bool cornerButton, Transform? cornerParent = null)
     {
         var canvas = UIFactory.Canvas(w, "PauseCanvas", CanvasOrder);
         var menu = canvas.gameObject.AddComponent<PauseMenu>();
 
         if (cornerButton)
         {
-            var corner = Sliced(w, canvas.transform, ButtonName, "ui/button_blue.png", new Vector2(0f, 1f), new Vector2(130, 130), new Vector2(36, -70), 40);
+            var corner = Sliced(w, cornerParent ?? canvas.transform, ButtonName, "ui/button_blue.png", new Vector2(0f, 1f), new Vector2(130, 130), new Vector2(36, -70), 40);
             corner.rectTransform.pivot = new Vector2(0f, 1f);
             var icon = UIFactory.Image(corner.transform, "Icon", Vector2.Zero, new Vector2(90, 90), sprite: w.Assets.LoadSprite("ui/icons/settings.png"));
             icon.raycastTarget = false;
@@ -76,15 +76,9 @@ public static class PausePanel
 
     static Button Pill(World w, Transform parent, string name, string caption, string sprite, Vector2 pos, out Text label)
     {
-        var size = new Vector2(680, 130);
-        var img = Sliced(w, parent, name, sprite, new Vector2(0.5f, 0.5f), size, pos, 44);
-        var button = img.gameObject.AddComponent(new Button(), b => b.targetGraphic = img);
-        label = UIFactory.Text(img.transform, "Text", caption, 58, Vector2.Zero, size, White);
-        label.rectTransform.Stretch();
-        label.bold = true;
-        label.outlineColor = new Color(0, 0, 0, 0.35f);
-        label.outlineWidth = 3f;
-        label.raycastTarget = false;
+        var button = Widgets.PillButton(w, parent, name, caption, sprite, pos, new Vector2(680, 130));
+        label = button.GetComponentInChildren<Text>()!;
+        label.fontSize = 58;
         return button;
     }
 
@@ -111,12 +105,6 @@ public static class PausePanel
         return slider;
     }
 
-    static Image Sliced(World w, Transform parent, string name, string sprite, Vector2 anchor, Vector2 size, Vector2 position, float border)
-    {
-        var img = UIFactory.Image(parent, name, Vector2.Zero, size, White, w.Assets.LoadSprite(sprite));
-        img.rectTransform.Place(anchor, size, position);
-        img.type = ImageType.Sliced;
-        img.border = (border, border, border, border);
-        return img;
-    }
+    static Image Sliced(World w, Transform parent, string name, string sprite, Vector2 anchor, Vector2 size, Vector2 position, float border) =>
+        Widgets.SlicedImage(w, parent, name, sprite, anchor, size, position, White, border);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CardRunner.Platform;
+using static CardRunner.Game.Widgets;
 
 namespace CardRunner.Game;
 
@@ -135,11 +136,5 @@ public static class ResultScreens
             ic.raycastTarget = false;
         }
         return button;
-    }
-
-    static void Slice(Image image, float border)
-    {
-        image.type = ImageType.Sliced;
-        image.border = (border, border, border, border);
     }
 }

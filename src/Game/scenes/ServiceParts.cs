@@ -29,17 +29,19 @@ public static class ServiceParts
     {
         var w = b.World;
         new GameObject(w, "GDPR").AddComponent<GDPR>();
-        PlayScene(w, pauseButton: true);
+        PlayScene(w, pauseButton: true, b.TopCanvas?.transform);
     }
 
     /// <summary>What every scene the player plays in holds: the review control, the connection check with its alert, the pause panel.</summary>
-    public static void PlayScene(World w, bool pauseButton)
+    /// <param name="pauseButtonParent">Where the corner pause button goes: a canvas that the scene's own screens cover
+    /// (an album, a result), so it only shows on the hub and the run; the pause canvas itself when null.</param>
+    public static void PlayScene(World w, bool pauseButton, Transform? pauseButtonParent = null)
     {
         var review = new GameObject(w, "GooglePlayManager");
         review.AddComponent(new GooglePlayManager(), g => g.REVIEW_URL = ServicesSetup.Review(w).REVIEW_URL);
         var alert = ConnectionAlert(w);
         new GameObject(w, "InternetConnectionChecker").AddComponent(new InternetConnectionChecker(), c => c.connectionAlert = alert);
-        PausePanel.Build(w, pauseButton);
+        PausePanel.Build(w, pauseButton, pauseButtonParent);
         SoundBoard.Build(w);
     }
 

@@ -31,20 +31,12 @@ public static class TradeSceneRecipe
     static readonly Color NegoYellow = Color.Hex("#F5B82E");
     static readonly Color DealGreen = Color.Hex("#36C25B");
 
-    static GameContent? _content;
-
-    /// <summary>The authored girls and pictures; read once per run.</summary>
-    public static GameContent Content => _content ??= ContentLoader.LoadDefault();
-
-    /// <summary>Lets tests give their own content.</summary>
-    public static void UseContent(GameContent? content) => _content = content;
-
     public static void Build(World w, GameOptions options)
     {
         using (w.BatchCreation())
         {
             var managers = new GameObject(w, "TradeManager");
-            var cards = AddCardManager(managers, w, Content);
+            var cards = AddCardManager(managers, w, GameContent.Of(w));
             var trade = managers.AddComponent<TradeManager>();
             trade.cardManager = cards;
 

@@ -34,9 +34,8 @@ public partial class ADMob : Behaviour
     // An app-open or rewarded interstitial ad also sends the game to the background; its return must not show another app-open ad.
     bool isOtherAdShowing;
 
-    static ADMob? instance;
 
-    public static ADMob? Instance => SingleInstance.IsLive(instance) ? instance : null;
+    public static ADMob? Instance => World.Current?.Singles.Get<ADMob>();
 
     AdNetwork _network = null!;
     GameLog _log = null!;
@@ -68,13 +67,8 @@ public partial class ADMob : Behaviour
         _log = Log;
         _mainThread = MainThread;
 
-        if (SingleInstance.IsLive(instance) && instance != this)
-        {
-            // A copy made by a later load of the first scene: gone before it touches the network.
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
+        // A copy made by a later load of the first scene: gone before it touches the network.
+        if (!Singles.ClaimOrDestroy(this)) return;
         DontDestroyOnLoad(gameObject);
 
         _network = AdNetwork.For(World);
@@ -90,7 +84,7 @@ public partial class ADMob : Behaviour
     protected override void Start()
     {
         // Once per run: the manager outlives every later scene.
-        if (instance != this) return;
+        if (Singles.Get<ADMob>() != this) return;
         IsContinue = false;
         IsRestart = false;
         IsPreStage = false;
@@ -101,7 +95,7 @@ public partial class ADMob : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Singles.Release(this);
     }
 
     /// <summary>The network this manager talks to; null for a copy that destroyed itself.</summary>
@@ -109,7 +103,7 @@ public partial class ADMob : Behaviour
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (instance != this) return;
+        if (Singles.Get<ADMob>() != this) return;
         if (paused)
         {
             Log.Info("____________BackGround____________");

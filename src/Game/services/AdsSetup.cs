@@ -6,6 +6,8 @@ namespace CardRunner.Game;
 /// <summary>Gives a world its house ad network as the command line chose it.</summary>
 public static class AdsSetup
 {
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, IAdDispatcher> s_workers = new();
+
     /// <summary>Installs the network unless the host (a test) already did; a bad --ads value stops the start.</summary>
     public static AdNetwork Install(World world, GameOptions options)
     {
@@ -17,6 +19,14 @@ public static class AdsSetup
             Behaviour = behaviour,
             // Nobody is there to close an ad in a headless run or under the autoplayer.
             AutoClose = options.Headless || options.Autoplay,
+            Dispatcher = Worker(world, options),
         });
+    }
+
+    /// <summary>The thread ad results (and the analytics start-up) come from: one per world, synced to frames when asked.</summary>
+    public static IAdDispatcher? Worker(World world, GameOptions options)
+    {
+        if (!options.FrameSyncedServices) return null;
+        return s_workers.GetValue(world, w => options.Headless ? new FrameSyncDispatcher(() => w.Time.unscaledTime) : new FrameSyncDispatcher());
     }
 }

@@ -7,7 +7,6 @@ public class FirebaseManager : Behaviour
 {
     public const string TestEvent = "Analytics test";
 
-    static FirebaseManager? _instance;
     AnalyticsApp? _app;
     GameLog _log = null!;
 
@@ -17,19 +16,14 @@ public class FirebaseManager : Behaviour
     protected override void Awake()
     {
         _log = Log;
-        if (SingleInstance.IsLive(_instance) && _instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        _instance = this;
+        if (!Singles.ClaimOrDestroy(this)) return;
         DontDestroyOnLoad(gameObject);
         InitializeFirebase();
     }
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        Singles.Release(this);
     }
 
     public void InitializeFirebase()
@@ -58,7 +52,7 @@ public class FirebaseManager : Behaviour
     public void OnMessageReceived(object? sender, AnalyticsMessageReceivedEventArgs? e)
     {
         if (e?.Message is { Notification: { } n } m)
-            _log.Info(string.Format("[FIREBASE] From: {0}, Title: {1}, Text: {2}", m.From, n.Title, n.Body));
+            _log.Info($"[FIREBASE] From: {m.From}, Title: {n.Title}, Text: {n.Body}");
     }
 
     public void OnTokenReceived(object? sender, AnalyticsTokenReceivedEventArgs? e)

@@ -5,9 +5,7 @@ namespace CardRunner.Game;
 /// <summary>Asks the store's review service for a review; any failure opens the game's store page instead.</summary>
 public class GooglePlayManager : Behaviour
 {
-    static GooglePlayManager? instance;
-
-    public static GooglePlayManager? Instance => SingleInstance.IsLive(instance) ? instance : null;
+    public static GooglePlayManager? Instance => World.Current?.Singles.Get<GooglePlayManager>();
 
     InAppReviewManager? _reviewManager;
     /// <summary>The game's store page (a build setting, see <see cref="ReviewSettings"/>).</summary>
@@ -18,12 +16,12 @@ public class GooglePlayManager : Behaviour
     protected override void Awake()
     {
         _world = World;
-        instance = this;
+        Singles.Replace(this);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Singles.Release(this);
     }
 
     public void LaunchReview()

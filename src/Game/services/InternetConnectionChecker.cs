@@ -40,7 +40,7 @@ public class InternetConnectionChecker : Behaviour
     {
         if (Scenes.ActiveSceneName != GameScenes.Game) return null;
         var p = Player.Instance;
-        return SingleInstance.IsLive(p) && p!.isStartTouched ? p : null;
+        return p is { isStartTouched: true } ? p : null;
     }
 
     void Show(bool show)

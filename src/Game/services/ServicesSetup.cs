@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using CardRunner.Platform;
 
 namespace CardRunner.Game;
@@ -6,15 +5,15 @@ namespace CardRunner.Game;
 /// <summary>Gives a world its consent form, review service, analytics and reachability as the command line chose them.</summary>
 public static class ServicesSetup
 {
-    static readonly ConditionalWeakTable<World, ReviewSettings> s_review = new();
 
     /// <summary>Installs each service the host (a test) has not installed yet; a bad review setting stops the start.</summary>
     public static void Install(World world, GameOptions options, string? assetsRoot)
     {
         var dataDir = DataFolder.Choose(options.DataDir);
         // Nobody is there to answer a dialog in a headless run, under the autoplayer or with nothing drawn.
-        bool unattended = options.Headless || options.Autoplay || world.Renderer == null;
-        float answerAfter = world.Renderer == null ? 0f : 1f;
+        bool drawn = options.Drawn ?? world.Renderer != null;
+        bool unattended = options.Headless || options.Autoplay || !drawn;
+        float answerAfter = drawn ? 1f : 0f;
         if (!ConsentForm.IsInstalled(world))
             ConsentForm.Install(world, new ConsentFormOptions
             {
@@ -26,12 +25,12 @@ public static class ServicesSetup
         if (!InAppReview.IsInstalled(world))
             InAppReview.Install(world, new InAppReviewOptions { AutoDismiss = unattended, AutoDismissSeconds = answerAfter * 1.5f });
         if (!Analytics.IsInstalled(world))
-            Analytics.Install(world, new AnalyticsOptions { FilePath = Path.Combine(dataDir, Analytics.FileName), Background = true });
+            Analytics.Install(world, new AnalyticsOptions { FilePath = Path.Combine(dataDir, Analytics.FileName), Background = true, Worker = AdsSetup.Worker(world, options) });
         if (!Reachability.IsInstalled(world))
-            Reachability.Install(world, Reachability.SystemOptions(options.Offline));
-        s_review.AddOrUpdate(world, ReviewSettings.Load(assetsRoot, dataDir));
+            Reachability.Install(world, Reachability.SystemOptions(options.Offline) with { FrameSynced = options.FrameSyncedServices });
+        world.SetState(ReviewSettings.Load(assetsRoot, dataDir));
     }
 
     /// <summary>The review setting of a world (the default when none was installed).</summary>
-    public static ReviewSettings Review(World world) => s_review.TryGetValue(world, out var s) ? s : new ReviewSettings();
+    public static ReviewSettings Review(World world) => world.TryGetState<ReviewSettings>(out var s) ? s : new ReviewSettings();
 }

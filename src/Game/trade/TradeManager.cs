@@ -7,10 +7,9 @@ namespace CardRunner.Game;
 /// <summary>The trade table: both offers and costs, each side's last action, the busy flag, the scam cards and the end of the trade.</summary>
 public class TradeManager : Behaviour
 {
-    static TradeManager? instance;
 
     /// <summary>The live trade table of the scene, or null.</summary>
-    public static TradeManager? Instance => SingleInstance.IsLive(instance) ? instance : null;
+    public static TradeManager? Instance => World.Current?.Singles.Get<TradeManager>();
 
     public CardManager? cardManager;
     public ValueSlider? valueSlider;
@@ -63,28 +62,23 @@ public class TradeManager : Behaviour
     protected override void Awake()
     {
         Time.targetFrameRate = 60;
-        if (Instance != null && Instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
+        if (!Singles.ClaimOrDestroy(this)) return;
         LoadCards();
         isTradeUI = 1;
-        Save.Save("IsTradeUI", 1);
+        Save.Save(SaveKeys.IsTradeUI, 1);
         // The game scene writes this key on its first run, and the trade is only reached from there.
-        StageNum = Save.Load<int>("StageNum");
+        StageNum = Save.Load<int>(SaveKeys.StageNum);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Singles.Release(this);
     }
 
     void LoadCards()
     {
         var cm = cardManager!;
-        if (Save.HasKey("CardDB"))
+        if (Save.HasKey(SaveKeys.CardDB))
         {
             // Whatever the repair changes is kept aside in the store first, so the settlement may be saved.
             var repair = new CardListRepair(Save, Log);
@@ -92,7 +86,7 @@ public class TradeManager : Behaviour
             if (loaded != null) cm.cardDBs = loaded;
             else Log.Error("\"CardDB\" in the save store could not be read; the trade uses the scene's cards");
 
-            if (Save.HasKey("OpponentCardDB"))
+            if (Save.HasKey(SaveKeys.OpponentCardDB))
             {
                 var loadedOpp = repair.LoadOpponentCardDBs(cm.opponentCardDBs);
                 if (loadedOpp != null) cm.opponentCardDBs = loadedOpp;
@@ -100,13 +94,13 @@ public class TradeManager : Behaviour
             }
             else
             {
-                Save.Save("OpponentCardDB", cm.opponentCardDBs);
+                Save.Save(SaveKeys.OpponentCardDB, cm.opponentCardDBs);
             }
         }
         else
         {
-            Save.Save("CardDB", cm.cardDBs);
-            Save.Save("OpponentCardDB", cm.opponentCardDBs);
+            Save.Save(SaveKeys.CardDB, cm.cardDBs);
+            Save.Save(SaveKeys.OpponentCardDB, cm.opponentCardDBs);
         }
         CardListRepair.GrowLevelLists(cm.cardDBs);
     }
@@ -114,7 +108,7 @@ public class TradeManager : Behaviour
     protected override void Start()
     {
         // A second table removed in Awake still gets here before it is gone; it must not start a turn on the live trade.
-        if (Instance != this) return;
+        if (Singles.Get<TradeManager>() != this) return;
         isPlayingAnim = true;
         OpponentTradingCard.Clear();
         EnemyCards.Clear();
@@ -247,8 +241,8 @@ public class TradeManager : Behaviour
             var amounts = card.isSpecial ? cm.opponentCardDBs[card.id].currentCardAmount : cm.cardDBs[card.id].currentCardAmount;
             SavedCounter.AddCopy(amounts, card.star, Log);
         }
-        Save.Save("CardDB", cm.cardDBs);
-        Save.Save("OpponentCardDB", cm.opponentCardDBs);
+        Save.Save(SaveKeys.CardDB, cm.cardDBs);
+        Save.Save(SaveKeys.OpponentCardDB, cm.opponentCardDBs);
     }
 
     IEnumerator MoveAndRotateCard(GameObject card, Vector3 targetPosition, float moveSpeed, float rotateSpeed)
@@ -350,6 +344,6 @@ public class TradeManager : Behaviour
     /// <summary>Back to the running stages.</summary>
     public void GoRun()
     {
-        Scenes.LoadScene("GameScene");
+        Scenes.LoadScene(GameScenes.Game);
     }
 }

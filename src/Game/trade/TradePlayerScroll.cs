@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using CardRunner.Platform;
 
@@ -63,7 +64,7 @@ public class TradePlayerScroll : Behaviour
         if (count > 1)
         {
             badge.SetActive(true);
-            countText.text = count.ToString();
+            countText.text = count.ToString(CultureInfo.InvariantCulture);
         }
         go.GetComponent<Button>()!.onClick.AddListener(() => SpawnCard(isSpecial, index, cardStar, countText));
     }
@@ -95,7 +96,7 @@ public class TradePlayerScroll : Behaviour
 
         int n = amounts[cardStar];
         var badge = countText.transform.parent!.gameObject;
-        if (n >= 3) countText.text = (n - 1).ToString();
+        if (n >= 3) countText.text = (n - 1).ToString(CultureInfo.InvariantCulture);
         else if (n == 2) badge.SetActive(false);
         else Destroy(badge.transform.parent!.gameObject);
         amounts[cardStar] = n - 1;

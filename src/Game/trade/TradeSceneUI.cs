@@ -67,26 +67,12 @@ public static class TradeSceneUI
         img.sprite = sprite;
         img.color = color;
         img.raycastTarget = raycast;
-        if (sliced)
-        {
-            img.type = ImageType.Sliced;
-            img.border = (36, 36, 36, 36);
-        }
+        if (sliced) Widgets.Slice(img, 36);
         return img;
     }
 
-    static Text Label(World w, Transform parent, string text, float size, Color color, bool bold = true, string name = "Text")
-    {
-        var go = Stretch(w, name, parent);
-        var t = go.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.bold = bold;
-        t.alignment = TextAnchor.MiddleCenter;
-        t.raycastTarget = false;
-        return t;
-    }
+    static Text Label(World w, Transform parent, string text, float size, Color color, bool bold = true, string name = "Text") =>
+        Widgets.FillLabel(parent, text, size, color, bold: bold, name: name);
 
     static Button MakeButton(GameObject go, Action onClick)
     {

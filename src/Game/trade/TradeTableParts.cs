@@ -1,4 +1,5 @@
 using System.Numerics;
+using CardRunner.Game.Content;
 using CardRunner.Platform;
 
 namespace CardRunner.Game;
@@ -13,12 +14,9 @@ public static class TradeTableParts
 
     public static GameObject Shape(World w, PrimitiveType mesh, string name, Transform? parent, Vector3 localPosition, Vector3 scale, Color color)
     {
-        var go = new GameObject(w, name, parent);
+        var go = Primitives.Create(w, mesh, name, parent, color, collider: false);
         go.transform.localPosition = localPosition;
         go.transform.localScale = scale;
-        var mr = go.AddComponent<MeshRenderer>();
-        mr.mesh = mesh;
-        mr.material = new Material(color) { name = name };
         return go;
     }
 
@@ -68,7 +66,7 @@ public static class TradeTableParts
         backMr.castShadows = false;
         if (back == CardBack.Plain)
         {
-            backMr.material.mainTexture = w.Assets.LoadTexture(TradeSceneRecipe.Content.CardBack);
+            backMr.material.mainTexture = w.Assets.LoadTexture(GameContent.Of(w).CardBack);
         }
         else
         {

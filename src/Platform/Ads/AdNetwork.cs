@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 
 namespace CardRunner.Platform.Ads;
 
@@ -12,8 +11,6 @@ public sealed class AdNetwork
 {
     public const string Domain = "house-ads";
 
-    static readonly ConditionalWeakTable<World, AdNetwork> s_networks = new();
-
     readonly object _lock = new();
     int _responseSeq, _showCount;
     AdScreen? _screen;
@@ -24,20 +21,21 @@ public sealed class AdNetwork
         Options = options;
         // Latencies run on the game's real-time clock, which a headless run moves faster than the wall clock.
         Dispatcher = options.Dispatcher ?? new AdThreadDispatcher(() => world.Time.unscaledTime);
+        if (Dispatcher is FrameSyncDispatcher sync) world.HandOver += sync.HandOver;
     }
 
     /// <summary>The network of a world; a default one (fill, own thread on the world's real-time clock) is made on first use.</summary>
-    public static AdNetwork For(World world) => s_networks.GetValue(world, w => new AdNetwork(w, new AdNetworkOptions()));
+    public static AdNetwork For(World world) => world.State(w => new AdNetwork(w, new AdNetworkOptions()));
 
     /// <summary>Gives a world its network with these options, replacing an earlier one.</summary>
     public static AdNetwork Install(World world, AdNetworkOptions options)
     {
         var n = new AdNetwork(world, options);
-        s_networks.AddOrUpdate(world, n);
+        world.SetState(n);
         return n;
     }
 
-    public static bool IsInstalled(World world) => s_networks.TryGetValue(world, out _);
+    public static bool IsInstalled(World world) => world.TryGetState<AdNetwork>(out _);
 
     public World World { get; }
     public AdNetworkOptions Options { get; }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace CardRunner.Platform.Ads;
@@ -112,7 +113,7 @@ public sealed class AdScreen : Behaviour
             if (seconds != _countdownShown || countdown.text.Length == 0)
             {
                 _countdownShown = seconds;
-                countdown.text = seconds.ToString();
+                countdown.text = seconds.ToString(CultureInfo.InvariantCulture);
             }
             // The caption changes with the whole seconds and the ad's state; built again only then.
             var captionState = (ad, seconds, ad.RewardEarned, close);

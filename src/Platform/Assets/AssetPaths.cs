@@ -5,13 +5,11 @@ public static class AssetPaths
 {
     public const string EnvironmentVariable = "CARDRUNNER_ASSETS";
 
+    // Where the program's assets are does not change while it runs.
     static string? _root;
 
     public static string Root => _root ??= Find() ?? throw new DirectoryNotFoundException(
         $"The assets folder was not found near {AppContext.BaseDirectory} or {Environment.CurrentDirectory}; set {EnvironmentVariable} to its path");
-
-    /// <summary>Overrides the folder (tests, packaged builds).</summary>
-    public static void SetRoot(string path) => _root = Path.GetFullPath(path);
 
     public static string Combine(params string[] parts) => Path.Combine([Root, .. parts]);
 

@@ -22,6 +22,8 @@ public abstract class Component
     public InputState Input => World.Input;
     public GameLog Log => World.Log;
     public ISaveStore Save => World.Save;
+    /// <summary>The single instances of this component's world.</summary>
+    public SingleInstances Singles => World.Singles;
     public GameRandom Random => World.Random;
     public SceneManager Scenes => World.Scenes;
     public MainThreadQueue MainThread => World.MainThread;

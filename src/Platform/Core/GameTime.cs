@@ -59,7 +59,7 @@ public sealed class GameTime
     internal void DropFixedBacklog() => fixedAccumulator = Math.Min(fixedAccumulator, fixedDeltaTime);
 }
 
-/// <summary>Real time for the host loop; injectable so tests step it by exact amounts.</summary>
+/// <summary>Real time for a host's frame loop. The headless host needs none: its frames are exactly 1/60 s.</summary>
 public interface IClock
 {
     double Seconds { get; }
@@ -69,10 +69,4 @@ public sealed class SystemClock : IClock
 {
     readonly System.Diagnostics.Stopwatch _sw = System.Diagnostics.Stopwatch.StartNew();
     public double Seconds => _sw.Elapsed.TotalSeconds;
-}
-
-public sealed class ManualClock : IClock
-{
-    public double Seconds { get; set; }
-    public void Advance(double seconds) => Seconds += seconds;
 }

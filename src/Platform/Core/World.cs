@@ -3,10 +3,10 @@ namespace CardRunner.Platform;
 /// <summary>
 /// One running game: its objects, clock, input, services and the frame loop.
 /// Frame order (the only place it is defined):
-///   1. input (the host has fed the input state; UI pointer events are dispatched)
+///   1. input (the host has fed the input state; a fed focus change reaches the components; UI pointer events are dispatched)
 ///   2. pending Start calls
 ///   3. fixed steps, each: FixedUpdate, physics and triggers, routines waiting for the fixed step
-///   4. main-thread queue
+///   4. background work due by now is handed over (<see cref="HandOver"/>), then the main-thread queue
 ///   5. Update
 ///   6. routines (next frame, scaled and real-time waits, conditions)
 ///   7. LateUpdate
@@ -39,6 +39,14 @@ public sealed class World
     public IRenderer? Renderer { get; set; }
     /// <summary>Host services the backend provides (audio, haptics, URLs); headless defaults do nothing.</summary>
     public IPlatformServices Services { get; set; } = new NullPlatformServices();
+    /// <summary>The game's single instances (what every static <c>Instance</c> reads).</summary>
+    public SingleInstances Singles { get; }
+    /// <summary>Measures text for layout (width and height of a string at a font size, bold or not); null: a rough estimate.</summary>
+    public Func<string, float, bool, System.Numerics.Vector2>? TextMeasure { get; set; }
+
+    // Per-run state of other parts (services, effects, caches), one value per type.
+    readonly object _stateLock = new();
+    readonly Dictionary<Type, object> _state = new();
 
     public bool QuitRequested { get; private set; }
     public bool InFrame { get; private set; }
@@ -52,6 +60,10 @@ public sealed class World
     readonly List<Component> _componentDestroyQueue = new();
     int _batchDepth;
     readonly List<GameObject> _batchObjects = new();
+
+    /// <summary>Runs just before the main-thread queue each frame: background services whose results arrive at
+    /// moments fixed by the game's clock hand them over here, so the same inputs give the same run.</summary>
+    public event Action? HandOver;
 
     public event Action<Component>? ComponentAttached;
     public event Action<Component>? ComponentDetached;
@@ -67,6 +79,37 @@ public sealed class World
         Physics = new PhysicsWorld(this);
         UI = new UIEventSystem(this);
         Scenes = new SceneManager(this);
+        Singles = new SingleInstances(this);
+    }
+
+    // ---------- per-run state ----------
+
+    /// <summary>This world's one <typeparamref name="T"/>, made by <paramref name="make"/> on first use. Thread-safe.</summary>
+    public T State<T>(Func<World, T> make) where T : class
+    {
+        lock (_stateLock)
+        {
+            if (_state.TryGetValue(typeof(T), out var v)) return (T)v;
+            var made = make(this);
+            _state[typeof(T)] = made;
+            return made;
+        }
+    }
+
+    /// <summary>Puts <paramref name="value"/> in place of this world's <typeparamref name="T"/>.</summary>
+    public void SetState<T>(T value) where T : class
+    {
+        lock (_stateLock) _state[typeof(T)] = value;
+    }
+
+    public bool TryGetState<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? value) where T : class
+    {
+        lock (_stateLock)
+        {
+            if (_state.TryGetValue(typeof(T), out var v)) { value = (T)v; return true; }
+            value = null;
+            return false;
+        }
     }
 
     // ---------- objects ----------
@@ -326,6 +369,12 @@ public sealed class World
         {
             Time.BeginFrame(realDeltaSeconds);
             Input.BeginFrame(Time.frameCount);
+            if (Input.TakeFocusChange(out bool focused))
+            {
+                Log.Info(focused ? "Window focus regained" : "Window focus lost");
+                SetApplicationFocus(focused);
+                SetApplicationPaused(!focused);
+            }
             UI.ProcessPointer();
             RunStarts();
 
@@ -344,6 +393,7 @@ public sealed class World
                 if (++steps >= max) { Time.DropFixedBacklog(); break; }
             }
 
+            HandOver?.Invoke();
             MainThread.Drain(Log);
             RunStarts();
             ForEachLive(static b => b.Update(), "Update");
@@ -351,7 +401,7 @@ public sealed class World
             ForEachLive(static b => b.LateUpdate(), "LateUpdate");
             if (Renderer != null)
             {
-                try { Renderer.Draw(this); }
+                try { using (Log.HostScope()) Renderer.Draw(this); }
                 catch (Exception e) { Log.Error($"Drawing failed: {e}"); }
             }
             Routines.TickEndOfFrame();

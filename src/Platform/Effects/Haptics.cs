@@ -1,12 +1,9 @@
-using System.Runtime.CompilerServices;
 
 namespace CardRunner.Platform;
 
 /// <summary>A short vibration on phones; desktop backends may shake the camera or do nothing.</summary>
 public static class Haptics
 {
-    static readonly ConditionalWeakTable<World, HapticCounter> States = new();
-
     public const string LogText = "Haptic: light impact";
 
     /// <summary>Asks the host for a light impact and logs it (at most once per frame).</summary>
@@ -14,7 +11,7 @@ public static class Haptics
     {
         world ??= World.Current;
         if (world == null) return;
-        var state = States.GetOrCreateValue(world);
+        var state = world.State(static _ => new HapticCounter());
         state.count++;
         if (state.lastLoggedFrame != world.Time.frameCount)
         {
@@ -28,7 +25,7 @@ public static class Haptics
     }
 
     /// <summary>How many impacts a world has asked for.</summary>
-    public static int Count(World world) => States.GetOrCreateValue(world).count;
+    public static int Count(World world) => world.State(static _ => new HapticCounter()).count;
 }
 
 internal sealed class HapticCounter

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace CardRunner.Platform;
 
@@ -49,10 +48,11 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>0 picks a seed from the object's name, so runs repeat exactly.</summary>
     public int randomSeed;
 
-    static readonly ConditionalWeakTable<World, List<ParticleSystem>> Shown = new();
+    // The systems shown in a world, in the order they were shown.
+    sealed class ShownSystems : List<ParticleSystem>;
 
     /// <summary>The systems of a world whose objects are shown and that are enabled (what the renderer draws), without allocating.</summary>
-    public static IReadOnlyList<ParticleSystem> ActiveSystems(World world) => Shown.GetOrCreateValue(world);
+    public static IReadOnlyList<ParticleSystem> ActiveSystems(World world) => world.State(static _ => new ShownSystems());
 
     Particle[] _particles = Array.Empty<Particle>();
     int _count;
@@ -104,14 +104,14 @@ public sealed class ParticleSystem : Behaviour
 
     protected internal override void OnEnable()
     {
-        var shown = Shown.GetOrCreateValue(World);
+        var shown = World.State(static _ => new ShownSystems());
         if (!shown.Contains(this)) shown.Add(this);
         if (playOnAwake) { _playing = _emitting = false; Clear(); Play(); }
     }
 
     protected internal override void OnDisable()
     {
-        if (Shown.TryGetValue(World, out var shown)) shown.Remove(this);
+        if (World.TryGetState<ShownSystems>(out var shown)) shown.Remove(this);
         _playing = _emitting = _burstPending = false;
         Clear();
     }

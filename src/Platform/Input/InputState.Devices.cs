@@ -31,6 +31,7 @@ public sealed partial class InputState
     {
         int k = (int)key;
         if (k <= 0 || k >= KeyCount) return;
+        if (!Accept(new InputEvent(InputEventKind.Key, I: k, Down: down))) return;
         _rawKey[k] = down;
         if (down) _keyPressedSinceFrame[k] = true;
     }
@@ -38,6 +39,7 @@ public sealed partial class InputState
     /// <summary>Whether a pad is plugged in, and its name; unplugging lets go of all its buttons and sticks.</summary>
     public void FeedGamepadConnected(bool connected, string name = "")
     {
+        if (!Accept(new InputEvent(InputEventKind.GamepadConnected, Down: connected, Text: connected ? name : ""))) return;
         _rawPadConnected = connected;
         _rawPadName = connected ? name : "";
         if (connected) return;
@@ -49,6 +51,7 @@ public sealed partial class InputState
     {
         int b = (int)button;
         if (b < 0 || b >= PadButtonCount) return;
+        if (!Accept(new InputEvent(InputEventKind.GamepadButton, I: b, Down: down))) return;
         _rawPad[b] = down;
         if (down) _padPressedSinceFrame[b] = true;
     }
@@ -58,7 +61,9 @@ public sealed partial class InputState
     {
         int a = (int)axis;
         if (a < 0 || a >= AxisCount) return;
-        _rawAxis[a] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+        float v = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+        if (!Accept(new InputEvent(InputEventKind.GamepadAxis, v, I: a))) return;
+        _rawAxis[a] = v;
     }
 
     // ---------- read side ----------

@@ -86,6 +86,7 @@ public sealed partial class InputState
     {
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), $"screen size must be positive, got {width}x{height}");
+        if (!Accept(new InputEvent(InputEventKind.ScreenSize, width, height))) return;
         screenWidth = width;
         screenHeight = height;
     }
@@ -93,25 +94,47 @@ public sealed partial class InputState
     /// <summary>Moves the pointer and sets button 0.</summary>
     public void FeedPointer(Vector2 position, bool down)
     {
+        if (!Accept(new InputEvent(InputEventKind.Pointer, position.X, position.Y, Down: down))) return;
         _rawPointer = position;
-        FeedMouseButton(0, down);
+        SetButton(0, down);
     }
 
-    public void FeedPointerPosition(Vector2 position) => _rawPointer = position;
+    public void FeedPointerPosition(Vector2 position)
+    {
+        if (!Accept(new InputEvent(InputEventKind.PointerPosition, position.X, position.Y))) return;
+        _rawPointer = position;
+    }
 
     public void FeedMouseButton(int button, bool down)
     {
         if (!Valid(button)) return;
+        if (!Accept(new InputEvent(InputEventKind.MouseButton, I: button, Down: down))) return;
+        SetButton(button, down);
+    }
+
+    void SetButton(int button, bool down)
+    {
         _rawButton[button] = down;
         if (down) _pressedSinceFrame[button] = true;
     }
 
     /// <summary>Adds wheel notches for the coming frame.</summary>
-    public void FeedScroll(float delta) => _rawScroll += delta;
+    public void FeedScroll(float delta)
+    {
+        if (!Accept(new InputEvent(InputEventKind.Scroll, delta))) return;
+        _rawScroll += delta;
+    }
 
     /// <summary>The full set of touch-screen points now; points missing from the set are lifted.</summary>
     public void FeedTouches(IEnumerable<(int id, Vector2 pos, bool down)> points)
     {
+        if (!Accepting) return;
+        if (Listener != null)
+        {
+            var list = points.Select(p => new TouchPoint(p.id, p.pos, p.down)).ToArray();
+            Accept(new InputEvent(InputEventKind.Touches, Points: list));
+            points = list.Select(p => (p.Id, p.Position, p.Down));
+        }
         var seen = new HashSet<int>();
         foreach (var (id, pos, down) in points)
         {
@@ -132,7 +155,11 @@ public sealed partial class InputState
     }
 
     /// <summary>Lets go of everything (the window lost focus, the app paused): the next frame reports every finger as cancelled and no button down.</summary>
-    public void CancelAll() => _cancelPending = true;
+    public void CancelAll()
+    {
+        if (!Accept(new InputEvent(InputEventKind.CancelAll))) return;
+        _cancelPending = true;
+    }
 
     bool _cancelPending;
 
@@ -141,6 +168,7 @@ public sealed partial class InputState
     internal void BeginFrame(int frameNumber)
     {
         frame = frameNumber;
+        Listener?.FrameBegins(frameNumber);
         _touches.Clear();
         _scroll = _rawScroll;
         _rawScroll = 0;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace CardRunner.Platform;
 
@@ -11,7 +10,8 @@ public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
-    static readonly ConditionalWeakTable<World, List<Camera>> Enabled = new();
+    // The enabled cameras of a world, in the order they were enabled.
+    sealed class EnabledCameras : List<Camera>;
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView = 60f;
@@ -29,23 +29,23 @@ public sealed class Camera : Behaviour
 
     public static Camera? MainOf(World world)
     {
-        if (!Enabled.TryGetValue(world, out var list) || list.Count == 0) return null;
+        if (!world.TryGetState<EnabledCameras>(out var list) || list.Count == 0) return null;
         foreach (var c in list) if (c.CompareTag(MainCameraTag)) return c;
         return list[0];
     }
 
     /// <summary>Every enabled camera of a world, in the order they were enabled.</summary>
-    public static IReadOnlyList<Camera> AllOf(World world) => Enabled.TryGetValue(world, out var list) ? list : [];
+    public static IReadOnlyList<Camera> AllOf(World world) => world.TryGetState<EnabledCameras>(out var list) ? list : [];
 
     protected internal override void OnEnable()
     {
-        var list = Enabled.GetOrCreateValue(World);
+        var list = World.State(static _ => new EnabledCameras());
         if (!list.Contains(this)) list.Add(this);
     }
 
     protected internal override void OnDisable()
     {
-        if (Enabled.TryGetValue(World, out var list)) list.Remove(this);
+        if (World.TryGetState<EnabledCameras>(out var list)) list.Remove(this);
     }
 
     protected internal override void OnDestroy() => OnDisable();

@@ -8,13 +8,18 @@ public static class Primitives
     /// <summary>
     /// A new object with a <see cref="MeshRenderer"/> of <paramref name="type"/> and a collider of its size:
     /// a sphere collider for the sphere, boxes for the rest (the plane's and the quad's are flat).
+    /// Without <paramref name="collider"/> it is a mesh only: scenery and body parts that nothing touches.
+    /// The material is the object's own, named after it.
     /// </summary>
-    public static GameObject Create(World world, PrimitiveType type, string? name = null, Transform? parent = null, Color? color = null)
+    public static GameObject Create(World world, PrimitiveType type, string? name = null, Transform? parent = null, Color? color = null,
+        bool collider = true)
     {
         var go = new GameObject(world, name ?? type.ToString(), parent);
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.mesh = type;
+        renderer.material.name = go.name;
         if (color is { } c) renderer.material.color = c;
+        if (!collider) return go;
         switch (type)
         {
             case PrimitiveType.Sphere:

@@ -36,6 +36,9 @@ public sealed class SceneManager
     }
 
     public bool Has(string name) => _recipes.Any(r => r.name == name);
+
+    /// <summary>A scene switch has been asked for and not yet made (a background load, or one at the end of this frame).</summary>
+    public bool IsLoading => _async != null || _pending != null;
     public int BuildIndexOf(string name) => _recipes.FindIndex(r => r.name == name);
 
     public void LoadScene(int buildIndex)

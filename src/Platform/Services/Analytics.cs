@@ -1,4 +1,4 @@
-using System.Runtime.CompilerServices;
+using System.Globalization;
 using System.Text.Json;
 
 namespace CardRunner.Platform;
@@ -13,8 +13,6 @@ public sealed class Analytics
     public const string FileName = "analytics.jsonl";
     public const int MaxNameLength = 40;
 
-    static readonly ConditionalWeakTable<World, Analytics> s_services = new();
-
     readonly object _lock = new();
     readonly List<string> _events = new();
     AnalyticsApp? _app;
@@ -27,16 +25,16 @@ public sealed class Analytics
     }
 
     /// <summary>The service of a world; a default one (available, in memory, completes at once) is made on first use.</summary>
-    public static Analytics For(World world) => s_services.GetValue(world, w => new Analytics(w, new AnalyticsOptions()));
+    public static Analytics For(World world) => world.State(w => new Analytics(w, new AnalyticsOptions()));
 
     public static Analytics Install(World world, AnalyticsOptions options)
     {
         var a = new Analytics(world, options);
-        s_services.AddOrUpdate(world, a);
+        world.SetState(a);
         return a;
     }
 
-    public static bool IsInstalled(World world) => s_services.TryGetValue(world, out _);
+    public static bool IsInstalled(World world) => world.TryGetState<Analytics>(out _);
 
     public World World { get; }
     public AnalyticsOptions Options { get; }
@@ -54,7 +52,14 @@ public sealed class Analytics
     {
         lock (_lock) _checks++;
         if (!Options.Background) return Task.FromResult(Finish());
-        return Task.Run(Finish);
+        if (Options.Worker is not { } worker) return Task.Run(Finish);
+        var done = new TaskCompletionSource<AnalyticsDependencyStatus>(TaskCreationOptions.None);
+        worker.Post(0, () =>
+        {
+            try { done.SetResult(Finish()); }
+            catch (Exception e) { done.SetException(e); }
+        });
+        return done.Task;
     }
 
     AnalyticsDependencyStatus Finish()
@@ -80,7 +85,7 @@ public sealed class Analytics
         }
         var line = JsonSerializer.Serialize(new Dictionary<string, string>
         {
-            ["time"] = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ"),
+            ["time"] = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture),
             ["event"] = name,
         });
         lock (_lock)

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace CardRunner.Platform;
@@ -12,8 +11,6 @@ public sealed class ConsentForm
 {
     public const string FileName = "consent.json";
 
-    static readonly ConditionalWeakTable<World, ConsentForm> s_forms = new();
-
     readonly List<Action<ConsentFormError?>> _waiting = new();
 
     ConsentForm(World world, ConsentFormOptions options)
@@ -25,16 +22,16 @@ public sealed class ConsentForm
 
     /// <summary>The service of a world; one no host configured needs no consent (nothing is shown).</summary>
     public static ConsentForm For(World world) =>
-        s_forms.GetValue(world, w => new ConsentForm(w, new ConsentFormOptions { Required = false }));
+        world.State(w => new ConsentForm(w, new ConsentFormOptions { Required = false }));
 
     public static ConsentForm Install(World world, ConsentFormOptions options)
     {
         var f = new ConsentForm(world, options);
-        s_forms.AddOrUpdate(world, f);
+        world.SetState(f);
         return f;
     }
 
-    public static bool IsInstalled(World world) => s_forms.TryGetValue(world, out _);
+    public static bool IsInstalled(World world) => world.TryGetState<ConsentForm>(out _);
 
     public World World { get; }
     public ConsentFormOptions Options { get; }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -206,7 +207,7 @@ public sealed class FileSaveStore : JsonSaveStore
 
     string? MoveAside(string path)
     {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss");
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = $"{path}.broken-{stamp}";
         for (int i = 1; File.Exists(target); i++) target = $"{path}.broken-{stamp}-{i}";
         try

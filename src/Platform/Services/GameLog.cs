@@ -27,8 +27,57 @@ public sealed class GameLog
 
     public void AddSink(ILogSink sink) { lock (_lock) _sinks.Add(sink); }
 
+    int _hostDepth;
+    int _gameLines;
+    ulong _gameDigest = DigestSeed;
+    const ulong DigestSeed = 14695981039346656037UL;
+
+    /// <summary>Lines written inside are the host machine's (drawing, sound, the window), not the game's: a replay on
+    /// another host, or headless, need not write them.</summary>
+    public IDisposable HostScope()
+    {
+        Interlocked.Increment(ref _hostDepth);
+        return new HostScopeEnd(this);
+    }
+
+    sealed class HostScopeEnd(GameLog log) : IDisposable
+    {
+        bool _done;
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            Interlocked.Decrement(ref log._hostDepth);
+        }
+    }
+
+    /// <summary>The game's own lines written since the last call (host lines left out): how many, and an FNV-1a digest of
+    /// their levels and texts. A recorder takes them once per frame.</summary>
+    public (int count, ulong digest) TakeGameLines()
+    {
+        lock (_lock)
+        {
+            var r = (_gameLines, _gameLines == 0 ? 0UL : _gameDigest);
+            _gameLines = 0;
+            _gameDigest = DigestSeed;
+            return r;
+        }
+    }
+
     public void Info(string text) => Write(new LogLine(LogLevel.Info, text));
     public void Error(string text) => Write(new LogLine(LogLevel.Error, text));
+    // Interpolated lines take these: numbers and times in a log read the same on every machine.
+    public void Info(ref InvariantText text) => Info(text.ToStringAndClear());
+    public void Error(ref InvariantText text) => Error(text.ToStringAndClear());
+
+    readonly HashSet<string> _saidOnce = new();
+
+    /// <summary>Writes <paramref name="text"/> as an error the first time this log sees <paramref name="key"/>; later calls write nothing.</summary>
+    public void ErrorOnce(string key, string text)
+    {
+        lock (_lock) if (!_saidOnce.Add(key)) return;
+        Error(text);
+    }
 
     public void Write(LogLine line)
     {
@@ -39,6 +88,13 @@ public sealed class GameLog
             if (_lines.Count > Capacity) _lines.RemoveRange(0, _lines.Count - Capacity);
             TotalCount++;
             if (line.Level == LogLevel.Error) ErrorCount++;
+            if (Volatile.Read(ref _hostDepth) == 0)
+            {
+                _gameLines++;
+                ulong h = (_gameDigest ^ (byte)line.Level) * 1099511628211UL;
+                foreach (char c in line.Text) h = (h ^ c) * 1099511628211UL;
+                _gameDigest = (h ^ 0xff) * 1099511628211UL;
+            }
             sinks = _sinks.ToArray();
         }
         foreach (var s in sinks)

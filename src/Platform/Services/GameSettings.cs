@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -17,7 +16,6 @@ public sealed class GameSettings
     public const string Section = "player";
     public const float DefaultVolume = 1f;
 
-    static readonly ConditionalWeakTable<World, GameSettings> s_settings = new();
     static readonly string[] Known = ["sound", "volume", "screenShake", "fullscreen", "window"];
 
     bool _sound = true;
@@ -75,12 +73,12 @@ public sealed class GameSettings
     // ---------- per world ----------
 
     /// <summary>The settings a world runs with (in-memory defaults when none were installed).</summary>
-    public static GameSettings For(World world) => s_settings.GetValue(world, _ => new GameSettings());
+    public static GameSettings For(World world) => world.State(static _ => new GameSettings());
 
     public static void Install(World world, GameSettings settings)
     {
         settings._log ??= world.Log;
-        s_settings.AddOrUpdate(world, settings);
+        world.SetState(settings);
     }
 
     // ---------- file ----------

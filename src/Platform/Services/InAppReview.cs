@@ -1,12 +1,9 @@
-using System.Runtime.CompilerServices;
 
 namespace CardRunner.Platform;
 
 /// <summary>The store's in-app review service of one running game: its behaviour and what it has shown.</summary>
 public sealed class InAppReview
 {
-    static readonly ConditionalWeakTable<World, InAppReview> s_services = new();
-
     InAppReview(World world, InAppReviewOptions options)
     {
         World = world;
@@ -15,16 +12,16 @@ public sealed class InAppReview
 
     /// <summary>The service of a world; a default one (works; closes itself when nothing is drawn) is made on first use.</summary>
     public static InAppReview For(World world) =>
-        s_services.GetValue(world, w => new InAppReview(w, new InAppReviewOptions { AutoDismiss = w.Renderer == null }));
+        world.State(w => new InAppReview(w, new InAppReviewOptions { AutoDismiss = w.Renderer == null }));
 
     public static InAppReview Install(World world, InAppReviewOptions options)
     {
         var s = new InAppReview(world, options);
-        s_services.AddOrUpdate(world, s);
+        world.SetState(s);
         return s;
     }
 
-    public static bool IsInstalled(World world) => s_services.TryGetValue(world, out _);
+    public static bool IsInstalled(World world) => world.TryGetState<InAppReview>(out _);
 
     public World World { get; }
     public InAppReviewOptions Options { get; }

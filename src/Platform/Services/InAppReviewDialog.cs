@@ -62,7 +62,8 @@ public sealed class InAppReviewDialog : Behaviour
         if (_done) return;
         _done = true;
         _service.LastRating = stars;
-        Log.Info(stars > 0 ? $"In-app review: {stars} stars" : "In-app review: not now");
+        if (stars > 0) Log.Info($"In-app review: {stars} stars");
+        else Log.Info("In-app review: not now");
         if (_service.Dialog == this) _service.Dialog = null;
         Destroy(gameObject);
         _closed?.Invoke();

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace CardRunner.Platform;
 
 /// <summary>Copies log lines to the console: info to standard output, errors to standard error.</summary>
@@ -62,7 +64,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (_lock)
         {
-            try { _writer?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}"); }
+            try { _writer?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}")); }
             catch (IOException) { /* a full disk must not stop the game; the console still has the line */ }
         }
     }

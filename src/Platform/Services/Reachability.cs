@@ -1,5 +1,4 @@
 using System.Net.NetworkInformation;
-using System.Runtime.CompilerServices;
 
 namespace CardRunner.Platform;
 
@@ -9,8 +8,6 @@ namespace CardRunner.Platform;
 /// </summary>
 public sealed class Reachability
 {
-    static readonly ConditionalWeakTable<World, Reachability> s_services = new();
-
     readonly object _lock = new();
     ReachabilityStatus _last;
     double _lastAsked = double.NegativeInfinity;
@@ -23,19 +20,41 @@ public sealed class Reachability
         ForceOffline = options.ForceOffline;
         _last = Ask();
         _lastAsked = world.Time.unscaledTime;
+        if (options.FrameSynced) world.HandOver += PublishPending;
+    }
+
+    ReachabilityStatus? _pending;
+
+    /// <summary>The answer the game goes by changed (frame-synced answers, at a frame's hand-over).</summary>
+    public event Action<ReachabilityStatus>? Changed;
+
+    /// <summary>The operating system's last answer as the game has it (the one it started with until a refresh).</summary>
+    public ReachabilityStatus LastAnswer { get { lock (_lock) return _last; } }
+
+    void PublishPending()
+    {
+        ReachabilityStatus v;
+        lock (_lock)
+        {
+            if (_pending is not { } p) return;
+            _pending = null;
+            if (p == _last) return;
+            _last = v = p;
+        }
+        Changed?.Invoke(v);
     }
 
     /// <summary>The reachability of a world; a default one always reports a local network.</summary>
-    public static Reachability For(World world) => s_services.GetValue(world, w => new Reachability(w, new ReachabilityOptions()));
+    public static Reachability For(World world) => world.State(w => new Reachability(w, new ReachabilityOptions()));
 
     public static Reachability Install(World world, ReachabilityOptions options)
     {
         var r = new Reachability(world, options);
-        s_services.AddOrUpdate(world, r);
+        world.SetState(r);
         return r;
     }
 
-    public static bool IsInstalled(World world) => s_services.TryGetValue(world, out _);
+    public static bool IsInstalled(World world) => world.TryGetState<Reachability>(out _);
 
     /// <summary>With the operating system's answer, refreshed once a second.</summary>
     public static ReachabilityOptions SystemOptions(bool forceOffline) => new() { ForceOffline = forceOffline, Probe = AskSystem };
@@ -60,12 +79,17 @@ public sealed class Reachability
             {
                 if (!_asking && now - _lastAsked >= Options.RefreshSeconds)
                 {
-                    _asking = true;
                     _lastAsked = now;
+                    _asking = true;
                     Task.Run(() =>
                     {
                         var v = Ask();
-                        lock (_lock) { _last = v; _asking = false; }
+                        lock (_lock)
+                        {
+                            if (Options.FrameSynced) _pending = v;
+                            else _last = v;
+                            _asking = false;
+                        }
                     });
                 }
                 return _last;

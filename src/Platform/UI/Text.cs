@@ -16,17 +16,15 @@ public sealed class Text : Graphic
     /// <summary>Wrap at the rectangle's width (otherwise one line per newline).</summary>
     public bool wrap = true;
 
-    /// <summary>The backend's text measure (text, font size, bold) in reference units; a rough estimate when unset.</summary>
-    public static Func<string, float, bool, Vector2>? MeasureHook { get; set; }
-
-    /// <summary>Size of the text set on one line per newline.</summary>
-    public Vector2 preferredSize => Measure(text, fontSize, bold);
+    /// <summary>Size of the text set on one line per newline, by its world's text measure.</summary>
+    public Vector2 preferredSize => Measure(RawGameObject?.World, text, fontSize, bold);
     public float preferredWidth => preferredSize.X;
     public float preferredHeight => preferredSize.Y;
 
-    public static Vector2 Measure(string s, float size, bool bold)
+    /// <summary>The world's text measure (text, font size, bold) in reference units; a rough estimate when the world has none.</summary>
+    public static Vector2 Measure(World? world, string s, float size, bool bold)
     {
-        if (MeasureHook != null) return MeasureHook(s, size, bold);
+        if (world?.TextMeasure is { } measure) return measure(s, size, bold);
         var lines = s.Split('\n');
         int longest = 0;
         foreach (var l in lines) longest = Math.Max(longest, l.Length);

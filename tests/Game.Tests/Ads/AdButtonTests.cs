@@ -9,7 +9,7 @@ namespace CardRunner.Game.Tests.Ads;
 public class AdButtonTests
 {
     static bool CarriesAdIcon(GameObject button) =>
-        button.GetComponentsInChildren<Image>(true).Any(i => i.gameObject != button && i.sprite?.texture.Path is { } p && p.Replace('\\', '/').EndsWith("ui/icons/ad.png"));
+        button.GetComponentsInChildren<Image>(true).Any(i => i.gameObject != button && i.sprite?.texture.Path is { } p && p.Replace('\\', '/').EndsWith("ui/icons/ad.png", StringComparison.Ordinal));
 
     [Theory]
     [InlineData("CardPackButton")]

@@ -21,7 +21,7 @@ public class AdManagerLifecycleTests
                      ("Rewarded interstitial ad loaded with response : ", "rewarded-interstitial"),
                      ("App open ad loaded with response : ", "app-open"),
                  })
-            Assert.Contains(f.Log.Texts, t => t.StartsWith(line) && t.Contains($"AdUnit: {prefix}{unit} }}"));
+            Assert.Contains(f.Log.Texts, t => t.StartsWith(line, StringComparison.Ordinal) && t.Contains($"AdUnit: {prefix}{unit} }}"));
         Assert.True(f.Ads.IsRewardedAdLoaded(0));
         Assert.True(f.Ads.IsOpenAdLoaded());
         Assert.NotNull(f.Network.Banner);
@@ -31,7 +31,7 @@ public class AdManagerLifecycleTests
     public void Start_up_loads_app_open_banner_interstitial_and_rewarded_in_that_order()
     {
         var f = new AdsFixture().Ready();
-        var starts = f.Log.Texts.Where(t => t.StartsWith("Loading") || t == "Creating banner view").ToList();
+        var starts = f.Log.Texts.Where(t => t.StartsWith("Loading", StringComparison.Ordinal) || t == "Creating banner view").ToList();
         Assert.Equal(["Loading the app open ad.", "Creating banner view", "Loading banner ad.", "Loading the interstitial ad.", "Loading the rewarded ad. id : 0"], starts);
         Assert.DoesNotContain("Loading the rewarded interstitial ad.", f.Log.Texts);
     }
@@ -46,7 +46,7 @@ public class AdManagerLifecycleTests
                      "interstitial ad failed to load an ad with error : ", "Banner view failed to load an ad with error : ",
                      "Rewarded ad failed to load an ad with error : ", "app open ad failed to load an ad with error : ",
                  })
-            Assert.Contains(errors, e => e.StartsWith(line) && e.Contains("No fill."));
+            Assert.Contains(errors, e => e.StartsWith(line, StringComparison.Ordinal) && e.Contains("No fill."));
         Assert.False(f.Ads.IsRewardedAdLoaded(0));
         Assert.False(f.Ads.IsOpenAdLoaded());
         f.Seconds(10);
@@ -66,7 +66,7 @@ public class AdManagerLifecycleTests
         Assert.True(copy.gameObject.IsDestroyed);
         Assert.Same(first, ADMob.Instance);
         Assert.Null(copy.Network);
-        Assert.DoesNotContain(f.Log.Texts.Skip(lines), t => t.StartsWith("Loading"));
+        Assert.DoesNotContain(f.Log.Texts.Skip(lines), t => t.StartsWith("Loading", StringComparison.Ordinal));
     }
 
     [Fact]

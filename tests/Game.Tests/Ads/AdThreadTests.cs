@@ -48,6 +48,6 @@ public class AdThreadTests
         int main = Environment.CurrentManagedThreadId;
         Assert.Equal(main, sink.threadOf["Rewarded ad rewarded the user. Type: Reward, amount: 1."]);
         Assert.NotEqual(main, sink.threadOf["Rewarded ad recorded an impression."]);
-        Assert.NotEqual(main, sink.threadOf.First(kv => kv.Key.StartsWith("Rewarded ad loaded with response : ")).Value);
+        Assert.NotEqual(main, sink.threadOf.First(kv => kv.Key.StartsWith("Rewarded ad loaded with response : ", StringComparison.Ordinal)).Value);
     }
 }

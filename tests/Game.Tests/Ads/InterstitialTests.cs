@@ -24,7 +24,7 @@ public class InterstitialTests
         Assert.True(texts.IndexOf("Scene loaded: GameScene") > logging);
         Assert.False(f.Ads.IsContinue);
         Assert.Equal(["Showing interstitial ad.", "Interstitial ad full screen content opened.", "Interstitial ad recorded an impression.", "Interstitial ad paid 6000 USD."],
-            texts.Where(t => t.StartsWith("Showing") || t.StartsWith("Interstitial ad")).Take(4));
+            texts.Where(t => t.StartsWith("Showing", StringComparison.Ordinal) || t.StartsWith("Interstitial ad", StringComparison.Ordinal)).Take(4));
     }
 
     [Theory]
@@ -36,7 +36,7 @@ public class InterstitialTests
         f.Ads.IsGoTrade = true;
         f.Ads.ShowInterstitialAd();
         f.Seconds(0.1);
-        Assert.Contains(f.Log.Errors, e => e.StartsWith(error));
+        Assert.Contains(f.Log.Errors, e => e.StartsWith(error, StringComparison.Ordinal));
         Assert.Equal("TradeScene", f.World.Scenes.ActiveSceneName);
         Assert.False(f.Ads.IsGoTrade);
     }

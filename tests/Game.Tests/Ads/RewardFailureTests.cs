@@ -18,8 +18,8 @@ public class RewardFailureTests
         f.AskForReward(a => a.IsScam = true);
         f.Seconds(0.1);
         Assert.Contains("ScamNoWatch", f.Log.Texts);
-        Assert.Contains(f.Log.Errors, e => e.StartsWith("Rewarded ad failed to open full screen content with error : "));
-        Assert.Contains(f.Log.Errors, e => e.StartsWith("Rewarded ad failed to open full screen content. id : 0 with error : "));
+        Assert.Contains(f.Log.Errors, e => e.StartsWith("Rewarded ad failed to open full screen content with error : ", StringComparison.Ordinal));
+        Assert.Contains(f.Log.Errors, e => e.StartsWith("Rewarded ad failed to open full screen content. id : 0 with error : ", StringComparison.Ordinal));
         Assert.True(f.Ads.IsScam);
         f.Seconds(0.8);
         Assert.Equal(0f, f.TimeScale);

@@ -47,6 +47,41 @@ public class CardPackTests
     }
 
     [Fact]
+    public void A_tap_between_the_free_pack_ad_and_its_pack_does_not_start_the_run_under_the_pack()
+    {
+        var h = new CardsHost(stage: 4);
+        h.Click("CardPackButton");
+        // The ad has closed and game time runs again, but the pack is not handed out yet.
+        Assert.True(h.Host.RunUntil(() => h.World.Time.timeScale == 1f, 1200));
+        Assert.True(h.Game.isCardPackPending);
+        h.Host.Tap(new System.Numerics.Vector2(540, 1100));
+        Assert.False(Player.Instance!.isStartTouched);
+
+        h.Seconds(1);
+        Assert.False(h.Game.isCardPackPending);
+        Assert.True(h.Shown("GatchaCanvas"));
+        Assert.Equal(3, Owned(h));
+    }
+
+    [Fact]
+    public void The_hub_coming_back_while_the_pack_is_up_opens_no_second_pack()
+    {
+        var h = HubPack();
+        var pack = h.Get<GachaScript>("GatchaCanvas").CurrentPack;
+        Assert.Equal(3, Owned(h));
+
+        // What a result screen's retry does when no ad is loaded.
+        h.Hub.canvas!.SetActive(true);
+        h.Seconds(1);
+
+        Assert.Equal(3, Owned(h));
+        Assert.Equal(3, SavedOwned(h));
+        Assert.Same(pack, h.Get<GachaScript>("GatchaCanvas").CurrentPack);
+        Assert.True(h.Hub.canvas.activeSelf);
+        Assert.Empty(h.World.Log.Errors);
+    }
+
+    [Fact]
     public void Claim_waits_5_s_of_real_time_after_opening_and_2_s_after_each_claim()
     {
         var h = HubPack();

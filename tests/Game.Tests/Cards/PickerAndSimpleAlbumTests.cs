@@ -64,7 +64,7 @@ public class StageCardPickerTests
         h.Cards.cardDBs[4].currentCardLevel = 3;
         h.Click("GetButton");
         Assert.Equal(0f, h.TimeScale);
-        Assert.True(h.Host.RunUntil(() => h.World.Log.Texts.Any(t => t.StartsWith("ThrowGotoStage: replaying")), 600));
+        Assert.True(h.Host.RunUntil(() => h.World.Log.Texts.Any(t => t.StartsWith("ThrowGotoStage: replaying", StringComparison.Ordinal)), 600));
         h.Host.Step(2);
         Assert.Equal(4, h.World.Save.Load<int>("TmpStageNum"));
         Assert.Equal(7, h.World.Save.Load<int>("StageNum"));
@@ -94,7 +94,7 @@ public class StageCardPickerTests
         Assert.Equal(cards, h.World.Save.Raw("CardDB")?.ToJsonString());
         Assert.Equal(2, h.Cards.cardDBs[4].currentCardLevel);
         Assert.True(h.Shown("ShowThree"));
-        if (behaviour == AdBehaviour.None) Assert.Contains(h.World.Log.Texts, t => t.StartsWith("ThrowGotoStage: ad not watched"));
+        if (behaviour == AdBehaviour.None) Assert.Contains(h.World.Log.Texts, t => t.StartsWith("ThrowGotoStage: ad not watched", StringComparison.Ordinal));
     }
 
     static void ContinueTheStage(CardsHost h) =>
@@ -132,7 +132,7 @@ public class StageCardPickerTests
         h.Cards.cardDBs[0].currentCardLevel = 2;
         Assert.True(h.Shown("GetButton"));
         h.Click("GetButton");
-        Assert.True(h.Host.RunUntil(() => h.World.Log.Texts.Any(t => t.StartsWith("ThrowGotoStage: replaying")), 600));
+        Assert.True(h.Host.RunUntil(() => h.World.Log.Texts.Any(t => t.StartsWith("ThrowGotoStage: replaying", StringComparison.Ordinal)), 600));
         h.Host.Step(2);
 
         int picked = h.World.Save.Load<int>("TmpStageNum");

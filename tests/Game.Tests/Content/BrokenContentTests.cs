@@ -134,7 +134,7 @@ public sealed class BrokenContentTests(BrokenAssets assets) : IClassFixture<Brok
     {
         var c = Cases[name];
         assets.Prepare(c.File, c.Edit);
-        var e = Assert.Throws<GameStartException>(() => ContentLoader.Load(assets.Root));
+        var e = Assert.Throws<ContentException>(() => ContentLoader.Load(assets.Root));
         foreach (var part in c.Expected) Assert.Contains(part, e.Message);
         Assert.StartsWith($"assets/data/{c.File}: ", e.Message);
     }
@@ -146,7 +146,7 @@ public sealed class BrokenContentTests(BrokenAssets assets) : IClassFixture<Brok
     public void Malformed_json_names_the_line(string file, string text, string line)
     {
         assets.Prepare(file, rawText: text);
-        var e = Assert.Throws<GameStartException>(() => ContentLoader.Load(assets.Root));
+        var e = Assert.Throws<ContentException>(() => ContentLoader.Load(assets.Root));
         Assert.StartsWith($"assets/data/{file}: {line}", e.Message);
         Assert.Contains("malformed JSON", e.Message);
     }
@@ -159,7 +159,7 @@ public sealed class BrokenContentTests(BrokenAssets assets) : IClassFixture<Brok
     {
         assets.Prepare(file);
         assets.Delete(file);
-        var e = Assert.Throws<GameStartException>(() => ContentLoader.Load(assets.Root));
+        var e = Assert.Throws<ContentException>(() => ContentLoader.Load(assets.Root));
         Assert.StartsWith($"assets/data/{file}: file not found", e.Message);
     }
 
@@ -169,7 +169,7 @@ public sealed class BrokenContentTests(BrokenAssets assets) : IClassFixture<Brok
     public void Empty_file_is_named(string file, string text)
     {
         assets.Prepare(file, rawText: text);
-        var e = Assert.Throws<GameStartException>(() => ContentLoader.Load(assets.Root));
+        var e = Assert.Throws<ContentException>(() => ContentLoader.Load(assets.Root));
         Assert.StartsWith($"assets/data/{file}: ", e.Message);
     }
 }

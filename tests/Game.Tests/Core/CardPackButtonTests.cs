@@ -69,6 +69,6 @@ public class CardPackButtonTests
         f.Step();
         f.Game.CardPackButton();
         Assert.Equal(1f, f.World.Time.timeScale);
-        Assert.Contains(f.World.Log.Errors, e => e.StartsWith("CardPackButton: no ad manager"));
+        Assert.Contains(f.World.Log.Errors, e => e.StartsWith("CardPackButton: no ad manager", StringComparison.Ordinal));
     }
 }

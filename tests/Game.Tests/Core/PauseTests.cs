@@ -94,6 +94,23 @@ public class PauseTests
     }
 
     [Fact]
+    public void The_corner_pause_button_is_covered_by_an_album_and_free_again_on_the_hub()
+    {
+        var h = new CardsHost(owned: [(1, 2, 1)]);
+        h.Host.Click(PausePanel.ButtonName);
+        Assert.True(h.Shown(PausePanel.PanelName));
+        h.Host.Click(PausePanel.ResumeName);
+
+        h.Click("CollectionButton");
+        var covered = Assert.Throws<InvalidOperationException>(() => h.Host.Click(PausePanel.ButtonName));
+        Assert.Contains("covered", covered.Message);
+        h.Host.PressKey(Key.Escape);
+        Assert.False(h.Shown("CollectionPanel"));
+        h.Host.Click(PausePanel.ButtonName);
+        Assert.True(h.Shown(PausePanel.PanelName));
+    }
+
+    [Fact]
     public void No_pause_while_a_rewarded_ad_holds_the_game_and_a_scene_switch_never_leaves_it_stopped()
     {
         var g = new GameSceneHost();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using CardRunner.Game;
 using CardRunner.Platform;
 
@@ -24,7 +25,7 @@ public class BoardTests
         var board = f.Board();
         Assert.Equal(after, f.Fm.gems);
         Assert.Equal(after, f.Store.Load<int>("gems"));
-        Assert.Equal(after.ToString(), f.Fm.gem_Tmp!.text);
+        Assert.Equal(after.ToString(CultureInfo.InvariantCulture), f.Fm.gem_Tmp!.text);
         Assert.Equal(placed ? 1 : 0, board.Zip(before).Count(p => p.First != p.Second));
         Assert.Equal(board, f.SavedBoard());
         Assert.All(MergeFixture.Content.Slots.Where(s => s.IsLocked), s => Assert.Equal(0, board[s.SlotID]));

@@ -16,7 +16,7 @@ sealed class MergeFixture
     public readonly Queue<int> Ints = new();
     public readonly List<(int min, int max, int value)> IntDraws = new();
 
-    public static CardRunner.Game.Content.MergeContent Content => MergeSceneRecipe.Content;
+    public static CardRunner.Game.Content.MergeContent Content => CardRunner.Game.Tests.Run.GameSceneHost.Content.Merge;
     public static int Characters => Content.Characters.Count;
     public static int SlotCount => Content.Slots.Count;
     public static int TopLevel => Content.Characters[0].ItemSet.Count;
@@ -32,6 +32,7 @@ sealed class MergeFixture
             return v;
         };
         World.Scenes.Register("GameScene", _ => { });
+        World.SetState(CardRunner.Game.Tests.Run.GameSceneHost.Content);
         World.Scenes.Register("MergeScene", MergeSceneRecipe.Build);
         Host = new HeadlessHost(World);
     }

@@ -34,6 +34,21 @@ public class GameSceneTests
         Assert.True(Vector3.Distance(s.position, g.Runner.transform.position) < 0.01f);
     }
 
+    [Fact]
+    public void A_tap_while_a_rewarded_action_holds_the_game_does_not_start_the_run()
+    {
+        var g = new GameSceneHost();
+        g.Host.Step(2);
+        g.World.Time.timeScale = 0f;
+        g.TapToStart();
+        Assert.False(g.Runner.isStartTouched);
+        Assert.NotNull(g.Host.FindActive("HubCanvas"));
+
+        g.World.Time.timeScale = 1f;
+        g.TapToStart();
+        Assert.True(g.Runner.isStartTouched);
+    }
+
     [Theory]
     [InlineData(9, "Stage 10")]
     [InlineData(0, "Stage 1")]

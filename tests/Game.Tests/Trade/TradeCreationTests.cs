@@ -55,7 +55,7 @@ public class TradeCreationTests
         if (hasOpponentCardDB) f.Store.Save("OpponentCardDB", TradeFixture.SavedSpecials());
         f.Open();
 
-        var scene = TradeSceneRecipe.Content;
+        var scene = CardRunner.Game.Tests.Run.GameSceneHost.Content;
         Assert.Equal(hasCardDB ? 9 : scene.Girls[0].CurrentCardAmount[2], f.Cards.cardDBs[0].currentCardAmount[2]);
         Assert.Equal(scene.SpecialGirls.Select(g => g.CurrentCardPower.ToList()), f.SavedOpponentCardDB.Select(o => o.currentCardPower));
         Assert.Equal(f.Cards.cardDBs.Count, f.SavedCardDB.Count);

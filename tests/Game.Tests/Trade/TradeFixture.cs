@@ -22,8 +22,8 @@ sealed class TradeFixture
     public CardManager Cards => Trade.cardManager!;
     public EnemyAI Enemy => Trade.enemy!;
 
-    public static int Girls => TradeSceneRecipe.Content.Girls.Count;
-    public static int Specials => TradeSceneRecipe.Content.SpecialGirls.Count;
+    public static int Girls => CardRunner.Game.Tests.Run.GameSceneHost.Content.Girls.Count;
+    public static int Specials => CardRunner.Game.Tests.Run.GameSceneHost.Content.SpecialGirls.Count;
 
     /// <summary>Seeds "StageNum", "CardDB" and "OpponentCardDB"; <paramref name="cards"/> edits the lists first.</summary>
     public TradeFixture(int stage = 1, Action<List<CardDB>, List<OpponentCardDB>>? cards = null, bool withAds = true, bool seed = true,
@@ -48,6 +48,7 @@ sealed class TradeFixture
             Store.Save("OpponentCardDB", specials);
         }
         World.Scenes.Register("GameScene", _ => { });
+        World.SetState(CardRunner.Game.Tests.Run.GameSceneHost.Content);
         World.Scenes.Register("TradeScene", w => TradeSceneRecipe.Build(w, new GameOptions()));
         Host = new HeadlessHost(World);
         if (withAds)

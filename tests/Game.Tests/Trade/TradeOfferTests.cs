@@ -1,3 +1,4 @@
+using System.Globalization;
 using CardRunner.Game;
 using CardRunner.Platform;
 using CardRunner.Platform.Ads;
@@ -42,7 +43,7 @@ public class TradeOfferTests
         f.Host.Step();
         var rebuilt = f.Host.FindActive("Card_3_0");
         Assert.Equal(owned > 1, rebuilt != null);
-        if (owned > 2) Assert.Equal((owned - 1).ToString(), Count(rebuilt!).text);
+        if (owned > 2) Assert.Equal((owned - 1).ToString(CultureInfo.InvariantCulture), Count(rebuilt!).text);
         if (owned == 2) Assert.False(Badge(rebuilt!).activeSelf);
     }
 
@@ -106,7 +107,7 @@ public class TradeOfferTests
         Assert.Equal(2, f.Cards.opponentCardDBs[4].currentCardAmount[1]);
 
         f.WaitForTurn();
-        var card = f.Trade.Table!.transform.Children.Select(c => c.gameObject).Single(g => g.name.StartsWith("PlayerCard"));
+        var card = f.Trade.Table!.transform.Children.Select(c => c.gameObject).Single(g => g.name.StartsWith("PlayerCard", StringComparison.Ordinal));
         Assert.Same(f.Cards.girlTextures[2].levelCardTexs[1], card.transform.GetChild(0).GetComponent<MeshRenderer>()!.material.mainTexture);
         Assert.Same(f.Cards.frameTexture[1], card.transform.GetChild(1).GetComponent<SpriteRenderer>()!.sprite!.texture);
         // It landed on the felt, on the player's half, and lies still.
@@ -363,7 +364,7 @@ public class TradeOfferTests
         }
         f.Seconds(1.5);
         var table = f.Trade.Table!.transform;
-        var cards = table.Children.Where(c => c.name.StartsWith("PlayerCard")).OrderBy(c => c.localPosition.X).ToList();
+        var cards = table.Children.Where(c => c.name.StartsWith("PlayerCard", StringComparison.Ordinal)).OrderBy(c => c.localPosition.X).ToList();
         Assert.Equal(3, cards.Count);
         float width = TradeSceneRecipe.CardWidth * cards[0].localScale.X;
         Assert.True(width > TradeSceneRecipe.CardWidth * 1.3f, $"cards are {width} wide");

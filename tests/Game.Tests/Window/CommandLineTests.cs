@@ -24,8 +24,22 @@ public class CommandLineTests
         Assert.Equal(new AppOptions
         {
             DataDir = "/tmp/x", Seed = 42, Ads = "close-early", Offline = true, Mute = true, WindowWidth = 600, WindowHeight = 800, WindowSizeGiven = true,
-            Fullscreen = true, Frames = 300, Autoplay = true, Screenshot = "a.png", AtFrame = 20, Report = "r.json",
+            Fullscreen = true, Frames = 300, Autoplay = true, Screenshot = "a.png", AtFrame = 20, Report = "r.json", Given = o.Given,
         }, o);
+        Assert.Equal(["ads", "at-frame", "autoplay", "data-dir", "frames", "fullscreen", "mute", "offline", "report", "screenshot", "seed", "window"], o.Given.Order());
+    }
+
+    [Fact]
+    public void Record_replay_and_monkey_are_read_and_only_given_options_count_as_given()
+    {
+        var o = Parse("--replay run.jsonl --headless --frames 10", out var exit, out _, out _)!;
+        Assert.Equal(0, exit);
+        Assert.Equal(("run.jsonl", (string?)null, false), (o.Replay, o.Record, o.Monkey));
+        Assert.Equal(["frames", "headless", "replay"], o.Given.Order());
+
+        var m = Parse("--monkey --record out.jsonl --seed 3", out exit, out _, out _)!;
+        Assert.Equal(0, exit);
+        Assert.Equal(("out.jsonl", true, 3), (m.Record, m.Monkey, m.Seed));
     }
 
     [Fact]
@@ -56,6 +70,8 @@ public class CommandLineTests
     [InlineData("--window 10x10", "--window")]
     [InlineData("--window axb", "--window")]
     [InlineData("--at-frame 5", "--at-frame")]
+    [InlineData("--record a.jsonl --replay b.jsonl", "--record and --replay")]
+    [InlineData("--monkey --autoplay", "--monkey and --autoplay")]
     [InlineData("--screenshot s.png --at-frame zero", "--at-frame")]
     [InlineData("--wat", "--wat")]
     [InlineData("--headless --fullscreen", "--fullscreen")]
@@ -76,7 +92,7 @@ public class CommandLineTests
         var lines = output.Split('\n');
         foreach (var option in new[] { "--data-dir", "--seed", "--ads", "--offline", "--mute", "--window", "--fullscreen", "--headless", "--frames", "--autoplay", "--screenshot", "--at-frame", "--report" })
         {
-            var line = Assert.Single(lines, l => l.TrimStart().StartsWith(option + " ") || l.TrimStart() == option);
+            var line = Assert.Single(lines, l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal) || l.TrimStart() == option);
             Assert.True(line.Trim().Length > option.Length + 5, $"{option} has no description: '{line}'");
         }
     }

@@ -131,12 +131,21 @@ public sealed class RunTests : IDisposable
         Assert.Equal(1, (int)JsonNode.Parse(File.ReadAllText(path))!["errors"]!);
     }
 
-    sealed class BrokenContentException(string m) : Exception(m);
+    sealed class FolderInUseException(string m) : BadInputException(m);
 
-    [Fact]
-    public void Content_exceptions_count_as_start_errors()
+    public static TheoryData<string> BadInputKinds => new() { "content", "settings", "save folder" };
+
+    [Theory]
+    [MemberData(nameof(BadInputKinds))]
+    public void Every_bad_input_error_is_a_start_error(string kind)
     {
-        var (exit, _, error) = Run(new AppOptions { Frames = 10 }, _ => throw new BrokenContentException("maps.json: no track points"));
+        Exception e = kind switch
+        {
+            "content" => new CardRunner.Game.Content.ContentException("maps.json: no track points"),
+            "settings" => new GameStartException("maps.json: no track points"),
+            _ => new FolderInUseException("maps.json: no track points"),
+        };
+        var (exit, _, error) = Run(new AppOptions { Frames = 10 }, _ => throw e);
         Assert.Equal(2, exit);
         Assert.Contains("maps.json: no track points", error);
     }
@@ -269,5 +278,28 @@ public sealed class RunTests : IDisposable
         Run(new AppOptions { Frames = 120, Report = path }, OneScene(w => new GameObject(w, "pauser").AddComponent<Pauser>()));
         var report = JsonNode.Parse(File.ReadAllText(path))!;
         Assert.Equal(1.0, (double)report["time_scale_zero_s"]!, 2);
+    }
+
+    sealed class PanelPauser : Behaviour
+    {
+        public PauseMenu? menu;
+        protected override void Update()
+        {
+            if (Time.frameCount == 10) menu!.Open();
+            if (Time.frameCount == 70) menu!.Resume();
+        }
+    }
+
+    [Fact]
+    public void Time_stopped_on_the_pause_panel_is_not_reported_as_stuck()
+    {
+        var path = Path.Combine(_dir, "report.json");
+        Run(new AppOptions { Frames = 120, Report = path }, OneScene(w =>
+        {
+            var menu = PausePanel.Build(w, cornerButton: false);
+            new GameObject(w, "pauser").AddComponent(new PanelPauser(), p => p.menu = menu);
+        }));
+        var report = JsonNode.Parse(File.ReadAllText(path))!;
+        Assert.Equal(0.0, (double)report["time_scale_zero_s"]!, 2);
     }
 }

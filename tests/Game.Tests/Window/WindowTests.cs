@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace CardRunner.Game.Tests.Window;
 
 /// <summary>
@@ -17,7 +19,7 @@ public sealed class WindowTests : IDisposable
         Skip.If(why != null, why);
         var png = Path.Combine(_dir, $"shot-{width}x{height}.png");
         var r = AppProcess.RunWindowed(
-            ["--window", $"{width}x{height}", "--frames", frames.ToString(), "--screenshot", png, "--at-frame", atFrame.ToString(), "--mute", "--data-dir", _dir],
+            ["--window", $"{width}x{height}", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", png, "--at-frame", atFrame.ToString(CultureInfo.InvariantCulture), "--mute", "--data-dir", _dir],
             probe ? new Dictionary<string, string> { ["CARDRUNNER_RENDER_PROBE"] = "1" } : null);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
         Assert.True(File.Exists(png), $"no screenshot written\n{r.Output}\n{r.Error}");
@@ -92,6 +94,29 @@ public sealed class WindowTests : IDisposable
         }
         var (cr, cg, cb, _) = png.Pixel(400, 100);
         Assert.False(cr < 40 && cg < 40 && cb < 50, "the game area is dark too");
+    }
+
+    [SkippableFact]
+    public void A_window_run_with_real_ad_latency_replays_headless_and_in_the_window_to_the_same_state()
+    {
+        var why = AppProcess.WhyNoWindow;
+        Skip.If(why != null, why);
+        var recording = Path.Combine(_dir, "window.jsonl");
+        var recorded = AppProcess.RunWindowed(["--autoplay", "--frames", "600", "--mute", "--data-dir", Path.Combine(_dir, "player"), "--record", recording]);
+        Assert.True(recorded.ExitCode == 0, $"exit {recorded.ExitCode}\n{recorded.Output}\n{recorded.Error}");
+        // Frame times and ad results as the window had them.
+        Assert.Contains("\"dt\":", File.ReadAllLines(recording)[3]);
+        Assert.Contains(File.ReadAllLines(recording), l => l.Contains("\"ad\":[", StringComparison.Ordinal));
+
+        var headless = AppProcess.RunHeadless(["--headless", "--replay", recording]);
+        Assert.True(headless.ExitCode == 0, $"exit {headless.ExitCode}\n{headless.Output}\n{headless.Error}");
+        Assert.Contains("The replay matches its recording: 600 frames", headless.Output);
+
+        var png = Path.Combine(_dir, "replay.png");
+        var windowed = AppProcess.RunWindowed(["--replay", recording, "--screenshot", png, "--at-frame", "500"]);
+        Assert.True(windowed.ExitCode == 0, $"exit {windowed.ExitCode}\n{windowed.Output}\n{windowed.Error}");
+        Assert.Contains("The replay matches its recording: 600 frames", windowed.Output);
+        AssertDrawn(PngFile.Read(png));
     }
 
     // Each row: the remembered size, the --window given (or none), the size the window opens at.

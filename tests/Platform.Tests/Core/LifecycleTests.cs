@@ -157,8 +157,8 @@ public class LifecycleTests
         var inner = r.StartCoroutine(r.Inner());
         r.StartCoroutine(r.Outer(inner));
         for (int i = 0; i < 20; i++) w.Frame(1 / 60.0);
-        var innerDone = r.log.Single(l => l.StartsWith("inner")).Split(' ').Last();
-        var outerDone = r.log.Single(l => l.StartsWith("outer")).Split(' ').Last();
+        var innerDone = r.log.Single(l => l.StartsWith("inner", StringComparison.Ordinal)).Split(' ').Last();
+        var outerDone = r.log.Single(l => l.StartsWith("outer", StringComparison.Ordinal)).Split(' ').Last();
         Assert.Equal(innerDone, outerDone);
     }
 

@@ -77,23 +77,4 @@ public class HeadlessHostTests
         host.RunSeconds(1.0);
         Assert.Equal(75, host.World.Time.frameCount);
     }
-
-    [Fact]
-    public void Game_loop_runs_frames_of_the_clock_time_and_caps_stalls()
-    {
-        var world = new World();
-        var clock = new ManualClock();
-        var fed = 0;
-        var loop = new GameLoop(world, clock, w => fed++);
-        loop.Tick();
-        clock.Advance(0.05);
-        loop.Tick();
-        Assert.Equal(0.05f, world.Time.unscaledDeltaTime, 5);
-        clock.Advance(10);
-        loop.Tick();
-        Assert.Equal(0.25f, world.Time.unscaledDeltaTime, 5);
-        Assert.Equal(3, fed);
-        world.Quit();
-        Assert.False(loop.Tick());
-    }
 }

@@ -26,4 +26,19 @@ public class PrimitivesTests
         Assert.Equal(y, b.size.Y, 3);
         Assert.Equal(z, b.size.Z, 3);
     }
+
+    [Theory]
+    [InlineData(PrimitiveType.Cube)]
+    [InlineData(PrimitiveType.Sphere)]
+    [InlineData(PrimitiveType.Quad)]
+    public void Mesh_only_has_no_collider_and_its_own_named_material(PrimitiveType type)
+    {
+        var w = new World();
+        var a = Primitives.Create(w, type, "Sleeve", null, Color.red, collider: false);
+        var b = Primitives.Create(w, type, "Arm", null, Color.red, collider: false);
+        Assert.Null(a.GetComponent<Collider>());
+        var ma = a.GetComponent<MeshRenderer>()!.material;
+        Assert.Equal("Sleeve", ma.name);
+        Assert.NotSame(ma, b.GetComponent<MeshRenderer>()!.material);
+    }
 }

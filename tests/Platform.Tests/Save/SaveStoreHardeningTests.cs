@@ -177,7 +177,7 @@ public sealed class SaveStoreHardeningTests : IDisposable
 
         Assert.Equal(diskRecovers, store.Close());
         if (diskRecovers) Assert.Equal(7, Open(new GameLog()).Load<int>("gems"));
-        else Assert.Contains(log.Errors, e => e.StartsWith("Progress could not be written") && e.Contains("No space left on device"));
+        else Assert.Contains(log.Errors, e => e.StartsWith("Progress could not be written", StringComparison.Ordinal) && e.Contains("No space left on device"));
     }
 
     [Theory]
@@ -200,7 +200,7 @@ public sealed class SaveStoreHardeningTests : IDisposable
         {
             Assert.False(File.Exists(MainPath));
             Assert.Single(log.Errors, e => e.Contains("could not be written") && e.Contains("tried again"));
-            Assert.Single(log.Errors, e => e.StartsWith("Progress could not be written"));
+            Assert.Single(log.Errors, e => e.StartsWith("Progress could not be written", StringComparison.Ordinal));
         }
         else
         {

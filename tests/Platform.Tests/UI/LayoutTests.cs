@@ -95,7 +95,7 @@ public class LayoutTests
             s.world.UI.UpdateLayout();
         }
 
-        public string[] Visible() => s.world.UI.BuildDrawList().Where(i => i.graphic.name.StartsWith("Row")).Select(i => i.graphic.name).ToArray();
+        public string[] Visible() => s.world.UI.BuildDrawList().Where(i => i.graphic.name.StartsWith("Row", StringComparison.Ordinal)).Select(i => i.graphic.name).ToArray();
     }
 
     [Fact]

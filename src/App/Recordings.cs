@@ -1,0 +1,142 @@
+using System.Security.Cryptography;
+using System.Text.Json.Nodes;
+using CardRunner.Platform;
+
+namespace CardRunner.App;
+
+/// <summary>What a recording says about its run (seed, options, content, starting files), and the checks a replay makes against it.</summary>
+public static class Recordings
+{
+    /// <summary>Files of the data folder the game reads at start; a replay starts from the same ones.</summary>
+    public static readonly string[] StartFiles = ["save.json", "save.json.bak", "consent.json", "settings.json"];
+
+    /// <summary>Options that change what the game does; a replay takes them from the recording and refuses others.</summary>
+    static readonly string[] GameOptionNames = ["seed", "ads", "offline", "mute", "autoplay", "monkey"];
+
+    public static JsonObject Header(AppOptions o, int seed, string content, string dataFolder) => new()
+    {
+        [RecordingFormat.Marker] = RecordingFormat.Version,
+        ["content"] = content,
+        ["seed"] = seed,
+        ["options"] = new JsonObject
+        {
+            ["ads"] = o.Ads,
+            ["offline"] = o.Offline,
+            ["mute"] = o.Mute,
+            ["autoplay"] = o.Autoplay,
+            ["monkey"] = o.Monkey,
+        },
+        ["headless"] = o.Headless,
+        ["files"] = StartFilesOf(dataFolder),
+    };
+
+    static JsonObject StartFilesOf(string folder)
+    {
+        var files = new JsonObject();
+        foreach (var name in StartFiles)
+        {
+            var path = Path.Combine(folder, name);
+            try { if (File.Exists(path)) files[name] = File.ReadAllText(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* what cannot be read is not replayed */ }
+        }
+        return files;
+    }
+
+    /// <summary>A digest of the authored data (assets/data), so a replay can tell it runs on the same content.</summary>
+    public static string ContentVersion()
+    {
+        string root;
+        try { root = AssetPaths.Combine("data"); }
+        catch (DirectoryNotFoundException) { return "none"; }
+        if (!Directory.Exists(root)) return "none";
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        foreach (var file in Directory.GetFiles(root, "*", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
+        {
+            sha.AppendData(System.Text.Encoding.UTF8.GetBytes(Path.GetRelativePath(root, file).Replace('\\', '/') + "\n"));
+            sha.AppendData(File.ReadAllBytes(file));
+        }
+        return Convert.ToHexString(sha.GetHashAndReset())[..16].ToLowerInvariant();
+    }
+
+    /// <summary>Why this replay cannot follow the recording, in one line; null when it can.</summary>
+    public static string? Mismatch(RunRecording r, AppOptions asked, string content)
+    {
+        if (r.Header["seed"] is not JsonValue seed || !seed.TryGetValue(out int _))
+            return $"The recording {r.Path} has no whole-number \"seed\" in its header";
+        if (r.Header["options"] is not JsonObject)
+            return $"The recording {r.Path} has no \"options\" in its header";
+        var recordedContent = r.Header["content"]?.ToString();
+        if (recordedContent != content)
+            return $"The recording {r.Path} was made with other content (version {recordedContent}) than this game's ({content}); it cannot be replayed";
+        var recorded = Recorded(r);
+        foreach (var name in GameOptionNames)
+        {
+            if (!asked.Given.Contains(name)) continue;
+            var mine = Value(asked, name);
+            if (recorded[name] != mine)
+                return $"The recording {r.Path} was made with {Describe(name, recorded[name])}, not {Describe(name, mine)}; a replay runs with the recording's options";
+        }
+        return null;
+    }
+
+    /// <summary>The options the recording was made with, as the command line would give them.</summary>
+    static Dictionary<string, string> Recorded(RunRecording r)
+    {
+        var o = r.Header["options"] as JsonObject ?? new JsonObject();
+        string B(string key) => o[key] is JsonValue v && v.TryGetValue(out bool b) && b ? "true" : "false";
+        return new Dictionary<string, string>
+        {
+            ["seed"] = r.Header["seed"]?.ToJsonString() ?? "",
+            ["ads"] = o["ads"]?.ToString() ?? "fill",
+            ["offline"] = B("offline"),
+            ["mute"] = B("mute"),
+            ["autoplay"] = B("autoplay"),
+            ["monkey"] = B("monkey"),
+        };
+    }
+
+    static string Value(AppOptions o, string name) => name switch
+    {
+        "seed" => o.Seed?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "",
+        "ads" => o.Ads,
+        "offline" => o.Offline ? "true" : "false",
+        "mute" => o.Mute ? "true" : "false",
+        "autoplay" => o.Autoplay ? "true" : "false",
+        "monkey" => o.Monkey ? "true" : "false",
+        _ => "",
+    };
+
+    static string Describe(string name, string value) => value switch
+    {
+        "true" => "--" + name,
+        "false" => "no --" + name,
+        _ => $"--{name} {value}",
+    };
+
+    /// <summary>The replay's options: the recording's game options, the command line's own choices of how to watch it.</summary>
+    public static AppOptions Apply(RunRecording r, AppOptions asked, string dataDir)
+    {
+        var rec = Recorded(r);
+        return asked with
+        {
+            Seed = int.Parse(rec["seed"], System.Globalization.CultureInfo.InvariantCulture),
+            Ads = rec["ads"],
+            Offline = rec["offline"] == "true",
+            Mute = asked.Mute || rec["mute"] == "true",
+            Autoplay = rec["autoplay"] == "true",
+            Monkey = rec["monkey"] == "true",
+            DataDir = dataDir,
+        };
+    }
+
+    public static bool RecordedHeadless(RunRecording r) => r.Header["headless"] is JsonValue v && v.TryGetValue(out bool b) && b;
+
+    /// <summary>Lays the recording's starting files into a data folder for its replay.</summary>
+    public static void LayStartFiles(RunRecording r, string folder)
+    {
+        Directory.CreateDirectory(folder);
+        if (r.Header["files"] is not JsonObject files) return;
+        foreach (var name in StartFiles)
+            if (files[name] is JsonValue v && v.TryGetValue(out string? text)) File.WriteAllText(Path.Combine(folder, name), text);
+    }
+}

@@ -1,0 +1,150 @@
+using System.Diagnostics;
+
+namespace CardRunner.Platform.Ads;
+
+/// <summary>
+/// The network's background thread, with results handed over at frame boundaries: work runs on its own thread, as a
+/// real SDK's callbacks do, but only during <see cref="HandOver"/>, which the main thread calls at a fixed point of
+/// each frame and which waits until the due work is done. Due is measured on a clock: the game's real time
+/// (headless runs: the same inputs give the same run on any machine) or the wall clock (window runs keep real latency).
+/// Each hand-over notes which work ran, by its posting number, so a replay can run exactly that work at the same frames.
+/// </summary>
+public sealed class FrameSyncDispatcher : IAdDispatcher
+{
+    readonly object _lock = new();
+    readonly List<(double due, long seq, Action work)> _items = new();
+    readonly Func<double> _clock;
+    readonly Stopwatch _wall = Stopwatch.StartNew();
+    readonly List<long> _ran = new();
+    Thread? _thread;
+    long _seq;
+    bool _round;
+    double _target;
+    IReadOnlyList<long>? _script;
+    string? _divergence;
+    Exception? _failure;
+
+    /// <summary>On the wall clock.</summary>
+    public FrameSyncDispatcher() : this(null) { }
+
+    /// <summary>On the given clock (seconds), read on the main thread at each hand-over and at each post.</summary>
+    public FrameSyncDispatcher(Func<double>? clock)
+    {
+        _clock = clock ?? (() => _wall.Elapsed.TotalSeconds);
+    }
+
+    /// <summary>An idle thread ends after this long (wall clock) and is started again by the next hand-over.</summary>
+    public double IdleSeconds { get; init; } = 5;
+
+    public int? ThreadId { get { lock (_lock) return _thread?.ManagedThreadId; } }
+
+    /// <summary>Posting numbers of the work run by the last hand-over, in order.</summary>
+    public IReadOnlyList<long> LastHandOver { get { lock (_lock) return _ran.Count == 0 ? Array.Empty<long>() : _ran.ToArray(); } }
+
+    /// <summary>Work posted and not run yet.</summary>
+    public int Pending { get { lock (_lock) return _items.Count; } }
+
+    /// <summary>Set by a replay: the posting numbers the next hand-over runs, instead of what the clock says is due.</summary>
+    public IReadOnlyList<long>? NextHandOver { set { lock (_lock) _script = value ?? Array.Empty<long>(); } }
+
+    /// <summary>Why a scripted hand-over could not be followed (the run left its recording), once it happened.</summary>
+    public string? Divergence { get { lock (_lock) return _divergence; } }
+
+    public void Post(double delaySeconds, Action work)
+    {
+        // Posts come from the main thread between hand-overs, or from this thread during one: never both at once.
+        double now = _round ? _target : _clock();
+        lock (_lock) _items.Add((now + Math.Max(0, delaySeconds), _seq++, work));
+    }
+
+    /// <summary>Runs, on the dispatcher's thread, the work due now (or scripted for this frame) and waits for it.</summary>
+    public void HandOver()
+    {
+        lock (_lock)
+        {
+            _ran.Clear();
+            _target = _script != null ? double.MaxValue : _clock();
+            bool anything = _script != null ? _script.Count > 0 : AnyDue();
+            if (!anything) { _script = null; return; }
+            if (_thread == null)
+            {
+                _thread = new Thread(Run) { IsBackground = true, Name = "AdNetwork" };
+                _thread.Start();
+            }
+            _round = true;
+            Monitor.PulseAll(_lock);
+            while (_round) Monitor.Wait(_lock);
+            _script = null;
+            if (_failure is { } failure)
+            {
+                _failure = null;
+                // Not lost on the background thread: the frame that handed the work over fails with it.
+                throw new InvalidOperationException($"Background work failed: {failure.Message}", failure);
+            }
+        }
+    }
+
+    bool AnyDue()
+    {
+        foreach (var item in _items)
+            if (item.due <= _target) return true;
+        return false;
+    }
+
+    void Run()
+    {
+        while (true)
+        {
+            Action? work;
+            lock (_lock)
+            {
+                double idleSince = _wall.Elapsed.TotalSeconds;
+                while (!_round)
+                {
+                    if (_wall.Elapsed.TotalSeconds - idleSince >= IdleSeconds) { _thread = null; return; }
+                    Monitor.Wait(_lock, TimeSpan.FromSeconds(IdleSeconds));
+                }
+                work = TakeNext();
+                if (work == null)
+                {
+                    _round = false;
+                    Monitor.PulseAll(_lock);
+                    continue;
+                }
+            }
+            try { work(); }
+            catch (Exception e) { lock (_lock) _failure ??= e; }
+        }
+    }
+
+    /// <summary>The next work of this round (under the lock), or null when the round is over.</summary>
+    Action? TakeNext()
+    {
+        int pick = -1;
+        if (_script != null)
+        {
+            if (_ran.Count >= _script.Count) return null;
+            long want = _script[_ran.Count];
+            pick = _items.FindIndex(i => i.seq == want);
+            if (pick < 0)
+            {
+                _divergence ??= $"background work {want} was to be handed over but was never posted";
+                return null;
+            }
+        }
+        else
+        {
+            for (int i = 0; i < _items.Count; i++)
+            {
+                var it = _items[i];
+                if (it.due > _target) continue;
+                if (pick < 0 || it.due < _items[pick].due || (it.due == _items[pick].due && it.seq < _items[pick].seq)) pick = i;
+            }
+            if (pick < 0) return null;
+        }
+        var item = _items[pick];
+        _items.RemoveAt(pick);
+        _ran.Add(item.seq);
+        return item.work;
+    }
+}

@@ -1,2 +1,0 @@
-// The game's single instances are statics, so game tests never run side by side.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
