@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using CardRunner.Platform;
 
@@ -49,13 +48,18 @@ public static class Recordings
         try { root = AssetPaths.Combine("data"); }
         catch (DirectoryNotFoundException) { return "none"; }
         if (!Directory.Exists(root)) return "none";
-        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        // FNV-1a: enough to tell content apart, and it needs no crypto library loaded before the first frame.
+        ulong hash = 14695981039346656037UL;
+        void Add(ReadOnlySpan<byte> bytes)
+        {
+            foreach (byte x in bytes) hash = (hash ^ x) * 1099511628211UL;
+        }
         foreach (var file in Directory.GetFiles(root, "*", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
         {
-            sha.AppendData(System.Text.Encoding.UTF8.GetBytes(Path.GetRelativePath(root, file).Replace('\\', '/') + "\n"));
-            sha.AppendData(File.ReadAllBytes(file));
+            Add(System.Text.Encoding.UTF8.GetBytes(Path.GetRelativePath(root, file).Replace('\\', '/') + "\n"));
+            Add(File.ReadAllBytes(file));
         }
-        return Convert.ToHexString(sha.GetHashAndReset())[..16].ToLowerInvariant();
+        return hash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Why this replay cannot follow the recording, in one line; null when it can.</summary>
