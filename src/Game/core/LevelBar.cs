@@ -77,7 +77,8 @@ public class LevelBar : Behaviour
     {
         if (_flash <= 0f)
         {
-            transform.localScale = Vector3.One;
+            // Idle most frames: a same-value write would still mark the bar's transforms stale.
+            if (transform.localScale != Vector3.One) transform.localScale = Vector3.One;
             if (back != null) back.color = Color.white;
             return;
         }
