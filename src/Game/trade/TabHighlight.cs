@@ -17,7 +17,9 @@ public class TabHighlight : Behaviour
             bool on = panels[i].activeSelf;
             var tab = tabs[i];
             tab.sprite = on ? active : idle;
-            tab.transform.localScale = on ? new System.Numerics.Vector3(1.06f, 1.06f, 1f) : System.Numerics.Vector3.One;
+            var scale = on ? new System.Numerics.Vector3(1.06f, 1.06f, 1f) : System.Numerics.Vector3.One;
+            // Written only on a change: each write marks the tab's transforms stale.
+            if (tab.transform.localScale != scale) tab.transform.localScale = scale;
         }
     }
 }
