@@ -85,13 +85,11 @@ public static class PausePanel
     static Slider VolumeSlider(World w, Transform parent, Vector2 pos)
     {
         var go = UIFactory.Image(parent, VolumeName, pos, new Vector2(640, 56), White, w.Assets.LoadSprite("ui/slider_bar.png"));
-        go.type = ImageType.Sliced;
-        go.border = (24, 24, 24, 24);
+        Widgets.Slice(go, 24);
         var fillArea = UIFactory.Stretched(go.transform, "Fill Area");
         var fill = UIFactory.Image(fillArea.transform, "Fill", Vector2.Zero, new Vector2(640, 56), Color.Hex("#FF9A3D"), w.Assets.LoadSprite("ui/slider_bar.png"));
         fill.rectTransform.Stretch();
-        fill.type = ImageType.Sliced;
-        fill.border = (24, 24, 24, 24);
+        Widgets.Slice(fill, 24);
         fill.raycastTarget = false;
         var handleArea = UIFactory.Stretched(go.transform, "Handle Slide Area");
         var handle = UIFactory.Image(handleArea.transform, "Handle", Vector2.Zero, new Vector2(96, 96), White, w.Assets.LoadSprite("ui/slider_knob.png"));
