@@ -136,8 +136,8 @@ public abstract class JsonSaveStore : ISaveStore
         if (removed) Changed();
     }
 
-    // Each key's JSON is kept between writes, so a write re-encodes only the keys that changed (a large list
-    // saved once costs nothing at every gem).
+    // Each key's line (key and JSON value) is kept between writes, so a write re-encodes only the keys that
+    // changed (a large list saved once costs nothing at every gem).
     readonly Dictionary<string, byte[]> _encoded = new(StringComparer.Ordinal);
 
     /// <summary>Forgets every encoded value (after <see cref="Values"/> was replaced as a whole).</summary>
@@ -153,15 +153,17 @@ public abstract class JsonSaveStore : ISaveStore
             int i = 0;
             foreach (var (key, node) in Values)
             {
-                if (!_encoded.TryGetValue(key, out var value))
+                if (!_encoded.TryGetValue(key, out var entry))
                 {
-                    value = System.Text.Encoding.UTF8.GetBytes(node?.ToJsonString(JsonOptions) ?? "null");
-                    _encoded[key] = value;
+                    var line = new MemoryStream();
+                    Put(line, "  "u8);
+                    Put(line, JsonSerializer.SerializeToUtf8Bytes(key, JsonOptions));
+                    Put(line, ": "u8);
+                    Put(line, System.Text.Encoding.UTF8.GetBytes(node?.ToJsonString(JsonOptions) ?? "null"));
+                    entry = line.ToArray();
+                    _encoded[key] = entry;
                 }
-                Put(buffer, "  "u8);
-                Put(buffer, JsonSerializer.SerializeToUtf8Bytes(key, JsonOptions));
-                Put(buffer, ": "u8);
-                Put(buffer, value);
+                Put(buffer, entry);
                 Put(buffer, ++i < Values.Count ? ",\n"u8 : "\n"u8);
             }
             Put(buffer, "}\n"u8);
