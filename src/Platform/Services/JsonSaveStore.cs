@@ -236,22 +236,27 @@ public abstract class JsonSaveStore : ISaveStore
     /// </summary>
     public string KeepAside(string key)
     {
+        string name;
         lock (Sync)
         {
             if (_asideNames.TryGetValue(key, out var known)) return known;
             if (!Values.TryGetValue(key, out var node)) return "";
-            string name = key + DamagedSuffix;
+            name = key + DamagedSuffix;
+            bool kept = false;
             for (int n = 2; Values.TryGetValue(name, out var held); n++)
             {
-                if (JsonNode.DeepEquals(held, node)) break; // the same copy was kept by an earlier run
+                kept = JsonNode.DeepEquals(held, node); // the same copy was kept by an earlier run
+                if (kept) break;
                 name = $"{key}{DamagedSuffix}.{n}";
             }
+            _asideNames[key] = name;
+            // An earlier run's copy is already there: nothing changed, nothing to write.
+            if (kept) return name;
             Values[name] = node?.DeepClone();
             _encoded.Remove(name);
-            _asideNames[key] = name;
         }
         Changed();
-        return _asideNames[key];
+        return name;
     }
 
     /// <summary>The whole store as one JSON object.</summary>
