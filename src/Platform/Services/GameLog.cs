@@ -34,21 +34,16 @@ public sealed class GameLog
 
     /// <summary>Lines written inside are the host machine's (drawing, sound, the window), not the game's: a replay on
     /// another host, or headless, need not write them.</summary>
-    public IDisposable HostScope()
+    public HostScopeEnd HostScope()
     {
         Interlocked.Increment(ref _hostDepth);
         return new HostScopeEnd(this);
     }
 
-    sealed class HostScopeEnd(GameLog log) : IDisposable
+    /// <summary>Ends a <see cref="HostScope"/>; a struct, so the scopes taken every frame allocate nothing. Use it in a using.</summary>
+    public readonly struct HostScopeEnd(GameLog log) : IDisposable
     {
-        bool _done;
-        public void Dispose()
-        {
-            if (_done) return;
-            _done = true;
-            Interlocked.Decrement(ref log._hostDepth);
-        }
+        public void Dispose() => Interlocked.Decrement(ref log._hostDepth);
     }
 
     /// <summary>The game's own lines written since the last call (host lines left out): how many, and an FNV-1a digest of

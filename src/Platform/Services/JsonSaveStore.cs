@@ -136,8 +136,8 @@ public abstract class JsonSaveStore : ISaveStore
         if (removed) Changed();
     }
 
-    // Each key's JSON is kept between writes, so a write re-encodes only the keys that changed (a large list
-    // saved once costs nothing at every gem).
+    // Each key's line (key and JSON value) is kept between writes, so a write re-encodes only the keys that
+    // changed (a large list saved once costs nothing at every gem).
     readonly Dictionary<string, byte[]> _encoded = new(StringComparer.Ordinal);
 
     /// <summary>Forgets every encoded value (after <see cref="Values"/> was replaced as a whole).</summary>
@@ -153,15 +153,17 @@ public abstract class JsonSaveStore : ISaveStore
             int i = 0;
             foreach (var (key, node) in Values)
             {
-                if (!_encoded.TryGetValue(key, out var value))
+                if (!_encoded.TryGetValue(key, out var entry))
                 {
-                    value = System.Text.Encoding.UTF8.GetBytes(node?.ToJsonString(JsonOptions) ?? "null");
-                    _encoded[key] = value;
+                    var line = new MemoryStream();
+                    Put(line, "  "u8);
+                    Put(line, JsonSerializer.SerializeToUtf8Bytes(key, JsonOptions));
+                    Put(line, ": "u8);
+                    Put(line, System.Text.Encoding.UTF8.GetBytes(node?.ToJsonString(JsonOptions) ?? "null"));
+                    entry = line.ToArray();
+                    _encoded[key] = entry;
                 }
-                Put(buffer, "  "u8);
-                Put(buffer, JsonSerializer.SerializeToUtf8Bytes(key, JsonOptions));
-                Put(buffer, ": "u8);
-                Put(buffer, value);
+                Put(buffer, entry);
                 Put(buffer, ++i < Values.Count ? ",\n"u8 : "\n"u8);
             }
             Put(buffer, "}\n"u8);
@@ -234,22 +236,27 @@ public abstract class JsonSaveStore : ISaveStore
     /// </summary>
     public string KeepAside(string key)
     {
+        string name;
         lock (Sync)
         {
             if (_asideNames.TryGetValue(key, out var known)) return known;
             if (!Values.TryGetValue(key, out var node)) return "";
-            string name = key + DamagedSuffix;
+            name = key + DamagedSuffix;
+            bool kept = false;
             for (int n = 2; Values.TryGetValue(name, out var held); n++)
             {
-                if (JsonNode.DeepEquals(held, node)) break; // the same copy was kept by an earlier run
+                kept = JsonNode.DeepEquals(held, node); // the same copy was kept by an earlier run
+                if (kept) break;
                 name = $"{key}{DamagedSuffix}.{n}";
             }
+            _asideNames[key] = name;
+            // An earlier run's copy is already there: nothing changed, nothing to write.
+            if (kept) return name;
             Values[name] = node?.DeepClone();
             _encoded.Remove(name);
-            _asideNames[key] = name;
         }
         Changed();
-        return _asideNames[key];
+        return name;
     }
 
     /// <summary>The whole store as one JSON object.</summary>
