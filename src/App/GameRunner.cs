@@ -92,7 +92,8 @@ public static class GameRunner
             log.Info($"Card Runner starting (seed {seed}{(options.Headless ? ", headless" : "")}{(recording != null ? ", replaying " + recording.Path : "")})");
 
             // The game's data is read while the window opens.
-            var preloaded = scenes == null ? GameScenes.Preload(ToGameOptions(options, seed, recording)) : null;
+            var gameOptions = ToGameOptions(options, seed, recording);
+            var preloaded = scenes == null ? GameScenes.Preload(gameOptions) : null;
             if (options.Headless)
             {
                 host = new HeadlessFrameHost();
@@ -112,7 +113,6 @@ public static class GameRunner
             using (log.HostScope()) host.Attach(world);
             world.Services = new RecordedServices(world.Services, log, recorder, replayer);
 
-            var gameOptions = ToGameOptions(options, seed, recording);
             AdsSetup.Install(world, gameOptions);
             if (scenes != null) scenes(world);
             else GameScenes.RegisterAll(world, gameOptions, preloaded);
