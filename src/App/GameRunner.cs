@@ -22,6 +22,7 @@ public static class GameRunner
         RunRecording? recording = null;
         string? replayFolder = null;
         bool scratchFolder = false;
+        string? content = null;
         if (options.Replay != null)
         {
             try { recording = RunRecording.Load(options.Replay); }
@@ -30,7 +31,9 @@ public static class GameRunner
                 error.WriteLine($"card-runner: {e.Message}");
                 return ExitBadStart;
             }
-            var mismatch = Recordings.Mismatch(recording, options, Recordings.ContentVersion());
+            // Read once: the recording's header below takes the same digest.
+            content = Recordings.ContentVersion();
+            var mismatch = Recordings.Mismatch(recording, options, content);
             if (mismatch != null)
             {
                 error.WriteLine($"card-runner: {mismatch}");
@@ -79,7 +82,7 @@ public static class GameRunner
             int seed = options.Seed ?? Environment.TickCount & 0x7fffffff;
             runSeed = seed;
             // The data folder's files as they are before the run touches them: a replay starts from the same ones.
-            var header = Recordings.Header(options, seed, Recordings.ContentVersion(), folderChoice);
+            var header = Recordings.Header(options, seed, content ?? Recordings.ContentVersion(), folderChoice);
             store = Storage.Open(options.DataDir, log, disposables, out var folder);
             dataFolder = folder;
             var settings = Storage.LoadSettings(folder, log);
@@ -89,7 +92,8 @@ public static class GameRunner
             log.Info($"Card Runner starting (seed {seed}{(options.Headless ? ", headless" : "")}{(recording != null ? ", replaying " + recording.Path : "")})");
 
             // The game's data is read while the window opens.
-            var preloaded = scenes == null ? GameScenes.Preload(ToGameOptions(options, seed, recording)) : null;
+            var gameOptions = ToGameOptions(options, seed, recording);
+            var preloaded = scenes == null ? GameScenes.Preload(gameOptions) : null;
             if (options.Headless)
             {
                 host = new HeadlessFrameHost();
@@ -109,7 +113,6 @@ public static class GameRunner
             using (log.HostScope()) host.Attach(world);
             world.Services = new RecordedServices(world.Services, log, recorder, replayer);
 
-            var gameOptions = ToGameOptions(options, seed, recording);
             AdsSetup.Install(world, gameOptions);
             if (scenes != null) scenes(world);
             else GameScenes.RegisterAll(world, gameOptions, preloaded);

@@ -50,9 +50,10 @@ public sealed class InvariantChecker
         if ((detail = CheckStage(world)) != null) return new(StageNum, frame, detail);
         double dt = world.Time.unscaledDeltaTime;
         bool adOnScreen = AdNetwork.IsInstalled(world) && AdNetwork.For(world).CurrentAd != null;
-        // The pause panel stops game time on the player's word, with its own buttons to go on.
-        bool pausedByPlayer = world.FindObjectOfType<PauseMenu>() is { IsOpen: true };
-        _pausedFor = world.Time.timeScale == 0f && !adOnScreen && !pausedByPlayer ? _pausedFor + dt : 0;
+        // The pause panel stops game time on the player's word, with its own buttons to go on; it is looked for only
+        // while time is stopped, not every frame.
+        bool stuck = world.Time.timeScale == 0f && !adOnScreen && world.FindObjectOfType<PauseMenu>() is not { IsOpen: true };
+        _pausedFor = stuck ? _pausedFor + dt : 0;
         if (_pausedFor > PausedLimitSeconds)
             return new(Paused, frame, $"the time scale has been 0 for {_pausedFor:0.0} s with no ad on screen in {world.Scenes.ActiveSceneName}");
         _unreachableFor = adOnScreen || world.Scenes.IsLoading || RunPlayable(world) || MonkeyPlayer.ReachableButtons(world).Count > 0 ? 0 : _unreachableFor + dt;

@@ -84,10 +84,10 @@ public sealed class AdScreen : Behaviour
         Sync();
     }
 
-    /// <summary>Brings the view in line with the network's state (also called right after a show or a close).</summary>
     int _countdownShown = int.MinValue;
     (HouseAd?, int, bool, bool) _captionState;
 
+    /// <summary>Brings the view in line with the network's state (also called right after a show or a close).</summary>
     internal void Sync()
     {
         if (houseAd == null) return;
