@@ -268,7 +268,7 @@ internal sealed class Scene3D : IDisposable
                             var m = mr.material;
                             var item = new Item { Kind = Kind.Mesh, Source = mr, Model = model, Order = order++, Distance = Vector3.Dot(centre - camPos, forward) };
                             item.Coarse = _hasCoarse[(int)mr.mesh] && Pixels(RoundRadius(mr.mesh, model), item.Distance) < CoarseBelowPixels;
-                            if (m.transparent || m.color.a < 0.999f) _blended.Add(item);
+                            if (m.Blended) _blended.Add(item);
                             else
                             {
                                 item.TextureKey = TextureKey(m.mainTexture);

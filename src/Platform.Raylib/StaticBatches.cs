@@ -121,29 +121,29 @@ internal sealed class StaticBatches : IDisposable
     {
         chunk.Dirty = false;
         Unload(chunk);
-        var parts = gpu.Source.parts;
-        _buffer.Clear();
-        foreach (int i in chunk.Parts)
-        {
-            if (!gpu.Shown[i]) continue;
-            var p = parts[i];
-            _buffer.Append(_coarseData[(int)p.mesh], Axes.RowModel(p.localToWorld), Axes.ToRaylib(p.color), gpu.Light);
-        }
+        Fill(gpu, chunk, _coarseData);
         if (_buffer.VertexCount == 0) return;
         chunk.Coarse = _buffer.Upload();
-        _buffer.Clear();
-        foreach (int i in chunk.Parts)
-        {
-            if (!gpu.Shown[i]) continue;
-            var p = parts[i];
-            _buffer.Append(_meshData[(int)p.mesh], Axes.RowModel(p.localToWorld), Axes.ToRaylib(p.color), gpu.Light);
-        }
+        Fill(gpu, chunk, _meshData);
         chunk.Mesh = _buffer.Upload();
         chunk.HasMesh = true;
         var min = Axes.FromRaylib(_buffer.Min);
         var max = Axes.FromRaylib(_buffer.Max);
         chunk.Centre = (min + max) / 2;
         chunk.Radius = Vector3.Distance(min, max) / 2;
+    }
+
+    /// <summary>The buffer refilled with the chunk's shown parts in the given shapes.</summary>
+    void Fill(Gpu gpu, Chunk chunk, MeshData[] shapes)
+    {
+        var parts = gpu.Source.parts;
+        _buffer.Clear();
+        foreach (int i in chunk.Parts)
+        {
+            if (!gpu.Shown[i]) continue;
+            var p = parts[i];
+            _buffer.Append(shapes[(int)p.mesh], Axes.RowModel(p.localToWorld), Axes.ToRaylib(p.color), gpu.Light);
+        }
     }
 
     /// <summary>Frees the meshes of batches that were not drawn lately: their scene has gone, or they are hidden.</summary>

@@ -260,7 +260,7 @@ internal sealed class UiPass : IDisposable
         Blit(tex, Scaled(src, scale), item.screenRect, item, tint);
     }
 
-    void DrawText(Text text, in UIDrawItem item)
+    unsafe void DrawText(Text text, in UIDrawItem item)
     {
         if (string.IsNullOrEmpty(text.text)) return;
         var font = _fonts.Get(text.bold);
@@ -295,6 +295,8 @@ internal sealed class UiPass : IDisposable
             };
             var topLeft = _vp.ToWindow(new Vector2(x, top - i * size));
             var origin = new Vector2(pivot.X - topLeft.X, pivot.Y - topLeft.Y);
+            // Turned into UTF-8 once for the line, not once for each of its outline copies.
+            using var utf8 = line.ToUtf8Buffer();
             if (outlinePx > 0.3f && outline.a > 0.002f)
             {
                 var oc = Axes.ToRaylib(outline);
@@ -303,10 +305,10 @@ internal sealed class UiPass : IDisposable
                 {
                     float ang = k * MathF.PI * 2 / ring;
                     var off = new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * outlinePx;
-                    DrawTextPro(font, line, pivot, origin - off, -item.rotation, size, 0f, oc);
+                    DrawTextPro(font, utf8.AsPointer(), pivot, origin - off, -item.rotation, size, 0f, oc);
                 }
             }
-            DrawTextPro(font, line, pivot, origin, -item.rotation, size, 0f, color);
+            DrawTextPro(font, utf8.AsPointer(), pivot, origin, -item.rotation, size, 0f, color);
         }
     }
 }

@@ -15,6 +15,9 @@ public sealed class Material
     /// <summary>Drawn after opaque meshes, blended by alpha.</summary>
     public bool transparent;
 
+    /// <summary>Drawn blended, after the opaque meshes: marked transparent or not quite fully opaque.</summary>
+    internal bool Blended => transparent || color.a < 0.999f;
+
     public Material() { }
 
     public Material(Color color) { this.color = color; }

@@ -31,7 +31,7 @@ public sealed class StaticBatch : Component
         var r = p.renderer;
         if (!r.enabled || r.IsDestroyed || !r.gameObject.activeInHierarchy) return false;
         var m = r.material;
-        return m.color == p.color && ReferenceEquals(m.mainTexture, p.texture) && !m.transparent && m.color.a >= 0.999f;
+        return m.color == p.color && ReferenceEquals(m.mainTexture, p.texture) && !m.Blended;
     }
 
     // A copy starts empty: its objects are copies that were never combined.

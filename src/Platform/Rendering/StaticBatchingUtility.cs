@@ -26,7 +26,7 @@ public static class StaticBatchingUtility
             {
                 if (comps[i] is not MeshRenderer { enabled: true, IsDestroyed: false } mr || mr.isPartOfStaticBatch) continue;
                 var m = mr.material;
-                if (m.transparent || m.color.a < 0.999f) continue;
+                if (m.Blended) continue;
                 batch ??= root.GetComponent<StaticBatch>() ?? root.AddComponent<StaticBatch>();
                 mr.staticBatchIndex = batch.Add(new StaticBatch.Part(mr, mr.mesh, t.localToWorldMatrix, m.color, m.mainTexture, m.glossiness));
                 mr.staticBatch = batch;
