@@ -38,16 +38,16 @@ public sealed class MeshData
         _ => Cube(),
     };
 
-    /// <summary>
-    /// The same shape with fewer facets, for things far away where the full one's extra vertices cost time and show
-    /// nothing; boxes and flat shapes are already as simple as they get.
-    /// </summary>
-    public static MeshData Coarse(PrimitiveType type) => type switch
+    /// <summary>Radius of a built-in mesh's bounding sphere in its own space (about its middle).</summary>
+    public static float BoundingRadius(PrimitiveType type) => type switch
     {
-        PrimitiveType.Sphere => Sphere(0.5f, 8, 12),
-        PrimitiveType.Cylinder => Cylinder(0.5f, 2f, 12),
-        PrimitiveType.Capsule => Capsule(0.5f, 2f, 4, 12),
-        _ => For(type),
+        PrimitiveType.Plane => 7.08f,
+        PrimitiveType.Cube => 0.87f,
+        PrimitiveType.Sphere => 0.5f,
+        PrimitiveType.Cylinder => 1.12f,
+        PrimitiveType.Capsule => 1.0f,
+        PrimitiveType.Quad => 0.71f,
+        _ => 0.87f,
     };
 
     /// <summary>1 by 1 in the XY plane, seen from -z; the image's top at +y, its left at -x.</summary>

@@ -7,7 +7,8 @@ namespace CardRunner.Platform.Raylib;
 public sealed class RendererPreparation
 {
     internal readonly Task<FontSet.Prepared> Fonts;
-    internal readonly Task<(MeshData[] fine, MeshData[] coarse)> Meshes;
+    /// <summary>The built-in meshes in raylib space, by level of detail (<see cref="RoundLod"/>) and then by type.</summary>
+    internal readonly Task<MeshData[][]> Meshes;
     internal readonly Task<byte[][]> Particles;
 
     RendererPreparation()
@@ -19,16 +20,16 @@ public sealed class RendererPreparation
 
     public static RendererPreparation Start() => new();
 
-    static (MeshData[], MeshData[]) BuildMeshes()
+    static MeshData[][] BuildMeshes()
     {
         var types = Enum.GetValues<PrimitiveType>();
-        var fine = new MeshData[types.Length];
-        var coarse = new MeshData[types.Length];
-        foreach (var t in types)
+        var levels = new MeshData[RoundLod.Levels][];
+        for (int level = 0; level < levels.Length; level++)
         {
-            fine[(int)t] = MeshData.For(t).ToRaylibSpace();
-            coarse[(int)t] = MeshData.Coarse(t).ToRaylibSpace();
+            levels[level] = new MeshData[types.Length];
+            foreach (var t in types)
+                levels[level][(int)t] = level > 0 && !RoundLod.IsRound(t) ? levels[0][(int)t] : RoundLod.Shape(t, level).ToRaylibSpace();
         }
-        return (fine, coarse);
+        return levels;
     }
 }

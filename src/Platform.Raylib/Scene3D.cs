@@ -27,17 +27,14 @@ internal sealed class Scene3D : IDisposable
         public int TextureKey;
         public float Gloss;
         public PrimitiveType Mesh;
-        /// <summary>Small enough on screen for the mesh with fewer facets.</summary>
-        public bool Coarse;
+        /// <summary>Level of detail of a round mesh, by its size on screen.</summary>
+        public int Lod;
     }
 
     /// <summary>Meshes at most this big are gathered into one draw with their equals; bigger ones are drawn alone.</summary>
     const int BatchVertexLimit = 800;
-    /// <summary>
-    /// Round meshes whose radius covers fewer pixels than this are drawn with fewer facets: their outline then
-    /// strays from the fine one's by under half a pixel, while they cost a third of the vertices.
-    /// </summary>
-    const float CoarseBelowPixels = 16f;
+    /// <summary>Round meshes get as few facets as keep their outline within this many pixels of the full shape's.</summary>
+    const float LodErrorPixels = 0.55f;
 
     readonly LitShader _shader;
     readonly LitShader _flat;
@@ -49,9 +46,9 @@ internal sealed class Scene3D : IDisposable
     readonly TextLabels _labels;
     readonly Mesh[] _meshes;
     readonly MeshData[] _meshData;
-    readonly Mesh[] _coarseMeshes;
-    readonly bool[] _hasCoarse;
-    readonly MeshData[] _coarseData;
+    /// <summary>The built-in meshes by level of detail and type; levels above 0 share level 0's mesh where they are the same shape.</summary>
+    readonly Mesh[][] _lodMeshes;
+    readonly MeshData[][] _lodData;
     readonly StaticBatches _statics;
     readonly MeshBuffer _batchBuffer = new(4096);
     readonly List<Mesh> _dynamicMeshes = new();
@@ -78,7 +75,8 @@ internal sealed class Scene3D : IDisposable
 
     public Scene3D(TextureCache textures, TextLabels labels, DrawCounter counter, RendererPreparation prepared)
     {
-        var (fine, coarse) = prepared.Meshes.GetAwaiter().GetResult();
+        var levels = prepared.Meshes.GetAwaiter().GetResult();
+        var fine = levels[0];
         _particles = new ParticleDrawing(prepared.Particles.GetAwaiter().GetResult());
         _textures = textures;
         _labels = labels;
@@ -95,15 +93,16 @@ internal sealed class Scene3D : IDisposable
         _meshData = fine;
         _meshes = new Mesh[fine.Length];
         for (int i = 0; i < fine.Length; i++) _meshes[i] = Upload(fine[i]);
-        _coarseData = coarse;
-        _coarseMeshes = new Mesh[coarse.Length];
-        _hasCoarse = new bool[coarse.Length];
-        for (int i = 0; i < coarse.Length; i++)
+        _lodData = levels;
+        _lodMeshes = new Mesh[levels.Length][];
+        _lodMeshes[0] = _meshes;
+        for (int level = 1; level < levels.Length; level++)
         {
-            _hasCoarse[i] = coarse[i].VertexCount < fine[i].VertexCount;
-            _coarseMeshes[i] = _hasCoarse[i] ? Upload(coarse[i]) : _meshes[i];
+            _lodMeshes[level] = new Mesh[fine.Length];
+            for (int i = 0; i < fine.Length; i++)
+                _lodMeshes[level][i] = ReferenceEquals(levels[level][i], fine[i]) ? _meshes[i] : Upload(levels[level][i]);
         }
-        _statics = new StaticBatches(fine, coarse);
+        _statics = new StaticBatches(levels);
     }
 
     static unsafe Mesh Upload(MeshData data)
@@ -156,7 +155,8 @@ internal sealed class Scene3D : IDisposable
         _culling = null;
 
         SetCulling(true);
-        DrawStatics(camPos);
+        _dynamicUsed = 0;
+        DrawStatics(camPos, forward);
         DrawOpaque();
         for (int i = 0; i < _blended.Count; i++) DrawItem(_blended[i]);
         SetCulling(true);
@@ -180,9 +180,6 @@ internal sealed class Scene3D : IDisposable
 
     /// <summary>On-screen pixels of one world unit at a depth in front of the camera.</summary>
     float Pixels(float size, float depth) => _orthographic ? size * _pixelsPerUnit : size * _pixelsPerUnit / MathF.Max(1e-3f, depth);
-
-    /// <summary>Radius of each built-in mesh's bounding sphere in its own space.</summary>
-    static readonly float[] MeshRadius = [7.08f, 0.87f, 0.5f, 1.12f, 1.0f, 0.71f];
 
     /// <summary>Whether a bounding sphere can be seen; offscreen objects cost a draw call each otherwise.</summary>
     readonly struct Frustum
@@ -208,19 +205,6 @@ internal sealed class Scene3D : IDisposable
             // Distance to the side planes through the eye: (|x| - z tan) cos.
             return (MathF.Abs(d.X) - d.Z * _tanX) * _cosX <= radius && (MathF.Abs(d.Y) - d.Z * _tanY) * _cosY <= radius;
         }
-    }
-
-    /// <summary>
-    /// World radius of a round mesh's curve: half a unit in its own space, across x and z for the upright ones
-    /// (their length along y is drawn by straight sides).
-    /// </summary>
-    static float RoundRadius(PrimitiveType mesh, in Matrix4x4 m)
-    {
-        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
-        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
-        float across = MathF.Max(x, z);
-        if (mesh == PrimitiveType.Sphere) across = MathF.Max(across, new Vector3(m.M21, m.M22, m.M23).LengthSquared());
-        return 0.5f * MathF.Sqrt(across);
     }
 
     /// <summary>The longest of a matrix's axes: how much it stretches a bounding sphere.</summary>
@@ -264,10 +248,10 @@ internal sealed class Scene3D : IDisposable
                         {
                             var model = go.transform.localToWorldMatrix;
                             var centre = model.Translation;
-                            if (!_frustum.Sees(centre, MeshRadius[(int)mr.mesh] * MaxScale(model))) break;
+                            if (!_frustum.Sees(centre, MeshData.BoundingRadius(mr.mesh) * MaxScale(model))) break;
                             var m = mr.material;
                             var item = new Item { Kind = Kind.Mesh, Source = mr, Model = model, Order = order++, Distance = Vector3.Dot(centre - camPos, forward) };
-                            item.Coarse = _hasCoarse[(int)mr.mesh] && Pixels(RoundRadius(mr.mesh, model), item.Distance) < CoarseBelowPixels;
+                            item.Lod = RoundLod.IsRound(mr.mesh) ? RoundLod.Level(Pixels(RoundLod.Radius(mr.mesh, model), item.Distance), LodErrorPixels) : 0;
                             if (m.Blended) _blended.Add(item);
                             else
                             {
@@ -333,7 +317,13 @@ internal sealed class Scene3D : IDisposable
         return key;
     }
 
-    unsafe void DrawStatics(Vector3 camPos)
+    /// <summary>
+    /// Fixed geometry, cell by cell, near cells first. Far cells draw their merged mesh at the level of detail their
+    /// distance allows. Near cells (level 0) are gathered part by part into one mesh per material each frame: parts
+    /// out of view are left out and each round part gets the facets its own distance needs, where the cell's merged
+    /// mesh would have every part at its finest and behind the camera too.
+    /// </summary>
+    unsafe void DrawStatics(Vector3 camPos, Vector3 forward)
     {
         for (int b = 0; b < _batches.Count; b++)
         {
@@ -347,23 +337,77 @@ internal sealed class Scene3D : IDisposable
             }
             // Near cells first, so what they hide is rejected by the depth test before it is shaded.
             _chunkOrder.Sort(NearFirst);
+            StaticBatches.Chunk? gathering = null;
             for (int o = 0; o < _chunkOrder.Count; o++)
             {
                 var chunk = chunks[_chunkOrder[o].index];
-                _baked.SetUvRect(new Vector4(0, 0, 1, 1));
-                _bakedMaterial.Maps[0].Texture = _textures.Get(chunk.Texture);
-                _bakedMaterial.Maps[0].Color = Raylib_cs.Color.White;
-                bool far = Vector3.Distance(camPos, chunk.Centre) - chunk.Radius > StaticBatches.CoarseDistance;
-                DrawMesh(far ? chunk.Coarse : chunk.Mesh, _bakedMaterial, Matrix4x4.Identity);
+                if (LevelOf(chunk, camPos) > 0) continue;
+                if (gathering != null && (gathering.Texture != chunk.Texture || gathering.Gloss != chunk.Gloss)) DrawGathered(gathering);
+                gathering = chunk;
+                GatherNear(chunk, camPos, forward);
+            }
+            if (gathering != null) DrawGathered(gathering);
+            for (int o = 0; o < _chunkOrder.Count; o++)
+            {
+                var chunk = chunks[_chunkOrder[o].index];
+                int level = LevelOf(chunk, camPos);
+                if (level == 0) continue;
+                SetBakedMaterial(chunk);
+                DrawMesh(_statics.MeshAt(chunk, level), _bakedMaterial, Matrix4x4.Identity);
                 Counter.Draws++;
             }
         }
     }
 
+    int LevelOf(StaticBatches.Chunk chunk, Vector3 camPos)
+    {
+        if (_orthographic) return 0;
+        float nearest = MathF.Max(0f, Vector3.Distance(camPos, chunk.Centre) - chunk.Radius);
+        return StaticBatches.LevelFor(nearest, _pixelsPerUnit);
+    }
+
+    unsafe void SetBakedMaterial(StaticBatches.Chunk chunk)
+    {
+        _baked.SetUvRect(new Vector4(0, 0, 1, 1));
+        _bakedMaterial.Maps[0].Texture = _textures.Get(chunk.Texture);
+        _bakedMaterial.Maps[0].Color = Raylib_cs.Color.White;
+    }
+
+    readonly MeshBuffer _nearBuffer = new(8192);
+
+    void GatherNear(StaticBatches.Chunk chunk, Vector3 camPos, Vector3 forward)
+    {
+        var parts = StaticBatches.PartsOf(chunk);
+        foreach (int i in chunk.Parts)
+        {
+            if (!StaticBatches.IsShown(chunk, i)) continue;
+            var p = parts[i];
+            var centre = p.localToWorld.Translation;
+            if (!_frustum.Sees(centre, MeshData.BoundingRadius(p.mesh) * MaxScale(p.localToWorld))) continue;
+            int level = RoundLod.IsRound(p.mesh)
+                ? RoundLod.Level(Pixels(RoundLod.Radius(p.mesh, p.localToWorld), Vector3.Dot(centre - camPos, forward)), LodErrorPixels)
+                : 0;
+            var placed = _statics.Placed(chunk, i, level);
+            if (!_nearBuffer.Fits(placed.VertexCount)) DrawGathered(chunk);
+            _nearBuffer.Append(placed);
+        }
+    }
+
+    unsafe void DrawGathered(StaticBatches.Chunk material)
+    {
+        if (_nearBuffer.VertexCount == 0) return;
+        var mesh = NextDynamicMesh();
+        _nearBuffer.Refill(ref mesh);
+        _dynamicMeshes[_dynamicUsed - 1] = mesh;
+        _nearBuffer.Clear();
+        SetBakedMaterial(material);
+        DrawMesh(mesh, _bakedMaterial, Matrix4x4.Identity);
+        Counter.Draws++;
+    }
+
     /// <summary>Opaque meshes in material order; runs of the same small mesh and material go out as one draw.</summary>
     unsafe void DrawOpaque()
     {
-        _dynamicUsed = 0;
         int i = 0;
         while (i < _opaque.Count)
         {
@@ -383,7 +427,7 @@ internal sealed class Scene3D : IDisposable
             for (; k2 < end && _batchBuffer.Fits(data); k2++)
             {
                 var mr = (MeshRenderer)_opaque[k2].Source;
-                var shape = _opaque[k2].Coarse ? _coarseData[(int)first.Mesh] : data;
+                var shape = _lodData[_opaque[k2].Lod][(int)first.Mesh];
                 _batchBuffer.Append(shape, Axes.RowModel(_opaque[k2].Model), Axes.ToRaylib(mr.material.color));
             }
             var mesh = NextDynamicMesh();
@@ -445,7 +489,7 @@ internal sealed class Scene3D : IDisposable
                 SetCulling(true);
                 _material.Maps[0].Texture = _textures.Get(m.mainTexture);
                 _material.Maps[0].Color = Axes.ToRaylib(m.color);
-                DrawMesh((item.Coarse ? _coarseMeshes : _meshes)[(int)mr.mesh], _material, Axes.ModelMatrix(item.Model));
+                DrawMesh(_lodMeshes[item.Lod][(int)mr.mesh], _material, Axes.ModelMatrix(item.Model));
                 Counter.Draws++;
                 break;
             }
@@ -494,8 +538,9 @@ internal sealed class Scene3D : IDisposable
 
     public void Dispose()
     {
-        for (int i = 0; i < _coarseMeshes.Length; i++)
-            if (_hasCoarse[i]) UnloadMesh(_coarseMeshes[i]);
+        for (int level = 1; level < _lodMeshes.Length; level++)
+            for (int i = 0; i < _lodMeshes[level].Length; i++)
+                if (!ReferenceEquals(_lodData[level][i], _meshData[i])) UnloadMesh(_lodMeshes[level][i]);
         foreach (var m in _meshes) UnloadMesh(m);
         foreach (var m in _dynamicMeshes) UnloadMesh(m);
         _statics.Dispose();

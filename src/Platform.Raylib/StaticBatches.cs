@@ -9,14 +9,21 @@ namespace CardRunner.Platform.Raylib;
 /// GPU meshes of the static batches: each batch's parts merged by place (cells along the ground, so what lies
 /// behind the camera is culled) and by material, one mesh per cell and material. A part that stops being drawn as
 /// it was combined is taken out of its merged mesh, which is rebuilt from the rest. The light of the fixed pieces is
-/// worked out once, into their vertex colours: they neither move nor turn, and the sun stands still.
+/// worked out once, into their vertex colours: they neither move nor turn, and the sun stands still. Each cell has a
+/// merged mesh per level of detail, made when first drawn: the farther the cell, the fewer facets its round parts get.
 /// </summary>
 internal sealed class StaticBatches : IDisposable
 {
     /// <summary>Side of the ground cells, in world units: small enough to cull, big enough for few draws.</summary>
     public const float CellSize = 150f;
-    /// <summary>Beyond this distance (to the nearest point of its bounds) a cell is drawn with coarse shapes.</summary>
-    public const float CoarseDistance = 90f;
+    /// <summary>
+    /// From these distances (to the nearest point of a cell's bounds, for a view 960 pixels high with a 60 degree field)
+    /// a cell is drawn at the next level of detail; a part's shape there strays at most <see cref="MaxErrorPixels"/>
+    /// from its full one. A taller view takes the same levels proportionally farther away.
+    /// </summary>
+    static readonly float[] LevelDistance = [0f, 90f, 200f, 360f, 800f];
+    const float ReferencePixelsPerUnit = 831.4f;
+    const float MaxErrorPixels = 1.05f;
     /// <summary>Frames a batch may go undrawn before its meshes are freed.</summary>
     const int KeepFrames = 30;
 
@@ -26,17 +33,19 @@ internal sealed class StaticBatches : IDisposable
         public float Gloss;
         public readonly List<int> Parts = new();
         public int Vertices;
-        public Mesh Mesh;
-        /// <summary>The same parts with fewer facets, for when the cell is far.</summary>
-        public Mesh Coarse;
+        /// <summary>The merged mesh at each level of detail, once made.</summary>
+        public readonly Mesh[] Levels = new Mesh[RoundLod.Levels];
+        public readonly bool[] Made = new bool[RoundLod.Levels];
+        /// <summary>Whether any part is shown.</summary>
         public bool HasMesh;
         public bool Dirty = true;
+        public Gpu Owner = null!;
         /// <summary>Bounding sphere in engine space.</summary>
         public Vector3 Centre;
         public float Radius;
     }
 
-    sealed class Gpu
+    internal sealed class Gpu
     {
         public required StaticBatch Source;
         public readonly List<Chunk> Chunks = new();
@@ -46,18 +55,62 @@ internal sealed class StaticBatches : IDisposable
         public int LastFrame;
         /// <summary>The light the merged meshes' colours were lit with.</summary>
         public Lighting Light;
+        /// <summary>Each part placed and lit at each level of detail, for cells drawn part by part; made when first asked for.</summary>
+        public MeshBuffer.Placed?[] Placed = [];
     }
 
-    readonly MeshData[] _meshData;
-    readonly MeshData[] _coarseData;
+    readonly MeshData[][] _shapes;
     readonly List<Gpu> _all = new();
     readonly MeshBuffer _buffer = new(8192);
+    readonly MeshBuffer _partBuffer = new(1024);
 
-    /// <summary>The built-in meshes in raylib space, full and coarse, indexed by <see cref="PrimitiveType"/>.</summary>
-    public StaticBatches(MeshData[] meshData, MeshData[] coarseData)
+    /// <summary>The built-in meshes in raylib space, by level of detail and then by <see cref="PrimitiveType"/>.</summary>
+    public StaticBatches(MeshData[][] shapes)
     {
-        _meshData = meshData;
-        _coarseData = coarseData;
+        _shapes = shapes;
+    }
+
+    /// <summary>The level a cell is drawn at from a distance to its nearest point, in a view of this many pixels per unit at depth 1.</summary>
+    public static int LevelFor(float nearestDistance, float pixelsPerUnit)
+    {
+        float d = nearestDistance * ReferencePixelsPerUnit / MathF.Max(1e-3f, pixelsPerUnit);
+        int level = 0;
+        while (level + 1 < LevelDistance.Length && d >= LevelDistance[level + 1]) level++;
+        return level;
+    }
+
+    /// <summary>The parts of the batch a cell belongs to.</summary>
+    public static IReadOnlyList<StaticBatch.Part> PartsOf(Chunk chunk) => chunk.Owner.Source.parts;
+
+    /// <summary>Whether a part is drawn (it is still as it was combined).</summary>
+    public static bool IsShown(Chunk chunk, int part) => chunk.Owner.Shown[part];
+
+    /// <summary>A part of a cell placed and lit in the shape of a level, kept for the next frames.</summary>
+    public MeshBuffer.Placed Placed(Chunk chunk, int part, int level)
+    {
+        var gpu = chunk.Owner;
+        if (gpu.Placed.Length == 0) gpu.Placed = new MeshBuffer.Placed?[gpu.PartCount * RoundLod.Levels];
+        ref var slot = ref gpu.Placed[part * RoundLod.Levels + level];
+        if (slot == null)
+        {
+            var p = gpu.Source.parts[part];
+            _partBuffer.Clear();
+            _partBuffer.Append(_shapes[level][(int)p.mesh], Axes.RowModel(p.localToWorld), Axes.ToRaylib(p.color), gpu.Light);
+            slot = _partBuffer.Keep();
+        }
+        return slot;
+    }
+
+    /// <summary>The cell's merged mesh at a level, made now if it was not yet.</summary>
+    public Mesh MeshAt(Chunk chunk, int level)
+    {
+        if (!chunk.Made[level])
+        {
+            Fill(chunk.Owner, chunk, level);
+            chunk.Levels[level] = _buffer.Upload();
+            chunk.Made[level] = true;
+        }
+        return chunk.Levels[level];
     }
 
     /// <summary>The batch's merged meshes, brought up to date with its parts and lit by <paramref name="light"/>.</summary>
@@ -75,6 +128,7 @@ internal sealed class StaticBatches : IDisposable
         {
             gpu.Light = light;
             foreach (var chunk in gpu.Chunks) chunk.Dirty = true;
+            Array.Clear(gpu.Placed);
         }
         var parts = batch.parts;
         for (int i = 0; i < parts.Count; i++)
@@ -102,11 +156,11 @@ internal sealed class StaticBatches : IDisposable
             var at = p.localToWorld.Translation;
             // Cells centred on the world's axes, so a track laid along one of them stays in one row of cells.
             var key = ((int)MathF.Floor(at.X / CellSize + 0.5f), (int)MathF.Floor(at.Z / CellSize + 0.5f), p.texture, p.glossiness);
-            int verts = _meshData[(int)p.mesh].VertexCount;
+            int verts = _shapes[0][(int)p.mesh].VertexCount;
             if (!open.TryGetValue(key, out int c) || gpu.Chunks[c].Vertices + verts > MeshBuffer.MaxVertices)
             {
                 c = gpu.Chunks.Count;
-                gpu.Chunks.Add(new Chunk { Texture = p.texture, Gloss = p.glossiness });
+                gpu.Chunks.Add(new Chunk { Texture = p.texture, Gloss = p.glossiness, Owner = gpu });
                 open[key] = c;
             }
             gpu.Chunks[c].Parts.Add(i);
@@ -117,24 +171,35 @@ internal sealed class StaticBatches : IDisposable
         return gpu;
     }
 
-    void Rebuild(Gpu gpu, Chunk chunk)
+    /// <summary>Drops the cell's meshes and works out the bounds of its shown parts; the meshes are made again when drawn.</summary>
+    static void Rebuild(Gpu gpu, Chunk chunk)
     {
         chunk.Dirty = false;
         Unload(chunk);
-        Fill(gpu, chunk, _coarseData);
-        if (_buffer.VertexCount == 0) return;
-        chunk.Coarse = _buffer.Upload();
-        Fill(gpu, chunk, _meshData);
-        chunk.Mesh = _buffer.Upload();
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var parts = gpu.Source.parts;
+        foreach (int i in chunk.Parts)
+        {
+            if (!gpu.Shown[i]) continue;
+            var p = parts[i];
+            // Each part within its bounding sphere: a little looser than its vertices, never smaller.
+            var centre = p.localToWorld.Translation;
+            float r = MeshData.BoundingRadius(p.mesh) * MaxScale(p.localToWorld);
+            min = Vector3.Min(min, centre - new Vector3(r));
+            max = Vector3.Max(max, centre + new Vector3(r));
+        }
+        if (min.X > max.X) return;
         chunk.HasMesh = true;
-        var min = Axes.FromRaylib(_buffer.Min);
-        var max = Axes.FromRaylib(_buffer.Max);
         chunk.Centre = (min + max) / 2;
         chunk.Radius = Vector3.Distance(min, max) / 2;
     }
 
-    /// <summary>The buffer refilled with the chunk's shown parts in the given shapes.</summary>
-    void Fill(Gpu gpu, Chunk chunk, MeshData[] shapes)
+    static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+
+    /// <summary>The buffer refilled with the chunk's shown parts, each in the coarsest shape its size allows at the level.</summary>
+    void Fill(Gpu gpu, Chunk chunk, int level)
     {
         var parts = gpu.Source.parts;
         _buffer.Clear();
@@ -142,7 +207,9 @@ internal sealed class StaticBatches : IDisposable
         {
             if (!gpu.Shown[i]) continue;
             var p = parts[i];
-            _buffer.Append(shapes[(int)p.mesh], Axes.RowModel(p.localToWorld), Axes.ToRaylib(p.color), gpu.Light);
+            int shape = level == 0 || !RoundLod.IsRound(p.mesh) ? 0
+                : RoundLod.Level(RoundLod.Radius(p.mesh, p.localToWorld) * ReferencePixelsPerUnit / LevelDistance[level], MaxErrorPixels);
+            _buffer.Append(_shapes[shape][(int)p.mesh], Axes.RowModel(p.localToWorld), Axes.ToRaylib(p.color), gpu.Light);
         }
     }
 
@@ -160,9 +227,11 @@ internal sealed class StaticBatches : IDisposable
 
     static void Unload(Chunk c)
     {
-        if (!c.HasMesh) return;
-        UnloadMesh(c.Mesh);
-        UnloadMesh(c.Coarse);
+        for (int level = 0; level < c.Levels.Length; level++)
+        {
+            if (c.Made[level]) UnloadMesh(c.Levels[level]);
+            c.Made[level] = false;
+        }
         c.HasMesh = false;
     }
 
