@@ -43,50 +43,6 @@ internal sealed class MeshBuffer
     public bool Fits(MeshData mesh) => Fits(mesh.VertexCount);
     public bool Fits(int vertices) => VertexCount + vertices <= MaxVertices;
 
-    /// <summary>Vertices already placed and coloured, kept to be appended again as they are.</summary>
-    internal sealed class Placed
-    {
-        public required Vector3[] Positions;
-        public required Vector3[] Normals;
-        public required Vector2[] Uvs;
-        public required Raylib_cs.Color[] Colors;
-        public required ushort[] Indices;
-        public int VertexCount => Positions.Length;
-    }
-
-    /// <summary>A copy of what was appended.</summary>
-    public Placed Keep() => new()
-    {
-        Positions = _positions.AsSpan(0, VertexCount).ToArray(),
-        Normals = _normals.AsSpan(0, VertexCount).ToArray(),
-        Uvs = _uvs.AsSpan(0, VertexCount).ToArray(),
-        Colors = _colors.AsSpan(0, VertexCount).ToArray(),
-        Indices = _indices.AsSpan(0, IndexCount).ToArray(),
-    };
-
-    /// <summary>Appends vertices kept by <see cref="Keep"/>.</summary>
-    public void Append(Placed placed)
-    {
-        int baseVertex = VertexCount, n = placed.VertexCount;
-        Reserve(VertexCount + n, IndexCount + placed.Indices.Length);
-        placed.Positions.CopyTo(_positions, baseVertex);
-        placed.Normals.CopyTo(_normals, baseVertex);
-        placed.Uvs.CopyTo(_uvs, baseVertex);
-        placed.Colors.CopyTo(_colors, baseVertex);
-        var min = Min;
-        var max = Max;
-        foreach (var p in placed.Positions)
-        {
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
-        Min = min;
-        Max = max;
-        var indices = placed.Indices;
-        for (int i = 0; i < indices.Length; i++) _indices[IndexCount++] = (ushort)(baseVertex + indices[i]);
-        VertexCount += n;
-    }
-
     /// <summary>
     /// Appends a mesh (in raylib space) under a raylib-space model matrix in row-vector form; with
     /// <paramref name="light"/>, the colour of each vertex is the colour lit from its normal.

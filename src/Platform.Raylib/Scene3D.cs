@@ -373,7 +373,7 @@ internal sealed class Scene3D : IDisposable
         _bakedMaterial.Maps[0].Color = Raylib_cs.Color.White;
     }
 
-    readonly MeshBuffer _nearBuffer = new(8192);
+    readonly MeshBuffer _nearBuffer = new(16384);
 
     void GatherNear(StaticBatches.Chunk chunk, Vector3 camPos, Vector3 forward)
     {
@@ -387,9 +387,9 @@ internal sealed class Scene3D : IDisposable
             int level = RoundLod.IsRound(p.mesh)
                 ? RoundLod.Level(Pixels(RoundLod.Radius(p.mesh, p.localToWorld), Vector3.Dot(centre - camPos, forward)), LodErrorPixels)
                 : 0;
-            var placed = _statics.Placed(chunk, i, level);
-            if (!_nearBuffer.Fits(placed.VertexCount)) DrawGathered(chunk);
-            _nearBuffer.Append(placed);
+            var shape = _lodData[level][(int)p.mesh];
+            if (!_nearBuffer.Fits(shape)) DrawGathered(chunk);
+            _nearBuffer.Append(shape, Axes.RowModel(p.localToWorld), Axes.ToRaylib(p.color), _lighting);
         }
     }
 

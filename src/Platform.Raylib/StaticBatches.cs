@@ -55,14 +55,11 @@ internal sealed class StaticBatches : IDisposable
         public int LastFrame;
         /// <summary>The light the merged meshes' colours were lit with.</summary>
         public Lighting Light;
-        /// <summary>Each part placed and lit at each level of detail, for cells drawn part by part; made when first asked for.</summary>
-        public MeshBuffer.Placed?[] Placed = [];
     }
 
     readonly MeshData[][] _shapes;
     readonly List<Gpu> _all = new();
     readonly MeshBuffer _buffer = new(8192);
-    readonly MeshBuffer _partBuffer = new(1024);
 
     /// <summary>The built-in meshes in raylib space, by level of detail and then by <see cref="PrimitiveType"/>.</summary>
     public StaticBatches(MeshData[][] shapes)
@@ -84,22 +81,6 @@ internal sealed class StaticBatches : IDisposable
 
     /// <summary>Whether a part is drawn (it is still as it was combined).</summary>
     public static bool IsShown(Chunk chunk, int part) => chunk.Owner.Shown[part];
-
-    /// <summary>A part of a cell placed and lit in the shape of a level, kept for the next frames.</summary>
-    public MeshBuffer.Placed Placed(Chunk chunk, int part, int level)
-    {
-        var gpu = chunk.Owner;
-        if (gpu.Placed.Length == 0) gpu.Placed = new MeshBuffer.Placed?[gpu.PartCount * RoundLod.Levels];
-        ref var slot = ref gpu.Placed[part * RoundLod.Levels + level];
-        if (slot == null)
-        {
-            var p = gpu.Source.parts[part];
-            _partBuffer.Clear();
-            _partBuffer.Append(_shapes[level][(int)p.mesh], Axes.RowModel(p.localToWorld), Axes.ToRaylib(p.color), gpu.Light);
-            slot = _partBuffer.Keep();
-        }
-        return slot;
-    }
 
     /// <summary>The cell's merged mesh at a level, made now if it was not yet.</summary>
     public Mesh MeshAt(Chunk chunk, int level)
@@ -128,7 +109,6 @@ internal sealed class StaticBatches : IDisposable
         {
             gpu.Light = light;
             foreach (var chunk in gpu.Chunks) chunk.Dirty = true;
-            Array.Clear(gpu.Placed);
         }
         var parts = batch.parts;
         for (int i = 0; i < parts.Count; i++)
