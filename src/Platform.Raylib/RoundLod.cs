@@ -8,12 +8,15 @@ namespace CardRunner.Platform.Raylib;
 /// by r(1 - cos(pi/n)) pixels at r pixels of radius, so the coarsest level under a pixel budget looks the same while
 /// costing a fraction of the vertices: a software rasteriser's time goes mostly to vertices and triangle setup.
 /// </summary>
-internal static class RoundLod
+public static class RoundLod
 {
     /// <summary>Slices round the axis per level above 0 (level 0 is the full shape).</summary>
     static readonly int[] SlicesOf = [0, 12, 8, 6, 4];
-    /// <summary>Rows of a sphere, and of a capsule's end caps, per level.</summary>
-    static readonly int[] RingsOf = [0, 8, 5, 4, 3];
+    /// <summary>
+    /// Rows of a sphere (an even number, so it keeps its equator) and of a capsule's end caps, per level: enough that
+    /// the outline strays no more from top to bottom than round the axis.
+    /// </summary>
+    static readonly int[] RingsOf = [0, 8, 6, 4, 2];
     static readonly int[] CapRingsOf = [0, 4, 3, 2, 2];
 
     public const int Levels = 5;
