@@ -38,29 +38,69 @@ internal sealed class TextLabels : IDisposable
         return e.Texture;
     }
 
-    RlTexture Render(TextMesh label)
+    /// <summary>
+    /// The label's picture: the text laid out once as a coverage mask, its outline the mask stamped round a circle
+    /// (blended as that many copies of the text in the outline colour would be), then the text in its colour on top.
+    /// Laying the text out once per stamp took tens of milliseconds, a visible hitch whenever a gate's label appeared.
+    /// </summary>
+    unsafe RlTexture Render(TextMesh label)
     {
         var font = _fonts.Get(label.bold);
         float size = FontSet.LoadSize;
         const float spacing = 1f;
-        var measured = MeasureTextEx(font, label.text, size, spacing);
         int outline = label.outlineColor.a > 0 ? Math.Max(1, (int)MathF.Round(label.outlineWidth * size)) : 0;
         int pad = 4 + outline;
-        var image = GenImageColor((int)MathF.Ceiling(measured.X) + pad * 2, (int)MathF.Ceiling(measured.Y) + pad * 2, new Raylib_cs.Color(0, 0, 0, 0));
+        var measured = MeasureTextEx(font, label.text, size, spacing);
+        var text = ImageTextEx(font, label.text, size, spacing, Raylib_cs.Color.White);
+        ImageFormat(ref text, PixelFormat.UncompressedR8G8B8A8);
+        int tw = text.Width, th = text.Height;
+        var mask = new float[tw * th];
+        var src = (byte*)text.Data;
+        for (int i = 0; i < mask.Length; i++) mask[i] = src[i * 4 + 3] / 255f;
+        UnloadImage(text);
+
+        int w = Math.Max(tw, (int)MathF.Ceiling(measured.X)) + pad * 2, h = Math.Max(th, (int)MathF.Ceiling(measured.Y)) + pad * 2;
+        var under = new float[w * h];
+        var oc = Axes.ToRaylib(label.outlineColor);
         if (outline > 0)
         {
-            var oc = Axes.ToRaylib(label.outlineColor);
+            float oa = oc.A / 255f;
             for (int k = 0; k < 16; k++)
             {
                 float a = k * MathF.PI / 8;
-                var at = new Vector2(pad + MathF.Cos(a) * outline, pad + MathF.Sin(a) * outline);
-                ImageDrawTextEx(ref image, font, label.text, at, (int)size, spacing, oc);
+                int dx = (int)(pad + MathF.Cos(a) * outline), dy = (int)(pad + MathF.Sin(a) * outline);
+                for (int y = 0; y < th; y++)
+                {
+                    int row = (y + dy) * w + dx;
+                    for (int x = 0; x < tw; x++)
+                    {
+                        float c = mask[y * tw + x] * oa;
+                        if (c <= 0f) continue;
+                        ref float d = ref under[row + x];
+                        d = c + d * (1f - c);
+                    }
+                }
             }
         }
-        ImageDrawTextEx(ref image, font, label.text, new Vector2(pad, pad), (int)size, spacing, Axes.ToRaylib(label.color));
-        var t = TextureCache.Upload(ref image);
-        UnloadImage(image);
-        return t;
+        var tc = Axes.ToRaylib(label.color);
+        float ta = tc.A / 255f;
+        var rgba = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = y * w + x;
+                float below = under[i];
+                int mx = x - pad, my = y - pad;
+                float top = mx >= 0 && my >= 0 && mx < tw && my < th ? mask[my * tw + mx] * ta : 0f;
+                float alpha = top + below * (1f - top);
+                if (alpha <= 0f) continue;
+                float kt = top / alpha, kb = below * (1f - top) / alpha;
+                rgba[i * 4] = (byte)Math.Clamp((int)MathF.Round(tc.R * kt + oc.R * kb), 0, 255);
+                rgba[i * 4 + 1] = (byte)Math.Clamp((int)MathF.Round(tc.G * kt + oc.G * kb), 0, 255);
+                rgba[i * 4 + 2] = (byte)Math.Clamp((int)MathF.Round(tc.B * kt + oc.B * kb), 0, 255);
+                rgba[i * 4 + 3] = (byte)Math.Clamp((int)MathF.Round(alpha * 255f), 0, 255);
+            }
+        return TextureCache.FromPixels(rgba, w, h);
     }
 
     /// <summary>Height of one text line in the label's picture, in pixels.</summary>

@@ -82,6 +82,35 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_3D_label_is_drawn_as_its_text_ringed_by_its_outline()
+    {
+        var png = Shoot(540, 960);
+        // "+x right": white letters with a black outline, below the gauge that covers the tops of the letters.
+        int white = 0, black = 0, ringed = 0;
+        for (int y = 168; y < 198; y++)
+            for (int x = 170; x < 370; x++)
+            {
+                var (r, g, b, _) = png.Pixel(x, y);
+                if (r > 235 && g > 235 && b > 235)
+                {
+                    white++;
+                    // Letters sit inside their outline: dark within a few pixels to the left or right.
+                    bool dark = false;
+                    for (int d = 1; d <= 8 && !dark; d++)
+                        foreach (var nx in new[] { x - d, x + d })
+                        {
+                            var (nr, ng, nb, _) = png.Pixel(nx, y);
+                            dark |= nr < 50 && ng < 50 && nb < 50;
+                        }
+                    if (dark) ringed++;
+                }
+                else if (r < 40 && g < 40 && b < 40) black++;
+            }
+        Assert.True(white > 300 && black > 300, $"{white} white and {black} black pixels where the label is");
+        Assert.True(ringed > white * 0.9, $"only {ringed} of {white} letter pixels have their outline beside them");
+    }
+
+    [SkippableFact]
     public void A_wide_window_keeps_the_portrait_game_between_dark_bars()
     {
         var png = Shoot(800, 600);
