@@ -54,13 +54,14 @@ internal sealed class TextLabels : IDisposable
         var text = ImageTextEx(font, label.text, size, spacing, Raylib_cs.Color.White);
         ImageFormat(ref text, PixelFormat.UncompressedR8G8B8A8);
         int tw = text.Width, th = text.Height;
-        var mask = new float[tw * th];
+        var mask = Room(ref _mask, tw * th);
         var src = (byte*)text.Data;
         for (int i = 0; i < mask.Length; i++) mask[i] = src[i * 4 + 3] / 255f;
         UnloadImage(text);
 
         int w = Math.Max(tw, (int)MathF.Ceiling(measured.X)) + pad * 2, h = Math.Max(th, (int)MathF.Ceiling(measured.Y)) + pad * 2;
-        var under = new float[w * h];
+        var under = Room(ref _under, w * h);
+        Array.Clear(under, 0, w * h);
         var oc = Axes.ToRaylib(label.outlineColor);
         if (outline > 0)
         {
@@ -84,7 +85,7 @@ internal sealed class TextLabels : IDisposable
         }
         var tc = Axes.ToRaylib(label.color);
         float ta = tc.A / 255f;
-        var rgba = new byte[w * h * 4];
+        var rgba = Room(ref _rgba, w * h * 4);
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
@@ -93,7 +94,11 @@ internal sealed class TextLabels : IDisposable
                 int mx = x - pad, my = y - pad;
                 float top = mx >= 0 && my >= 0 && mx < tw && my < th ? mask[my * tw + mx] * ta : 0f;
                 float alpha = top + below * (1f - top);
-                if (alpha <= 0f) continue;
+                if (alpha <= 0f)
+                {
+                    rgba[i * 4] = rgba[i * 4 + 1] = rgba[i * 4 + 2] = rgba[i * 4 + 3] = 0;
+                    continue;
+                }
                 float kt = top / alpha, kb = below * (1f - top) / alpha;
                 rgba[i * 4] = (byte)Math.Clamp((int)MathF.Round(tc.R * kt + oc.R * kb), 0, 255);
                 rgba[i * 4 + 1] = (byte)Math.Clamp((int)MathF.Round(tc.G * kt + oc.G * kb), 0, 255);
@@ -101,6 +106,18 @@ internal sealed class TextLabels : IDisposable
                 rgba[i * 4 + 3] = (byte)Math.Clamp((int)MathF.Round(alpha * 255f), 0, 255);
             }
         return TextureCache.FromPixels(rgba, w, h);
+    }
+
+    // Work buffers kept between labels and made at the start big enough for a label of about 640 by 160 pixels, so
+    // making a label while playing allocates nothing.
+    const int RoomPixels = 640 * 160;
+    float[] _mask = new float[RoomPixels], _under = new float[RoomPixels];
+    byte[] _rgba = new byte[RoomPixels * 4];
+
+    static T[] Room<T>(ref T[] buffer, int length)
+    {
+        if (buffer.Length < length) buffer = new T[Math.Max(length, buffer.Length * 2)];
+        return buffer;
     }
 
     /// <summary>Height of one text line in the label's picture, in pixels.</summary>
