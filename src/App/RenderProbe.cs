@@ -12,8 +12,11 @@ internal static class RenderProbe
     public const string EnvironmentVariable = "CARDRUNNER_RENDER_PROBE";
     public const string SceneName = "RenderProbe";
 
-    /// <summary>Set to "1" for the probe, "rows" for rows of fixed shapes drawn one by one, "rows-merged" for the same merged.</summary>
-    public static bool Requested => Environment.GetEnvironmentVariable(EnvironmentVariable) is "1" or "rows" or "rows-merged";
+    /// <summary>
+    /// Set to "1" for the probe, "rows" for rows of fixed shapes drawn one by one, "rows-merged" for the same merged,
+    /// "cover" for the probe under an opaque full-screen picture, "cover-seethrough" for it under a half see-through one.
+    /// </summary>
+    public static bool Requested => Environment.GetEnvironmentVariable(EnvironmentVariable) is "1" or "rows" or "rows-merged" or "cover" or "cover-seethrough";
 
     public static void Start(World world)
     {
@@ -24,6 +27,8 @@ internal static class RenderProbe
         {
             "rows" => w => BuildRows(w, merged: false),
             "rows-merged" => w => BuildRows(w, merged: true),
+            "cover" => w => BuildCovered(w, 1f),
+            "cover-seethrough" => w => BuildCovered(w, 0.5f),
             _ => Build,
         });
         world.Scenes.LoadScene(SceneName);
@@ -73,6 +78,17 @@ internal static class RenderProbe
         large.raycastTarget = false;
         var small = UIFactory.RawImage(canvas.transform, "Small", new Vector2(250, -700), new Vector2(48, 48), large.texture);
         small.raycastTarget = false;
+    }
+
+    /// <summary>The probe with a plain green picture over the whole screen, on top of everything.</summary>
+    static void BuildCovered(World w, float alpha)
+    {
+        Build(w);
+        var canvas = UIFactory.Canvas(w, "CoverCanvas", sortingOrder: 100);
+        var cover = UIFactory.Stretched(canvas.transform, "Cover").gameObject.AddComponent<RawImage>();
+        cover.texture = Painted("probe-green", 16, (_, _) => (40, 200, 90));
+        cover.color = new Color(1, 1, 1, alpha);
+        cover.raycastTarget = false;
     }
 
     static IEnumerable<GameObject> AllUnder(GameObject go)

@@ -21,6 +21,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     readonly DrawCounter _counter = new();
     float _shakeLeft;
     int _frames;
+    /// <summary>Frames drawn with the 3D view showing.</summary>
+    int _uncovered;
 
     /// <summary>Seconds the last <see cref="Draw"/> took, presenting included.</summary>
     public double LastDrawSeconds { get; private set; }
@@ -60,8 +62,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             TextureCache.FreeRetired();
             _textures.Frame = _counter.Frame;
-            ReleaseOldSceneTextures(world);
             var vp = _window.Viewport;
+            // Under a full-screen picture nothing of the 3D view shows; it is not drawn, and meanwhile nothing the
+            // scene uses is taken for unused.
+            bool covered = _ui.Prepare(world, vp);
+            if (!covered) ReleaseOldSceneTextures(world);
             var camera = Camera.MainOf(world);
             var bg = camera != null ? Axes.ToRaylib(camera.backgroundColor) : new Raylib_cs.Color(30, 30, 40, 255);
             // One fill of the window: the game area's colour where it covers the window, else bars and then the area.
@@ -71,11 +76,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             if (camera != null)
             {
                 _scene.ShakeOffset = NextShake(world.Time.unscaledDeltaTime);
-                _scene.Draw(world, camera, vp, GetRenderHeight());
+                if (!covered) _scene.Draw(world, camera, vp, GetRenderHeight());
             }
             _ui.Draw(world, vp);
-            if (++_frames % 120 == 0) _labels.Sweep();
-            if (_frames % 30 == 0) _scene.Sweep();
+            ++_frames;
+            if (!covered)
+            {
+                if (++_uncovered % 120 == 0) _labels.Sweep();
+                if (_uncovered % 30 == 0) _scene.Sweep();
+            }
             if (ScreenshotPath != null && world.Time.frameCount == ScreenshotFrame) WriteScreenshot(ScreenshotPath, world.Time.frameCount);
         }
         finally
@@ -87,9 +96,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    int _loadsSeen, _loadFrame = -1;
+    int _loadsSeen, _loadFrame = -1, _settled;
 
-    /// <summary>A little after a scene change, frees the textures the new scene has not drawn: they were the old one's.</summary>
+    /// <summary>
+    /// A little after a scene change (counted in frames the whole picture was drawn), frees the textures the new scene
+    /// has not drawn: they were the old one's.
+    /// </summary>
     void ReleaseOldSceneTextures(World world)
     {
         const int settleFrames = 90;
@@ -97,8 +109,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             _loadsSeen = world.Scenes.LoadsDone;
             _loadFrame = _counter.Frame;
+            _settled = 0;
         }
-        if (_loadFrame >= 0 && _counter.Frame - _loadFrame == settleFrames)
+        if (_loadFrame >= 0 && ++_settled == settleFrames)
         {
             _textures.ReleaseUnusedSince(_loadFrame);
             _loadFrame = -1;

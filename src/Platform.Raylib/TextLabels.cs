@@ -56,7 +56,7 @@ internal sealed class TextLabels : IDisposable
         int tw = text.Width, th = text.Height;
         var mask = Room(ref _mask, tw * th);
         var src = (byte*)text.Data;
-        for (int i = 0; i < mask.Length; i++) mask[i] = src[i * 4 + 3] / 255f;
+        for (int i = 0; i < tw * th; i++) mask[i] = src[i * 4 + 3] / 255f;
         UnloadImage(text);
 
         int w = Math.Max(tw, (int)MathF.Ceiling(measured.X)) + pad * 2, h = Math.Max(th, (int)MathF.Ceiling(measured.Y)) + pad * 2;

@@ -21,6 +21,8 @@ internal sealed class GpuTexture
     public readonly RlTexture[] Levels = new RlTexture[MaxShrink + 1];
     /// <summary>The picture could not be had; drawn plain white.</summary>
     public bool Failed;
+    /// <summary>Every pixel of the picture is opaque: drawn over something, it hides it entirely.</summary>
+    public bool Opaque;
     public int LastUsedFrame;
 
     ~GpuTexture() => Retire();
@@ -101,7 +103,8 @@ internal sealed class TextureCache
             scale = level == 0 ? 1f : (float)gpu.Levels[level].Width / Math.Max(1, texture.width);
             return gpu.Levels[level];
         }
-        var t = Load(texture, shrink);
+        var t = Load(texture, shrink, out bool opaque);
+        gpu.Opaque = opaque;
         if (t.Id == 0)
         {
             gpu.Failed = true;
@@ -112,8 +115,31 @@ internal sealed class TextureCache
         return t;
     }
 
-    unsafe RlTexture Load(EngineTexture texture, int shrink)
+    /// <summary>Whether a texture is known to have no see-through pixel (it has been drawn, and it has none).</summary>
+    public static bool IsOpaque(EngineTexture? texture) => texture?.BackendHandle is GpuTexture { Failed: false, Opaque: true };
+
+    static unsafe bool AllOpaque(in Raylib_cs.Image image)
     {
+        switch (image.Format)
+        {
+            case PixelFormat.UncompressedGrayscale:
+            case PixelFormat.UncompressedR5G6B5:
+            case PixelFormat.UncompressedR8G8B8:
+                return true;
+            case PixelFormat.UncompressedR8G8B8A8:
+                var pixels = new ReadOnlySpan<uint>(image.Data, image.Width * image.Height);
+                // Alpha is the top byte of each little-endian pixel.
+                foreach (uint p in pixels)
+                    if (p < 0xFF000000u) return false;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    unsafe RlTexture Load(EngineTexture texture, int shrink, out bool opaque)
+    {
+        opaque = false;
         Raylib_cs.Image image = default;
         if (texture.Pixels is { } pixels && pixels.Length >= texture.width * texture.height * 4 && texture.width > 0 && texture.height > 0)
             image = ImageOf(pixels, texture.width, texture.height);
@@ -131,6 +157,7 @@ internal sealed class TextureCache
             if (_reported.Add(texture.name)) _log.Error($"Texture \"{texture.name}\" has neither a file nor pixels; drawn plain");
             return default;
         }
+        opaque = AllOpaque(image);
         if (shrink > 0) ImageResize(&image, Math.Max(1, image.Width >> shrink), Math.Max(1, image.Height >> shrink));
         var t = Upload(ref image);
         UnloadImage(image);

@@ -36,14 +36,57 @@ internal sealed class UiPass : IDisposable
 
     public void Dispose() { }
 
+    IReadOnlyList<UIDrawItem> _items = [];
+    int _from;
+
+    /// <summary>
+    /// Lays out the UI for the frame; true when an opaque picture covers the whole game area (a full-screen ad, say):
+    /// then nothing under it can be seen, and neither the 3D view nor the UI below it needs drawing.
+    /// </summary>
+    public bool Prepare(World world, Viewport vp)
+    {
+        _items = world.UI.BuildDrawList();
+        _from = 0;
+        for (int i = _items.Count - 1; i >= 0; i--)
+            if (Covers(_items[i], vp))
+            {
+                _from = i;
+                return true;
+            }
+        return false;
+    }
+
+    static bool Covers(in UIDrawItem item, Viewport vp)
+    {
+        if (!item.visible || item.color.a < 0.999f || item.rotation != 0f) return false;
+        Rect dest;
+        switch (item.graphic)
+        {
+            case Image image:
+                if (image.type is not (ImageType.Simple or ImageType.Filled) || image.fillAmount < 1f) return false;
+                if (image.sprite != null && !TextureCache.IsOpaque(image.sprite.texture)) return false;
+                dest = image.DrawRegion(item.screenRect).dest;
+                break;
+            case RawImage raw:
+                if (raw.texture != null && !TextureCache.IsOpaque(raw.texture)) return false;
+                dest = item.screenRect;
+                break;
+            default:
+                return false;
+        }
+        if (item.clipped) dest = dest.Intersect(item.clipRect);
+        return dest.xMin <= 0.5f && dest.yMin <= 0.5f && dest.xMax >= vp.Width - 0.5f && dest.yMax >= vp.Height - 0.5f;
+    }
+
+    /// <summary>Draws the UI laid out by <see cref="Prepare"/>, from the covering picture up when there is one.</summary>
     public void Draw(World world, Viewport vp)
     {
         _vp = vp;
-        var items = world.UI.BuildDrawList();
+        var items = _items;
         _scissorOn = false;
         _lastTexture = 0;
         var whole = new Rect(0, 0, vp.Width, vp.Height);
-        for (int i = 0; i < items.Count; i++)
+        for (int i = _from; i < items.Count; i++)
         {
             var item = items[i];
             if (!item.visible || item.color.a <= 0.002f) continue;

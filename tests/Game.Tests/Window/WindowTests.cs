@@ -110,6 +110,41 @@ public sealed class WindowTests : IDisposable
         Assert.True(ringed > white * 0.9, $"only {ringed} of {white} letter pixels have their outline beside them");
     }
 
+    [SkippableTheory]
+    [InlineData("cover")]
+    [InlineData("cover-seethrough")]
+    public void Under_an_opaque_full_screen_picture_nothing_else_is_drawn_and_under_a_see_through_one_everything_is(string probe)
+    {
+        var why = AppProcess.WhyNoWindow;
+        Skip.If(why != null, why);
+        var png = Path.Combine(_dir, probe + ".png");
+        var report = Path.Combine(_dir, probe + ".json");
+        var r = AppProcess.RunWindowed(
+            ["--window", "540x960", "--frames", "20", "--screenshot", png, "--at-frame", "10", "--mute", "--data-dir", _dir, "--report", report],
+            new Dictionary<string, string> { ["CARDRUNNER_RENDER_PROBE"] = probe });
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
+        var shot = PngFile.Read(png);
+        int calls = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("draw_calls").GetProperty("median").GetInt32();
+        int notGreen = 0;
+        for (int y = 0; y < shot.Height; y += 3)
+            for (int x = 0; x < shot.Width; x += 3)
+            {
+                var p = shot.Pixel(x, y);
+                if (Math.Abs(p.r - 40) > 3 || Math.Abs(p.g - 200) > 3 || Math.Abs(p.b - 90) > 3) notGreen++;
+            }
+        if (probe == "cover")
+        {
+            Assert.Equal(0, notGreen);
+            // The picture itself, and presenting the frame: no 3D view, no UI beneath.
+            Assert.True(calls <= 3, $"{calls} draw calls under a full-screen picture");
+        }
+        else
+        {
+            Assert.True(notGreen > 5000, $"only {notGreen} sampled pixels differ from the half see-through picture's green: the scene does not show through");
+            Assert.True(calls > 6, $"only {calls} draw calls: something under the see-through picture was left out");
+        }
+    }
+
     [SkippableFact]
     public void A_wide_window_keeps_the_portrait_game_between_dark_bars()
     {
