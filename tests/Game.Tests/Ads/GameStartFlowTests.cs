@@ -1,4 +1,5 @@
 using CardRunner.Platform;
+using CardRunner.Game.Tests.Services;
 using CardRunner.Platform.Ads;
 
 namespace CardRunner.Game.Tests.Ads;
@@ -7,7 +8,7 @@ namespace CardRunner.Game.Tests.Ads;
 public class GameStartFlowTests : IDisposable
 {
     readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("card-runner-ads");
-    public void Dispose() => _data.Delete(true);
+    public void Dispose() => ScratchFolder.Delete(_data);
 
     HeadlessHost Start(AdBehaviour ads)
     {

@@ -7,7 +7,7 @@ public class AnalyticsTests : IDisposable
 {
     readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("card-runner-analytics");
     string EventsFile => Path.Combine(_data.FullName, Analytics.FileName);
-    public void Dispose() => _data.Delete(true);
+    public void Dispose() => ScratchFolder.Delete(_data);
 
     World NewWorld(AnalyticsOptions options)
     {

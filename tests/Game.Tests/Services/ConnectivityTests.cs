@@ -107,7 +107,7 @@ public class ConnectivityTests
             online.ForceOffline = true;
             Assert.Equal(ReachabilityStatus.NotReachable, online.internetReachability);
         }
-        finally { dir.Delete(true); }
+        finally { ScratchFolder.Delete(dir); }
     }
 
     [Fact]

@@ -7,7 +7,7 @@ public class ConsentTests : IDisposable
 {
     readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("card-runner-consent");
     string ConsentFile => Path.Combine(_data.FullName, ConsentForm.FileName);
-    public void Dispose() => _data.Delete(true);
+    public void Dispose() => ScratchFolder.Delete(_data);
 
     [Theory]
     [InlineData(ConsentFormDialog.ConsentButtonName, ConsentFormAnswer.Consented)]

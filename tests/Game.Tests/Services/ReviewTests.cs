@@ -149,6 +149,6 @@ public class ReviewTests
             GooglePlayManager.Instance!.LaunchReview();
             Assert.Equal(["https://store.example/card-runner"], ((RecordingServices)host.World.Services).Opened);
         }
-        finally { dir.Delete(true); }
+        finally { ScratchFolder.Delete(dir); }
     }
 }
