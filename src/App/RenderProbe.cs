@@ -165,7 +165,7 @@ internal static class RenderProbe
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0.6f;
 
-        var coin = UIFactory.Image(root, "Radial", new Vector2(-380, -620), new Vector2(200, 200), Color.white, UiSprite("ui/icons/coin.png"));
+        var coin = UIFactory.Image(root, "Radial", new Vector2(-380, -620), new Vector2(200, 200), Color.white, UiSprite("ui/icons/coin.png", w));
         coin.type = ImageType.Filled;
         coin.fillMethod = FillMethod.Radial360;
         coin.fillAmount = 0.7f;
@@ -173,7 +173,7 @@ internal static class RenderProbe
         UIFactory.RawImage(root, "Raw", new Vector2(380, -620), new Vector2(200, 200), Checker());
 
         var button = UIFactory.Button(root, "Continue", new Vector2(0, -820), new Vector2(600, 160), "Continue", Color.white);
-        ((Image)button.targetGraphic!).sprite = UiSprite("ui/button_green.png");
+        ((Image)button.targetGraphic!).sprite = UiSprite("ui/button_green.png", w);
         ((Image)button.targetGraphic!).type = ImageType.Sliced;
         ((Image)button.targetGraphic!).border = (50, 50, 50, 50);
         button.GetComponentInChildren<Text>()!.color = Color.white;
@@ -193,14 +193,17 @@ internal static class RenderProbe
         UIFactory.Text(faded.transform, "FadedText", "half see-through, wrapped over two lines", 44, Vector2.Zero, new Vector2(660, 110), Color.white);
     }
 
-    static Sprite? UiSprite(string relative)
+    /// <summary>A UI picture from the assets; with a world, read ahead by its renderer as the game does with the next card.</summary>
+    static Sprite? UiSprite(string relative, World? readAhead = null)
     {
         string path;
         try { path = AssetPaths.Combine(relative.Split('/')); } catch (DirectoryNotFoundException) { return null; }
         try
         {
             var (w, h) = ImageHeader.ReadSize(path);
-            return Sprite.Create(new Texture2D(relative, w, h, path));
+            var texture = new Texture2D(relative, w, h, path);
+            readAhead?.Renderer?.Prefetch(texture);
+            return Sprite.Create(texture);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException) { return null; }
     }

@@ -23,6 +23,8 @@ internal sealed class GpuTexture
     public bool Failed;
     /// <summary>Every pixel of the picture is opaque: drawn over something, it hides it entirely.</summary>
     public bool Opaque;
+    /// <summary>The picture's file being read and decoded on a worker thread, ahead of its first drawing.</summary>
+    public Task<Raylib_cs.Image>? Reading;
     public int LastUsedFrame;
 
     ~GpuTexture() => Retire();
@@ -103,7 +105,7 @@ internal sealed class TextureCache
             scale = level == 0 ? 1f : (float)gpu.Levels[level].Width / Math.Max(1, texture.width);
             return gpu.Levels[level];
         }
-        var t = Load(texture, shrink, out bool opaque);
+        var t = Load(texture, shrink, gpu, out bool opaque);
         gpu.Opaque = opaque;
         if (t.Id == 0)
         {
@@ -113,6 +115,21 @@ internal sealed class TextureCache
         gpu.Levels[shrink] = t;
         scale = shrink == 0 ? 1f : (float)t.Width / Math.Max(1, texture.width);
         return t;
+    }
+
+    /// <summary>Starts reading and decoding a texture's picture file on a worker thread, unless it is loaded already.</summary>
+    public void Prefetch(EngineTexture texture)
+    {
+        if (texture.Path is not { } path || texture.Pixels != null) return;
+        if (texture.BackendHandle is not GpuTexture gpu)
+        {
+            gpu = new GpuTexture();
+            texture.BackendHandle = gpu;
+            _loaded.Add((new WeakReference<EngineTexture>(texture), gpu));
+        }
+        if (gpu.Failed || gpu.Reading != null || Array.Exists(gpu.Levels, l => l.Id != 0)) return;
+        // Decoding touches no GPU state, so it may run on any thread; the upload stays on the main thread.
+        gpu.Reading = Task.Run(() => File.Exists(path) ? LoadImage(path) : default);
     }
 
     /// <summary>Whether a texture is known to have no see-through pixel (it has been drawn, and it has none).</summary>
@@ -137,7 +154,7 @@ internal sealed class TextureCache
         }
     }
 
-    unsafe RlTexture Load(EngineTexture texture, int shrink, out bool opaque)
+    unsafe RlTexture Load(EngineTexture texture, int shrink, GpuTexture gpu, out bool opaque)
     {
         opaque = false;
         Raylib_cs.Image image = default;
@@ -145,7 +162,13 @@ internal sealed class TextureCache
             image = ImageOf(pixels, texture.width, texture.height);
         else if (texture.Path is { } path)
         {
-            if (File.Exists(path)) image = LoadImage(path);
+            if (gpu.Reading is { } reading)
+            {
+                // Read ahead: the decoded picture (waited for if it is not quite done, which is no slower than reading it now).
+                gpu.Reading = null;
+                image = reading.GetAwaiter().GetResult();
+            }
+            else if (File.Exists(path)) image = LoadImage(path);
             if (image.Width <= 0)
             {
                 if (_reported.Add(path)) _log.Error($"Texture \"{texture.name}\" could not be loaded from {path}; drawn plain");
@@ -175,6 +198,14 @@ internal sealed class TextureCache
             var (weak, gpu) = _loaded[i];
             bool alive = weak.TryGetTarget(out var texture) && ReferenceEquals(texture!.BackendHandle, gpu);
             if (alive && gpu.LastUsedFrame >= frame) continue;
+            // A picture read ahead is kept for the drawing it was read for, unless its texture is gone.
+            if (gpu.Reading is { } reading)
+            {
+                if (alive) continue;
+                var image = reading.GetAwaiter().GetResult();
+                if (image.Width > 0) UnloadImage(image);
+                gpu.Reading = null;
+            }
             for (int l = 0; l < gpu.Levels.Length; l++)
             {
                 if (gpu.Levels[l].Id != 0) UnloadTexture(gpu.Levels[l]);

@@ -30,5 +30,12 @@ public class CardDisplay : Behaviour
             frameImage.enabled = frameShown && frame != null;
             if (frame != null) frameImage.sprite = Sprite.Create(frame);
         }
+        // The next level's pictures are read ahead, so the level-up that shows them does not stall a frame.
+        var pictures = cards.girlTextures[girl].levelCardTexs;
+        if (World.Renderer is { } renderer && level + 1 < pictures.Count)
+        {
+            if (pictures[level + 1] is { } next) renderer.Prefetch(next);
+            if (level + 1 < cards.frameTexture.Count && cards.frameTexture[level + 1] is { } nextFrame) renderer.Prefetch(nextFrame);
+        }
     }
 }

@@ -4,4 +4,10 @@ namespace CardRunner.Platform;
 public interface IRenderer
 {
     void Draw(World world);
+
+    /// <summary>
+    /// A texture that will probably be drawn soon (the next level's card picture, say): a backend may start reading
+    /// it now, away from the frame, so showing it does not stall one.
+    /// </summary>
+    void Prefetch(Texture2D texture) { }
 }

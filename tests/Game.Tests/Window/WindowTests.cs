@@ -24,6 +24,8 @@ public sealed class WindowTests : IDisposable
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
         Assert.True(File.Exists(png), $"no screenshot written\n{r.Output}\n{r.Error}");
         Assert.Contains($"Screenshot of frame {atFrame} written to", r.Output);
+        // Every picture is there, the ones read ahead on a worker thread too: a lost one is logged as an error.
+        Assert.DoesNotContain("ERROR", r.Output + r.Error);
         return PngFile.Read(png);
     }
 
