@@ -52,6 +52,8 @@ internal sealed class Scene3D : IDisposable
     readonly StaticBatches _statics;
     readonly MeshBuffer _batchBuffer = new(4096);
     readonly List<Mesh> _dynamicMeshes = new();
+    /// <summary>Vertices and indices each of <see cref="_dynamicMeshes"/> has room for.</summary>
+    readonly List<(int vertices, int indices)> _dynamicRoom = new();
     int _dynamicUsed;
     readonly Dictionary<EngineTexture, int> _textureKeys = new(ReferenceEqualityComparer.Instance);
     readonly ParticleDrawing _particles;
@@ -396,7 +398,7 @@ internal sealed class Scene3D : IDisposable
     unsafe void DrawGathered(StaticBatches.Chunk material)
     {
         if (_nearBuffer.VertexCount == 0) return;
-        var mesh = NextDynamicMesh();
+        var mesh = NextDynamicMesh(_nearBuffer);
         _nearBuffer.Refill(ref mesh);
         _dynamicMeshes[_dynamicUsed - 1] = mesh;
         _nearBuffer.Clear();
@@ -430,7 +432,7 @@ internal sealed class Scene3D : IDisposable
                 var shape = _lodData[_opaque[k2].Lod][(int)first.Mesh];
                 _batchBuffer.Append(shape, Axes.RowModel(_opaque[k2].Model), Axes.ToRaylib(mr.material.color));
             }
-            var mesh = NextDynamicMesh();
+            var mesh = NextDynamicMesh(_batchBuffer);
             _batchBuffer.Refill(ref mesh);
             _dynamicMeshes[_dynamicUsed - 1] = mesh;
             var source = (MeshRenderer)first.Source;
@@ -445,9 +447,31 @@ internal sealed class Scene3D : IDisposable
         }
     }
 
-    Mesh NextDynamicMesh()
+    /// <summary>
+    /// The frame's next reused GPU mesh, with room for what the buffer holds. Each grows to the most it was asked to
+    /// hold, in powers of two, rather than starting at the largest size: a mesh costs its room twice over (raylib's
+    /// copy and the driver's), and most batches are small.
+    /// </summary>
+    Mesh NextDynamicMesh(MeshBuffer contents)
     {
-        if (_dynamicUsed == _dynamicMeshes.Count) _dynamicMeshes.Add(MeshBuffer.CreateDynamic(MeshBuffer.MaxVertices, MeshBuffer.MaxVertices * 3));
+        static int Room(int n, int least, int most) => Math.Min(most, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(least, n)));
+        int vertices = Room(contents.VertexCount, 1024, MeshBuffer.MaxVertices);
+        // Whole triangles: the index buffer holds three per triangle.
+        int indices = (Room(contents.IndexCount, 4096, MeshBuffer.MaxVertices * 6) + 2) / 3 * 3;
+        if (_dynamicUsed == _dynamicMeshes.Count)
+        {
+            _dynamicMeshes.Add(MeshBuffer.CreateDynamic(vertices, indices));
+            _dynamicRoom.Add((vertices, indices));
+        }
+        else if (_dynamicRoom[_dynamicUsed].vertices < contents.VertexCount || _dynamicRoom[_dynamicUsed].indices < contents.IndexCount)
+        {
+            var (v, i) = _dynamicRoom[_dynamicUsed];
+            v = Math.Max(v, vertices);
+            i = Math.Max(i, indices);
+            UnloadMesh(_dynamicMeshes[_dynamicUsed]);
+            _dynamicMeshes[_dynamicUsed] = MeshBuffer.CreateDynamic(v, i);
+            _dynamicRoom[_dynamicUsed] = (v, i);
+        }
         return _dynamicMeshes[_dynamicUsed++];
     }
 
