@@ -21,8 +21,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     readonly DrawCounter _counter = new();
     float _shakeLeft;
     int _frames;
-    /// <summary>Frames drawn with the 3D view showing.</summary>
-    int _uncovered;
+    /// <summary>Frames in which what was not drawn may be freed: the view was not covered, or covered for long.</summary>
+    int _tidyFrames;
+    /// <summary>Frames in a row under a full-screen picture.</summary>
+    int _coveredRun;
+    const int LongCoverFrames = 600;
 
     /// <summary>Seconds the last <see cref="Draw"/> took, presenting included.</summary>
     public double LastDrawSeconds { get; private set; }
@@ -66,9 +69,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _textures.Frame = _counter.Frame;
             var vp = _window.Viewport;
             // Under a full-screen picture nothing of the 3D view shows; it is not drawn, and meanwhile nothing the
-            // scene uses is taken for unused.
+            // scene uses is taken for unused (an ad over a fresh stage would have its pictures freed and read again),
+            // unless the cover stays for good (a scene that is all picture), when the old scene's are freed after all.
             bool covered = _ui.Prepare(world, vp);
-            if (!covered) ReleaseOldSceneTextures(world);
+            _coveredRun = covered ? _coveredRun + 1 : 0;
+            bool tidy = !covered || _coveredRun > LongCoverFrames;
+            if (tidy) ReleaseOldSceneTextures(world);
             var camera = Camera.MainOf(world);
             var bg = camera != null ? Axes.ToRaylib(camera.backgroundColor) : new Raylib_cs.Color(30, 30, 40, 255);
             // One fill of the window: the game area's colour where it covers the window, else bars and then the area.
@@ -82,10 +88,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
             _ui.Draw(world, vp);
             ++_frames;
-            if (!covered)
+            if (tidy)
             {
-                if (++_uncovered % 120 == 0) _labels.Sweep();
-                if (_uncovered % 30 == 0) _scene.Sweep();
+                if (++_tidyFrames % 120 == 0) _labels.Sweep();
+                if (_tidyFrames % 30 == 0) _scene.Sweep();
             }
             if (ScreenshotPath != null && world.Time.frameCount == ScreenshotFrame) WriteScreenshot(ScreenshotPath, world.Time.frameCount);
         }
@@ -101,8 +107,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     int _loadsSeen, _loadFrame = -1, _settled;
 
     /// <summary>
-    /// A little after a scene change (counted in frames the whole picture was drawn), frees the textures the new scene
-    /// has not drawn: they were the old one's.
+    /// A little after a scene change (counted in frames that may tidy up), frees the textures the new scene has not
+    /// drawn: they were the old one's.
     /// </summary>
     void ReleaseOldSceneTextures(World world)
     {
