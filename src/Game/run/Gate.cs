@@ -41,6 +41,8 @@ public class Gate : Behaviour
         var picture = PictureRenderer();
         if (picture != null) picture.sprite = actualImages[index % actualImages.Count];
         index++;
+        // The picture after this one is read ahead, so the change a second from now does not stall a frame.
+        if (World.Renderer is { } renderer && actualImages[index % actualImages.Count]?.texture is { } next) renderer.Prefetch(next);
     }
 
     /// <summary>The sprite renderer the reward gate cycles: child 1 of the gate's parent.</summary>
