@@ -111,6 +111,11 @@ internal static class RenderProbe
         }
     }
 
+    sealed class EachFrame(Action action) : Behaviour
+    {
+        protected override void Update() => action();
+    }
+
     static void Build(World w)
     {
         var camGo = new GameObject(w, "Main Camera") { tag = Camera.MainCameraTag };
@@ -169,6 +174,17 @@ internal static class RenderProbe
         coin.type = ImageType.Filled;
         coin.fillMethod = FillMethod.Radial360;
         coin.fillAmount = 0.7f;
+        // A second coin appears on the fourth frame, read ahead on the second at the size the first is drawn at.
+        var later = UiSprite("ui/icons/coin.png");
+        var twin = UIFactory.Image(root, "ReadAhead", new Vector2(380, -380), new Vector2(200, 200), Color.white, later);
+        twin.enabled = false;
+        int frames = 0;
+        twin.gameObject.AddComponent(new EachFrame(() =>
+        {
+            frames++;
+            if (frames == 2 && later != null) w.Renderer?.Prefetch(later.texture, coin.sprite?.texture);
+            if (frames == 4) twin.enabled = true;
+        }));
 
         UIFactory.RawImage(root, "Raw", new Vector2(380, -620), new Vector2(200, 200), Checker());
 

@@ -54,7 +54,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Size of a text in reference units with the window's fonts; the world's text measure while this renderer draws it.</summary>
     public Vector2 MeasureText(string text, float size, bool bold) => _ui.MeasureText(text, size, bold);
 
-    public void Prefetch(CardRunner.Platform.Texture2D texture) => _textures.Prefetch(texture);
+    public void Prefetch(CardRunner.Platform.Texture2D texture, CardRunner.Platform.Texture2D? shownLike = null) => _textures.Prefetch(texture, shownLike);
 
     /// <summary>A short shake of the view, the desktop's stand-in for a light haptic tap.</summary>
     public void Shake() => _shakeLeft = 0.12f;

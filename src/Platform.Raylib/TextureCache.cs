@@ -23,8 +23,12 @@ internal sealed class GpuTexture
     public bool Failed;
     /// <summary>Every pixel of the picture is opaque: drawn over something, it hides it entirely.</summary>
     public bool Opaque;
-    /// <summary>The picture's file being read and decoded on a worker thread, ahead of its first drawing.</summary>
-    public Task<Raylib_cs.Image>? Reading;
+    /// <summary>
+    /// The picture's file being read and decoded on a worker thread, ahead of its first drawing; when
+    /// <see cref="ReadShrink"/> is 0 or more, also halved that many times with its mipmaps made, ready to upload.
+    /// </summary>
+    public Task<(Raylib_cs.Image image, bool opaque)>? Reading;
+    public int ReadShrink = -1;
     public int LastUsedFrame;
 
     ~GpuTexture() => Retire();
@@ -117,8 +121,12 @@ internal sealed class TextureCache
         return t;
     }
 
-    /// <summary>Starts reading and decoding a texture's picture file on a worker thread, unless it is loaded already.</summary>
-    public void Prefetch(EngineTexture texture)
+    /// <summary>
+    /// Starts reading and decoding a texture's picture file on a worker thread, unless it is loaded already. With
+    /// <paramref name="shownLike"/>, a texture drawn now at the size this one will be drawn at, the copy of that size is
+    /// made there too, mipmaps and all, so showing it only uploads it.
+    /// </summary>
+    public void Prefetch(EngineTexture texture, EngineTexture? shownLike = null)
     {
         if (texture.Path is not { } path || texture.Pixels != null) return;
         if (texture.BackendHandle is not GpuTexture gpu)
@@ -128,8 +136,26 @@ internal sealed class TextureCache
             _loaded.Add((new WeakReference<EngineTexture>(texture), gpu));
         }
         if (gpu.Failed || gpu.Reading != null || Array.Exists(gpu.Levels, l => l.Id != 0)) return;
-        // Decoding touches no GPU state, so it may run on any thread; the upload stays on the main thread.
-        gpu.Reading = Task.Run(() => File.Exists(path) ? LoadImage(path) : default);
+        int shrink = -1;
+        if (shownLike?.BackendHandle is GpuTexture like)
+            for (int l = GpuTexture.MaxShrink; l >= 0 && shrink < 0; l--)
+                if (like.Levels[l].Id != 0) shrink = l;
+        // As small as that copy, no smaller than the copies drawing makes.
+        while (shrink > 0 && Math.Min(texture.width, texture.height) >> shrink < 16) shrink--;
+        gpu.ReadShrink = shrink;
+        // Decoding, resizing and mipmaps touch no GPU state, so they may run on any thread; the upload stays on the main thread.
+        gpu.Reading = Task.Run(() => Read(path, shrink));
+    }
+
+    static unsafe (Raylib_cs.Image, bool) Read(string path, int shrink)
+    {
+        if (!File.Exists(path)) return (default, false);
+        var image = LoadImage(path);
+        if (image.Width <= 0 || shrink < 0) return (image, image.Width > 0 && AllOpaque(image));
+        bool opaque = AllOpaque(image);
+        if (shrink > 0) ImageResize(&image, Math.Max(1, image.Width >> shrink), Math.Max(1, image.Height >> shrink));
+        if (image.Width > 1 && image.Height > 1) ImageMipmaps(&image);
+        return (image, opaque);
     }
 
     /// <summary>Whether a texture is known to have no see-through pixel (it has been drawn, and it has none).</summary>
@@ -166,9 +192,22 @@ internal sealed class TextureCache
             {
                 // Read ahead: the decoded picture (waited for if it is not quite done, which is no slower than reading it now).
                 gpu.Reading = null;
-                image = reading.GetAwaiter().GetResult();
+                (image, opaque) = reading.GetAwaiter().GetResult();
+                if (gpu.ReadShrink == shrink && image.Width > 0)
+                {
+                    // Made at the size asked for, with its mipmaps: only the upload is left.
+                    var ready = Upload(ref image);
+                    UnloadImage(image);
+                    return ready;
+                }
+                if (gpu.ReadShrink >= 0 && image.Width > 0)
+                {
+                    // Made for another size, mipmaps and all: read again below.
+                    UnloadImage(image);
+                    image = default;
+                }
             }
-            else if (File.Exists(path)) image = LoadImage(path);
+            if (image.Width <= 0 && File.Exists(path)) image = LoadImage(path);
             if (image.Width <= 0)
             {
                 if (_reported.Add(path)) _log.Error($"Texture \"{texture.name}\" could not be loaded from {path}; drawn plain");
@@ -202,7 +241,7 @@ internal sealed class TextureCache
             if (gpu.Reading is { } reading)
             {
                 if (alive) continue;
-                var image = reading.GetAwaiter().GetResult();
+                var (image, _) = reading.GetAwaiter().GetResult();
                 if (image.Width > 0) UnloadImage(image);
                 gpu.Reading = null;
             }
@@ -253,7 +292,7 @@ internal sealed class TextureCache
     public static unsafe RlTexture Upload(ref Raylib_cs.Image image)
     {
         bool mip = image.Width > 1 && image.Height > 1;
-        if (mip) fixed (Raylib_cs.Image* p = &image) ImageMipmaps(p);
+        if (mip && image.Mipmaps <= 1) fixed (Raylib_cs.Image* p = &image) ImageMipmaps(p);
         var t = LoadTextureFromImage(image);
         if (t.Id == 0) return t;
         if (mip)

@@ -14,6 +14,8 @@ public class CardDisplay : Behaviour
     /// <summary>Shows girl <paramref name="girl"/>'s card at <paramref name="level"/>.</summary>
     public void Show(CardManager cards, int girl, int level)
     {
+        // What is on screen now, at the size the next pictures will have.
+        var shown = picture;
         picture = cards.girlTextures[girl].levelCardTexs[level];
         if (level <= 0)
         {
@@ -34,8 +36,8 @@ public class CardDisplay : Behaviour
         var pictures = cards.girlTextures[girl].levelCardTexs;
         if (World.Renderer is { } renderer && level + 1 < pictures.Count)
         {
-            if (pictures[level + 1] is { } next) renderer.Prefetch(next);
-            if (level + 1 < cards.frameTexture.Count && cards.frameTexture[level + 1] is { } nextFrame) renderer.Prefetch(nextFrame);
+            if (pictures[level + 1] is { } next) renderer.Prefetch(next, shown);
+            if (level + 1 < cards.frameTexture.Count && cards.frameTexture[level + 1] is { } nextFrame) renderer.Prefetch(nextFrame, shown);
         }
     }
 }

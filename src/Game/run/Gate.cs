@@ -39,10 +39,12 @@ public class Gate : Behaviour
         if (!isReward || timer < changeImageTime || actualImages.Count == 0) return;
         timer = 0f;
         var picture = PictureRenderer();
+        var shown = picture?.sprite?.texture;
         if (picture != null) picture.sprite = actualImages[index % actualImages.Count];
         index++;
-        // The picture after this one is read ahead, so the change a second from now does not stall a frame.
-        if (World.Renderer is { } renderer && actualImages[index % actualImages.Count]?.texture is { } next) renderer.Prefetch(next);
+        // The picture after this one is read ahead at the size of the one on screen until now, so the change a second
+        // from now does not stall a frame.
+        if (World.Renderer is { } renderer && actualImages[index % actualImages.Count]?.texture is { } next) renderer.Prefetch(next, shown);
     }
 
     /// <summary>The sprite renderer the reward gate cycles: child 1 of the gate's parent.</summary>

@@ -7,7 +7,8 @@ public interface IRenderer
 
     /// <summary>
     /// A texture that will probably be drawn soon (the next level's card picture, say): a backend may start reading
-    /// it now, away from the frame, so showing it does not stall one.
+    /// it now, away from the frame, so showing it does not stall one. <paramref name="shownLike"/>, when given, is a
+    /// texture drawn now at about the size this one will be.
     /// </summary>
-    void Prefetch(Texture2D texture) { }
+    void Prefetch(Texture2D texture, Texture2D? shownLike = null) { }
 }
