@@ -50,6 +50,18 @@ public sealed class MeshData
         _ => 0.87f,
     };
 
+    /// <summary>The longest of a matrix's axes: how much it stretches a bounding sphere.</summary>
+    public static float MaxScale(in Matrix4x4 m)
+    {
+        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    /// <summary>Radius of a built-in mesh's bounding sphere under a model matrix (about the matrix's translation).</summary>
+    public static float BoundingRadius(PrimitiveType type, in Matrix4x4 model) => BoundingRadius(type) * MaxScale(model);
+
     /// <summary>1 by 1 in the XY plane, seen from -z; the image's top at +y, its left at -x.</summary>
     public static MeshData Quad()
     {

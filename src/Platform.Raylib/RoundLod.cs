@@ -21,6 +21,9 @@ public static class RoundLod
 
     public const int Levels = 5;
 
+    /// <summary>How far, as a share of the radius, each level's outline strays inward: 1 - cos(pi / slices).</summary>
+    static readonly float[] StrayOf = [.. SlicesOf.Select(n => n == 0 ? 0f : 1f - MathF.Cos(MathF.PI / n))];
+
     /// <summary>The shape of a built-in mesh at a level; boxes and flat shapes are the same at every level.</summary>
     public static MeshData Shape(PrimitiveType type, int level) => level == 0 ? MeshData.For(type) : type switch
     {
@@ -34,7 +37,7 @@ public static class RoundLod
     public static int Level(float radiusPixels, float maxErrorPixels)
     {
         for (int level = Levels - 1; level > 0; level--)
-            if (radiusPixels * (1f - MathF.Cos(MathF.PI / SlicesOf[level])) <= maxErrorPixels) return level;
+            if (radiusPixels * StrayOf[level] <= maxErrorPixels) return level;
         return 0;
     }
 

@@ -209,15 +209,6 @@ internal sealed class Scene3D : IDisposable
         }
     }
 
-    /// <summary>The longest of a matrix's axes: how much it stretches a bounding sphere.</summary>
-    static float MaxScale(in Matrix4x4 m)
-    {
-        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
-        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
-        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
-        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
-    }
-
     void Collect(World world, Vector3 camPos, Vector3 forward, Quaternion camRot)
     {
         _opaque.Clear();
@@ -250,7 +241,7 @@ internal sealed class Scene3D : IDisposable
                         {
                             var model = go.transform.localToWorldMatrix;
                             var centre = model.Translation;
-                            if (!_frustum.Sees(centre, MeshData.BoundingRadius(mr.mesh) * MaxScale(model))) break;
+                            if (!_frustum.Sees(centre, MeshData.BoundingRadius(mr.mesh, model))) break;
                             var m = mr.material;
                             var item = new Item { Kind = Kind.Mesh, Source = mr, Model = model, Order = order++, Distance = Vector3.Dot(centre - camPos, forward) };
                             item.Lod = RoundLod.IsRound(mr.mesh) ? RoundLod.Level(Pixels(RoundLod.Radius(mr.mesh, model), item.Distance), LodErrorPixels) : 0;
@@ -278,7 +269,7 @@ internal sealed class Scene3D : IDisposable
                                 ? shift * Matrix4x4.CreateScale(new Vector3(sx, sy, 1) * t.lossyScale) * Matrix4x4.CreateFromQuaternion(camRot) * Matrix4x4.CreateTranslation(t.position)
                                 : shift * Matrix4x4.CreateScale(sx, sy, 1) * t.localToWorldMatrix;
                             // The quad's corners lie within its half diagonal of its middle.
-                            if (!_frustum.Sees(Vector3.Transform(Vector3.Zero, model), MaxScale(model) * 0.71f)) break;
+                            if (!_frustum.Sees(Vector3.Transform(Vector3.Zero, model), MeshData.MaxScale(model) * 0.71f)) break;
                             _blended.Add(new Item { Kind = Kind.Sprite, Source = sr, Model = model, Distance = Vector3.Dot(t.position - camPos, forward), Order = sr.sortingOrder * 100000 + order++ });
                         }
                         break;
@@ -287,7 +278,7 @@ internal sealed class Scene3D : IDisposable
                         {
                             var model = go.transform.localToWorldMatrix;
                             var centre = model.Translation;
-                            float height = tm.characterSize * MaxScale(model);
+                            float height = tm.characterSize * MeshData.MaxScale(model);
                             // Half the width of a line of this many letters, about.
                             float reach = height * MathF.Max(1f, tm.text.Length * 0.35f);
                             if (!_frustum.Sees(centre, reach)) break;
@@ -304,8 +295,8 @@ internal sealed class Scene3D : IDisposable
     }
 
     readonly List<StaticBatch> _batches = new();
-    readonly List<(float distance, int index)> _chunkOrder = new();
-    static readonly Comparison<(float distance, int index)> NearFirst = (a, b) => a.distance.CompareTo(b.distance);
+    readonly List<(float distance, int index, int level)> _chunkOrder = new();
+    static readonly Comparison<(float distance, int index, int level)> NearFirst = (a, b) => a.distance.CompareTo(b.distance);
 
     int TextureKey(EngineTexture? t)
     {
@@ -335,15 +326,16 @@ internal sealed class Scene3D : IDisposable
             {
                 var chunk = chunks[c];
                 if (!chunk.HasMesh || !_frustum.Sees(chunk.Centre, chunk.Radius)) continue;
-                _chunkOrder.Add((Vector3.DistanceSquared(camPos, chunk.Centre), c));
+                _chunkOrder.Add((Vector3.DistanceSquared(camPos, chunk.Centre), c, LevelOf(chunk, camPos)));
             }
             // Near cells first, so what they hide is rejected by the depth test before it is shaded.
             _chunkOrder.Sort(NearFirst);
             StaticBatches.Chunk? gathering = null;
             for (int o = 0; o < _chunkOrder.Count; o++)
             {
-                var chunk = chunks[_chunkOrder[o].index];
-                if (LevelOf(chunk, camPos) > 0) continue;
+                var (_, index, level) = _chunkOrder[o];
+                if (level > 0) continue;
+                var chunk = chunks[index];
                 if (gathering != null && (gathering.Texture != chunk.Texture || gathering.Gloss != chunk.Gloss)) DrawGathered(gathering);
                 gathering = chunk;
                 GatherNear(chunk, camPos, forward);
@@ -351,9 +343,9 @@ internal sealed class Scene3D : IDisposable
             if (gathering != null) DrawGathered(gathering);
             for (int o = 0; o < _chunkOrder.Count; o++)
             {
-                var chunk = chunks[_chunkOrder[o].index];
-                int level = LevelOf(chunk, camPos);
+                var (_, index, level) = _chunkOrder[o];
                 if (level == 0) continue;
+                var chunk = chunks[index];
                 SetBakedMaterial(chunk);
                 DrawMesh(_statics.MeshAt(chunk, level), _bakedMaterial, Matrix4x4.Identity);
                 Counter.Draws++;
@@ -385,7 +377,7 @@ internal sealed class Scene3D : IDisposable
             if (!StaticBatches.IsShown(chunk, i)) continue;
             var p = parts[i];
             var centre = p.localToWorld.Translation;
-            if (!_frustum.Sees(centre, MeshData.BoundingRadius(p.mesh) * MaxScale(p.localToWorld))) continue;
+            if (!_frustum.Sees(centre, MeshData.BoundingRadius(p.mesh, p.localToWorld))) continue;
             int level = RoundLod.IsRound(p.mesh)
                 ? RoundLod.Level(Pixels(RoundLod.Radius(p.mesh, p.localToWorld), Vector3.Dot(centre - camPos, forward)), LodErrorPixels)
                 : 0;

@@ -165,7 +165,7 @@ internal sealed class StaticBatches : IDisposable
             var p = parts[i];
             // Each part within its bounding sphere: a little looser than its vertices, never smaller.
             var centre = p.localToWorld.Translation;
-            float r = MeshData.BoundingRadius(p.mesh) * MaxScale(p.localToWorld);
+            float r = MeshData.BoundingRadius(p.mesh, p.localToWorld);
             min = Vector3.Min(min, centre - new Vector3(r));
             max = Vector3.Max(max, centre + new Vector3(r));
         }
@@ -174,9 +174,6 @@ internal sealed class StaticBatches : IDisposable
         chunk.Centre = (min + max) / 2;
         chunk.Radius = Vector3.Distance(min, max) / 2;
     }
-
-    static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
-        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
     /// <summary>The buffer refilled with the chunk's shown parts, each in the coarsest shape its size allows at the level.</summary>
     void Fill(Gpu gpu, Chunk chunk, int level)
