@@ -11,15 +11,15 @@ namespace CardRunner.Platform.Raylib;
 public static class RoundLod
 {
     /// <summary>Slices round the axis per level above 0 (level 0 is the full shape).</summary>
-    static readonly int[] SlicesOf = [0, 12, 8, 6, 4];
+    static readonly int[] SlicesOf = [0, 20, 16, 12, 10, 8, 6, 4];
     /// <summary>
     /// Rows of a sphere (an even number, so it keeps its equator) and of a capsule's end caps, per level: enough that
     /// the outline strays no more from top to bottom than round the axis.
     /// </summary>
-    static readonly int[] RingsOf = [0, 8, 6, 4, 2];
-    static readonly int[] CapRingsOf = [0, 4, 3, 2, 2];
+    static readonly int[] RingsOf = [0, 10, 8, 8, 6, 6, 4, 2];
+    static readonly int[] CapRingsOf = [0, 5, 4, 4, 3, 3, 2, 2];
 
-    public const int Levels = 5;
+    public const int Levels = 8;
 
     /// <summary>How far, as a share of the radius, each level's outline strays inward: 1 - cos(pi / slices).</summary>
     static readonly float[] StrayOf = [.. SlicesOf.Select(n => n == 0 ? 0f : 1f - MathF.Cos(MathF.PI / n))];

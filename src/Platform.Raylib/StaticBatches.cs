@@ -34,8 +34,8 @@ internal sealed class StaticBatches : IDisposable
         public readonly List<int> Parts = new();
         public int Vertices;
         /// <summary>The merged mesh at each level of detail, once made.</summary>
-        public readonly Mesh[] Levels = new Mesh[RoundLod.Levels];
-        public readonly bool[] Made = new bool[RoundLod.Levels];
+        public readonly Mesh[] Levels = new Mesh[LevelDistance.Length];
+        public readonly bool[] Made = new bool[LevelDistance.Length];
         /// <summary>Whether any part is shown.</summary>
         public bool HasMesh;
         public bool Dirty = true;
