@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlMaterial = Raylib_cs.Material;
@@ -51,10 +52,12 @@ internal sealed class Scene3D : IDisposable
     readonly MeshData[][] _lodData;
     readonly StaticBatches _statics;
     readonly MeshBuffer _batchBuffer = new(4096);
-    readonly List<Mesh> _dynamicMeshes = new();
-    /// <summary>Vertices and indices each of <see cref="_dynamicMeshes"/> has room for.</summary>
-    readonly List<(int vertices, int indices)> _dynamicRoom = new();
-    int _dynamicUsed;
+    /// <summary>Reused GPU meshes for the frame's batches of moving objects, in the order they are drawn.</summary>
+    readonly List<DynamicMesh> _batchMeshes = new();
+    int _batchesUsed;
+    /// <summary>Reused GPU meshes for the near cells' gathered parts; each remembers what it holds.</summary>
+    readonly List<DynamicMesh> _nearMeshes = new();
+    int _nearUsed;
     readonly Dictionary<EngineTexture, int> _textureKeys = new(ReferenceEqualityComparer.Instance);
     readonly ParticleDrawing _particles;
     RlMaterial _material;
@@ -157,7 +160,8 @@ internal sealed class Scene3D : IDisposable
         _culling = null;
 
         SetCulling(true);
-        _dynamicUsed = 0;
+        _batchesUsed = 0;
+        _nearUsed = 0;
         DrawStatics(camPos, forward);
         DrawOpaque();
         for (int i = 0; i < _blended.Count; i++) DrawItem(_blended[i]);
@@ -368,6 +372,11 @@ internal sealed class Scene3D : IDisposable
     }
 
     readonly MeshBuffer _nearBuffer = new(16384);
+    /// <summary>The parts picked so far for the next gathered draw: part index and shape level, packed.</summary>
+    readonly List<int> _picks = new();
+    int _pickVertices;
+    IReadOnlyList<StaticBatch.Part>? _pickParts;
+    int _pickBatch;
 
     void GatherNear(StaticBatches.Chunk chunk, Vector3 camPos, Vector3 forward)
     {
@@ -381,21 +390,45 @@ internal sealed class Scene3D : IDisposable
             int level = RoundLod.IsRound(p.mesh)
                 ? RoundLod.Level(Pixels(RoundLod.Radius(p.mesh, p.localToWorld), Vector3.Dot(centre - camPos, forward)), LodErrorPixels)
                 : 0;
-            var shape = _lodData[level][(int)p.mesh];
-            if (!_nearBuffer.Fits(shape)) DrawGathered(chunk);
-            _nearBuffer.Append(shape, Axes.RowModel(p.localToWorld), Axes.ToRaylib(p.color), _lighting);
+            int vertices = _lodData[level][(int)p.mesh].VertexCount;
+            if (_pickVertices + vertices > MeshBuffer.MaxVertices) DrawGathered(chunk);
+            _pickParts = parts;
+            _pickBatch = StaticBatches.BatchIdOf(chunk);
+            _picks.Add(i * RoundLod.Levels + level);
+            _pickVertices += vertices;
         }
     }
 
+    /// <summary>
+    /// Draws the picked parts as one mesh. The camera moves a little each frame, so most frames pick the same parts
+    /// at the same levels as the frame before: the mesh that holds them is drawn again as it is, without placing,
+    /// lighting and sending its vertices anew.
+    /// </summary>
     unsafe void DrawGathered(StaticBatches.Chunk material)
     {
-        if (_nearBuffer.VertexCount == 0) return;
-        var mesh = NextDynamicMesh(_nearBuffer);
-        _nearBuffer.Refill(ref mesh);
-        _dynamicMeshes[_dynamicUsed - 1] = mesh;
-        _nearBuffer.Clear();
+        if (_picks.Count == 0) return;
+        if (_nearUsed == _nearMeshes.Count) _nearMeshes.Add(new DynamicMesh());
+        var slot = _nearMeshes[_nearUsed++];
+        var picks = CollectionsMarshal.AsSpan(_picks);
+        if (slot.Batch != _pickBatch || slot.Light != _lighting || !picks.SequenceEqual(CollectionsMarshal.AsSpan(slot.Picks)))
+        {
+            var parts = _pickParts!;
+            _nearBuffer.Clear();
+            foreach (int pick in picks)
+            {
+                var p = parts[pick / RoundLod.Levels];
+                _nearBuffer.Append(_lodData[pick % RoundLod.Levels][(int)p.mesh], Axes.RowModel(p.localToWorld), Axes.ToRaylib(p.color), _lighting);
+            }
+            slot.Fill(_nearBuffer);
+            slot.Picks.Clear();
+            slot.Picks.AddRange(_picks);
+            slot.Batch = _pickBatch;
+            slot.Light = _lighting;
+        }
+        _picks.Clear();
+        _pickVertices = 0;
         SetBakedMaterial(material);
-        DrawMesh(mesh, _bakedMaterial, Matrix4x4.Identity);
+        DrawMesh(slot.Mesh, _bakedMaterial, Matrix4x4.Identity);
         Counter.Draws++;
     }
 
@@ -424,47 +457,58 @@ internal sealed class Scene3D : IDisposable
                 var shape = _lodData[_opaque[k2].Lod][(int)first.Mesh];
                 _batchBuffer.Append(shape, Axes.RowModel(_opaque[k2].Model), Axes.ToRaylib(mr.material.color));
             }
-            var mesh = NextDynamicMesh(_batchBuffer);
-            _batchBuffer.Refill(ref mesh);
-            _dynamicMeshes[_dynamicUsed - 1] = mesh;
+            if (_batchesUsed == _batchMeshes.Count) _batchMeshes.Add(new DynamicMesh());
+            var slot = _batchMeshes[_batchesUsed++];
+            slot.Fill(_batchBuffer);
             var source = (MeshRenderer)first.Source;
             _shader.SetGloss(first.Gloss);
             _shader.SetUvRect(new Vector4(0, 0, 1, 1));
             SetCulling(true);
             _material.Maps[0].Texture = _textures.Get(source.material.mainTexture);
             _material.Maps[0].Color = Raylib_cs.Color.White;
-            DrawMesh(mesh, _material, Matrix4x4.Identity);
+            DrawMesh(slot.Mesh, _material, Matrix4x4.Identity);
             Counter.Draws++;
             i = k2;
         }
     }
 
     /// <summary>
-    /// The frame's next reused GPU mesh, with room for what the buffer holds. Each grows to the most it was asked to
-    /// hold, in powers of two, rather than starting at the largest size: a mesh costs its room twice over (raylib's
-    /// copy and the driver's), and most batches are small.
+    /// A reused GPU mesh, refilled while drawing. It grows to the most it was asked to hold, in powers of two, rather
+    /// than starting at the largest size: a mesh costs its room twice over (raylib's copy and the driver's), and most
+    /// batches are small.
     /// </summary>
-    Mesh NextDynamicMesh(MeshBuffer contents)
+    sealed class DynamicMesh
     {
-        static int Room(int n, int least, int most) => Math.Min(most, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(least, n)));
-        int vertices = Room(contents.VertexCount, 1024, MeshBuffer.MaxVertices);
-        // Whole triangles: the index buffer holds three per triangle.
-        int indices = (Room(contents.IndexCount, 4096, MeshBuffer.MaxVertices * 6) + 2) / 3 * 3;
-        if (_dynamicUsed == _dynamicMeshes.Count)
+        public Mesh Mesh;
+        int _vertices, _indices;
+        bool _made;
+        /// <summary>Near cells: the picks, batch and light it was last filled from.</summary>
+        public readonly List<int> Picks = new();
+        public int Batch = -1;
+        public Lighting Light;
+
+        public void Fill(MeshBuffer contents)
         {
-            _dynamicMeshes.Add(MeshBuffer.CreateDynamic(vertices, indices));
-            _dynamicRoom.Add((vertices, indices));
+            if (!_made || _vertices < contents.VertexCount || _indices < contents.IndexCount)
+            {
+                static int Room(int n, int least, int most) => Math.Min(most, (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(least, n)));
+                int vertices = Math.Max(_vertices, Room(contents.VertexCount, 1024, MeshBuffer.MaxVertices));
+                // Whole triangles: the index buffer holds three per triangle.
+                int indices = Math.Max(_indices, (Room(contents.IndexCount, 4096, MeshBuffer.MaxVertices * 6) + 2) / 3 * 3);
+                if (_made) UnloadMesh(Mesh);
+                Mesh = MeshBuffer.CreateDynamic(vertices, indices);
+                (_vertices, _indices, _made) = (vertices, indices, true);
+                Batch = -1;
+            }
+            contents.Refill(ref Mesh);
         }
-        else if (_dynamicRoom[_dynamicUsed].vertices < contents.VertexCount || _dynamicRoom[_dynamicUsed].indices < contents.IndexCount)
+
+        public void Unload()
         {
-            var (v, i) = _dynamicRoom[_dynamicUsed];
-            v = Math.Max(v, vertices);
-            i = Math.Max(i, indices);
-            UnloadMesh(_dynamicMeshes[_dynamicUsed]);
-            _dynamicMeshes[_dynamicUsed] = MeshBuffer.CreateDynamic(v, i);
-            _dynamicRoom[_dynamicUsed] = (v, i);
+            if (_made) UnloadMesh(Mesh);
+            _made = false;
+            Batch = -1;
         }
-        return _dynamicMeshes[_dynamicUsed++];
     }
 
     bool? _culling;
@@ -558,7 +602,8 @@ internal sealed class Scene3D : IDisposable
             for (int i = 0; i < _lodMeshes[level].Length; i++)
                 if (!ReferenceEquals(_lodData[level][i], _meshData[i])) UnloadMesh(_lodMeshes[level][i]);
         foreach (var m in _meshes) UnloadMesh(m);
-        foreach (var m in _dynamicMeshes) UnloadMesh(m);
+        foreach (var m in _batchMeshes) m.Unload();
+        foreach (var m in _nearMeshes) m.Unload();
         _statics.Dispose();
         _particles.Dispose();
         _shader.Dispose();

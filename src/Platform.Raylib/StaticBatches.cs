@@ -47,6 +47,9 @@ internal sealed class StaticBatches : IDisposable
 
     internal sealed class Gpu
     {
+        static int _made;
+        /// <summary>Tells this batch's meshes from those of one made before or after it.</summary>
+        public readonly int Id = ++_made;
         public required StaticBatch Source;
         public readonly List<Chunk> Chunks = new();
         public int[] PartChunk = [];
@@ -78,6 +81,9 @@ internal sealed class StaticBatches : IDisposable
 
     /// <summary>The parts of the batch a cell belongs to.</summary>
     public static IReadOnlyList<StaticBatch.Part> PartsOf(Chunk chunk) => chunk.Owner.Source.parts;
+
+    /// <summary>Which batch, of all made while the game runs, a cell belongs to.</summary>
+    public static int BatchIdOf(Chunk chunk) => chunk.Owner.Id;
 
     /// <summary>Whether a part is drawn (it is still as it was combined).</summary>
     public static bool IsShown(Chunk chunk, int part) => chunk.Owner.Shown[part];
