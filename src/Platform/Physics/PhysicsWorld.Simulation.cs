@@ -307,9 +307,7 @@ public sealed partial class PhysicsWorld
         }
         var spread = hi - lo;
         int axis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
-        if (axis == 0) entries.Sort(static (x, y) => x.bounds.min.X.CompareTo(y.bounds.min.X));
-        else if (axis == 1) entries.Sort(static (x, y) => x.bounds.min.Y.CompareTo(y.bounds.min.Y));
-        else entries.Sort(static (x, y) => x.bounds.min.Z.CompareTo(y.bounds.min.Z));
+        SortBy(entries, axis);
         for (int i = 0; i < entries.Length; i++)
         {
             ref readonly var a = ref entries[i];
@@ -327,6 +325,34 @@ public sealed partial class PhysicsWorld
     }
 
     readonly record struct SweepEntry(Collider collider, Shape shape, Bounds bounds);
+
+    /// <summary>
+    /// By the low end of each box on the axis. Colliders are listed in the order they were made, which along a track
+    /// is nearly their order in space, so an insertion sort has little to move; it also keeps the library's generic
+    /// sort, compiled on its first use, out of the middle of a stage.
+    /// </summary>
+    static void SortBy(Span<SweepEntry> entries, int axis)
+    {
+        if (entries.Length > 512)
+        {
+            if (axis == 0) entries.Sort(static (x, y) => x.bounds.min.X.CompareTo(y.bounds.min.X));
+            else if (axis == 1) entries.Sort(static (x, y) => x.bounds.min.Y.CompareTo(y.bounds.min.Y));
+            else entries.Sort(static (x, y) => x.bounds.min.Z.CompareTo(y.bounds.min.Z));
+            return;
+        }
+        for (int i = 1; i < entries.Length; i++)
+        {
+            var item = entries[i];
+            float key = item.bounds.min[axis];
+            int j = i - 1;
+            while (j >= 0 && entries[j].bounds.min[axis] > key)
+            {
+                entries[j + 1] = entries[j];
+                j--;
+            }
+            entries[j + 1] = item;
+        }
+    }
 
     static bool SameBody(Collider a, Collider b)
     {

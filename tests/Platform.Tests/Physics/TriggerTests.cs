@@ -160,4 +160,35 @@ public class TriggerTests
         w.Frame(0.02);
         Assert.Equal(new[] { "enter Gate" }, rootRec.events);
     }
+
+    /// <summary>The pair search sorts the colliders along the track; whatever order they were made in, every overlap is found.</summary>
+    [Theory]
+    [InlineData("along the track")]
+    [InlineData("backwards")]
+    [InlineData("shuffled")]
+    public void Every_overlap_is_found_whatever_order_the_colliders_were_made_in(string order)
+    {
+        const int gates = 40;
+        var zs = Enumerable.Range(0, gates).Select(i => i * 3f).ToList();
+        if (order == "backwards") zs.Reverse();
+        if (order == "shuffled") zs = zs.OrderBy(z => (z * 7919) % 61).ToList();
+        var w = new World();
+        var recorders = new List<(float z, Recorder rec)>();
+        foreach (var z in zs)
+        {
+            var gate = new GameObject(w, $"Gate{z}");
+            gate.transform.position = new Vector3(0, 0, z);
+            gate.AddComponent(new BoxCollider { isTrigger = true, size = new Vector3(4, 2, 0.5f) });
+            recorders.Add((z, gate.AddComponent<Recorder>()));
+        }
+        // A probe in each gate, made after all the gates and in the other order.
+        for (int i = zs.Count - 1; i >= 0; i--)
+        {
+            var probe = new GameObject(w, $"Probe{zs[i]}");
+            probe.transform.position = new Vector3(0, 0, zs[i]);
+            probe.AddComponent(new SphereCollider { radius = 0.2f });
+        }
+        w.Frame(0.02);
+        foreach (var (z, rec) in recorders) Assert.Equal(new[] { $"enter Probe{z}" }, rec.events);
+    }
 }
