@@ -21,8 +21,6 @@ internal sealed class MeshBuffer
 
     public int VertexCount { get; private set; }
     public int IndexCount { get; private set; }
-    public Vector3 Min { get; private set; } = new(float.MaxValue);
-    public Vector3 Max { get; private set; } = new(float.MinValue);
 
     public MeshBuffer(int vertexCapacity = 1024)
     {
@@ -36,12 +34,9 @@ internal sealed class MeshBuffer
     public void Clear()
     {
         VertexCount = IndexCount = 0;
-        Min = new Vector3(float.MaxValue);
-        Max = new Vector3(float.MinValue);
     }
 
-    public bool Fits(MeshData mesh) => Fits(mesh.VertexCount);
-    public bool Fits(int vertices) => VertexCount + vertices <= MaxVertices;
+    public bool Fits(MeshData mesh) => VertexCount + mesh.VertexCount <= MaxVertices;
 
     /// <summary>
     /// Appends a mesh (in raylib space) under a raylib-space model matrix in row-vector form; with
@@ -53,8 +48,6 @@ internal sealed class MeshBuffer
         Reserve(VertexCount + mesh.VertexCount, IndexCount + mesh.Indices.Count);
         Matrix4x4.Invert(model, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
-        var min = Min;
-        var max = Max;
         var positions = mesh.Positions;
         var normals = mesh.Normals;
         var uvs = mesh.TexCoords;
@@ -68,11 +61,7 @@ internal sealed class MeshBuffer
             _normals[baseVertex + i] = n;
             _uvs[baseVertex + i] = uvs[i];
             _colors[baseVertex + i] = light is { } l ? l.Shade(n, color) : color;
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
         }
-        Min = min;
-        Max = max;
         // A mirroring scale turns the triangles round; flip them back so culling keeps the outside.
         bool flip = model.GetDeterminant() < 0;
         var indices = mesh.Indices;

@@ -384,6 +384,9 @@ internal sealed class Scene3D : IDisposable
     void GatherNear(StaticBatches.Chunk chunk, Vector3 camPos, Vector3 forward)
     {
         var parts = StaticBatches.PartsOf(chunk);
+        // A run of gathered cells never spans two batches: every pick so far is of this one.
+        _pickParts = parts;
+        _pickBatch = StaticBatches.BatchIdOf(chunk);
         foreach (int i in chunk.Parts)
         {
             if (!StaticBatches.IsShown(chunk, i)) continue;
@@ -395,8 +398,6 @@ internal sealed class Scene3D : IDisposable
                 : 0;
             int vertices = _lodData[level][(int)p.mesh].VertexCount;
             if (_pickVertices + vertices > MeshBuffer.MaxVertices) DrawGathered(chunk);
-            _pickParts = parts;
-            _pickBatch = StaticBatches.BatchIdOf(chunk);
             _picks.Add(i * RoundLod.Levels + level);
             _pickVertices += vertices;
         }

@@ -183,6 +183,7 @@ internal sealed class TextureCache
     unsafe RlTexture Load(EngineTexture texture, int shrink, GpuTexture gpu, out bool opaque)
     {
         opaque = false;
+        bool opacityKnown = false;
         Raylib_cs.Image image = default;
         if (texture.Pixels is { } pixels && pixels.Length >= texture.width * texture.height * 4 && texture.width > 0 && texture.height > 0)
             image = ImageOf(pixels, texture.width, texture.height);
@@ -206,6 +207,8 @@ internal sealed class TextureCache
                     UnloadImage(image);
                     image = default;
                 }
+                // The worker looked at every pixel of the picture already.
+                opacityKnown = image.Width > 0;
             }
             if (image.Width <= 0 && File.Exists(path)) image = LoadImage(path);
             if (image.Width <= 0)
@@ -219,7 +222,7 @@ internal sealed class TextureCache
             if (_reported.Add(texture.name)) _log.Error($"Texture \"{texture.name}\" has neither a file nor pixels; drawn plain");
             return default;
         }
-        opaque = AllOpaque(image);
+        if (!opacityKnown) opaque = AllOpaque(image);
         if (shrink > 0) ImageResize(&image, Math.Max(1, image.Width >> shrink), Math.Max(1, image.Height >> shrink));
         var t = Upload(ref image);
         UnloadImage(image);
