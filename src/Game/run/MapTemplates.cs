@@ -130,11 +130,13 @@ public static class MapTemplates
             var seg = new GameObject(world, "Segment", track.transform);
             seg.transform.position = s.position;
             seg.transform.rotation = Rotation.LookRotation(s.forward, s.up);
-            // A little longer than the step so bends leave no gaps.
-            Box(world, "Road", seg.transform, new Vector3(0, -0.5f, 0), new Vector3(TrackHalfWidth * 2f, 1f, SegmentLength * 1.08f), i % 2 == 0 ? TrackLight : TrackDark);
+            // A little longer than the step so bends leave no gaps. Where two overlap, every other one sits 5 mm
+            // inside its neighbours, so the nearer faces win the depth test and the stripes keep straight edges.
+            float inset = i % 2 == 0 ? 0f : 0.01f;
+            Box(world, "Road", seg.transform, new Vector3(0, -0.5f, 0), new Vector3(TrackHalfWidth * 2f - inset, 1f - inset, SegmentLength * 1.08f), i % 2 == 0 ? TrackLight : TrackDark);
             var curb = i % 2 == 0 ? CurbRed : CurbWhite;
-            Box(world, "CurbL", seg.transform, new Vector3(-TrackHalfWidth - 0.6f, -0.2f, 0), new Vector3(1.2f, 1.2f, SegmentLength * 1.08f), curb);
-            Box(world, "CurbR", seg.transform, new Vector3(TrackHalfWidth + 0.6f, -0.2f, 0), new Vector3(1.2f, 1.2f, SegmentLength * 1.08f), curb);
+            Box(world, "CurbL", seg.transform, new Vector3(-TrackHalfWidth - 0.6f, -0.2f, 0), new Vector3(1.2f - inset, 1.2f - inset, SegmentLength * 1.08f), curb);
+            Box(world, "CurbR", seg.transform, new Vector3(TrackHalfWidth + 0.6f, -0.2f, 0), new Vector3(1.2f - inset, 1.2f - inset, SegmentLength * 1.08f), curb);
             if (i % 6 == 3) BuildTrees(world, seg.transform, i);
         }
         Fixed(track);
