@@ -14,19 +14,21 @@ internal static class RenderProbe
 
     /// <summary>
     /// Set to "1" for the probe, "rows" for rows of fixed shapes drawn one by one, "rows-merged" for the same merged,
-    /// "cover" for the probe under an opaque full-screen picture, "cover-seethrough" for it under a half see-through one.
+    /// "rows-white" for them one by one with a plain white picture each, "cover" for the probe under an opaque
+    /// full-screen picture, "cover-seethrough" for it under a half see-through one.
     /// </summary>
-    public static bool Requested => Environment.GetEnvironmentVariable(EnvironmentVariable) is "1" or "rows" or "rows-merged" or "cover" or "cover-seethrough";
+    public static bool Requested => Environment.GetEnvironmentVariable(EnvironmentVariable) is "1" or "rows" or "rows-merged" or "rows-white" or "cover" or "cover-seethrough";
 
     public static void Start(World world)
     {
         var kind = Environment.GetEnvironmentVariable(EnvironmentVariable);
         // The plain rows are the reference picture: every object drawn on its own.
-        if (kind == "rows" && world.Renderer is CardRunner.Platform.Raylib.RaylibRenderer renderer) renderer.Batching = false;
+        if (kind is "rows" or "rows-white" && world.Renderer is CardRunner.Platform.Raylib.RaylibRenderer renderer) renderer.Batching = false;
         world.Scenes.Register(SceneName, kind switch
         {
             "rows" => w => BuildRows(w, merged: false),
             "rows-merged" => w => BuildRows(w, merged: true),
+            "rows-white" => w => BuildRows(w, merged: false, white: true),
             "cover" => w => BuildCovered(w, 1f),
             "cover-seethrough" => w => BuildCovered(w, 0.5f),
             _ => Build,
@@ -37,8 +39,9 @@ internal static class RenderProbe
     /// <summary>
     /// Rows of fixed shapes down a road, with a magenta cube that hides and a magenta sphere that is destroyed once
     /// the scene runs, and a checker picture shown large and small. Nothing moves, so two runs draw the same picture.
+    /// White, every shape wears a plain white picture, which must look the same as no picture.
     /// </summary>
-    static void BuildRows(World w, bool merged)
+    static void BuildRows(World w, bool merged, bool white = false)
     {
         var camGo = new GameObject(w, "Main Camera") { tag = Camera.MainCameraTag };
         camGo.transform.position = new Vector3(0, 6, -12);
@@ -66,6 +69,12 @@ internal static class RenderProbe
         var hidden = Shape(w, PrimitiveType.Cube, new Vector3(-2.5f, 3.2f, 8), new Vector3(2.5f, 2.5f, 2.5f), Color.Hex("#FF00FF"), root.transform);
         var destroyed = Shape(w, PrimitiveType.Sphere, new Vector3(2.5f, 3.2f, 8), new Vector3(2.5f, 2.5f, 2.5f), Color.Hex("#FF00FF"), root.transform);
         hidden.isStatic = destroyed.isStatic = true;
+        if (white)
+        {
+            var blank = Painted("probe-white", 4, (_, _) => (255, 255, 255));
+            foreach (var go in AllUnder(root))
+                if (go.GetComponent<MeshRenderer>() is { } mr) mr.material.mainTexture = blank;
+        }
         if (merged) StaticBatchingUtility.Combine(root);
         root.AddComponent(new RunOnce(() =>
         {

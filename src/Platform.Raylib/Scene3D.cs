@@ -37,11 +37,12 @@ internal sealed class Scene3D : IDisposable
     /// <summary>Round meshes get as few facets as keep their outline within this many pixels of the full shape's.</summary>
     const float LodErrorPixels = 0.55f;
 
-    readonly LitShader _shader;
+    /// <summary>Lit, with and without a picture.</summary>
+    readonly LitShader _lit, _litPlain;
+    /// <summary>Sprites and labels.</summary>
     readonly LitShader _flat;
-    readonly LitShader _baked;
-    RlMaterial _flatMaterial;
-    RlMaterial _bakedMaterial;
+    /// <summary>Fixed geometry with its light in its colours, with and without a picture.</summary>
+    readonly LitShader _baked, _bakedPlain;
     Lighting _lighting;
     readonly TextureCache _textures;
     readonly TextLabels _labels;
@@ -60,7 +61,6 @@ internal sealed class Scene3D : IDisposable
     int _nearUsed;
     readonly Dictionary<EngineTexture, int> _textureKeys = new(ReferenceEqualityComparer.Instance);
     readonly ParticleDrawing _particles;
-    RlMaterial _material;
     readonly List<Item> _opaque = new();
     readonly List<Item> _blended = new();
     static readonly Comparison<Item> FarToNear = (a, b) => a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order);
@@ -86,15 +86,11 @@ internal sealed class Scene3D : IDisposable
         _textures = textures;
         _labels = labels;
         Counter = counter;
-        _shader = new LitShader();
+        _lit = new LitShader();
+        _litPlain = new LitShader(textured: false);
         _flat = new LitShader(flat: true);
-        _material = LoadMaterialDefault();
-        if (_shader.IsValid) _material.Shader = _shader.Shader;
-        _flatMaterial = LoadMaterialDefault();
-        if (_flat.IsValid) _flatMaterial.Shader = _flat.Shader;
         _baked = new LitShader(baked: true);
-        _bakedMaterial = LoadMaterialDefault();
-        if (_baked.IsValid) _bakedMaterial.Shader = _baked.Shader;
+        _bakedPlain = new LitShader(baked: true, textured: false);
         _meshData = fine;
         _meshes = new Mesh[fine.Length];
         for (int i = 0; i < fine.Length; i++) _meshes[i] = Upload(fine[i]);
@@ -154,9 +150,11 @@ internal sealed class Scene3D : IDisposable
         Rlgl.EnableDepthMask();
 
         SetLight(world, camPos);
-        _shader.BeginFrame();
+        _lit.BeginFrame();
+        _litPlain.BeginFrame();
         _flat.BeginFrame();
         _baked.BeginFrame();
+        _bakedPlain.BeginFrame();
         _culling = null;
 
         SetCulling(true);
@@ -353,8 +351,7 @@ internal sealed class Scene3D : IDisposable
                 var (_, index, level) = _chunkOrder[o];
                 if (level == 0) continue;
                 var chunk = chunks[index];
-                SetBakedMaterial(chunk);
-                DrawMesh(_statics.MeshAt(chunk, level), _bakedMaterial, Matrix4x4.Identity);
+                DrawMesh(_statics.MeshAt(chunk, level), BakedMaterial(chunk), Matrix4x4.Identity);
                 Counter.Draws++;
             }
         }
@@ -367,11 +364,32 @@ internal sealed class Scene3D : IDisposable
         return StaticBatches.LevelFor(nearest, _pixelsPerUnit);
     }
 
-    unsafe void SetBakedMaterial(StaticBatches.Chunk chunk)
+    unsafe RlMaterial BakedMaterial(StaticBatches.Chunk chunk)
     {
+        if (chunk.Texture == null) return Plain(_bakedPlain, Raylib_cs.Color.White);
         _baked.SetUvRect(new Vector4(0, 0, 1, 1));
-        _bakedMaterial.Maps[0].Texture = _textures.Get(chunk.Texture);
-        _bakedMaterial.Maps[0].Color = Raylib_cs.Color.White;
+        _baked.Material.Maps[0].Texture = _textures.Get(chunk.Texture);
+        _baked.Material.Maps[0].Color = Raylib_cs.Color.White;
+        return _baked.Material;
+    }
+
+    /// <summary>A shader without a picture: only its colour is set.</summary>
+    static unsafe RlMaterial Plain(LitShader shader, Raylib_cs.Color color)
+    {
+        shader.Material.Maps[0].Color = color;
+        return shader.Material;
+    }
+
+    /// <summary>The lit material for a texture (or none) and colour, with its gloss set.</summary>
+    unsafe RlMaterial LitMaterial(EngineTexture? texture, Raylib_cs.Color color, float gloss)
+    {
+        var shader = texture == null ? _litPlain : _lit;
+        shader.SetGloss(gloss);
+        if (texture == null) return Plain(shader, color);
+        shader.SetUvRect(new Vector4(0, 0, 1, 1));
+        shader.Material.Maps[0].Texture = _textures.Get(texture);
+        shader.Material.Maps[0].Color = color;
+        return shader.Material;
     }
 
     readonly MeshBuffer _nearBuffer = new(16384);
@@ -431,8 +449,7 @@ internal sealed class Scene3D : IDisposable
         }
         _picks.Clear();
         _pickVertices = 0;
-        SetBakedMaterial(material);
-        DrawMesh(slot.Mesh, _bakedMaterial, Matrix4x4.Identity);
+        DrawMesh(slot.Mesh, BakedMaterial(material), Matrix4x4.Identity);
         Counter.Draws++;
     }
 
@@ -465,12 +482,8 @@ internal sealed class Scene3D : IDisposable
             var slot = _batchMeshes[_batchesUsed++];
             slot.Fill(_batchBuffer);
             var source = (MeshRenderer)first.Source;
-            _shader.SetGloss(first.Gloss);
-            _shader.SetUvRect(new Vector4(0, 0, 1, 1));
             SetCulling(true);
-            _material.Maps[0].Texture = _textures.Get(source.material.mainTexture);
-            _material.Maps[0].Color = Raylib_cs.Color.White;
-            DrawMesh(slot.Mesh, _material, Matrix4x4.Identity);
+            DrawMesh(slot.Mesh, LitMaterial(source.material.mainTexture, Raylib_cs.Color.White, first.Gloss), Matrix4x4.Identity);
             Counter.Draws++;
             i = k2;
         }
@@ -536,7 +549,8 @@ internal sealed class Scene3D : IDisposable
             color = new Vector3(light.color.r, light.color.g, light.color.b) * light.intensity;
             ambient = new Vector3(light.ambientColor.r, light.ambientColor.g, light.ambientColor.b);
         }
-        _shader.SetLight(Axes.ToRaylib(dir), color, ambient, Axes.ToRaylib(camPos));
+        _lit.SetLight(Axes.ToRaylib(dir), color, ambient, Axes.ToRaylib(camPos));
+        _litPlain.SetLight(Axes.ToRaylib(dir), color, ambient, Axes.ToRaylib(camPos));
         _lighting = new Lighting(Axes.ToRaylib(dir), color, ambient);
     }
 
@@ -548,12 +562,8 @@ internal sealed class Scene3D : IDisposable
             {
                 var mr = (MeshRenderer)item.Source;
                 var m = mr.material;
-                _shader.SetGloss(m.glossiness);
-                _shader.SetUvRect(new Vector4(0, 0, 1, 1));
                 SetCulling(true);
-                _material.Maps[0].Texture = _textures.Get(m.mainTexture);
-                _material.Maps[0].Color = Axes.ToRaylib(m.color);
-                DrawMesh(_lodMeshes[item.Lod][(int)mr.mesh], _material, Axes.ModelMatrix(item.Model));
+                DrawMesh(_lodMeshes[item.Lod][(int)mr.mesh], LitMaterial(m.mainTexture, Axes.ToRaylib(m.color), m.glossiness), Axes.ModelMatrix(item.Model));
                 Counter.Draws++;
                 break;
             }
@@ -571,10 +581,10 @@ internal sealed class Scene3D : IDisposable
                 float tw = Math.Max(1, sprite.texture.width), th = Math.Max(1, sprite.texture.height);
                 // Sprite rectangles count from the bottom-left of the texture; texture rows from the top.
                 _flat.SetUvRect(new Vector4(r.x / tw, (th - r.y - r.height) / th, r.width / tw, r.height / th));
-                _flatMaterial.Maps[0].Texture = tex;
-                _flatMaterial.Maps[0].Color = Axes.ToRaylib(sr.color);
+                _flat.Material.Maps[0].Texture = tex;
+                _flat.Material.Maps[0].Color = Axes.ToRaylib(sr.color);
                 SetCulling(false);
-                DrawMesh(_meshes[(int)PrimitiveType.Quad], _flatMaterial, Axes.ModelMatrix(item.Model));
+                DrawMesh(_meshes[(int)PrimitiveType.Quad], _flat.Material, Axes.ModelMatrix(item.Model));
                 Counter.Draws++;
                 break;
             }
@@ -585,10 +595,10 @@ internal sealed class Scene3D : IDisposable
                 float h = tm.characterSize * tex.Height / TextLabels.LinePixels;
                 float w = h * tex.Width / Math.Max(1, tex.Height);
                 _flat.SetUvRect(new Vector4(0, 0, 1, 1));
-                _flatMaterial.Maps[0].Texture = tex;
-                _flatMaterial.Maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
+                _flat.Material.Maps[0].Texture = tex;
+                _flat.Material.Maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
                 SetCulling(false);
-                DrawMesh(_meshes[(int)PrimitiveType.Quad], _flatMaterial, Axes.ModelMatrix(Matrix4x4.CreateScale(w, h, 1) * item.Model));
+                DrawMesh(_meshes[(int)PrimitiveType.Quad], _flat.Material, Axes.ModelMatrix(Matrix4x4.CreateScale(w, h, 1) * item.Model));
                 Counter.Draws++;
                 break;
             }
@@ -610,8 +620,10 @@ internal sealed class Scene3D : IDisposable
         foreach (var m in _nearMeshes) m.Unload();
         _statics.Dispose();
         _particles.Dispose();
-        _shader.Dispose();
+        _lit.Dispose();
+        _litPlain.Dispose();
         _flat.Dispose();
         _baked.Dispose();
+        _bakedPlain.Dispose();
     }
 }

@@ -35,11 +35,14 @@ public sealed class BatchedDrawingTests : IDisposable
         return n;
     }
 
-    [SkippableFact]
-    public void Merged_rows_look_like_the_rows_drawn_one_by_one_and_leave_out_what_was_hidden_or_destroyed()
+    /// <summary>The rows merged, and the rows each with a white picture (drawn by the shaders that sample one).</summary>
+    [SkippableTheory]
+    [InlineData("rows-merged")]
+    [InlineData("rows-white")]
+    public void Rows_drawn_another_way_look_like_the_rows_drawn_one_by_one_and_leave_out_what_was_hidden_or_destroyed(string probe)
     {
         var plain = Shoot("rows");
-        var merged = Shoot("rows-merged");
+        var merged = Shoot(probe);
         Assert.Equal((plain.Width, plain.Height), (merged.Width, merged.Height));
 
         long total = 0;
