@@ -26,8 +26,14 @@ public class Autoplayer : Behaviour
     float _sinceLoad;
     float _sinceTap = 99f;
     int _tapReleaseFrame = -1;
-    List<TrackPlacement> _objects = new();
+    /// <summary>What is on the track and in play now, in the order the scene holds it.</summary>
+    readonly List<TrackPlacement> _objects = new();
+    /// <summary>Every placement of the scene, shown or not, and the count of objects made when it was gathered.</summary>
+    List<TrackPlacement> _placed = new();
+    int _placedAt = -1;
     float _sinceScan = 99f;
+    /// <summary>This frame's objects within reach of the look ahead, with what every candidate side needs of them.</summary>
+    readonly List<(TrackPlacement o, float side, float weight, float reach)> _near = new();
 
     /// <summary>Side offset the runner is being steered to (for tests and the report).</summary>
     public float targetSide { get; private set; }
@@ -148,7 +154,7 @@ public class Autoplayer : Behaviour
         float here = follower.distance;
         if (_sinceScan > 0.5f)
         {
-            _objects = FindObjectsOfType<TrackPlacement>();
+            Scan();
             _sinceScan = 0f;
         }
         targetSide = ChooseSide(player, follower.spline!, here, x);
@@ -177,22 +183,44 @@ public class Autoplayer : Behaviour
         Input.FeedPointer(_fingerPos, true);
     }
 
+    /// <summary>
+    /// The placements in play, as a search of the whole scene for them would list them. Only a new object can bring
+    /// a new placement, so the scene is searched again only when objects were made; otherwise the ones known are
+    /// looked over, a few hundred instead of every object of the scene.
+    /// </summary>
+    void Scan()
+    {
+        if (World.ObjectsMade != _placedAt)
+        {
+            _placed = FindObjectsOfType<TrackPlacement>(includeInactive: true);
+            _placedAt = World.ObjectsMade;
+        }
+        _objects.Clear();
+        foreach (var o in _placed)
+            if (!o.IsDestroyed && !o.gameObject.IsDestroyed && o.gameObject.activeInHierarchy) _objects.Add(o);
+    }
+
     float ChooseSide(Player player, SplineComputer spline, float here, float x)
     {
+        // What each object asks of a side does not depend on the side: worked out once, not once per side tried.
+        _near.Clear();
+        foreach (var o in _objects)
+        {
+            if (o.IsDestroyed || !o.gameObject.activeInHierarchy) continue;
+            float ahead = o.distance - here;
+            if (ahead < 1.5f || ahead > lookAhead) continue;
+            float w = 1f / (1f + ahead / 25f);
+            // Too close to reach: what lies beyond the finger's reach cannot be had.
+            float reach = 2f + ahead / TrackLimits.RunSpeed * 40f;
+            _near.Add((o, CurrentSide(o, spline), w, reach));
+        }
         float best = x, bestCost = float.MaxValue;
         float left = player.left + 0.5f, right = player.right - 0.5f;
         for (float c = left; c <= right + 1e-3f; c += 0.5f)
         {
             float cost = MathF.Abs(c - x) * 0.01f;
-            foreach (var o in _objects)
+            foreach (var (o, side, w, reach) in _near)
             {
-                if (o.IsDestroyed || !o.gameObject.activeInHierarchy) continue;
-                float ahead = o.distance - here;
-                if (ahead < 1.5f || ahead > lookAhead) continue;
-                float side = CurrentSide(o, spline);
-                float w = 1f / (1f + ahead / 25f);
-                // Too close to reach: what lies beyond the finger's reach cannot be had.
-                float reach = 2f + ahead / TrackLimits.RunSpeed * 40f;
                 if (MathF.Abs(c - x) > reach) { cost += 1000f; break; }
                 cost += w * Worth(o, side, c);
             }

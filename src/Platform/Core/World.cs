@@ -117,11 +117,15 @@ public sealed class World
     internal void Register(GameObject go)
     {
         objects.Add(go);
+        ObjectsMade++;
         go.scene = Scenes.SceneForNewObjects;
         if (_batchDepth > 0) _batchObjects.Add(go);
     }
 
     public IReadOnlyList<GameObject> AllObjects => objects;
+
+    /// <summary>Objects made so far, destroyed ones included: when it has not moved, no object was added.</summary>
+    public int ObjectsMade { get; private set; }
 
     /// <summary>Defers Awake and OnEnable of everything created inside until the batch ends, so references set after creation are in place.</summary>
     public IDisposable BatchCreation()
