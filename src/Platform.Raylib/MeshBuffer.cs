@@ -89,22 +89,37 @@ internal sealed class MeshBuffer
         if (indices > _indices.Length) Array.Resize(ref _indices, Math.Max(indices, _indices.Length * 2));
     }
 
-    /// <summary>A new GPU mesh holding exactly what was appended.</summary>
-    public unsafe Mesh Upload()
+    /// <summary>
+    /// A new GPU mesh holding exactly what was appended, for geometry whose light is in its colours: it gets no normals,
+    /// and texture coordinates only when it shows a picture.
+    /// </summary>
+    public unsafe Mesh UploadBaked(bool textured)
     {
         var mesh = new Mesh(VertexCount, IndexCount / 3);
         mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
+        if (textured) mesh.AllocTexCoords();
         mesh.AllocColors();
         mesh.AllocIndices();
         _positions.AsSpan(0, VertexCount).CopyTo(mesh.VerticesAs<Vector3>());
-        _normals.AsSpan(0, VertexCount).CopyTo(mesh.NormalsAs<Vector3>());
-        _uvs.AsSpan(0, VertexCount).CopyTo(mesh.TexCoordsAs<Vector2>());
+        if (textured) _uvs.AsSpan(0, VertexCount).CopyTo(mesh.TexCoordsAs<Vector2>());
         _colors.AsSpan(0, VertexCount).CopyTo(mesh.ColorsAs<Raylib_cs.Color>());
         _indices.AsSpan(0, IndexCount).CopyTo(mesh.IndicesAs<ushort>());
         UploadMesh(ref mesh, false);
+        DropCpuCopy(ref mesh);
         return mesh;
+    }
+
+    /// <summary>
+    /// Frees raylib's copy of a mesh's vertices once they are on the GPU: drawing reads the GPU's, and with a software
+    /// rasteriser the GPU's copy is in main memory too, so keeping both would hold every mesh twice. The indices stay:
+    /// raylib draws a mesh as indexed only while it holds them.
+    /// </summary>
+    public static unsafe void DropCpuCopy(ref Mesh mesh)
+    {
+        MemFree(mesh.Vertices); mesh.Vertices = null;
+        MemFree(mesh.Normals); mesh.Normals = null;
+        MemFree(mesh.TexCoords); mesh.TexCoords = null;
+        MemFree(mesh.Colors); mesh.Colors = null;
     }
 
     /// <summary>A GPU mesh for refilling each frame, with room for <paramref name="vertices"/> vertices.</summary>
@@ -117,6 +132,7 @@ internal sealed class MeshBuffer
         mesh.AllocColors();
         mesh.AllocIndices();
         UploadMesh(ref mesh, true);
+        DropCpuCopy(ref mesh);
         return mesh;
     }
 

@@ -120,6 +120,7 @@ internal sealed class Scene3D : IDisposable
         for (int i = 0; i < data.VertexCount; i++) { v[i] = data.Positions[i]; n[i] = data.Normals[i]; uv[i] = data.TexCoords[i]; }
         for (int i = 0; i < data.Indices.Count; i++) idx[i] = (ushort)data.Indices[i];
         UploadMesh(ref mesh, false);
+        MeshBuffer.DropCpuCopy(ref mesh);
         return mesh;
     }
 

@@ -94,7 +94,7 @@ internal sealed class StaticBatches : IDisposable
         if (!chunk.Made[level])
         {
             Fill(chunk.Owner, chunk, level);
-            chunk.Levels[level] = _buffer.Upload();
+            chunk.Levels[level] = _buffer.UploadBaked(textured: chunk.Texture != null);
             chunk.Made[level] = true;
         }
         return chunk.Levels[level];
