@@ -136,12 +136,15 @@ internal sealed class MeshBuffer
         return mesh;
     }
 
-    /// <summary>Copies what was appended into a dynamic mesh made by <see cref="CreateDynamic"/> with enough room.</summary>
-    public unsafe void Refill(ref Mesh mesh)
+    /// <summary>
+    /// Copies what was appended into a dynamic mesh made by <see cref="CreateDynamic"/> with enough room; normals and
+    /// texture coordinates only when asked for (a shader that does not read them leaves them as they were).
+    /// </summary>
+    public unsafe void Refill(ref Mesh mesh, bool normals, bool texCoords)
     {
         fixed (Vector3* p = _positions) UpdateMeshBuffer(mesh, Mesh.VboIdIndexVertices, p, VertexCount * sizeof(Vector3), 0);
-        fixed (Vector3* n = _normals) UpdateMeshBuffer(mesh, Mesh.VboIdIndexNormals, n, VertexCount * sizeof(Vector3), 0);
-        fixed (Vector2* uv = _uvs) UpdateMeshBuffer(mesh, Mesh.VboIdIndexTexCoords, uv, VertexCount * sizeof(Vector2), 0);
+        if (normals) fixed (Vector3* n = _normals) UpdateMeshBuffer(mesh, Mesh.VboIdIndexNormals, n, VertexCount * sizeof(Vector3), 0);
+        if (texCoords) fixed (Vector2* uv = _uvs) UpdateMeshBuffer(mesh, Mesh.VboIdIndexTexCoords, uv, VertexCount * sizeof(Vector2), 0);
         fixed (Raylib_cs.Color* c = _colors) UpdateMeshBuffer(mesh, Mesh.VboIdIndexColors, c, VertexCount * sizeof(Raylib_cs.Color), 0);
         fixed (ushort* i = _indices) UpdateMeshBuffer(mesh, Mesh.VboIdIndexIndices, i, IndexCount * sizeof(ushort), 0);
         mesh.TriangleCount = IndexCount / 3;

@@ -442,7 +442,7 @@ internal sealed class Scene3D : IDisposable
                 var p = parts[pick / RoundLod.Levels];
                 _nearBuffer.Append(_lodData[pick % RoundLod.Levels][(int)p.mesh], Axes.RowModel(p.localToWorld), Axes.ToRaylib(p.color), _lighting);
             }
-            slot.Fill(_nearBuffer);
+            slot.Fill(_nearBuffer, normals: false, texCoords: material.Texture != null);
             slot.Picks.Clear();
             slot.Picks.AddRange(_picks);
             slot.Batch = _pickBatch;
@@ -481,8 +481,8 @@ internal sealed class Scene3D : IDisposable
             }
             if (_batchesUsed == _batchMeshes.Count) _batchMeshes.Add(new DynamicMesh());
             var slot = _batchMeshes[_batchesUsed++];
-            slot.Fill(_batchBuffer);
             var source = (MeshRenderer)first.Source;
+            slot.Fill(_batchBuffer, normals: true, texCoords: source.material.mainTexture != null);
             SetCulling(true);
             DrawMesh(slot.Mesh, LitMaterial(source.material.mainTexture, Raylib_cs.Color.White, first.Gloss), Matrix4x4.Identity);
             Counter.Draws++;
@@ -505,7 +505,8 @@ internal sealed class Scene3D : IDisposable
         public int Batch = -1;
         public Lighting Light;
 
-        public void Fill(MeshBuffer contents)
+        /// <summary>Holds the buffer's contents; normals and texture coordinates only when the shader it is drawn with reads them.</summary>
+        public void Fill(MeshBuffer contents, bool normals, bool texCoords)
         {
             if (!_made || _vertices < contents.VertexCount || _indices < contents.IndexCount)
             {
@@ -518,7 +519,7 @@ internal sealed class Scene3D : IDisposable
                 (_vertices, _indices, _made) = (vertices, indices, true);
                 Batch = -1;
             }
-            contents.Refill(ref Mesh);
+            contents.Refill(ref Mesh, normals, texCoords);
         }
 
         public void Unload()
