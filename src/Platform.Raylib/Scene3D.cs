@@ -43,6 +43,7 @@ internal sealed class Scene3D : IDisposable
     readonly LitShader _flat;
     /// <summary>Fixed geometry with its light in its colours, with and without a picture.</summary>
     readonly LitShader _baked, _bakedPlain;
+    readonly LitShader[] _allShaders;
     Lighting _lighting;
     readonly TextureCache _textures;
     readonly TextLabels _labels;
@@ -91,6 +92,7 @@ internal sealed class Scene3D : IDisposable
         _flat = new LitShader(flat: true);
         _baked = new LitShader(baked: true);
         _bakedPlain = new LitShader(baked: true, textured: false);
+        _allShaders = [_lit, _litPlain, _flat, _baked, _bakedPlain];
         _meshData = fine;
         _meshes = new Mesh[fine.Length];
         for (int i = 0; i < fine.Length; i++) _meshes[i] = Upload(fine[i]);
@@ -151,11 +153,7 @@ internal sealed class Scene3D : IDisposable
         Rlgl.EnableDepthMask();
 
         SetLight(world, camPos);
-        _lit.BeginFrame();
-        _litPlain.BeginFrame();
-        _flat.BeginFrame();
-        _baked.BeginFrame();
-        _bakedPlain.BeginFrame();
+        foreach (var shader in _allShaders) shader.BeginFrame();
         _culling = null;
 
         SetCulling(true);
@@ -365,31 +363,25 @@ internal sealed class Scene3D : IDisposable
         return StaticBatches.LevelFor(nearest, _pixelsPerUnit);
     }
 
-    unsafe RlMaterial BakedMaterial(StaticBatches.Chunk chunk)
-    {
-        if (chunk.Texture == null) return Plain(_bakedPlain, Raylib_cs.Color.White);
-        _baked.SetUvRect(new Vector4(0, 0, 1, 1));
-        _baked.Material.Maps[0].Texture = _textures.Get(chunk.Texture);
-        _baked.Material.Maps[0].Color = Raylib_cs.Color.White;
-        return _baked.Material;
-    }
-
-    /// <summary>A shader without a picture: only its colour is set.</summary>
-    static unsafe RlMaterial Plain(LitShader shader, Raylib_cs.Color color)
-    {
-        shader.Material.Maps[0].Color = color;
-        return shader.Material;
-    }
+    RlMaterial BakedMaterial(StaticBatches.Chunk chunk) => MaterialOf(chunk.Texture == null ? _bakedPlain : _baked, chunk.Texture, Raylib_cs.Color.White);
 
     /// <summary>The lit material for a texture (or none) and colour, with its gloss set.</summary>
-    unsafe RlMaterial LitMaterial(EngineTexture? texture, Raylib_cs.Color color, float gloss)
+    RlMaterial LitMaterial(EngineTexture? texture, Raylib_cs.Color color, float gloss)
     {
         var shader = texture == null ? _litPlain : _lit;
         shader.SetGloss(gloss);
-        if (texture == null) return Plain(shader, color);
-        shader.SetUvRect(new Vector4(0, 0, 1, 1));
-        shader.Material.Maps[0].Texture = _textures.Get(texture);
+        return MaterialOf(shader, texture, color);
+    }
+
+    /// <summary>A shader's material set to a colour and, for a shader that samples one, the whole of a picture.</summary>
+    unsafe RlMaterial MaterialOf(LitShader shader, EngineTexture? texture, Raylib_cs.Color color)
+    {
         shader.Material.Maps[0].Color = color;
+        if (shader.Textured)
+        {
+            shader.SetUvRect(new Vector4(0, 0, 1, 1));
+            shader.Material.Maps[0].Texture = _textures.Get(texture);
+        }
         return shader.Material;
     }
 
@@ -492,8 +484,7 @@ internal sealed class Scene3D : IDisposable
 
     /// <summary>
     /// A reused GPU mesh, refilled while drawing. It grows to the most it was asked to hold, in powers of two, rather
-    /// than starting at the largest size: a mesh costs its room twice over (raylib's copy and the driver's), and most
-    /// batches are small.
+    /// than starting at the largest size: the driver keeps all of its room, and most batches are small.
     /// </summary>
     sealed class DynamicMesh
     {
@@ -551,9 +542,10 @@ internal sealed class Scene3D : IDisposable
             color = new Vector3(light.color.r, light.color.g, light.color.b) * light.intensity;
             ambient = new Vector3(light.ambientColor.r, light.ambientColor.g, light.ambientColor.b);
         }
-        _lit.SetLight(Axes.ToRaylib(dir), color, ambient, Axes.ToRaylib(camPos));
-        _litPlain.SetLight(Axes.ToRaylib(dir), color, ambient, Axes.ToRaylib(camPos));
-        _lighting = new Lighting(Axes.ToRaylib(dir), color, ambient);
+        var raylibDir = Axes.ToRaylib(dir);
+        _lit.SetLight(raylibDir, color, ambient, Axes.ToRaylib(camPos));
+        _litPlain.SetLight(raylibDir, color, ambient, Axes.ToRaylib(camPos));
+        _lighting = new Lighting(raylibDir, color, ambient);
     }
 
     unsafe void DrawItem(in Item item)
@@ -622,10 +614,6 @@ internal sealed class Scene3D : IDisposable
         foreach (var m in _nearMeshes) m.Unload();
         _statics.Dispose();
         _particles.Dispose();
-        _lit.Dispose();
-        _litPlain.Dispose();
-        _flat.Dispose();
-        _baked.Dispose();
-        _bakedPlain.Dispose();
+        foreach (var shader in _allShaders) shader.Dispose();
     }
 }

@@ -151,8 +151,9 @@ internal sealed class TextureCache
     {
         if (!File.Exists(path)) return (default, false);
         var image = LoadImage(path);
-        if (image.Width <= 0 || shrink < 0) return (image, image.Width > 0 && AllOpaque(image));
+        if (image.Width <= 0) return (image, false);
         bool opaque = AllOpaque(image);
+        if (shrink < 0) return (image, opaque);
         if (shrink > 0) ImageResize(&image, Math.Max(1, image.Width >> shrink), Math.Max(1, image.Height >> shrink));
         if (image.Width > 1 && image.Height > 1) ImageMipmaps(&image);
         return (image, opaque);
@@ -194,6 +195,8 @@ internal sealed class TextureCache
                 // Read ahead: the decoded picture (waited for if it is not quite done, which is no slower than reading it now).
                 gpu.Reading = null;
                 (image, opaque) = reading.GetAwaiter().GetResult();
+                // The worker looked at every pixel of the picture already, whatever size it made.
+                opacityKnown = image.Width > 0;
                 if (gpu.ReadShrink == shrink && image.Width > 0)
                 {
                     // Made at the size asked for, with its mipmaps: only the upload is left.
@@ -207,8 +210,6 @@ internal sealed class TextureCache
                     UnloadImage(image);
                     image = default;
                 }
-                // The worker looked at every pixel of the picture already.
-                opacityKnown = image.Width > 0;
             }
             if (image.Width <= 0 && File.Exists(path)) image = LoadImage(path);
             if (image.Width <= 0)
