@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -116,13 +117,23 @@ public abstract class JsonSaveStore : ISaveStore
 
     public void Save<T>(string key, T value)
     {
-        var node = JsonSerializer.SerializeToNode(value, JsonOptions);
+        var node = ToNode(value);
         lock (Sync)
         {
             Values[key] = node;
             _encoded.Remove(key);
         }
         Changed();
+    }
+
+    // Counts and switches are saved at every gem and gate: they skip the serializer, whose general path costs a
+    // frame's worth of budget there, and come out as the same JSON.
+    static JsonNode? ToNode<T>(T value)
+    {
+        if (typeof(T) == typeof(int)) return JsonValue.Create((int)(object)value!);
+        if (typeof(T) == typeof(long)) return JsonValue.Create((long)(object)value!);
+        if (typeof(T) == typeof(bool)) return JsonValue.Create((bool)(object)value!);
+        return JsonSerializer.SerializeToNode(value, JsonOptions);
     }
 
     public void DeleteKey(string key)
@@ -153,16 +164,7 @@ public abstract class JsonSaveStore : ISaveStore
             int i = 0;
             foreach (var (key, node) in Values)
             {
-                if (!_encoded.TryGetValue(key, out var entry))
-                {
-                    var line = new MemoryStream();
-                    Put(line, "  "u8);
-                    Put(line, JsonSerializer.SerializeToUtf8Bytes(key, JsonOptions));
-                    Put(line, ": "u8);
-                    Put(line, System.Text.Encoding.UTF8.GetBytes(node?.ToJsonString(JsonOptions) ?? "null"));
-                    entry = line.ToArray();
-                    _encoded[key] = entry;
-                }
+                if (!_encoded.TryGetValue(key, out var entry)) _encoded[key] = entry = EncodeLine(key, node);
                 Put(buffer, entry);
                 Put(buffer, ++i < Values.Count ? ",\n"u8 : "\n"u8);
             }
@@ -172,6 +174,27 @@ public abstract class JsonSaveStore : ISaveStore
     }
 
     static void Put(MemoryStream buffer, ReadOnlySpan<byte> bytes) => buffer.Write(bytes);
+
+    // One writer for every line: a key's value is re-encoded each time it changes, many times a run.
+    readonly ArrayBufferWriter<byte> _lineBytes = new(256);
+    Utf8JsonWriter? _lineWriter;
+
+    /// <summary>A key's line as the serializer writes it: the key as a JSON string, then the value, compact.</summary>
+    byte[] EncodeLine(string key, JsonNode? node)
+    {
+        _lineBytes.ResetWrittenCount();
+        if (_lineWriter == null) _lineWriter = new Utf8JsonWriter(_lineBytes, new JsonWriterOptions { Encoder = JsonOptions.Encoder, Indented = false, MaxDepth = JsonOptions.MaxDepth });
+        else _lineWriter.Reset(_lineBytes);
+        _lineBytes.Write("  "u8);
+        _lineWriter.WriteStringValue(key);
+        _lineWriter.Flush();
+        _lineBytes.Write(": "u8);
+        _lineWriter.Reset(_lineBytes);
+        if (node == null) _lineWriter.WriteNullValue();
+        else node.WriteTo(_lineWriter, JsonOptions);
+        _lineWriter.Flush();
+        return _lineBytes.WrittenSpan.ToArray();
+    }
 
     /// <summary>When set, changes wait for <see cref="Commit"/> (the frame loop calls it once at the end of each frame).</summary>
     public bool Deferred { get; set; }

@@ -43,6 +43,37 @@ public sealed class FileSaveStoreTests : IDisposable
         Assert.False(File.Exists(MainPath + ".tmp"));
     }
 
+    // Files written by earlier builds are read back by later ones, and a changed line is re-encoded on its own:
+    // each line must stay what the serializer writes, whatever path the value took.
+    [Fact]
+    public void Each_line_is_the_key_and_value_as_the_serializer_writes_them()
+    {
+        var store = Open(new GameLog());
+        store.Save("gems", 12);
+        store.Save("gems", -7); // re-encoded after a change
+        store.Save("big", long.MaxValue);
+        store.Save("isReviewShowed", false);
+        store.Save("Percentage", float.NaN);
+        store.Save("name \"quoted\" é\n", "line\u2028<tag>");
+        store.Save("favorabilityList", new List<float> { 1.5f, 2f });
+        store.Save("CardDB", new List<CardDB> { new() { currentCardAmount = [1, 0], stageLevel = 2, name = "Ann" } });
+
+        static string Line(string key, object value) =>
+            $"  {System.Text.Json.JsonSerializer.Serialize(key, JsonSaveStore.JsonOptions)}: {System.Text.Json.JsonSerializer.Serialize(value, value.GetType(), JsonSaveStore.JsonOptions)}";
+        var expected = new SortedDictionary<string, string>(StringComparer.Ordinal)
+        {
+            ["gems"] = Line("gems", -7),
+            ["big"] = Line("big", long.MaxValue),
+            ["isReviewShowed"] = Line("isReviewShowed", false),
+            ["Percentage"] = Line("Percentage", float.NaN),
+            ["name \"quoted\" é\n"] = Line("name \"quoted\" é\n", "line\u2028<tag>"),
+            ["favorabilityList"] = Line("favorabilityList", new List<float> { 1.5f, 2f }),
+            ["CardDB"] = Line("CardDB", new List<CardDB> { new() { currentCardAmount = [1, 0], stageLevel = 2, name = "Ann" } }),
+        };
+        Assert.Equal("{\n" + string.Join(",\n", expected.Values) + "\n}\n", File.ReadAllText(MainPath));
+        Assert.Equal(-7, Open(new GameLog()).Load<int>("gems"));
+    }
+
     [Fact]
     public void Each_write_keeps_the_previous_file_as_backup()
     {
