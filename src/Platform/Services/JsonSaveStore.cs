@@ -72,7 +72,7 @@ public abstract class JsonSaveStore : ISaveStore
         var t = typeof(T);
         if (t == typeof(int) || t == typeof(long))
         {
-            if (node is not JsonValue v || v.GetValueKind() != JsonValueKind.Number || !v.TryGetValue<long>(out _) && !IsIntegral(v))
+            if (node is not JsonValue v || v.GetValueKind() != JsonValueKind.Number || !v.TryGetValue<long>(out _) && !v.TryGetValue<int>(out _) && !IsIntegral(v))
                 throw new JsonException("not an integer");
         }
         else if (t == typeof(bool))

@@ -71,7 +71,9 @@ public sealed class FileSaveStoreTests : IDisposable
             ["CardDB"] = Line("CardDB", new List<CardDB> { new() { currentCardAmount = [1, 0], stageLevel = 2, name = "Ann" } }),
         };
         Assert.Equal("{\n" + string.Join(",\n", expected.Values) + "\n}\n", File.ReadAllText(MainPath));
-        Assert.Equal(-7, Open(new GameLog()).Load<int>("gems"));
+        // Read back as saved, before and after a reopen.
+        foreach (var s in new[] { store, Open(new GameLog()) })
+            Assert.Equal((-7, -7L, long.MaxValue, false), (s.Load<int>("gems"), s.Load<long>("gems"), s.Load<long>("big"), s.Load<bool>("isReviewShowed")));
     }
 
     [Fact]
