@@ -34,8 +34,12 @@ internal sealed class Scene3D : IDisposable
 
     /// <summary>Meshes at most this big are gathered into one draw with their equals; bigger ones are drawn alone.</summary>
     const int BatchVertexLimit = 800;
-    /// <summary>Round meshes get as few facets as keep their outline within this many pixels of the full shape's.</summary>
-    const float LodErrorPixels = 0.55f;
+    /// <summary>
+    /// Round meshes get as few facets as keep their outline within this many pixels of the full shape's: about one, as
+    /// for the far cells. Half a pixel gave the runner (capsules and spheres near the camera) a third more triangles
+    /// for outlines no one can tell apart at the window's own size.
+    /// </summary>
+    const float LodErrorPixels = 1f;
 
     /// <summary>Lit, with and without a picture.</summary>
     readonly LitShader _lit, _litPlain;
