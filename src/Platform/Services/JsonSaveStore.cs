@@ -175,24 +175,22 @@ public abstract class JsonSaveStore : ISaveStore
 
     static void Put(MemoryStream buffer, ReadOnlySpan<byte> bytes) => buffer.Write(bytes);
 
-    // One writer for every line: a key's value is re-encoded each time it changes, many times a run.
+    // One buffer for every line: a key's value is re-encoded each time it changes, many times a run.
     readonly ArrayBufferWriter<byte> _lineBytes = new(256);
-    Utf8JsonWriter? _lineWriter;
+    static readonly JsonWriterOptions LineOptions = new() { Encoder = JsonOptions.Encoder, Indented = false, MaxDepth = JsonOptions.MaxDepth };
 
     /// <summary>A key's line as the serializer writes it: the key as a JSON string, then the value, compact.</summary>
     byte[] EncodeLine(string key, JsonNode? node)
     {
         _lineBytes.ResetWrittenCount();
-        if (_lineWriter == null) _lineWriter = new Utf8JsonWriter(_lineBytes, new JsonWriterOptions { Encoder = JsonOptions.Encoder, Indented = false, MaxDepth = JsonOptions.MaxDepth });
-        else _lineWriter.Reset(_lineBytes);
         _lineBytes.Write("  "u8);
-        _lineWriter.WriteStringValue(key);
-        _lineWriter.Flush();
+        using (var keyWriter = new Utf8JsonWriter(_lineBytes, LineOptions)) keyWriter.WriteStringValue(key);
         _lineBytes.Write(": "u8);
-        _lineWriter.Reset(_lineBytes);
-        if (node == null) _lineWriter.WriteNullValue();
-        else node.WriteTo(_lineWriter, JsonOptions);
-        _lineWriter.Flush();
+        using (var valueWriter = new Utf8JsonWriter(_lineBytes, LineOptions))
+        {
+            if (node == null) valueWriter.WriteNullValue();
+            else node.WriteTo(valueWriter, JsonOptions);
+        }
         return _lineBytes.WrittenSpan.ToArray();
     }
 
