@@ -15,9 +15,10 @@ internal static class RenderProbe
     /// <summary>
     /// Set to "1" for the probe, "rows" for rows of fixed shapes drawn one by one, "rows-merged" for the same merged,
     /// "rows-white" for them one by one with a plain white picture each, "cover" for the probe under an opaque
-    /// full-screen picture, "cover-seethrough" for it under a half see-through one.
+    /// full-screen picture, "cover-seethrough" for it under a half see-through one, "grow" for a card picture shown small
+    /// and then at full size, "grow-large" for it at full size from the start.
     /// </summary>
-    public static bool Requested => Environment.GetEnvironmentVariable(EnvironmentVariable) is "1" or "rows" or "rows-merged" or "rows-white" or "cover" or "cover-seethrough";
+    public static bool Requested => Environment.GetEnvironmentVariable(EnvironmentVariable) is "1" or "rows" or "rows-merged" or "rows-white" or "cover" or "cover-seethrough" or "grow" or "grow-large";
 
     public static void Start(World world)
     {
@@ -31,6 +32,8 @@ internal static class RenderProbe
             "rows-white" => w => BuildRows(w, merged: false, white: true),
             "cover" => w => BuildCovered(w, 1f),
             "cover-seethrough" => w => BuildCovered(w, 0.5f),
+            "grow" => w => BuildGrowing(w, fromFrame: 4),
+            "grow-large" => w => BuildGrowing(w, fromFrame: 0),
             _ => Build,
         });
         world.Scenes.LoadScene(SceneName);
@@ -98,6 +101,23 @@ internal static class RenderProbe
         cover.texture = Painted("probe-green", 16, (_, _) => (40, 200, 90));
         cover.color = new Color(1, 1, 1, alpha);
         cover.raycastTarget = false;
+    }
+
+    /// <summary>
+    /// A card picture from its file shown small, then from <paramref name="fromFrame"/> on at its full size, so the copy
+    /// first loaded is too small for it; with 0, full size from the start.
+    /// </summary>
+    static void BuildGrowing(World w, int fromFrame)
+    {
+        var camGo = new GameObject(w, "Main Camera") { tag = Camera.MainCameraTag };
+        camGo.AddComponent(new Camera { backgroundColor = Color.Hex("#202030") });
+        var canvas = UIFactory.Canvas(w, "GrowCanvas");
+        var card = UIFactory.Image(canvas.transform, "Card", Vector2.Zero, new Vector2(128, 192), Color.white, UiSprite("cards/girls/girl00_lv0.png"));
+        int frames = 0;
+        card.gameObject.AddComponent(new EachFrame(() =>
+        {
+            if (++frames >= fromFrame) card.rectTransform.sizeDelta = new Vector2(1024, 1536);
+        }));
     }
 
     static IEnumerable<GameObject> AllUnder(GameObject go)

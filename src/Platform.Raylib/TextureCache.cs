@@ -29,6 +29,8 @@ internal sealed class GpuTexture
     /// </summary>
     public Task<(Raylib_cs.Image image, bool opaque)>? Reading;
     public int ReadShrink = -1;
+    /// <summary>The read is of a bigger copy than those loaded, which are drawn until it is done.</summary>
+    public bool Upgrading;
     public int LastUsedFrame;
 
     ~GpuTexture() => Retire();
@@ -102,6 +104,7 @@ internal sealed class TextureCache
         }
         gpu.LastUsedFrame = Frame;
         if (gpu.Failed) return _white;
+        if (gpu.Upgrading) TakeUpgrade(gpu);
         // The smallest copy loaded that is at least as big as asked for; else load the one asked for.
         for (int level = shrink; level >= 0; level--)
         {
@@ -109,6 +112,26 @@ internal sealed class TextureCache
             scale = level == 0 ? 1f : (float)gpu.Levels[level].Width / Math.Max(1, texture.width);
             return gpu.Levels[level];
         }
+        // Shown bigger than any copy made yet (a card coming nearer, a picture growing): the smaller copy is drawn a
+        // few frames more while the bigger one is read, halved and mipmapped on a worker. Reading it here stopped the
+        // frame for 5 to 17 milliseconds, each time a card grew past a size.
+        if (texture.Path is { } file && texture.Pixels == null && gpu.Reading == null)
+            for (int level = shrink + 1; level <= GpuTexture.MaxShrink; level++)
+            {
+                if (gpu.Levels[level].Id == 0) continue;
+                gpu.ReadShrink = shrink;
+                gpu.Upgrading = true;
+                gpu.Reading = Task.Run(() => Read(file, shrink));
+                scale = (float)gpu.Levels[level].Width / Math.Max(1, texture.width);
+                return gpu.Levels[level];
+            }
+        if (gpu.Upgrading)
+            for (int level = shrink + 1; level <= GpuTexture.MaxShrink; level++)
+            {
+                if (gpu.Levels[level].Id == 0) continue;
+                scale = (float)gpu.Levels[level].Width / Math.Max(1, texture.width);
+                return gpu.Levels[level];
+            }
         var t = Load(texture, shrink, gpu, out bool opaque);
         gpu.Opaque = opaque;
         if (t.Id == 0)
@@ -119,6 +142,19 @@ internal sealed class TextureCache
         gpu.Levels[shrink] = t;
         scale = shrink == 0 ? 1f : (float)t.Width / Math.Max(1, texture.width);
         return t;
+    }
+
+    /// <summary>A bigger copy read on a worker, once it is done, uploaded beside the smaller ones.</summary>
+    static void TakeUpgrade(GpuTexture gpu)
+    {
+        if (gpu.Reading is not { IsCompleted: true } reading) return;
+        gpu.Reading = null;
+        gpu.Upgrading = false;
+        var (image, _) = reading.GetAwaiter().GetResult();
+        if (image.Width <= 0) return; // the file went away: the smaller copy stays
+        int level = gpu.ReadShrink;
+        if (gpu.Levels[level].Id == 0) gpu.Levels[level] = Upload(ref image);
+        UnloadImage(image);
     }
 
     /// <summary>
@@ -194,6 +230,7 @@ internal sealed class TextureCache
             {
                 // Read ahead: the decoded picture (waited for if it is not quite done, which is no slower than reading it now).
                 gpu.Reading = null;
+                gpu.Upgrading = false;
                 (image, opaque) = reading.GetAwaiter().GetResult();
                 // The worker looked at every pixel of the picture already, whatever size it made.
                 opacityKnown = image.Width > 0;
@@ -248,6 +285,7 @@ internal sealed class TextureCache
                 var (image, _) = reading.GetAwaiter().GetResult();
                 if (image.Width > 0) UnloadImage(image);
                 gpu.Reading = null;
+                gpu.Upgrading = false;
             }
             for (int l = 0; l < gpu.Levels.Length; l++)
             {

@@ -11,13 +11,14 @@ public sealed class BatchedDrawingTests : IDisposable
     public BatchedDrawingTests() => Directory.CreateDirectory(_dir);
     public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
 
-    PngFile Shoot(string probe)
+    PngFile Shoot(string probe, int atFrame = 10)
     {
         var why = AppProcess.WhyNoWindow;
         Skip.If(why != null, why);
-        var png = Path.Combine(_dir, probe + ".png");
+        var png = Path.Combine(_dir, $"{probe}-{atFrame}.png");
         var r = AppProcess.RunWindowed(
-            ["--window", "540x960", "--frames", "12", "--screenshot", png, "--at-frame", "10", "--mute", "--data-dir", Path.Combine(_dir, probe)],
+            ["--window", "540x960", "--frames", (atFrame + 2).ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", png,
+             "--at-frame", atFrame.ToString(System.Globalization.CultureInfo.InvariantCulture), "--mute", "--data-dir", Path.Combine(_dir, $"{probe}-{atFrame}")],
             new Dictionary<string, string> { ["CARDRUNNER_RENDER_PROBE"] = probe });
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
         Assert.True(File.Exists(png), $"no screenshot written\n{r.Output}\n{r.Error}");
@@ -87,5 +88,39 @@ public sealed class BatchedDrawingTests : IDisposable
                 max = Math.Max(max, r);
             }
         Assert.True(min > 80 && max < 175, $"small picture ranges {min}..{max}; expected an even grey");
+    }
+
+    /// <summary>
+    /// A card picture from its file, first shown small, then at full size: the small copy stands in (never a blank
+    /// card) until the full one is read, and then the full one is drawn, as sharp as when shown full size from the start.
+    /// </summary>
+    [SkippableFact]
+    public void A_picture_grown_past_its_copy_is_drawn_from_the_small_copy_until_the_full_one_is_read()
+    {
+        var large = Shoot("grow-large", 40);
+        var justGrown = Shoot("grow", 4);
+        var later = Shoot("grow", 40);
+        // The full-size card covers x 14..526, y 96..864 of the window; a margin keeps rounding of its edge out.
+        const int x0 = 30, y0 = 110, x1 = 510, y1 = 850;
+        (double mean, double mismatch) Compare(PngFile a, PngFile b)
+        {
+            long total = 0, far = 0;
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                {
+                    var p = a.Pixel(x, y);
+                    var q = b.Pixel(x, y);
+                    int d = Math.Max(Math.Abs(p.r - q.r), Math.Max(Math.Abs(p.g - q.g), Math.Abs(p.b - q.b)));
+                    total += d;
+                    if (d > 48) far++;
+                }
+            int n = (x1 - x0) * (y1 - y0);
+            return ((double)total / n, (double)far / n);
+        }
+        var (meanLater, farLater) = Compare(later, large);
+        Assert.True(meanLater < 1.0 && farLater < 0.002, $"grown card differs from the full-size one: mean {meanLater:0.00}, {farLater:P2} of pixels clearly");
+        var (meanGrown, _) = Compare(justGrown, large);
+        // Blurrier or already sharp, but the same card: not the background, not a plain white card.
+        Assert.True(meanGrown < 20, $"the card as it grew differs from the full-size one by {meanGrown:0.0} per pixel");
     }
 }
