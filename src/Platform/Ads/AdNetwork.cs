@@ -87,6 +87,9 @@ public sealed class AdNetwork
 
     bool OnMainThread => World.Current == World;
 
+    /// <summary>The picture the next full-screen ad will show.</summary>
+    internal string NextHousePicturePath => $"ads/house_{_showCount % Math.Max(1, Options.HousePictureCount)}.png";
+
     internal void Show(FullScreenAd ad, Action<Reward>? onReward)
     {
         if (!OnMainThread) { World.MainThread.Enqueue(() => Show(ad, onReward)); return; }
@@ -95,8 +98,8 @@ public sealed class AdNetwork
         if (Options.Behaviour == AdBehaviour.FailShow) { Post(0, () => ad.RaiseFailed(new AdError(2, "The house ad could not be displayed."))); return; }
         if (CurrentAd != null) { Post(0, () => ad.RaiseFailed(new AdError(3, "Another full screen ad is already showing."))); return; }
 
-        int n = _showCount++;
-        var house = new HouseAd(this, ad, $"ads/house_{n % Math.Max(1, Options.HousePictureCount)}.png", onReward);
+        var house = new HouseAd(this, ad, NextHousePicturePath, onReward);
+        _showCount++;
         CurrentAd = house;
         EnsureScreen().Sync();
         // The platform sends the game to the background while a full-screen ad covers it.

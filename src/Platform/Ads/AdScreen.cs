@@ -84,6 +84,18 @@ public sealed class AdScreen : Behaviour
         Sync();
     }
 
+    string? _readAhead;
+
+    // A full-screen picture read and scaled when its ad opened held that frame up for 40 to 60 ms: the next ad's is
+    // read on a worker while none is shown, at the size the last one was drawn at.
+    void ReadNextPictureAhead()
+    {
+        var next = _network.NextHousePicturePath;
+        if (next == _readAhead || World.Renderer is not { } renderer) return;
+        _readAhead = next;
+        renderer.Prefetch(Assets.LoadSprite(next).texture, picture.sprite?.texture);
+    }
+
     int _countdownShown = int.MinValue;
     (HouseAd?, int, bool, bool) _captionState;
 
@@ -96,6 +108,7 @@ public sealed class AdScreen : Behaviour
         {
             if (houseAd.activeSelf) houseAd.SetActive(false);
             _shown = null;
+            ReadNextPictureAhead();
         }
         else
         {

@@ -84,4 +84,32 @@ public class AdScreenTests
         r.Host.Step();
         Assert.False(image.gameObject.activeSelf);
     }
+
+    sealed class ReadAheadLog : IRenderer
+    {
+        public readonly List<(string texture, string? shownLike)> Asked = new();
+        public void Draw(World world) { }
+        public void Prefetch(Texture2D texture, Texture2D? shownLike = null) => Asked.Add((texture.name, shownLike?.name));
+    }
+
+    [Fact]
+    public void The_next_ads_picture_is_read_ahead_while_no_ad_shows_at_the_size_the_last_was_drawn_at()
+    {
+        var r = new Rig();
+        var renderer = new ReadAheadLog();
+        r.World.Renderer = renderer;
+        r.Host.Step();
+        Assert.Equal(("house_0", (string?)null), Assert.Single(renderer.Asked));
+
+        var ad = r.Rewarded();
+        ad.Show(_ => { });
+        r.Host.Step();
+        Assert.Equal("house_0", r.Ads.Screen!.picture.sprite!.name);
+        r.Host.RunSeconds(5.1);
+        r.Host.Click(AdScreen.CloseButtonName);
+        r.Host.Step();
+        r.Host.Step();
+        // Once, not every frame, and like the picture just shown.
+        Assert.Equal([("house_0", null), ("house_1", "house_0")], renderer.Asked);
+    }
 }
