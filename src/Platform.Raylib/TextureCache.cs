@@ -119,9 +119,7 @@ internal sealed class TextureCache
             for (int level = shrink + 1; level <= GpuTexture.MaxShrink; level++)
             {
                 if (gpu.Levels[level].Id == 0) continue;
-                gpu.ReadShrink = shrink;
-                gpu.Upgrading = true;
-                gpu.Reading = Task.Run(() => Read(file, shrink));
+                StartUpgrade(gpu, file, shrink);
                 scale = (float)gpu.Levels[level].Width / Math.Max(1, texture.width);
                 return gpu.Levels[level];
             }
@@ -142,6 +140,14 @@ internal sealed class TextureCache
         gpu.Levels[shrink] = t;
         scale = shrink == 0 ? 1f : (float)t.Width / Math.Max(1, texture.width);
         return t;
+    }
+
+    // Apart from Get, which runs for every picture drawn: a lambda there would make its closure at every call.
+    static void StartUpgrade(GpuTexture gpu, string file, int shrink)
+    {
+        gpu.ReadShrink = shrink;
+        gpu.Upgrading = true;
+        gpu.Reading = Task.Run(() => Read(file, shrink));
     }
 
     /// <summary>A bigger copy read on a worker, once it is done, uploaded beside the smaller ones.</summary>
