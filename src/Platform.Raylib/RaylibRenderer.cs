@@ -55,6 +55,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public Vector2 MeasureText(string text, float size, bool bold) => _ui.MeasureText(text, size, bold);
 
     public void Prefetch(CardRunner.Platform.Texture2D texture, CardRunner.Platform.Texture2D? shownLike = null) => _textures.Prefetch(texture, shownLike);
+    public void Prefetch(CardRunner.Platform.Texture2D texture, float shownWidth, float shownHeight) => _textures.Prefetch(texture, shownWidth, shownHeight);
 
     /// <summary>A short shake of the view, the desktop's stand-in for a light haptic tap.</summary>
     public void Shake() => _shakeLeft = 0.12f;

@@ -79,17 +79,22 @@ internal sealed class TextureCache
     /// </summary>
     public RlTexture Get(EngineTexture? texture, float regionWidth, float regionHeight, float shownWidth, float shownHeight, out float scale)
     {
-        int shrink = 0;
-        if (texture != null && shownWidth > 0 && shownHeight > 0)
-        {
-            float ratio = MathF.Min(regionWidth / shownWidth, regionHeight / shownHeight);
-            while (shrink < GpuTexture.MaxShrink && ratio >= 2f && Math.Min(texture.width, texture.height) >> (shrink + 1) >= 16)
-            {
-                ratio /= 2f;
-                shrink++;
-            }
-        }
+        int shrink = texture != null ? ShrinkFor(texture, regionWidth, regionHeight, shownWidth, shownHeight) : 0;
         return Get(texture, shrink, out scale);
+    }
+
+    /// <summary>How many times a copy may be halved to draw that part of the picture into that many screen pixels.</summary>
+    static int ShrinkFor(EngineTexture texture, float regionWidth, float regionHeight, float shownWidth, float shownHeight)
+    {
+        int shrink = 0;
+        if (shownWidth <= 0 || shownHeight <= 0) return 0;
+        float ratio = MathF.Min(regionWidth / shownWidth, regionHeight / shownHeight);
+        while (shrink < GpuTexture.MaxShrink && ratio >= 2f && Math.Min(texture.width, texture.height) >> (shrink + 1) >= 16)
+        {
+            ratio /= 2f;
+            shrink++;
+        }
+        return shrink;
     }
 
     RlTexture Get(EngineTexture? texture, int shrink, out float scale)
@@ -170,6 +175,21 @@ internal sealed class TextureCache
     /// </summary>
     public void Prefetch(EngineTexture texture, EngineTexture? shownLike = null)
     {
+        int shrink = -1;
+        if (shownLike?.BackendHandle is GpuTexture like)
+            for (int l = GpuTexture.MaxShrink; l >= 0 && shrink < 0; l--)
+                if (like.Levels[l].Id != 0) shrink = l;
+        // As small as that copy, no smaller than the copies drawing makes.
+        while (shrink > 0 && Math.Min(texture.width, texture.height) >> shrink < 16) shrink--;
+        StartRead(texture, shrink);
+    }
+
+    /// <summary>The same, for the whole picture to be drawn into <paramref name="shownWidth"/> by <paramref name="shownHeight"/> screen pixels.</summary>
+    public void Prefetch(EngineTexture texture, float shownWidth, float shownHeight) =>
+        StartRead(texture, ShrinkFor(texture, texture.width, texture.height, shownWidth, shownHeight));
+
+    void StartRead(EngineTexture texture, int shrink)
+    {
         if (texture.Path is not { } path || texture.Pixels != null) return;
         if (texture.BackendHandle is not GpuTexture gpu)
         {
@@ -178,12 +198,6 @@ internal sealed class TextureCache
             _loaded.Add((new WeakReference<EngineTexture>(texture), gpu));
         }
         if (gpu.Failed || gpu.Reading != null || Array.Exists(gpu.Levels, l => l.Id != 0)) return;
-        int shrink = -1;
-        if (shownLike?.BackendHandle is GpuTexture like)
-            for (int l = GpuTexture.MaxShrink; l >= 0 && shrink < 0; l--)
-                if (like.Levels[l].Id != 0) shrink = l;
-        // As small as that copy, no smaller than the copies drawing makes.
-        while (shrink > 0 && Math.Min(texture.width, texture.height) >> shrink < 16) shrink--;
         gpu.ReadShrink = shrink;
         // Decoding, resizing and mipmaps touch no GPU state, so they may run on any thread; the upload stays on the main thread.
         gpu.Reading = Task.Run(() => Read(path, shrink));

@@ -11,4 +11,7 @@ public interface IRenderer
     /// texture drawn now at about the size this one will be.
     /// </summary>
     void Prefetch(Texture2D texture, Texture2D? shownLike = null) { }
+
+    /// <summary>The same, for a texture that will be drawn whole into about that many screen pixels.</summary>
+    void Prefetch(Texture2D texture, float shownWidth, float shownHeight) { }
 }

@@ -87,19 +87,20 @@ public class AdScreenTests
 
     sealed class ReadAheadLog : IRenderer
     {
-        public readonly List<(string texture, string? shownLike)> Asked = new();
+        public readonly List<(string texture, float width, float height)> Asked = new();
         public void Draw(World world) { }
-        public void Prefetch(Texture2D texture, Texture2D? shownLike = null) => Asked.Add((texture.name, shownLike?.name));
+        public void Prefetch(Texture2D texture, float shownWidth, float shownHeight) => Asked.Add((texture.name, shownWidth, shownHeight));
     }
 
     [Fact]
-    public void The_next_ads_picture_is_read_ahead_while_no_ad_shows_at_the_size_the_last_was_drawn_at()
+    public void The_next_ads_picture_is_read_ahead_while_no_ad_shows_at_the_size_it_will_cover()
     {
         var r = new Rig();
         var renderer = new ReadAheadLog();
         r.World.Renderer = renderer;
         r.Host.Step();
-        Assert.Equal(("house_0", (string?)null), Assert.Single(renderer.Asked));
+        // The pictures are 1080 by 1920, as is the test's screen.
+        Assert.Equal(("house_0", 1080f, 1920f), Assert.Single(renderer.Asked));
 
         var ad = r.Rewarded();
         ad.Show(_ => { });
@@ -109,7 +110,7 @@ public class AdScreenTests
         r.Host.Click(AdScreen.CloseButtonName);
         r.Host.Step();
         r.Host.Step();
-        // Once, not every frame, and like the picture just shown.
-        Assert.Equal([("house_0", null), ("house_1", "house_0")], renderer.Asked);
+        // Once each, not every frame.
+        Assert.Equal([("house_0", 1080f, 1920f), ("house_1", 1080f, 1920f)], renderer.Asked);
     }
 }
