@@ -112,29 +112,17 @@ internal sealed class TextureCache
         if (gpu.Upgrading) TakeUpgrade(gpu);
         // The smallest copy loaded that is at least as big as asked for; else load the one asked for.
         for (int level = shrink; level >= 0; level--)
+            if (gpu.Levels[level].Id != 0) return CopyAt(texture, gpu, level, out scale);
+        // Shown bigger than any copy made yet (a card coming nearer, a picture growing): the biggest smaller copy is
+        // drawn a few frames more while the bigger one is read, halved and mipmapped on a worker. Reading it here
+        // stopped the frame for 5 to 17 milliseconds, each time a card grew past a size.
+        for (int level = shrink + 1; level <= GpuTexture.MaxShrink; level++)
         {
             if (gpu.Levels[level].Id == 0) continue;
-            scale = level == 0 ? 1f : (float)gpu.Levels[level].Width / Math.Max(1, texture.width);
-            return gpu.Levels[level];
+            if (gpu.Reading == null && texture.Path is { } file && texture.Pixels == null) StartUpgrade(gpu, file, shrink);
+            if (gpu.Upgrading) return CopyAt(texture, gpu, level, out scale);
+            break;
         }
-        // Shown bigger than any copy made yet (a card coming nearer, a picture growing): the smaller copy is drawn a
-        // few frames more while the bigger one is read, halved and mipmapped on a worker. Reading it here stopped the
-        // frame for 5 to 17 milliseconds, each time a card grew past a size.
-        if (texture.Path is { } file && texture.Pixels == null && gpu.Reading == null)
-            for (int level = shrink + 1; level <= GpuTexture.MaxShrink; level++)
-            {
-                if (gpu.Levels[level].Id == 0) continue;
-                StartUpgrade(gpu, file, shrink);
-                scale = (float)gpu.Levels[level].Width / Math.Max(1, texture.width);
-                return gpu.Levels[level];
-            }
-        if (gpu.Upgrading)
-            for (int level = shrink + 1; level <= GpuTexture.MaxShrink; level++)
-            {
-                if (gpu.Levels[level].Id == 0) continue;
-                scale = (float)gpu.Levels[level].Width / Math.Max(1, texture.width);
-                return gpu.Levels[level];
-            }
         var t = Load(texture, shrink, gpu, out bool opaque);
         gpu.Opaque = opaque;
         if (t.Id == 0)
@@ -143,8 +131,13 @@ internal sealed class TextureCache
             return _white;
         }
         gpu.Levels[shrink] = t;
-        scale = shrink == 0 ? 1f : (float)t.Width / Math.Max(1, texture.width);
-        return t;
+        return CopyAt(texture, gpu, shrink, out scale);
+    }
+
+    static RlTexture CopyAt(EngineTexture texture, GpuTexture gpu, int level, out float scale)
+    {
+        scale = level == 0 ? 1f : (float)gpu.Levels[level].Width / Math.Max(1, texture.width);
+        return gpu.Levels[level];
     }
 
     // Apart from Get, which runs for every picture drawn: a lambda there would make its closure at every call.

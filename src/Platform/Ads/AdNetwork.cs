@@ -87,16 +87,11 @@ public sealed class AdNetwork
 
     bool OnMainThread => World.Current == World;
 
-    /// <summary>The picture the next full-screen ad will show.</summary>
-    internal string NextHousePicturePath => HousePicturePath(_showCount % Math.Max(1, Options.HousePictureCount));
+    /// <summary>Full-screen ads shown so far; the next one's picture follows from it.</summary>
+    internal int ShowCount => _showCount;
 
-    // Asked for every frame no ad shows: the few names are made once.
-    readonly Dictionary<int, string> _housePictures = new();
-    string HousePicturePath(int index)
-    {
-        if (!_housePictures.TryGetValue(index, out var path)) _housePictures[index] = path = $"ads/house_{index}.png";
-        return path;
-    }
+    /// <summary>The picture the next full-screen ad will show.</summary>
+    internal string NextHousePicturePath => $"ads/house_{_showCount % Math.Max(1, Options.HousePictureCount)}.png";
 
     internal void Show(FullScreenAd ad, Action<Reward>? onReward)
     {

@@ -84,16 +84,15 @@ public sealed class AdScreen : Behaviour
         Sync();
     }
 
-    string? _readAhead;
+    int _readAheadFor = -1;
 
     // A full-screen picture read and scaled when its ad opened held that frame up for 40 to 60 ms: the next ad's is
     // read on a worker while none is shown, at the size it will cover (the screen, its shape kept).
     void ReadNextPictureAhead()
     {
-        var next = _network.NextHousePicturePath;
-        if (next == _readAhead || World.Renderer is not { } renderer) return;
-        _readAhead = next;
-        var texture = Assets.LoadSprite(next).texture;
+        if (_network.ShowCount == _readAheadFor || World.Renderer is not { } renderer) return;
+        _readAheadFor = _network.ShowCount;
+        var texture = Assets.LoadSprite(_network.NextHousePicturePath).texture;
         float fit = MathF.Min(World.Input.screenWidth / (float)Math.Max(1, texture.width), World.Input.screenHeight / (float)Math.Max(1, texture.height));
         renderer.Prefetch(texture, texture.width * fit, texture.height * fit);
     }
