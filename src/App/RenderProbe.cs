@@ -40,8 +40,8 @@ internal static class RenderProbe
     }
 
     /// <summary>
-    /// Rows of fixed shapes down a road, with a magenta cube that hides and a magenta sphere that is destroyed once
-    /// the scene runs, and a checker picture shown large and small. Nothing moves, so two runs draw the same picture.
+    /// Rows of fixed shapes down a road, with a magenta cube that hides (baring the face of the cube behind it) and a
+    /// magenta sphere that is destroyed once the scene runs, and a checker picture shown large and small. Nothing moves, so two runs draw the same picture.
     /// White, every shape wears a plain white picture, which must look the same as no picture.
     /// </summary>
     static void BuildRows(World w, bool merged, bool white = false)
@@ -71,7 +71,9 @@ internal static class RenderProbe
 
         var hidden = Shape(w, PrimitiveType.Cube, new Vector3(-2.5f, 3.2f, 8), new Vector3(2.5f, 2.5f, 2.5f), Color.Hex("#FF00FF"), root.transform);
         var destroyed = Shape(w, PrimitiveType.Sphere, new Vector3(2.5f, 3.2f, 8), new Vector3(2.5f, 2.5f, 2.5f), Color.Hex("#FF00FF"), root.transform);
-        hidden.isStatic = destroyed.isStatic = true;
+        // Face to face with the cube behind it: the face it covers is left out when merged, and must be back once it hides.
+        var behind = Shape(w, PrimitiveType.Cube, new Vector3(-2.5f, 3.2f, 10.5f), new Vector3(2.5f, 2.5f, 2.5f), Color.Hex("#00BCD4"), root.transform);
+        hidden.isStatic = destroyed.isStatic = behind.isStatic = true;
         if (white)
         {
             var blank = Painted("probe-white", 4, (_, _) => (255, 255, 255));
@@ -79,8 +81,11 @@ internal static class RenderProbe
                 if (go.GetComponent<MeshRenderer>() is { } mr) mr.material.mainTexture = blank;
         }
         if (merged) StaticBatchingUtility.Combine(root);
-        root.AddComponent(new RunOnce(() =>
+        // A few frames in, so the merged meshes were drawn with them first and have to be made again without.
+        int frames = 0;
+        root.AddComponent(new EachFrame(() =>
         {
+            if (++frames != 4) return;
             hidden.SetActive(false);
             Component.Destroy(destroyed);
         }));
@@ -128,18 +133,6 @@ internal static class RenderProbe
     }
 
     /// <summary>Runs an action on its first frame.</summary>
-    sealed class RunOnce(Action action) : Behaviour
-    {
-        bool _done;
-
-        protected override void Update()
-        {
-            if (_done) return;
-            _done = true;
-            action();
-        }
-    }
-
     sealed class EachFrame(Action action) : Behaviour
     {
         protected override void Update() => action();

@@ -40,40 +40,65 @@ internal sealed class MeshBuffer
 
     /// <summary>
     /// Appends a mesh (in raylib space) under a raylib-space model matrix in row-vector form; with
-    /// <paramref name="light"/>, the colour of each vertex is the colour lit from its normal.
+    /// <paramref name="light"/>, the colour of each vertex is the colour lit from its normal. A box may leave out the
+    /// faces set in <paramref name="hiddenFaces"/> (bit f for its f-th group of four vertices and two triangles).
     /// </summary>
-    public void Append(MeshData mesh, in Matrix4x4 model, Raylib_cs.Color color, Lighting? light = null)
+    public void Append(MeshData mesh, in Matrix4x4 model, Raylib_cs.Color color, Lighting? light = null, byte hiddenFaces = 0)
     {
-        int baseVertex = VertexCount;
         Reserve(VertexCount + mesh.VertexCount, IndexCount + mesh.Indices.Count);
         Matrix4x4.Invert(model, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
+        // A mirroring scale turns the triangles round; flip them back so culling keeps the outside.
+        bool flip = model.GetDeterminant() < 0;
+        if (hiddenFaces == 0)
+        {
+            int first = VertexCount;
+            Place(mesh, 0, mesh.VertexCount, model, normalMatrix, color, light);
+            Connect(mesh, 0, mesh.Indices.Count, first, flip);
+            return;
+        }
+        for (int f = 0; f * 4 < mesh.VertexCount; f++)
+        {
+            if ((hiddenFaces & (1 << f)) != 0) continue;
+            int start = VertexCount;
+            Place(mesh, f * 4, 4, model, normalMatrix, color, light);
+            Connect(mesh, f * 6, 6, start - f * 4, flip);
+        }
+    }
+
+    /// <summary>Places, turns and colours <paramref name="count"/> of the mesh's vertices from <paramref name="from"/> on at the end.</summary>
+    void Place(MeshData mesh, int from, int count, in Matrix4x4 model, in Matrix4x4 normalMatrix, Raylib_cs.Color color, Lighting? light)
+    {
         var positions = mesh.Positions;
         var normals = mesh.Normals;
         var uvs = mesh.TexCoords;
-        for (int i = 0; i < positions.Count; i++)
+        int to = VertexCount - from;
+        for (int i = from; i < from + count; i++)
         {
             var p = Vector3.Transform(positions[i], model);
-            _positions[baseVertex + i] = p;
+            _positions[to + i] = p;
             var n = Vector3.TransformNormal(normals[i], normalMatrix);
             float len = n.Length();
             n = len > 1e-8f ? n / len : Vector3.UnitY;
-            _normals[baseVertex + i] = n;
-            _uvs[baseVertex + i] = uvs[i];
-            _colors[baseVertex + i] = light is { } l ? l.Shade(n, color) : color;
+            _normals[to + i] = n;
+            _uvs[to + i] = uvs[i];
+            _colors[to + i] = light is { } l ? l.Shade(n, color) : color;
         }
-        // A mirroring scale turns the triangles round; flip them back so culling keeps the outside.
-        bool flip = model.GetDeterminant() < 0;
+        VertexCount += count;
+    }
+
+    /// <summary>Adds <paramref name="count"/> of the mesh's indices from <paramref name="from"/> on, each moved by <paramref name="shift"/>.</summary>
+    void Connect(MeshData mesh, int from, int count, int shift, bool flip)
+    {
         var indices = mesh.Indices;
-        for (int t = 0; t < indices.Count; t += 3)
+        for (int t = from; t < from + count; t += 3)
         {
             int a = indices[t], b = indices[t + 1], c = indices[t + 2];
             if (flip) (b, c) = (c, b);
-            _indices[IndexCount++] = (ushort)(baseVertex + a);
-            _indices[IndexCount++] = (ushort)(baseVertex + b);
-            _indices[IndexCount++] = (ushort)(baseVertex + c);
+            _indices[IndexCount++] = (ushort)(shift + a);
+            _indices[IndexCount++] = (ushort)(shift + b);
+            _indices[IndexCount++] = (ushort)(shift + c);
         }
-        VertexCount += mesh.VertexCount;
     }
 
     void Reserve(int vertices, int indices)

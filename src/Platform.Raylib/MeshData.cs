@@ -92,17 +92,8 @@ public sealed class MeshData
     public static MeshData Cube()
     {
         var m = new MeshData();
-        // Each face: normal, and the axes pointing right and up on it as seen from outside.
-        (Vector3 n, Vector3 r, Vector3 u)[] faces =
-        [
-            (new(0, 0, -1), new(1, 0, 0), new(0, 1, 0)),
-            (new(0, 0, 1), new(-1, 0, 0), new(0, 1, 0)),
-            (new(1, 0, 0), new(0, 0, 1), new(0, 1, 0)),
-            (new(-1, 0, 0), new(0, 0, -1), new(0, 1, 0)),
-            (new(0, 1, 0), new(1, 0, 0), new(0, 0, 1)),
-            (new(0, -1, 0), new(1, 0, 0), new(0, 0, -1)),
-        ];
-        foreach (var (n, r, u) in faces)
+        // Four vertices and two triangles a face, in the order the merged meshes leave hidden faces out by.
+        foreach (var (n, r, u) in HiddenFaces.CubeFaces)
         {
             var c = n * 0.5f;
             int a = m.Add(c - r * 0.5f - u * 0.5f, n, new(0, 1));

@@ -394,6 +394,7 @@ internal sealed class Scene3D : IDisposable
     readonly List<int> _picks = new();
     int _pickVertices;
     IReadOnlyList<StaticBatch.Part>? _pickParts;
+    StaticBatches.Chunk? _pickChunk;
     int _pickBatch;
 
     void GatherNear(StaticBatches.Chunk chunk, Vector3 camPos, Vector3 forward)
@@ -401,6 +402,7 @@ internal sealed class Scene3D : IDisposable
         var parts = StaticBatches.PartsOf(chunk);
         // A run of gathered cells never spans two batches: every pick so far is of this one.
         _pickParts = parts;
+        _pickChunk = chunk;
         _pickBatch = StaticBatches.BatchIdOf(chunk);
         foreach (int i in chunk.Parts)
         {
@@ -429,19 +431,23 @@ internal sealed class Scene3D : IDisposable
         if (_nearUsed == _nearMeshes.Count) _nearMeshes.Add(new DynamicMesh());
         var slot = _nearMeshes[_nearUsed++];
         var picks = CollectionsMarshal.AsSpan(_picks);
-        if (slot.Batch != _pickBatch || slot.Light != _lighting || !picks.SequenceEqual(CollectionsMarshal.AsSpan(slot.Picks)))
+        int hiddenVersion = StaticBatches.HiddenVersionOf(_pickChunk!);
+        if (slot.Batch != _pickBatch || slot.HiddenVersion != hiddenVersion || slot.Light != _lighting || !picks.SequenceEqual(CollectionsMarshal.AsSpan(slot.Picks)))
         {
             var parts = _pickParts!;
             _nearBuffer.Clear();
             foreach (int pick in picks)
             {
-                var p = parts[pick / RoundLod.Levels];
-                _nearBuffer.Append(_lodData[pick % RoundLod.Levels][(int)p.mesh], Axes.RowModel(p.localToWorld), Axes.ToRaylib(p.color), _lighting);
+                int part = pick / RoundLod.Levels;
+                var p = parts[part];
+                _nearBuffer.Append(_lodData[pick % RoundLod.Levels][(int)p.mesh], Axes.RowModel(p.localToWorld), Axes.ToRaylib(p.color), _lighting,
+                    StaticBatches.HiddenOf(_pickChunk!, part));
             }
             slot.Fill(_nearBuffer, normals: false, texCoords: material.Texture != null);
             slot.Picks.Clear();
             slot.Picks.AddRange(_picks);
             slot.Batch = _pickBatch;
+            slot.HiddenVersion = hiddenVersion;
             slot.Light = _lighting;
         }
         _picks.Clear();
@@ -498,6 +504,7 @@ internal sealed class Scene3D : IDisposable
         /// <summary>Near cells: the picks, batch and light it was last filled from.</summary>
         public readonly List<int> Picks = new();
         public int Batch = -1;
+        public int HiddenVersion;
         public Lighting Light;
 
         /// <summary>Holds the buffer's contents; normals and texture coordinates only when the shader it is drawn with reads them.</summary>

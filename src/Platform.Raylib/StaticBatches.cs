@@ -55,6 +55,12 @@ internal sealed class StaticBatches : IDisposable
         public int[] PartChunk = [];
         public bool[] Shown = [];
         public int PartCount;
+        /// <summary>Faces of each part that other shown parts hide, and a number that changes whenever they do.</summary>
+        public byte[] Hidden = [];
+        public int HiddenVersion;
+        /// <summary>The hidden faces being worked out on a worker, and whether the parts shown changed meanwhile.</summary>
+        public Task<byte[]>? Finding;
+        public bool FindAgain;
         public int LastFrame;
         /// <summary>The light the merged meshes' colours were lit with.</summary>
         public Lighting Light;
@@ -88,6 +94,12 @@ internal sealed class StaticBatches : IDisposable
     /// <summary>Whether a part is drawn (it is still as it was combined).</summary>
     public static bool IsShown(Chunk chunk, int part) => chunk.Owner.Shown[part];
 
+    /// <summary>The faces of a part that the batch's other shown parts hide (see <see cref="HiddenFaces"/>).</summary>
+    public static byte HiddenOf(Chunk chunk, int part) => chunk.Owner.Hidden[part];
+
+    /// <summary>Changes whenever the hidden faces of the cell's batch do.</summary>
+    public static int HiddenVersionOf(Chunk chunk) => chunk.Owner.HiddenVersion;
+
     /// <summary>The cell's merged mesh at a level, made now if it was not yet.</summary>
     public Mesh MeshAt(Chunk chunk, int level)
     {
@@ -107,6 +119,8 @@ internal sealed class StaticBatches : IDisposable
         {
             if (batch.BackendHandle is Gpu old) Free(old);
             gpu = Split(batch);
+            gpu.Hidden = new byte[batch.parts.Count];
+            StartFinding(gpu);
             batch.BackendHandle = gpu;
             _all.Add(gpu);
         }
@@ -117,12 +131,33 @@ internal sealed class StaticBatches : IDisposable
             foreach (var chunk in gpu.Chunks) chunk.Dirty = true;
         }
         var parts = batch.parts;
+        bool changed = false;
         for (int i = 0; i < parts.Count; i++)
         {
             bool shown = StaticBatch.StillAsCombined(parts[i]);
             if (shown == gpu.Shown[i]) continue;
             gpu.Shown[i] = shown;
             gpu.Chunks[gpu.PartChunk[i]].Dirty = true;
+            changed = true;
+        }
+        if (changed)
+        {
+            // A part gone bares the faces it hid, in its own cell or the next: every face is drawn again at once,
+            // until the worker has found which the parts still shown hide.
+            UseHidden(gpu, new byte[parts.Count]);
+            if (gpu.Finding == null) StartFinding(gpu);
+            else gpu.FindAgain = true;
+        }
+        if (gpu.Finding is { IsCompleted: true } finding)
+        {
+            gpu.Finding = null;
+            if (gpu.FindAgain)
+            {
+                gpu.FindAgain = false;
+                StartFinding(gpu);
+            }
+            // Should the search fail, every face stays drawn: the picture is right, only slower to draw.
+            else if (finding.IsCompletedSuccessfully) UseHidden(gpu, finding.Result);
         }
         foreach (var chunk in gpu.Chunks)
             if (chunk.Dirty) Rebuild(gpu, chunk);
@@ -155,6 +190,33 @@ internal sealed class StaticBatches : IDisposable
             gpu.Shown[i] = StaticBatch.StillAsCombined(p);
         }
         return gpu;
+    }
+
+    static int _hiddenVersions;
+
+    /// <summary>
+    /// Works out the hidden faces on a worker (a millisecond or two for a whole track, too long for the frame that first
+    /// draws a stage), from copies of the parts and of which are shown; the merged meshes draw every face meanwhile.
+    /// </summary>
+    static void StartFinding(Gpu gpu)
+    {
+        var parts = gpu.Source.parts.ToArray();
+        var shown = (bool[])gpu.Shown.Clone();
+        gpu.Finding = Task.Run(() => HiddenFaces.Of(parts, shown));
+    }
+
+    /// <summary>Takes new hidden faces; the cells whose parts changed are made again.</summary>
+    static void UseHidden(Gpu gpu, byte[] hidden)
+    {
+        bool same = true;
+        for (int i = 0; i < hidden.Length; i++)
+        {
+            if (hidden[i] == gpu.Hidden[i]) continue;
+            gpu.Chunks[gpu.PartChunk[i]].Dirty = true;
+            same = false;
+        }
+        gpu.Hidden = hidden;
+        if (!same) gpu.HiddenVersion = ++_hiddenVersions;
     }
 
     /// <summary>Drops the cell's meshes and works out the bounds of its shown parts; the meshes are made again when drawn.</summary>
@@ -192,7 +254,7 @@ internal sealed class StaticBatches : IDisposable
             var p = parts[i];
             int shape = level == 0 || !RoundLod.IsRound(p.mesh) ? 0
                 : RoundLod.Level(RoundLod.Radius(p.mesh, p.localToWorld) * ReferencePixelsPerUnit / LevelDistance[level], MaxErrorPixels);
-            _buffer.Append(_shapes[shape][(int)p.mesh], Axes.RowModel(p.localToWorld), Axes.ToRaylib(p.color), gpu.Light);
+            _buffer.Append(_shapes[shape][(int)p.mesh], Axes.RowModel(p.localToWorld), Axes.ToRaylib(p.color), gpu.Light, gpu.Hidden[i]);
         }
     }
 
