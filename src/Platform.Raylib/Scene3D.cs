@@ -456,29 +456,39 @@ internal sealed class Scene3D : IDisposable
         Counter.Draws++;
     }
 
-    /// <summary>Opaque meshes in material order; runs of the same small mesh and material go out as one draw.</summary>
+    /// <summary>
+    /// Opaque meshes in material order; runs of small meshes with the same material go out as one draw, whatever
+    /// their shapes (each vertex carries its colour). Big meshes are drawn alone.
+    /// </summary>
     unsafe void DrawOpaque()
     {
         int i = 0;
         while (i < _opaque.Count)
         {
             var first = _opaque[i];
-            int end = i + 1;
-            while (end < _opaque.Count && _opaque[end].TextureKey == first.TextureKey && _opaque[end].Gloss == first.Gloss && _opaque[end].Mesh == first.Mesh) end++;
-            var data = _meshData[(int)first.Mesh];
-            if (!Batching || end - i < 2 || data.VertexCount > BatchVertexLimit)
+            if (!Batching || _meshData[(int)first.Mesh].VertexCount > BatchVertexLimit)
             {
-                for (int k = i; k < end; k++) DrawItem(_opaque[k]);
+                DrawItem(first);
+                i++;
+                continue;
+            }
+            int end = i + 1;
+            while (end < _opaque.Count && _opaque[end].TextureKey == first.TextureKey && _opaque[end].Gloss == first.Gloss
+                && _meshData[(int)_opaque[end].Mesh].VertexCount <= BatchVertexLimit) end++;
+            if (end - i < 2)
+            {
+                DrawItem(first);
                 i = end;
                 continue;
             }
             // As many as fit one mesh; the rest start the next. The small ones in it take the shape with fewer facets.
             _batchBuffer.Clear();
             int k2 = i;
-            for (; k2 < end && _batchBuffer.Fits(data); k2++)
+            for (; k2 < end; k2++)
             {
+                var shape = _lodData[_opaque[k2].Lod][(int)_opaque[k2].Mesh];
+                if (!_batchBuffer.Fits(shape)) break;
                 var mr = (MeshRenderer)_opaque[k2].Source;
-                var shape = _lodData[_opaque[k2].Lod][(int)first.Mesh];
                 _batchBuffer.Append(shape, Axes.RowModel(_opaque[k2].Model), Axes.ToRaylib(mr.material.color));
             }
             if (_batchesUsed == _batchMeshes.Count) _batchMeshes.Add(new DynamicMesh());
