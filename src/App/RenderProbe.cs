@@ -16,9 +16,10 @@ internal static class RenderProbe
     /// Set to "1" for the probe, "rows" for rows of fixed shapes drawn one by one, "rows-merged" for the same merged,
     /// "rows-white" for them one by one with a plain white picture each, "cover" for the probe under an opaque
     /// full-screen picture, "cover-seethrough" for it under a half see-through one, "grow" for a card picture shown small
-    /// and then at full size, "grow-large" for it at full size from the start.
+    /// and then at full size, "grow-large" for it at full size from the start, "labels" for a near and a far label
+    /// whose texts are set at the fifth frame.
     /// </summary>
-    public static bool Requested => Environment.GetEnvironmentVariable(EnvironmentVariable) is "1" or "rows" or "rows-merged" or "rows-white" or "cover" or "cover-seethrough" or "grow" or "grow-large";
+    public static bool Requested => Environment.GetEnvironmentVariable(EnvironmentVariable) is "1" or "rows" or "rows-merged" or "rows-white" or "cover" or "cover-seethrough" or "grow" or "grow-large" or "labels";
 
     public static void Start(World world)
     {
@@ -34,6 +35,7 @@ internal static class RenderProbe
             "cover-seethrough" => w => BuildCovered(w, 0.5f),
             "grow" => w => BuildGrowing(w, fromFrame: 4),
             "grow-large" => w => BuildGrowing(w, fromFrame: 0),
+            "labels" => BuildLabels,
             _ => Build,
         });
         world.Scenes.LoadScene(SceneName);
@@ -106,6 +108,33 @@ internal static class RenderProbe
         cover.texture = Painted("probe-green", 16, (_, _) => (40, 200, 90));
         cover.color = new Color(1, 1, 1, alpha);
         cover.raycastTarget = false;
+    }
+
+    /// <summary>
+    /// A red label near the camera on the left, tall on screen, and a blue one far away on the right, a few pixels
+    /// tall; both get their text at the fifth frame.
+    /// </summary>
+    static void BuildLabels(World w)
+    {
+        var camGo = new GameObject(w, "Main Camera") { tag = Camera.MainCameraTag };
+        camGo.AddComponent(new Camera { fieldOfView = 60, farClipPlane = 600, backgroundColor = Color.Hex("#202030") });
+        TextMesh Label(string name, Vector3 at, float size, Color color)
+        {
+            var go = new GameObject(w, name);
+            go.transform.position = at;
+            var tm = go.AddComponent<TextMesh>();
+            tm.characterSize = size;
+            tm.color = color;
+            tm.bold = true;
+            return tm;
+        }
+        var near = Label("Near", new Vector3(-1.2f, 0, 8), 2f, Color.Hex("#FF2020"));
+        var far = Label("Far", new Vector3(12f, 0, 100), 1.5f, Color.Hex("#2060FF"));
+        int frames = 0;
+        near.gameObject.AddComponent(new EachFrame(() =>
+        {
+            if (++frames == 5) near.text = far.text = "88";
+        }));
     }
 
     /// <summary>

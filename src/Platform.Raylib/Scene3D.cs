@@ -187,6 +187,8 @@ internal sealed class Scene3D : IDisposable
 
     /// <summary>Labels shorter than this on screen are left out: unreadable, and a draw each.</summary>
     const float MinLabelPixels = 3f;
+    /// <summary>A label at least this tall on screen is not drawn late: its picture is waited for.</summary>
+    const float MustHaveLabelPixels = 24f;
 
     /// <summary>On-screen pixels of one world unit at a depth in front of the camera.</summary>
     float Pixels(float size, float depth) => _orthographic ? size * _pixelsPerUnit : size * _pixelsPerUnit / MathF.Max(1e-3f, depth);
@@ -606,7 +608,9 @@ internal sealed class Scene3D : IDisposable
             case Kind.Label:
             {
                 var tm = (TextMesh)item.Source;
-                var tex = _labels.Get(tm);
+                // A far label may come a frame or two late; one big enough to read is waited for.
+                var tex = _labels.Get(tm, mustHave: Pixels(tm.characterSize * MeshData.MaxScale(item.Model), item.Distance) >= MustHaveLabelPixels);
+                if (tex.Id == 0) break;
                 float h = tm.characterSize * tex.Height / TextLabels.LinePixels;
                 float w = h * tex.Width / Math.Max(1, tex.Height);
                 _flat.SetUvRect(new Vector4(0, 0, 1, 1));

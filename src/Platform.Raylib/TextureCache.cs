@@ -311,7 +311,7 @@ internal sealed class TextureCache
     }
 
     /// <summary>A copy raylib owns of made-up pixels, which it may resize and grow by mipmaps.</summary>
-    static unsafe Raylib_cs.Image ImageOf(byte[] rgba, int width, int height)
+    internal static unsafe Raylib_cs.Image ImageOf(byte[] rgba, int width, int height)
     {
         var handle = GCHandle.Alloc(rgba, GCHandleType.Pinned);
         try

@@ -91,6 +91,23 @@ public sealed class BatchedDrawingTests : IDisposable
     }
 
     /// <summary>
+    /// Label pictures are made on a worker: a label big on screen is still drawn in the frame its text is set (the
+    /// fifth), and a far one a few pixels tall comes a few frames later at most.
+    /// </summary>
+    [SkippableFact]
+    public void A_label_big_on_screen_shows_in_the_frame_it_gets_its_text_and_a_far_one_soon_after()
+    {
+        static bool Red((byte r, byte g, byte b, byte a) p) => p.r > 150 && p.g < 90 && p.b < 90;
+        static bool Blue((byte r, byte g, byte b, byte a) p) => p.b > 150 && p.r < 100 && p.g < 140;
+        var before = Shoot("labels", 4);
+        Assert.Equal(0, Count(before, Red));
+        var first = Shoot("labels", 5);
+        Assert.True(Count(first, Red, 0, 380, 270, 580) > 5000, "the near label is missing in the frame it got its text");
+        var later = Shoot("labels", 14);
+        Assert.True(Count(later, Blue, 340, 440, 400, 520) > 15, "the far label has not come");
+    }
+
+    /// <summary>
     /// A card picture from its file, first shown small, then at full size: the small copy stands in (never a blank
     /// card) until the full one is read, and then the full one is drawn, as sharp as when shown full size from the start.
     /// </summary>
