@@ -86,6 +86,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             {
                 _scene.ShakeOffset = NextShake(world.Time.unscaledDeltaTime);
                 if (!covered) _scene.Draw(world, camera, vp, GetRenderHeight());
+                else _scene.Prepare(world, camera, vp);
             }
             _ui.Draw(world, vp);
             ++_frames;

@@ -133,16 +133,7 @@ internal sealed class Scene3D : IDisposable
     /// <summary>Draws the world's 3D objects into the viewport (pixels, top-left origin, of a framebuffer of the given height).</summary>
     public void Draw(World world, Camera camera, Viewport vp, int framebufferHeight)
     {
-        var camPos = camera.transform.position + ShakeOffset;
-        var camRot = camera.transform.rotation;
-        var forward = Vector3.Transform(Rotation.Forward, camRot);
-        _frustum = new Frustum(camPos, camRot, camera.fieldOfView, (float)vp.Width / Math.Max(1, vp.Height), camera.nearClipPlane, camera.farClipPlane,
-            camera.orthographic, camera.orthographicSize);
-        _pixelsPerUnit = camera.orthographic
-            ? vp.Height / (2f * MathF.Max(1e-3f, camera.orthographicSize))
-            : vp.Height / (2f * MathF.Tan(camera.fieldOfView * MathF.PI / 360f));
-        _orthographic = camera.orthographic;
-        Collect(world, camPos, forward, camRot);
+        var (camPos, camRot, forward) = Look(world, camera, vp);
 
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
@@ -178,6 +169,49 @@ internal sealed class Scene3D : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>Sets the view up for the camera and gathers what it sees.</summary>
+    (Vector3 position, Quaternion rotation, Vector3 forward) Look(World world, Camera camera, Viewport vp)
+    {
+        var camPos = camera.transform.position + ShakeOffset;
+        var camRot = camera.transform.rotation;
+        var forward = Vector3.Transform(Rotation.Forward, camRot);
+        _frustum = new Frustum(camPos, camRot, camera.fieldOfView, (float)vp.Width / Math.Max(1, vp.Height), camera.nearClipPlane, camera.farClipPlane,
+            camera.orthographic, camera.orthographicSize);
+        _pixelsPerUnit = camera.orthographic
+            ? vp.Height / (2f * MathF.Max(1e-3f, camera.orthographicSize))
+            : vp.Height / (2f * MathF.Tan(camera.fieldOfView * MathF.PI / 360f));
+        _orthographic = camera.orthographic;
+        Collect(world, camPos, forward, camRot);
+        return (camPos, camRot, forward);
+    }
+
+    /// <summary>
+    /// While a full-screen picture hides the view (the ad shown as a stage opens), gets ready what its first frame would
+    /// make: one merged cell a frame at the level it would be drawn at, and the labels' pictures queued on their
+    /// worker. The first frame after such an ad made them all and took 75 to 90 ms.
+    /// </summary>
+    public void Prepare(World world, Camera camera, Viewport vp)
+    {
+        var (camPos, _, _) = Look(world, camera, vp);
+        SetLight(world, camPos);
+        bool made = false;
+        for (int b = 0; b < _batches.Count && !made; b++)
+        {
+            var chunks = _statics.Prepare(_batches[b], Counter.Frame, _lighting);
+            for (int c = 0; c < chunks.Count && !made; c++)
+            {
+                var chunk = chunks[c];
+                if (!chunk.HasMesh || !_frustum.Sees(chunk.Centre, chunk.Radius)) continue;
+                int level = LevelOf(chunk, camPos);
+                if (level == 0 || StaticBatches.IsMade(chunk, level)) continue;
+                _statics.MeshAt(chunk, level);
+                made = true;
+            }
+        }
+        foreach (var item in _blended)
+            if (item.Kind == Kind.Label) _labels.Get((TextMesh)item.Source, mustHave: false);
     }
 
     Light? _light;

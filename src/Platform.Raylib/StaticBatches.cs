@@ -100,6 +100,9 @@ internal sealed class StaticBatches : IDisposable
     /// <summary>Changes whenever the hidden faces of the cell's batch do.</summary>
     public static int HiddenVersionOf(Chunk chunk) => chunk.Owner.HiddenVersion;
 
+    /// <summary>Whether the cell's merged mesh at a level is made.</summary>
+    public static bool IsMade(Chunk chunk, int level) => chunk.Made[level];
+
     /// <summary>The cell's merged mesh at a level, made now if it was not yet.</summary>
     public Mesh MeshAt(Chunk chunk, int level)
     {
