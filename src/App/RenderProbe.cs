@@ -43,7 +43,8 @@ internal static class RenderProbe
 
     /// <summary>
     /// Rows of fixed shapes down a road, with a magenta cube that hides (baring the face of the cube behind it) and a
-    /// magenta sphere that is destroyed once the scene runs, and a checker picture shown large and small. Nothing moves, so two runs draw the same picture.
+    /// magenta sphere that is destroyed once the scene runs, and a checker picture shown large and small. Nothing
+    /// moves, so two runs draw the same picture.
     /// White, every shape wears a plain white picture, which must look the same as no picture.
     /// </summary>
     static void BuildRows(World w, bool merged, bool white = false)
@@ -161,7 +162,7 @@ internal static class RenderProbe
             foreach (var g in AllUnder(child.gameObject)) yield return g;
     }
 
-    /// <summary>Runs an action on its first frame.</summary>
+    /// <summary>Runs an action every frame.</summary>
     sealed class EachFrame(Action action) : Behaviour
     {
         protected override void Update() => action();

@@ -429,17 +429,14 @@ internal sealed class Scene3D : IDisposable
     /// <summary>The parts picked so far for the next gathered draw: part index and shape level, packed.</summary>
     readonly List<int> _picks = new();
     int _pickVertices;
-    IReadOnlyList<StaticBatch.Part>? _pickParts;
+    /// <summary>A cell the picks were made in; all of them are of its batch.</summary>
     StaticBatches.Chunk? _pickChunk;
-    int _pickBatch;
 
     void GatherNear(StaticBatches.Chunk chunk, Vector3 camPos, Vector3 forward)
     {
         var parts = StaticBatches.PartsOf(chunk);
         // A run of gathered cells never spans two batches: every pick so far is of this one.
-        _pickParts = parts;
         _pickChunk = chunk;
-        _pickBatch = StaticBatches.BatchIdOf(chunk);
         foreach (int i in chunk.Parts)
         {
             if (!StaticBatches.IsShown(chunk, i)) continue;
@@ -467,22 +464,24 @@ internal sealed class Scene3D : IDisposable
         if (_nearUsed == _nearMeshes.Count) _nearMeshes.Add(new DynamicMesh());
         var slot = _nearMeshes[_nearUsed++];
         var picks = CollectionsMarshal.AsSpan(_picks);
-        int hiddenVersion = StaticBatches.HiddenVersionOf(_pickChunk!);
-        if (slot.Batch != _pickBatch || slot.HiddenVersion != hiddenVersion || slot.Light != _lighting || !picks.SequenceEqual(CollectionsMarshal.AsSpan(slot.Picks)))
+        var picked = _pickChunk!;
+        int batch = StaticBatches.BatchIdOf(picked);
+        int hiddenVersion = StaticBatches.HiddenVersionOf(picked);
+        if (slot.Batch != batch || slot.HiddenVersion != hiddenVersion || slot.Light != _lighting || !picks.SequenceEqual(CollectionsMarshal.AsSpan(slot.Picks)))
         {
-            var parts = _pickParts!;
+            var parts = StaticBatches.PartsOf(picked);
             _nearBuffer.Clear();
             foreach (int pick in picks)
             {
                 int part = pick / RoundLod.Levels;
                 var p = parts[part];
                 _nearBuffer.Append(_lodData[pick % RoundLod.Levels][(int)p.mesh], Axes.RowModel(p.localToWorld), Axes.ToRaylib(p.color), _lighting,
-                    StaticBatches.HiddenOf(_pickChunk!, part));
+                    StaticBatches.HiddenOf(picked, part));
             }
             slot.Fill(_nearBuffer, normals: false, texCoords: material.Texture != null);
             slot.Picks.Clear();
             slot.Picks.AddRange(_picks);
-            slot.Batch = _pickBatch;
+            slot.Batch = batch;
             slot.HiddenVersion = hiddenVersion;
             slot.Light = _lighting;
         }
@@ -491,6 +490,8 @@ internal sealed class Scene3D : IDisposable
         DrawMesh(slot.Mesh, BakedMaterial(material), Matrix4x4.Identity);
         Counter.Draws++;
     }
+
+    bool Small(in Item item) => _meshData[(int)item.Mesh].VertexCount <= BatchVertexLimit;
 
     /// <summary>
     /// Opaque meshes in material order; runs of small meshes with the same material go out as one draw, whatever
@@ -502,15 +503,14 @@ internal sealed class Scene3D : IDisposable
         while (i < _opaque.Count)
         {
             var first = _opaque[i];
-            if (!Batching || _meshData[(int)first.Mesh].VertexCount > BatchVertexLimit)
+            if (!Batching || !Small(first))
             {
                 DrawItem(first);
                 i++;
                 continue;
             }
             int end = i + 1;
-            while (end < _opaque.Count && _opaque[end].TextureKey == first.TextureKey && _opaque[end].Gloss == first.Gloss
-                && _meshData[(int)_opaque[end].Mesh].VertexCount <= BatchVertexLimit) end++;
+            while (end < _opaque.Count && _opaque[end].TextureKey == first.TextureKey && _opaque[end].Gloss == first.Gloss && Small(_opaque[end])) end++;
             if (end - i < 2)
             {
                 DrawItem(first);

@@ -27,7 +27,6 @@ internal sealed class TextLabels : IDisposable
         /// <summary>A picture being made on the worker, and for what.</summary>
         public Task<Raylib_cs.Image>? Making;
         public Look MakingFor;
-
     }
 
     readonly FontSet _fonts;
