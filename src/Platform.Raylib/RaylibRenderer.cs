@@ -80,7 +80,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             var bg = camera != null ? Axes.ToRaylib(camera.backgroundColor) : new Raylib_cs.Color(30, 30, 40, 255);
             // One fill of the window: the game area's colour where it covers the window, else bars and then the area.
             bool bars = vp.X > 0 || vp.Y > 0 || vp.Width < GetRenderWidth() || vp.Height < GetRenderHeight();
-            ClearBackground(bars ? Bars : bg);
+            GlDirect.Clear(bars ? Bars : bg);
             if (bars) DrawRectangle(vp.X, vp.Y, vp.Width, vp.Height, bg);
             if (camera != null)
             {

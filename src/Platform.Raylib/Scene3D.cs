@@ -157,7 +157,7 @@ internal sealed class Scene3D : IDisposable
         DrawStatics(camPos, forward);
         // The ground and track cover most of the view: a software rasteriser starts filling them while the rest of
         // the frame is sent, a GPU starts on them sooner.
-        GpuFlush.Now();
+        GlDirect.Flush();
         DrawOpaque();
         for (int i = 0; i < _blended.Count; i++) DrawItem(_blended[i]);
         SetCulling(true);
