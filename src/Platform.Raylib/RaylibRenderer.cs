@@ -78,17 +78,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             if (tidy) ReleaseOldSceneTextures(world);
             var camera = Camera.MainOf(world);
             var bg = camera != null ? Axes.ToRaylib(camera.backgroundColor) : new Raylib_cs.Color(30, 30, 40, 255);
-            // One fill of the window: the game area's colour where it covers the window, else bars and then the area.
+            // One fill of the window: the game area's colour where it covers the window, else bars and then the area;
+            // none under a picture that paints the whole window (a full-screen ad), a fill saved on every such frame.
             bool bars = vp.X > 0 || vp.Y > 0 || vp.Width < GetRenderWidth() || vp.Height < GetRenderHeight();
-            GlDirect.Clear(bars ? Bars : bg);
-            if (bars) DrawRectangle(vp.X, vp.Y, vp.Width, vp.Height, bg);
+            bool clear = bars || !_ui.CoverPaintsAll;
+            if (clear) GlDirect.Clear(bars ? Bars : bg);
+            if (bars && !covered) DrawRectangle(vp.X, vp.Y, vp.Width, vp.Height, bg);
             if (camera != null)
             {
                 _scene.ShakeOffset = NextShake(world.Time.unscaledDeltaTime);
                 if (!covered) _scene.Draw(world, camera, vp, GetRenderHeight());
                 else _scene.Prepare(world, camera, vp);
             }
-            _ui.Draw(world, vp);
+            _ui.Draw(world, vp, clear ? null : bg);
             ++_frames;
             if (tidy)
             {

@@ -38,6 +38,15 @@ internal sealed class UiPass : IDisposable
 
     IReadOnlyList<UIDrawItem> _items = [];
     int _from;
+    /// <summary>The item that covers the game area and is drawn as one picture, or -1.</summary>
+    int _cover = -1;
+    bool _blitted;
+
+    /// <summary>
+    /// Set by <see cref="Prepare"/>: a picture over the whole game area paints every pixel of it, so nothing need be
+    /// cleared under it.
+    /// </summary>
+    public bool CoverPaintsAll => _cover >= 0;
 
     /// <summary>
     /// Lays out the UI for the frame; true when an opaque picture covers the whole game area (a full-screen ad, say):
@@ -47,10 +56,13 @@ internal sealed class UiPass : IDisposable
     {
         _items = world.UI.BuildDrawList();
         _from = 0;
+        _cover = -1;
         for (int i = _items.Count - 1; i >= 0; i--)
             if (Covers(_items[i], vp))
             {
                 _from = i;
+                // A dial of a picture is drawn as a fan of triangles, the rest as one picture.
+                if (_items[i].graphic is not Image { type: ImageType.Filled, fillMethod: FillMethod.Radial360 }) _cover = i;
                 return true;
             }
         return false;
@@ -78,8 +90,12 @@ internal sealed class UiPass : IDisposable
         return dest.xMin <= 0.5f && dest.yMin <= 0.5f && dest.xMax >= vp.Width - 0.5f && dest.yMax >= vp.Height - 0.5f;
     }
 
-    /// <summary>Draws the UI laid out by <see cref="Prepare"/>, from the covering picture up when there is one.</summary>
-    public void Draw(World world, Viewport vp)
+    /// <summary>
+    /// Draws the UI laid out by <see cref="Prepare"/>, from the covering picture up when there is one. Where the frame
+    /// was left uncleared for that picture, <paramref name="uncleared"/> is the colour to clear it to should the picture
+    /// not be there after all (its texture let go and not yet read again).
+    /// </summary>
+    public void Draw(World world, Viewport vp, RlColor? uncleared = null)
     {
         _vp = vp;
         var items = _items;
@@ -95,12 +111,8 @@ internal sealed class UiPass : IDisposable
             SetScissor(clip);
             try
             {
-                switch (item.graphic)
-                {
-                    case Image image: DrawImage(image, item); break;
-                    case RawImage raw: DrawRaw(raw, item); break;
-                    case Text text: DrawText(text, item); break;
-                }
+                if (i == _cover) DrawCover(item, uncleared);
+                else DrawGraphic(item);
             }
             catch (Exception e)
             {
@@ -110,6 +122,38 @@ internal sealed class UiPass : IDisposable
         if (_scissorOn) EndScissorMode();
         _scissorOn = false;
         if (world.UI.FocusRect is { } focus) FocusRingDrawing.Draw(focus, ToWindow, (float)world.Time.unscaledTime);
+    }
+
+    void DrawGraphic(in UIDrawItem item)
+    {
+        switch (item.graphic)
+        {
+            case Image image: DrawImage(image, item); break;
+            case RawImage raw: DrawRaw(raw, item); break;
+            case Text text: DrawText(text, item); break;
+        }
+    }
+
+    /// <summary>
+    /// The opaque picture over everything, drawn without blending: the same pixels, and a software rasteriser fills
+    /// the whole window in far less time when it need not read each pixel back.
+    /// </summary>
+    void DrawCover(in UIDrawItem item, RlColor? uncleared)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        _blitted = false;
+        try
+        {
+            DrawGraphic(item);
+            Rlgl.DrawRenderBatchActive();
+        }
+        finally
+        {
+            Rlgl.EnableColorBlend();
+        }
+        _lastTexture = 0;
+        if (!_blitted && uncleared is { } colour) GlDirect.Clear(colour);
     }
 
     /// <summary>Counts a draw each time the 2D batch must be flushed for another texture.</summary>
@@ -142,6 +186,7 @@ internal sealed class UiPass : IDisposable
     void Blit(RlTexture tex, Rectangle source, Rect dest, in UIDrawItem item, RlColor tint)
     {
         if (dest.width <= 0 || dest.height <= 0) return;
+        _blitted |= tex.Id != 0;
         Uses(tex.Id);
         if (item.flipX) source.Width = -source.Width;
         if (item.flipY) source.Height = -source.Height;

@@ -113,27 +113,36 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableTheory]
-    [InlineData("cover")]
-    [InlineData("cover-seethrough")]
-    public void Under_an_opaque_full_screen_picture_nothing_else_is_drawn_and_under_a_see_through_one_everything_is(string probe)
+    [InlineData("cover", 540, 960)]
+    [InlineData("cover-seethrough", 540, 960)]
+    // Wider than the game: the picture covers the game area only, and the bars beside it are still drawn.
+    [InlineData("cover", 800, 600)]
+    public void Under_an_opaque_full_screen_picture_nothing_else_is_drawn_and_under_a_see_through_one_everything_is(string probe, int width, int height)
     {
         var why = AppProcess.WhyNoWindow;
         Skip.If(why != null, why);
         var png = Path.Combine(_dir, probe + ".png");
         var report = Path.Combine(_dir, probe + ".json");
         var r = AppProcess.RunWindowed(
-            ["--window", "540x960", "--frames", "20", "--screenshot", png, "--at-frame", "10", "--mute", "--data-dir", _dir, "--report", report],
+            ["--window", $"{width}x{height}", "--frames", "20", "--screenshot", png, "--at-frame", "10", "--mute", "--data-dir", _dir, "--report", report],
             new Dictionary<string, string> { ["CARDRUNNER_RENDER_PROBE"] = probe });
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
         var shot = PngFile.Read(png);
         int calls = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("draw_calls").GetProperty("median").GetInt32();
-        int notGreen = 0;
+        // The portrait game area, centred between the bars.
+        int areaWidth = Math.Min(width, height * 9 / 16), left = (width - areaWidth) / 2;
+        int notGreen = 0, notBar = 0;
         for (int y = 0; y < shot.Height; y += 3)
             for (int x = 0; x < shot.Width; x += 3)
             {
                 var p = shot.Pixel(x, y);
-                if (Math.Abs(p.r - 40) > 3 || Math.Abs(p.g - 200) > 3 || Math.Abs(p.b - 90) > 3) notGreen++;
+                if (x < left - 1 || x > left + areaWidth)
+                {
+                    if (p.r > 40 || p.g > 40 || p.b > 50) notBar++;
+                }
+                else if (x > left + 1 && x < left + areaWidth - 2 && (Math.Abs(p.r - 40) > 3 || Math.Abs(p.g - 200) > 3 || Math.Abs(p.b - 90) > 3)) notGreen++;
             }
+        Assert.True(notBar == 0, $"{notBar} sampled pixels beside the game area are not the dark bars");
         if (probe == "cover")
         {
             Assert.Equal(0, notGreen);
