@@ -151,9 +151,9 @@ internal sealed class UiPass : IDisposable
         finally
         {
             Rlgl.EnableColorBlend();
+            _lastTexture = 0;
+            if (!_blitted && uncleared is { } colour) GlDirect.Clear(colour);
         }
-        _lastTexture = 0;
-        if (!_blitted && uncleared is { } colour) GlDirect.Clear(colour);
     }
 
     /// <summary>Counts a draw each time the 2D batch must be flushed for another texture.</summary>
