@@ -38,15 +38,13 @@ internal sealed class UiPass : IDisposable
 
     IReadOnlyList<UIDrawItem> _items = [];
     int _from;
-    /// <summary>The item that covers the game area and is drawn as one picture, or -1.</summary>
-    int _cover = -1;
     bool _blitted;
 
     /// <summary>
-    /// Set by <see cref="Prepare"/>: a picture over the whole game area paints every pixel of it, so nothing need be
-    /// cleared under it.
+    /// Set by <see cref="Prepare"/>: the item covering the game area (the first drawn) is one picture, which paints every
+    /// pixel of it, so nothing need be cleared under it.
     /// </summary>
-    public bool CoverPaintsAll => _cover >= 0;
+    public bool CoverPaintsAll { get; private set; }
 
     /// <summary>
     /// Lays out the UI for the frame; true when an opaque picture covers the whole game area (a full-screen ad, say):
@@ -56,13 +54,13 @@ internal sealed class UiPass : IDisposable
     {
         _items = world.UI.BuildDrawList();
         _from = 0;
-        _cover = -1;
+        CoverPaintsAll = false;
         for (int i = _items.Count - 1; i >= 0; i--)
             if (Covers(_items[i], vp))
             {
                 _from = i;
                 // A dial of a picture is drawn as a fan of triangles, the rest as one picture.
-                if (_items[i].graphic is not Image { type: ImageType.Filled, fillMethod: FillMethod.Radial360 }) _cover = i;
+                CoverPaintsAll = _items[i].graphic is not Image { type: ImageType.Filled, fillMethod: FillMethod.Radial360 };
                 return true;
             }
         return false;
@@ -111,7 +109,7 @@ internal sealed class UiPass : IDisposable
             SetScissor(clip);
             try
             {
-                if (i == _cover) DrawCover(item, uncleared);
+                if (i == _from && CoverPaintsAll) DrawCover(item, uncleared);
                 else DrawGraphic(item);
             }
             catch (Exception e)
