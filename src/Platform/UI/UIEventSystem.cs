@@ -38,14 +38,21 @@ public sealed partial class UIEventSystem
         catch (Exception e) { _world.Log.Error($"ButtonPressed handler failed: {e}"); }
     }
 
+    bool _drawnSincePointer;
+
     /// <summary>Pixels a pointer may move from its press before the press counts as a drag.</summary>
     public float dragThreshold = 10f;
 
     internal void ProcessPointer()
     {
         var input = _world.Input;
-        Rebuild();
+        bool drawn = _drawnSincePointer;
+        _drawnSincePointer = false;
         if (!enabled) { _pointers.Clear(); return; }
+        // When the last frame's drawing laid the UI out, a finger held down is tested against what was drawn (what
+        // the player sees); a press, a release, the wheel, the focus, or objects about to start (which may read
+        // their layout) build it again first.
+        if (!drawn || NeedsLayoutNow(input)) Rebuild();
         try { ProcessNavigation(); }
         catch (Exception e) { _world.Log.Error($"UI key handling failed: {e}"); }
 
@@ -63,6 +70,14 @@ public sealed partial class UIEventSystem
             var target = GetHandler<IScrollHandler>(data.pointerCurrentRaycast);
             if (target != null) Execute<IScrollHandler>(target, h => h.OnScroll(data), "OnScroll");
         }
+    }
+
+    bool NeedsLayoutNow(InputState input)
+    {
+        if (_world.HasPendingStarts || _focused != null || input.mouseScrollDelta != 0) return true;
+        foreach (var touch in input.touches)
+            if (!touch.synthetic && touch.phase is not (TouchPhase.Moved or TouchPhase.Stationary)) return true;
+        return false;
     }
 
     void HandleTouch(Touch touch)
@@ -211,7 +226,7 @@ public sealed partial class UIEventSystem
     GameObject? HitItems(Vector2 p)
     {
         for (int i = _items.Count - 1; i >= 0; i--)
-            if (_items[i].raycastable && _items[i].Contains(p)) return _items[i].graphic.gameObject;
+            if (_items[i].raycastable && _items[i].Contains(p) && _items[i].graphic.isActiveAndEnabled) return _items[i].graphic.gameObject;
         return null;
     }
 
@@ -237,6 +252,7 @@ public sealed partial class UIEventSystem
     public IReadOnlyList<UIDrawItem> BuildDrawList()
     {
         Rebuild();
+        _drawnSincePointer = true;
         return _items;
     }
 

@@ -14,7 +14,8 @@ public class PointerEventTests
         public void OnPointerDown(PointerEventData e) => events.Add("down");
         public void OnPointerUp(PointerEventData e) => events.Add("up");
         public void OnBeginDrag(PointerEventData e) => events.Add("begin");
-        public void OnDrag(PointerEventData e) { events.Add("drag"); dragged += e.delta; }
+        public GameObject? draggedOver;
+        public void OnDrag(PointerEventData e) { events.Add("drag"); dragged += e.delta; draggedOver = e.pointerCurrentRaycast; }
         public void OnEndDrag(PointerEventData e) { events.Add("end"); endedOver = e.pointerCurrentRaycast; }
     }
 
@@ -47,10 +48,12 @@ public class PointerEventTests
         }
     }
 
-    [Fact]
-    public void Release_on_another_object_is_no_click()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Release_on_another_object_is_no_click(bool drawn)
     {
-        var s = new UITestScene();
+        var s = new UITestScene(drawn: drawn);
         var a = UIFactory.Image(s.root, "A", new Vector2(-200, 0), new Vector2(100, 100)).gameObject.AddComponent<Recorder>();
         var b = UIFactory.Image(s.root, "B", new Vector2(200, 0), new Vector2(100, 100)).gameObject.AddComponent<Recorder>();
         s.world.UI.dragThreshold = 1000; // no drag, so only the release place decides
@@ -61,10 +64,12 @@ public class PointerEventTests
         Assert.DoesNotContain("click", b.events);
     }
 
-    [Fact]
-    public void Drag_goes_to_the_nearest_handler_above_and_reports_the_object_under_the_pointer()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Drag_goes_to_the_nearest_handler_above_and_reports_the_object_under_the_pointer(bool drawn)
     {
-        var s = new UITestScene();
+        var s = new UITestScene(drawn: drawn);
         var holder = UIFactory.Image(s.root, "Holder", Vector2.Zero, new Vector2(600, 600));
         var rec = holder.gameObject.AddComponent<Recorder>();
         var child = UIFactory.Image(holder.transform, "Child", new Vector2(-100, 0), new Vector2(100, 100));
@@ -74,6 +79,46 @@ public class PointerEventTests
         Assert.Contains("begin", rec.events);
         Assert.Equal(drop.gameObject, rec.endedOver);
         Assert.DoesNotContain("click", rec.events);
+    }
+
+    // With the drawing laying the UI out each frame, a held finger is tested against what was drawn; these are
+    // the changes between that drawing and the next frame that must still be seen.
+    public static TheoryData<string, Action<UITestScene, GameObject>, string> ChangesAfterTheDrawing => new()
+    {
+        { "the object under the finger is destroyed", (s, under) => s.world.DestroyImmediate(under), "Holder" },
+        { "the object under the finger is switched off", (s, under) => under.SetActive(false), "Holder" },
+        { "a new object is put over it", (s, under) => UIFactory.Image(s.root, "Cover", new Vector2(0, 500), new Vector2(100, 100)), "Cover" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesAfterTheDrawing))]
+    public void A_held_finger_reports_what_is_under_it_after_a_change(string why, Action<UITestScene, GameObject> change, string expected)
+    {
+        var s = new UITestScene(drawn: true);
+        var holder = UIFactory.Image(s.root, "Holder", Vector2.Zero, new Vector2(1000, 1400));
+        var rec = holder.gameObject.AddComponent<Recorder>();
+        var under = UIFactory.Image(holder.transform, "Under", new Vector2(0, 500), new Vector2(100, 100));
+        s.host.Press(s.Screen(0, 0));
+        for (int i = 1; i <= 5; i++) s.host.MoveTo(s.Screen(0, 100 * i));
+        Assert.Equal("Under", rec.draggedOver?.name);
+        change(s, under.gameObject); // between one frame's drawing and the next frame
+        s.host.MoveTo(s.Screen(0, 505));
+        Assert.True(expected == rec.draggedOver?.name, $"{why}: the drag is over {rec.draggedOver?.name ?? "nothing"}, not {expected}");
+        s.host.Release();
+        Assert.Equal(expected, rec.endedOver?.name);
+    }
+
+    [Fact]
+    public void A_press_lands_on_a_button_where_it_is_now_not_where_it_was_drawn()
+    {
+        var s = new UITestScene(drawn: true);
+        var btn = UIFactory.Button(s.root, "Go", new Vector2(-300, 0), new Vector2(200, 200));
+        int clicks = 0;
+        btn.onClick.AddListener(() => clicks++);
+        s.host.Step();
+        btn.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(300, 0);
+        s.host.Tap(s.Screen(300, 0));
+        Assert.Equal(1, clicks);
     }
 
     [Fact]
@@ -107,12 +152,13 @@ public class DragAndDropTests
     }
 
     [Theory]
-    [InlineData(1080, 1920)]
-    [InlineData(540, 960)]
-    [InlineData(1600, 1200)]
-    public void Item_follows_the_finger_and_the_drop_reports_the_slot_under_it(int w, int h)
+    [InlineData(1080, 1920, false)]
+    [InlineData(540, 960, false)]
+    [InlineData(1600, 1200, false)]
+    [InlineData(540, 960, true)]
+    public void Item_follows_the_finger_and_the_drop_reports_the_slot_under_it(int w, int h, bool drawn)
     {
-        var s = new UITestScene(w, h);
+        var s = new UITestScene(w, h, drawn);
         var slotA = UIFactory.Image(s.root, "SlotA", new Vector2(-300, 0), new Vector2(200, 200));
         var slotB = UIFactory.Image(s.root, "SlotB", new Vector2(300, 0), new Vector2(200, 200));
         var item = UIFactory.Image(slotA.transform, "Item", Vector2.Zero, new Vector2(150, 150));

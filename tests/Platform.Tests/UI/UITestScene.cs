@@ -11,10 +11,17 @@ public sealed class UITestScene
     public World world => host.World;
     public Transform root => canvas.transform;
 
-    public UITestScene(int width = 1080, int height = 1920)
+    /// <param name="drawn">Lays the UI out at the end of every frame, as the window's drawing does.</param>
+    public UITestScene(int width = 1080, int height = 1920, bool drawn = false)
     {
         host = new HeadlessHost(null, width, height);
+        if (drawn) host.World.Renderer = new UIDrawing();
         canvas = UIFactory.Canvas(host.World, "Canvas");
+    }
+
+    sealed class UIDrawing : IRenderer
+    {
+        public void Draw(World world) => world.UI.BuildDrawList();
     }
 
     /// <summary>Screen pixel of a canvas point given in reference units from its centre.</summary>
