@@ -137,8 +137,8 @@ public sealed class FileSaveStore : JsonSaveStore
                 }
                 Values[key] = value;
             }
+            ValuesReplaced();
         }
-        ValuesReplaced();
         foreach (var key in twice)
             Log.Error($"Save file {FilePath} holds the key \"{key}\" more than once; the last value is used" +
                 (HasKey(key + DamagedSuffix) ? $" and the earlier one is kept under \"{key}{DamagedSuffix}\"" : ""));
@@ -224,8 +224,9 @@ public sealed class FileSaveStore : JsonSaveStore
     }
 
     /// <summary>
-    /// When set, the file is written on a worker thread (the bytes are taken at the end of the frame), so a large
-    /// save never holds up a frame; one write runs at a time and the next frame's changes wait for it.
+    /// When set, the file is encoded and written on a worker thread, so a save never holds up a frame; what is
+    /// written is the store as it stood at the end of the frame (its values are taken then, all together). One
+    /// write runs at a time and the next frame's changes wait for it.
     /// </summary>
     public bool Background { get; set; }
 
@@ -236,12 +237,12 @@ public sealed class FileSaveStore : JsonSaveStore
     protected override bool Persist(bool last = false)
     {
         if (!Background || last) return WriteDocument(keepBackup: true, last);
-        var bytes = EncodeDocument();
+        var entries = Snapshot();
         var writer = _writer;
         string path = FilePath, backup = BackupPath;
         _inFlight = Task.Run<(Exception?, string?)>(() =>
         {
-            try { return (null, writer.Write(path, bytes, backup)); }
+            try { return (null, writer.Write(path, EncodeDocument(entries), backup)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return (e, null); }
         });
         return true;

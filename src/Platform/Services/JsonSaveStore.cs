@@ -43,27 +43,31 @@ public abstract class JsonSaveStore : ISaveStore
 
     bool TryRead<T>(string key, out T value, out bool found)
     {
+        value = default!;
         JsonNode? node;
+        string? problem = null;
+        // Read under the lock: a write on a worker thread may be encoding the same value, and a value is not safe to
+        // read from two threads at once.
         lock (Sync)
         {
             found = Values.TryGetValue(key, out node);
+            if (!found) return false;
+            try
+            {
+                CheckShape<T>(node);
+                var v = node.Deserialize<T>(JsonOptions);
+                if (v == null && default(T) == null && node != null) throw new JsonException("null value");
+                value = v!;
+                return true;
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NotSupportedException or ArgumentException)
+            {
+                problem = Describe(node);
+            }
         }
-        value = default!;
-        if (!found) return false;
-        try
-        {
-            CheckShape<T>(node);
-            var v = node.Deserialize<T>(JsonOptions);
-            if (v == null && default(T) == null && node != null) throw new JsonException("null value");
-            value = v!;
-            return true;
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NotSupportedException or ArgumentException)
-        {
-            var aside = KeepAside(key);
-            Log.Error($"Save key \"{key}\" holds {Describe(node)}, not {TypeName(typeof(T))}; the default is used and the stored value is kept under \"{aside}\"");
-            return false;
-        }
+        var aside = KeepAside(key);
+        Log.Error($"Save key \"{key}\" holds {problem}, not {TypeName(typeof(T))}; the default is used and the stored value is kept under \"{aside}\"");
+        return false;
     }
 
     // Json would happily read 1.5 as a float for an int list or "1" for a string; the store is stricter.
@@ -148,25 +152,36 @@ public abstract class JsonSaveStore : ISaveStore
     }
 
     // Each key's line (key and JSON value) is kept between writes, so a write re-encodes only the keys that
-    // changed (a large list saved once costs nothing at every gem).
-    readonly Dictionary<string, byte[]> _encoded = new(StringComparer.Ordinal);
+    // changed (a large list saved once costs nothing at every gem). A line is the line of the value it was made
+    // from: a value is replaced when it is saved, never changed in place.
+    readonly Dictionary<string, (JsonNode? value, byte[] line)> _encoded = new(StringComparer.Ordinal);
 
     /// <summary>Forgets every encoded value (after <see cref="Values"/> was replaced as a whole).</summary>
     protected void ValuesReplaced() { lock (Sync) _encoded.Clear(); }
 
+    /// <summary>Every key and value as they stand now, to be encoded later by <see cref="EncodeDocument(KeyValuePair{string, JsonNode}[])"/>.</summary>
+    protected KeyValuePair<string, JsonNode?>[] Snapshot() { lock (Sync) return Values.ToArray(); }
+
     /// <summary>The whole store as a JSON document: one key per line, each value compact.</summary>
-    protected byte[] EncodeDocument()
+    protected byte[] EncodeDocument() => EncodeDocument(Snapshot());
+
+    /// <summary>A document of the store as it stood at a <see cref="Snapshot"/>; safe on any thread.</summary>
+    protected byte[] EncodeDocument(KeyValuePair<string, JsonNode?>[] entries)
     {
         lock (Sync)
         {
             var buffer = new MemoryStream(4096);
             Put(buffer, "{\n"u8);
-            int i = 0;
-            foreach (var (key, node) in Values)
+            for (int i = 0; i < entries.Length; i++)
             {
-                if (!_encoded.TryGetValue(key, out var entry)) _encoded[key] = entry = EncodeLine(key, node);
-                Put(buffer, entry);
-                Put(buffer, ++i < Values.Count ? ",\n"u8 : "\n"u8);
+                var (key, node) = entries[i];
+                if (!_encoded.TryGetValue(key, out var entry) || !ReferenceEquals(entry.value, node))
+                {
+                    entry = (node, EncodeLine(key, node));
+                    _encoded[key] = entry;
+                }
+                Put(buffer, entry.line);
+                Put(buffer, i + 1 < entries.Length ? ",\n"u8 : "\n"u8);
             }
             Put(buffer, "}\n"u8);
             return buffer.ToArray();

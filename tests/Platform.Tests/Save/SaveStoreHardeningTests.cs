@@ -210,6 +210,48 @@ public sealed class SaveStoreHardeningTests : IDisposable
         }
     }
 
+    /// <summary>A disk that keeps what each write said and holds the write until it is let go.</summary>
+    sealed class HeldDisk : AtomicFile, IDisposable
+    {
+        public readonly SemaphoreSlim Go = new(0), Done = new(0);
+        public void Dispose() { Go.Dispose(); Done.Dispose(); }
+        public readonly List<string> Written = new();
+        protected override void WriteBytes(FileStream fs, ReadOnlySpan<byte> bytes)
+        {
+            lock (Written) Written.Add(Encoding.UTF8.GetString(bytes));
+            Go.Wait(TimeSpan.FromSeconds(10));
+            base.WriteBytes(fs, bytes);
+        }
+        protected override void Rename(string temp, string path)
+        {
+            base.Rename(temp, path);
+            Done.Release();
+        }
+    }
+
+    [Fact]
+    public void A_write_in_the_background_holds_the_store_as_it_was_at_the_end_of_the_frame()
+    {
+        using var disk = new HeldDisk();
+        var store = Open(new GameLog(), disk);
+        store.Deferred = true;
+        store.Background = true;
+        store.Save("gems", 8);
+        store.Commit();
+        // The next frame changes the store while that write is still going.
+        store.Save("gems", 9);
+        store.Save("StageNum", 3);
+        disk.Go.Release();
+        Assert.True(disk.Done.Wait(TimeSpan.FromSeconds(10)));
+        Assert.Equal((8, false), ((int)OnDisk["gems"]!, OnDisk.AsObject().ContainsKey("StageNum")));
+
+        disk.Go.Release(2);
+        store.Commit();
+        Assert.True(store.Close());
+        Assert.Equal((9, 3), ((int)OnDisk["gems"]!, (int)OnDisk["StageNum"]!));
+        lock (disk.Written) Assert.DoesNotContain(disk.Written, w => w.Contains("\"gems\": 9") && !w.Contains("StageNum"));
+    }
+
     [Fact]
     public void Stale_temp_files_of_a_killed_run_are_removed()
     {
