@@ -51,7 +51,7 @@ public static class PausePanel
         var sound = Pill(w, card.transform, SoundName, "Sound: on", "ui/button_blue.png", new Vector2(0, 190), out var soundLabel);
         sound.onClick.AddPersistentListener(menu.ToggleSound);
 
-        var volumeLabel = UIFactory.Text(card.transform, "VolumeLabel", "Volume", 50, new Vector2(0, 70), new Vector2(700, 70), Ink);
+        var volumeLabel = UIFactory.Text(card.transform, "VolumeLabel", "Volume", 50, new Vector2(0, 90), new Vector2(700, 70), Ink);
         volumeLabel.raycastTarget = false;
         var slider = VolumeSlider(w, card.transform, new Vector2(0, -10));
         slider.onValueChanged.AddPersistentListener(menu.SetVolume);
