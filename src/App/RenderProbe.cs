@@ -43,8 +43,8 @@ internal static class RenderProbe
 
     /// <summary>
     /// Rows of fixed shapes down a road, with a magenta cube that hides (baring the face of the cube behind it) and a
-    /// magenta sphere that is destroyed once the scene runs, and a checker picture shown large and small. Nothing
-    /// moves, so two runs draw the same picture.
+    /// magenta sphere that is destroyed once the scene runs, an orange sphere made then, and a checker picture shown
+    /// large and small. Nothing moves, so two runs draw the same picture.
     /// White, every shape wears a plain white picture, which must look the same as no picture.
     /// </summary>
     static void BuildRows(World w, bool merged, bool white = false)
@@ -91,6 +91,8 @@ internal static class RenderProbe
             if (++frames != 4) return;
             hidden.SetActive(false);
             Component.Destroy(destroyed);
+            // Made once the scene runs, it must be drawn all the same.
+            Shape(w, PrimitiveType.Sphere, new Vector3(0, 3.2f, 8), new Vector3(1.5f, 1.5f, 1.5f), Color.Hex("#FF8000"));
         }));
 
         var canvas = UIFactory.Canvas(w, "ProbeCanvas");

@@ -260,83 +260,113 @@ internal sealed class Scene3D : IDisposable
         _batches.Clear();
         _light = null;
         int order = 0;
-        var objects = world.AllObjects;
-        for (int i = 0; i < objects.Count; i++)
+        var drawables = DrawablesOf(world);
+        int kept = 0;
+        for (int i = 0; i < drawables.Count; i++)
         {
-            var go = objects[i];
-            if (go.IsDestroyed) continue;
-            var comps = go.Components;
-            bool? active = null;
-            for (int c = 0; c < comps.Count; c++)
+            var comp = drawables[i];
+            var go = comp.gameObject;
+            if (comp.IsDestroyed || go.IsDestroyed) continue;
+            drawables[kept++] = comp;
+            switch (comp)
             {
-                var comp = comps[c];
-                if (comp.IsDestroyed) continue;
-                switch (comp)
-                {
-                    case Light l when l.enabled && _light == null:
-                        if (active ??= go.activeInHierarchy) _light = l;
-                        break;
-                    case StaticBatch sb:
-                        if (Batching && (active ??= go.activeInHierarchy)) _batches.Add(sb);
-                        break;
-                    case MeshRenderer mr when mr.enabled:
-                        if (!(active ??= go.activeInHierarchy)) break;
-                        if (Batching && mr.isPartOfStaticBatch && StaticBatch.StillAsCombined(mr.staticBatch!.parts[mr.staticBatchIndex])) break;
+                case Light l when l.enabled && _light == null:
+                    if (go.activeInHierarchy) _light = l;
+                    break;
+                case StaticBatch sb:
+                    if (Batching && go.activeInHierarchy) _batches.Add(sb);
+                    break;
+                case MeshRenderer mr when mr.enabled:
+                    if (!go.activeInHierarchy) break;
+                    if (Batching && mr.isPartOfStaticBatch && StaticBatch.StillAsCombined(mr.staticBatch!.parts[mr.staticBatchIndex])) break;
+                    {
+                        var model = go.transform.localToWorldMatrix;
+                        var centre = model.Translation;
+                        if (!_frustum.Sees(centre, MeshData.BoundingRadius(mr.mesh, model))) break;
+                        var m = mr.material;
+                        var item = new Item { Kind = Kind.Mesh, Source = mr, Model = model, Order = order++, Distance = Vector3.Dot(centre - camPos, forward) };
+                        item.Lod = RoundLod.IsRound(mr.mesh) ? RoundLod.Level(Pixels(RoundLod.Radius(mr.mesh, model), item.Distance), LodErrorPixels) : 0;
+                        if (m.Blended) _blended.Add(item);
+                        else
                         {
-                            var model = go.transform.localToWorldMatrix;
-                            var centre = model.Translation;
-                            if (!_frustum.Sees(centre, MeshData.BoundingRadius(mr.mesh, model))) break;
-                            var m = mr.material;
-                            var item = new Item { Kind = Kind.Mesh, Source = mr, Model = model, Order = order++, Distance = Vector3.Dot(centre - camPos, forward) };
-                            item.Lod = RoundLod.IsRound(mr.mesh) ? RoundLod.Level(Pixels(RoundLod.Radius(mr.mesh, model), item.Distance), LodErrorPixels) : 0;
-                            if (m.Blended) _blended.Add(item);
-                            else
-                            {
-                                item.TextureKey = TextureKey(m.mainTexture);
-                                item.Gloss = m.glossiness;
-                                item.Mesh = mr.mesh;
-                                _opaque.Add(item);
-                            }
+                            item.TextureKey = TextureKey(m.mainTexture);
+                            item.Gloss = m.glossiness;
+                            item.Mesh = mr.mesh;
+                            _opaque.Add(item);
                         }
-                        break;
-                    case SpriteRenderer sr when sr.enabled && sr.sprite != null:
-                        if (!(active ??= go.activeInHierarchy)) break;
-                        {
-                            var t = go.transform;
-                            var size = sr.size;
-                            var sx = size.X * (sr.flipX ? -1 : 1);
-                            var sy = size.Y * (sr.flipY ? -1 : 1);
-                            // The quad is centred; a sprite's pivot says which of its points sits on the object.
-                            var pivot = sr.sprite.pivot;
-                            var shift = Matrix4x4.CreateTranslation(0.5f - pivot.x, 0.5f - pivot.y, 0);
-                            Matrix4x4 model = sr.billboard
-                                ? shift * Matrix4x4.CreateScale(new Vector3(sx, sy, 1) * t.lossyScale) * Matrix4x4.CreateFromQuaternion(camRot) * Matrix4x4.CreateTranslation(t.position)
-                                : shift * Matrix4x4.CreateScale(sx, sy, 1) * t.localToWorldMatrix;
-                            // The quad's corners lie within its half diagonal of its middle.
-                            if (!_frustum.Sees(Vector3.Transform(Vector3.Zero, model), MeshData.MaxScale(model) * 0.71f)) break;
-                            _blended.Add(new Item { Kind = Kind.Sprite, Source = sr, Model = model, Distance = Vector3.Dot(t.position - camPos, forward), Order = sr.sortingOrder * 100000 + order++ });
-                        }
-                        break;
-                    case TextMesh tm when tm.enabled && !string.IsNullOrEmpty(tm.text):
-                        if (!(active ??= go.activeInHierarchy)) break;
-                        {
-                            var model = go.transform.localToWorldMatrix;
-                            var centre = model.Translation;
-                            float height = tm.characterSize * MeshData.MaxScale(model);
-                            // Half the width of a line of this many letters, about.
-                            float reach = height * MathF.Max(1f, tm.text.Length * 0.35f);
-                            if (!_frustum.Sees(centre, reach)) break;
-                            float depth = Vector3.Dot(centre - camPos, forward);
-                            if (Pixels(height, depth) < MinLabelPixels) break;
-                            _blended.Add(new Item { Kind = Kind.Label, Source = tm, Model = model, Distance = depth - 0.001f, Order = 1000000 + order++ });
-                        }
-                        break;
-                }
+                    }
+                    break;
+                case SpriteRenderer sr when sr.enabled && sr.sprite != null:
+                    if (!go.activeInHierarchy) break;
+                    {
+                        var t = go.transform;
+                        var size = sr.size;
+                        var sx = size.X * (sr.flipX ? -1 : 1);
+                        var sy = size.Y * (sr.flipY ? -1 : 1);
+                        // The quad is centred; a sprite's pivot says which of its points sits on the object.
+                        var pivot = sr.sprite.pivot;
+                        var shift = Matrix4x4.CreateTranslation(0.5f - pivot.x, 0.5f - pivot.y, 0);
+                        Matrix4x4 model = sr.billboard
+                            ? shift * Matrix4x4.CreateScale(new Vector3(sx, sy, 1) * t.lossyScale) * Matrix4x4.CreateFromQuaternion(camRot) * Matrix4x4.CreateTranslation(t.position)
+                            : shift * Matrix4x4.CreateScale(sx, sy, 1) * t.localToWorldMatrix;
+                        // The quad's corners lie within its half diagonal of its middle.
+                        if (!_frustum.Sees(Vector3.Transform(Vector3.Zero, model), MeshData.MaxScale(model) * 0.71f)) break;
+                        _blended.Add(new Item { Kind = Kind.Sprite, Source = sr, Model = model, Distance = Vector3.Dot(t.position - camPos, forward), Order = sr.sortingOrder * 100000 + order++ });
+                    }
+                    break;
+                case TextMesh tm when tm.enabled && !string.IsNullOrEmpty(tm.text):
+                    if (!go.activeInHierarchy) break;
+                    {
+                        var model = go.transform.localToWorldMatrix;
+                        var centre = model.Translation;
+                        float height = tm.characterSize * MeshData.MaxScale(model);
+                        // Half the width of a line of this many letters, about.
+                        float reach = height * MathF.Max(1f, tm.text.Length * 0.35f);
+                        if (!_frustum.Sees(centre, reach)) break;
+                        float depth = Vector3.Dot(centre - camPos, forward);
+                        if (Pixels(height, depth) < MinLabelPixels) break;
+                        _blended.Add(new Item { Kind = Kind.Label, Source = tm, Model = model, Distance = depth - 0.001f, Order = 1000000 + order++ });
+                    }
+                    break;
             }
         }
+        if (kept < drawables.Count) drawables.RemoveRange(kept, drawables.Count - kept);
         _blended.Sort(FarToNear);
         _opaque.Sort(ByMaterial);
     }
+
+    // The world's components that draw or light, in the order they were added: walking these beats walking every
+    // object and all its components each frame (most of a track's objects draw nothing). Gathered on the first
+    // frame of a world, then kept up by its attach event; destroyed ones drop out as they are met.
+    World? _drawablesOf;
+    readonly List<Component> _drawables = new();
+    Action<Component>? _onAttached;
+
+    List<Component> DrawablesOf(World world)
+    {
+        if (ReferenceEquals(_drawablesOf, world)) return _drawables;
+        StopWatchingDrawables();
+        _drawables.Clear();
+        var objects = world.AllObjects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var comps = objects[i].Components;
+            for (int c = 0; c < comps.Count; c++)
+                if (Draws(comps[c])) _drawables.Add(comps[c]);
+        }
+        _onAttached ??= c => { if (Draws(c)) _drawables.Add(c); };
+        world.ComponentAttached += _onAttached;
+        _drawablesOf = world;
+        return _drawables;
+    }
+
+    void StopWatchingDrawables()
+    {
+        if (_drawablesOf != null && _onAttached != null) _drawablesOf.ComponentAttached -= _onAttached;
+        _drawablesOf = null;
+    }
+
+    static bool Draws(Component c) => c is Light or StaticBatch or MeshRenderer or SpriteRenderer or TextMesh;
 
     readonly List<StaticBatch> _batches = new();
     readonly List<(float distance, int index, int level)> _chunkOrder = new();
@@ -665,6 +695,7 @@ internal sealed class Scene3D : IDisposable
 
     public void Dispose()
     {
+        StopWatchingDrawables();
         for (int level = 1; level < _lodMeshes.Length; level++)
             for (int i = 0; i < _lodMeshes[level].Length; i++)
                 if (!ReferenceEquals(_lodData[level][i], _meshData[i])) UnloadMesh(_lodMeshes[level][i]);

@@ -26,6 +26,7 @@ public sealed class BatchedDrawingTests : IDisposable
     }
 
     static bool Magenta((byte r, byte g, byte b, byte a) p) => p.r > 150 && p.b > 150 && p.g < 90;
+    static bool Orange((byte r, byte g, byte b, byte a) p) => p.r > 120 && p.b < 50 && p.g > p.r * 0.38 && p.g < p.r * 0.62;
 
     static int Count(PngFile png, Func<(byte, byte, byte, byte), bool> test, int x0 = 0, int y0 = 0, int x1 = -1, int y1 = -1)
     {
@@ -64,6 +65,9 @@ public sealed class BatchedDrawingTests : IDisposable
 
         Assert.Equal(0, Count(plain, p => Magenta(p)));
         Assert.Equal(0, Count(merged, p => Magenta(p)));
+        // The sphere made after the first frames is drawn.
+        Assert.True(Count(plain, p => Orange(p)) > 200, "the sphere made later is missing");
+        Assert.True(Count(merged, p => Orange(p)) > 200, "the sphere made later is missing");
         // The rows are there at all: the road's sand colour and the shapes' colours fill the lower half.
         Assert.True(Count(merged, p => p.Item1 > 200 && p.Item2 > 190 && p.Item3 > 150 && p.Item3 < 235, 0, 500, -1, 700) > 5000, "the road is missing");
     }
