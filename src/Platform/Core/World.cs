@@ -56,9 +56,6 @@ public sealed class World
     readonly List<Behaviour> _live = new();
     readonly List<Behaviour> _buffer = new();
     readonly List<Behaviour> _pendingStart = new();
-
-    /// <summary>Behaviours added or enabled since the last round of starts, not started yet.</summary>
-    internal bool HasPendingStarts => _pendingStart.Count > 0;
     readonly List<GameObject> _destroyQueue = new();
     readonly List<Component> _componentDestroyQueue = new();
     int _batchDepth;
@@ -423,6 +420,9 @@ public sealed class World
             InFrame = false;
         }
     }
+
+    /// <summary>Behaviours added or enabled since the last round of starts, not started yet.</summary>
+    internal bool HasPendingStarts => _pendingStart.Count > 0;
 
     void RunStarts()
     {

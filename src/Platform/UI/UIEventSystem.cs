@@ -38,6 +38,7 @@ public sealed partial class UIEventSystem
         catch (Exception e) { _world.Log.Error($"ButtonPressed handler failed: {e}"); }
     }
 
+    /// <summary>The drawing took the draw list since the last pointer handling: the layout is that frame's.</summary>
     bool _drawnSincePointer;
 
     /// <summary>Pixels a pointer may move from its press before the press counts as a drag.</summary>
