@@ -137,6 +137,8 @@ public static class GameRunner
             var watch = new Stopwatch();
             int loads = world.Scenes.LoadsDone;
             double loadSeconds = -1;
+            // The frames write their log lines on a thread of their own (errors still at once); all are out when they stop.
+            log.WriteBehind = true;
             while (!stop && !world.QuitRequested)
             {
                 if (host.CloseRequested) break;
@@ -166,6 +168,7 @@ public static class GameRunner
                 if (replayer?.AfterFrame(world, world.Time.frameCount) is { } differs)
                 {
                     exit = ExitReplayDiffers;
+                    log.Flush();
                     error.WriteLine($"card-runner: {differs}");
                     break;
                 }
@@ -183,6 +186,7 @@ public static class GameRunner
                 if (stats.Frames >= frameLimit) break;
                 using (log.HostScope()) host.AfterFrame(world, work);
             }
+            log.WriteBehind = false;
             world.Quit();
             host.Leaving(world);
             settings.SaveIfChanged();
@@ -225,6 +229,7 @@ public static class GameRunner
         }
         finally
         {
+            log.WriteBehind = false;
             Console.CancelKeyPress -= onCancel;
             if (recorder != null && world != null && replayer == null && exit != ExitBadStart)
             {

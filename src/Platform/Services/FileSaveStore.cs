@@ -228,8 +228,18 @@ public sealed class FileSaveStore : JsonSaveStore
     /// written is the store as it stood at the end of the frame (its values are taken then, all together). One
     /// write runs at a time and the next frame's changes wait for it.
     /// </summary>
-    public bool Background { get; set; }
+    public bool Background
+    {
+        get => _background;
+        set
+        {
+            _background = value;
+            if (value) _worker.Start();
+        }
+    }
 
+    bool _background;
+    readonly WorkerThread _worker = new("SaveWriter");
     Task<(Exception? error, string? backupProblem)>? _inFlight;
 
     protected override bool ReadyToWrite() => _inFlight == null && _clock() >= _nextTry;
@@ -240,7 +250,7 @@ public sealed class FileSaveStore : JsonSaveStore
         var entries = Snapshot();
         var writer = _writer;
         string path = FilePath, backup = BackupPath;
-        _inFlight = Task.Run<(Exception?, string?)>(() =>
+        _inFlight = _worker.Run<(Exception?, string?)>(() =>
         {
             try { return (null, writer.Write(path, EncodeDocument(entries), backup)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return (e, null); }
@@ -271,6 +281,7 @@ public sealed class FileSaveStore : JsonSaveStore
     public override bool Close()
     {
         WaitForWrite();
+        _worker.Stop();
         bool ok = base.Close();
         if (!ok) Log.Error($"Progress could not be written to {FilePath}: the changes since the last good write are lost; {_lastProblem}");
         else if (_failing) Log.Info($"Save file {FilePath} written at close");

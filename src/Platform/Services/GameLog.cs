@@ -92,9 +92,101 @@ public sealed class GameLog
             }
             sinks = _sinks.ToArray();
         }
+        if (line.Level != LogLevel.Error)
+        {
+            lock (_behind)
+            {
+                if (_writeBehind)
+                {
+                    _behind.Enqueue((line, sinks));
+                    return;
+                }
+            }
+        }
+        lock (_sinkLock)
+        {
+            WriteWaiting();
+            WriteTo(sinks, line);
+        }
+    }
+
+    static void WriteTo(ILogSink[] sinks, LogLine line)
+    {
         foreach (var s in sinks)
         {
             try { s.Write(line); } catch { /* a broken sink must not break the game */ }
+        }
+    }
+
+    // Lines waiting for the writer thread, with the sinks they go to. One line reaches the sinks at a time, in order.
+    readonly Queue<(LogLine line, ILogSink[] sinks)> _behind = new();
+    readonly object _sinkLock = new();
+    bool _writeBehind;
+    Thread? _writer;
+
+    /// <summary>
+    /// While set, info lines reach the sinks (the console, the log file) on a thread of their own, which looks for them
+    /// every <see cref="WorkerThread.PollMilliseconds"/>: the frame that logs a line is not held up by writing it (about
+    /// 0.1 ms a line, the console and the file together). The thread is not woken by the line: woken from the frame's
+    /// thread, it would be run at once on the frame's core. An error is still written at once, after every line
+    /// before it. Clearing it writes every line still waiting before it returns.
+    /// </summary>
+    public bool WriteBehind
+    {
+        get { lock (_behind) return _writeBehind; }
+        set
+        {
+            lock (_behind)
+            {
+                _writeBehind = value;
+                if (value && _writer == null)
+                {
+                    _writer = new Thread(WriteBehindLoop) { IsBackground = true, Name = "LogWriter" };
+                    _writer.Start();
+                }
+                Monitor.PulseAll(_behind);
+            }
+            if (!value) Flush();
+        }
+    }
+
+    /// <summary>Writes every line still waiting for the writer thread.</summary>
+    public void Flush()
+    {
+        lock (_sinkLock) WriteWaiting();
+    }
+
+    void WriteWaiting()
+    {
+        while (true)
+        {
+            (LogLine line, ILogSink[] sinks) next;
+            lock (_behind)
+            {
+                if (_behind.Count == 0) return;
+                next = _behind.Dequeue();
+            }
+            WriteTo(next.sinks, next.line);
+        }
+    }
+
+    void WriteBehindLoop()
+    {
+        while (true)
+        {
+            lock (_behind)
+            {
+                while (_behind.Count == 0)
+                {
+                    if (!_writeBehind)
+                    {
+                        _writer = null;
+                        return;
+                    }
+                    Monitor.Wait(_behind, WorkerThread.PollMilliseconds);
+                }
+            }
+            lock (_sinkLock) WriteWaiting();
         }
     }
 

@@ -64,4 +64,66 @@ public sealed class DataFolderAndLogTests : IDisposable
         for (int i = 0; i < 2000; i++) sink.Write(new LogLine(LogLevel.Info, "line " + i));
         sink.Dispose();
     }
+
+    /// <summary>Keeps what it is given, and can be made to hold the thread that writes to it.</summary>
+    sealed class HeldSink : ILogSink, IDisposable
+    {
+        public readonly List<string> Lines = new();
+        public readonly ManualResetEventSlim Open = new(true);
+
+        public void Write(LogLine line)
+        {
+            Open.Wait();
+            lock (Lines) Lines.Add(line.ToString());
+        }
+
+        public string[] Seen() { lock (Lines) return Lines.ToArray(); }
+
+        public void Dispose() => Open.Dispose();
+    }
+
+    [Fact]
+    public async Task Lines_written_behind_reach_the_sinks_in_order_and_an_error_waits_for_those_before_it()
+    {
+        var log = new GameLog();
+        using var sink = new HeldSink();
+        log.AddSink(sink);
+        log.WriteBehind = true;
+        sink.Open.Reset();
+        // A sink that is slow (here: held) does not hold up the thread that logs an info line.
+        var infos = Task.Run(() => { for (int i = 0; i < 50; i++) log.Info($"line {i}"); });
+        // Were an info line to wait for its sink, this would time out.
+        await infos.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(50, log.Lines.Count);
+        sink.Open.Set();
+        log.Error("bad thing");
+        // An error is on the sink when Error returns, after every line logged before it.
+        var seen = sink.Seen();
+        Assert.Equal(51, seen.Length);
+        Assert.Equal(Enumerable.Range(0, 50).Select(i => $"INFO  line {i}").Append("ERROR bad thing"), seen);
+
+        log.Info("after");
+        log.WriteBehind = false;
+        Assert.Equal("INFO  after", sink.Seen()[^1]);
+        // Off again, a line is written by the thread that logs it.
+        log.Info("direct");
+        Assert.Equal("INFO  direct", sink.Seen()[^1]);
+    }
+
+    [Fact]
+    public void Lines_written_behind_reach_a_log_file_on_their_own_and_all_are_there_once_it_is_cleared()
+    {
+        var log = new GameLog();
+        var file = FileLogSink.AttachTo(log, _dir)!;
+        log.WriteBehind = true;
+        Parallel.For(0, 200, i => log.Info($"line {i}"));
+        // The writer thread gets them out without a flush from anyone.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (File.ReadAllLines(file.FilePath).Length < 200 && DateTime.UtcNow < deadline) Thread.Sleep(5);
+        Assert.Equal(200, File.ReadAllLines(file.FilePath).Length);
+        for (int i = 0; i < 100; i++) log.Info($"more {i}");
+        log.WriteBehind = false;
+        Assert.Equal(300, File.ReadAllLines(file.FilePath).Length);
+        file.Dispose();
+    }
 }
