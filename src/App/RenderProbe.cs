@@ -17,9 +17,10 @@ internal static class RenderProbe
     /// "rows-white" for them one by one with a plain white picture each, "cover" for the probe under an opaque
     /// full-screen picture, "cover-seethrough" for it under a half see-through one, "grow" for a card picture shown small
     /// and then at full size, "grow-large" for it at full size from the start, "labels" for a near and a far label
-    /// whose texts are set at the fifth frame.
+    /// whose texts are set at the fifth frame, "read-ahead" for a card shown small while another's picture is read ahead at
+    /// that size from a copy of its file, the copy then deleted and that card shown at full size from the fortieth frame.
     /// </summary>
-    public static bool Requested => Environment.GetEnvironmentVariable(EnvironmentVariable) is "1" or "rows" or "rows-merged" or "rows-white" or "cover" or "cover-seethrough" or "grow" or "grow-large" or "labels";
+    public static bool Requested => Environment.GetEnvironmentVariable(EnvironmentVariable) is "1" or "rows" or "rows-merged" or "rows-white" or "cover" or "cover-seethrough" or "grow" or "grow-large" or "labels" or "read-ahead";
 
     public static void Start(World world)
     {
@@ -36,6 +37,7 @@ internal static class RenderProbe
             "grow" => w => BuildGrowing(w, fromFrame: 4),
             "grow-large" => w => BuildGrowing(w, fromFrame: 0),
             "labels" => BuildLabels,
+            "read-ahead" => BuildReadAhead,
             _ => Build,
         });
         world.Scenes.LoadScene(SceneName);
@@ -154,6 +156,38 @@ internal static class RenderProbe
         card.gameObject.AddComponent(new EachFrame(() =>
         {
             if (++frames >= fromFrame) card.rectTransform.sizeDelta = new Vector2(1024, 1536);
+        }));
+    }
+
+    static void BuildReadAhead(World w)
+    {
+        var camGo = new GameObject(w, "Main Camera") { tag = Camera.MainCameraTag };
+        camGo.AddComponent(new Camera { backgroundColor = Color.Hex("#202030") });
+        var canvas = UIFactory.Canvas(w, "ReadAheadCanvas");
+        var shown = UiSprite("cards/girls/girl00_lv0.png");
+        var card = UIFactory.Image(canvas.transform, "Card", Vector2.Zero, new Vector2(128, 192), Color.white, shown);
+        var file = AssetPaths.Combine("cards", "girls", "girl01_lv0.png");
+        var copy = Path.Combine(Path.GetTempPath(), $"card-runner-read-ahead-{Guid.NewGuid():N}.png");
+        Texture2D? next = null;
+        int frames = 0;
+        card.gameObject.AddComponent(new EachFrame(() =>
+        {
+            frames++;
+            if (frames == 3 && shown != null)
+            {
+                File.Copy(file, copy);
+                var (width, height) = ImageHeader.ReadSize(copy);
+                next = new Texture2D("read-ahead", width, height, copy);
+                // At the size the card drawn now has: the small copy.
+                w.Renderer?.Prefetch(next, shown.texture);
+            }
+            // Long after the worker has read it; from here on only what was read can show the picture.
+            if (frames == 38 && next != null) File.Delete(copy);
+            if (frames == 40 && next != null)
+            {
+                card.sprite = Sprite.Create(next);
+                card.rectTransform.sizeDelta = new Vector2(1024, 1536);
+            }
         }));
     }
 

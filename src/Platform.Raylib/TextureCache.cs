@@ -123,6 +123,7 @@ internal sealed class TextureCache
             if (gpu.Upgrading) return CopyAt(texture, gpu, level, out scale);
             break;
         }
+        if (TakeReadAhead(gpu, shrink)) return Get(texture, shrink, out scale);
         var t = Load(texture, shrink, gpu, out bool opaque);
         gpu.Opaque = opaque;
         if (t.Id == 0)
@@ -146,6 +147,26 @@ internal sealed class TextureCache
         gpu.ReadShrink = shrink;
         gpu.Upgrading = true;
         gpu.Reading = Task.Run(() => Read(file, shrink));
+    }
+
+    /// <summary>
+    /// A picture read ahead for another size than the one now asked for (the card's next level, shown a little bigger
+    /// or smaller than the one before it), uploaded as the copy of the size it was made at: the drawing then takes it
+    /// if it is bigger, or draws it while the bigger one is read on a worker. Reading the file again here instead
+    /// stopped the frame for 5 to 9 ms at each change of the card's level.
+    /// </summary>
+    static bool TakeReadAhead(GpuTexture gpu, int shrink)
+    {
+        if (gpu.Reading is not { } reading || gpu.Upgrading || gpu.ReadShrink < 0 || gpu.ReadShrink == shrink) return false;
+        gpu.Reading = null;
+        var (image, opaque) = reading.GetAwaiter().GetResult();
+        if (image.Width <= 0) return false;
+        var t = Upload(ref image);
+        UnloadImage(image);
+        if (t.Id == 0) return false;
+        gpu.Levels[gpu.ReadShrink] = t;
+        gpu.Opaque = opaque;
+        return true;
     }
 
     /// <summary>A bigger copy read on a worker, once it is done, uploaded beside the smaller ones.</summary>

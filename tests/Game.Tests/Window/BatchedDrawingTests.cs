@@ -144,4 +144,23 @@ public sealed class BatchedDrawingTests : IDisposable
         // Blurrier or already sharp, but the same card: not the background, not a plain white card.
         Assert.True(meanGrown < 20, $"the card as it grew differs from the full-size one by {meanGrown:0.0} per pixel");
     }
+
+    /// <summary>
+    /// A card's picture read ahead at the size of the card shown before it, then shown bigger: what was read is drawn
+    /// (and a bigger copy read behind it), not the file read again in the frame. The file is gone by then, so reading
+    /// it again would draw a plain white card.
+    /// </summary>
+    [SkippableFact]
+    public void A_picture_read_ahead_for_another_size_is_drawn_from_what_was_read()
+    {
+        static bool White((byte r, byte g, byte b, byte a) p) => p.r > 235 && p.g > 235 && p.b > 235;
+        static bool Background((byte r, byte g, byte b, byte a) p) => Math.Abs(p.r - 0x20) < 8 && Math.Abs(p.g - 0x20) < 8 && Math.Abs(p.b - 0x30) < 8;
+        var shot = Shoot("read-ahead", 42);
+        // The full-size card covers x 14..526, y 96..864 of the window.
+        const int x0 = 30, y0 = 110, x1 = 510, y1 = 850;
+        int area = (x1 - x0) * (y1 - y0);
+        int white = Count(shot, White, x0, y0, x1, y1), background = Count(shot, Background, x0, y0, x1, y1);
+        Assert.True(background < area / 20, $"the card is not drawn at full size: {background} of {area} pixels are background");
+        Assert.True(white < area / 2, $"the card is drawn plain white: {white} of {area} pixels");
+    }
 }
