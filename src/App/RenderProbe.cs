@@ -18,9 +18,11 @@ internal static class RenderProbe
     /// full-screen picture, "cover-seethrough" for it under a half see-through one, "grow" for a card picture shown small
     /// and then at full size, "grow-large" for it at full size from the start, "labels" for a near and a far label
     /// whose texts are set at the fifth frame, "read-ahead" for a card shown small while another's picture is read ahead at
-    /// that size from a copy of its file, the copy then deleted and that card shown at full size from the fortieth frame.
+    /// that size from a copy of its file, the copy then deleted and that card shown at full size from the fortieth frame,
+    /// "cover-sprite" for a card standing in the 3D view, given its picture (a copy of a file) at the fifth frame under
+    /// an opaque full-screen picture that goes at the thirtieth, the copy deleted before.
     /// </summary>
-    public static bool Requested => Environment.GetEnvironmentVariable(EnvironmentVariable) is "1" or "rows" or "rows-merged" or "rows-white" or "cover" or "cover-seethrough" or "grow" or "grow-large" or "labels" or "read-ahead";
+    public static bool Requested => Environment.GetEnvironmentVariable(EnvironmentVariable) is "1" or "rows" or "rows-merged" or "rows-white" or "cover" or "cover-seethrough" or "grow" or "grow-large" or "labels" or "read-ahead" or "cover-sprite";
 
     public static void Start(World world)
     {
@@ -38,6 +40,7 @@ internal static class RenderProbe
             "grow-large" => w => BuildGrowing(w, fromFrame: 0),
             "labels" => BuildLabels,
             "read-ahead" => BuildReadAhead,
+            "cover-sprite" => BuildCoveredSprite,
             _ => Build,
         });
         world.Scenes.LoadScene(SceneName);
@@ -156,6 +159,32 @@ internal static class RenderProbe
         card.gameObject.AddComponent(new EachFrame(() =>
         {
             if (++frames >= fromFrame) card.rectTransform.sizeDelta = new Vector2(1024, 1536);
+        }));
+    }
+
+    static void BuildCoveredSprite(World w)
+    {
+        var camGo = new GameObject(w, "Main Camera") { tag = Camera.MainCameraTag };
+        camGo.transform.position = new Vector3(0, 0, -6);
+        camGo.AddComponent(new Camera { fieldOfView = 60, backgroundColor = Color.Hex("#202030") });
+        var copy = Path.Combine(Path.GetTempPath(), $"card-runner-cover-sprite-{Guid.NewGuid():N}.png");
+        File.Copy(AssetPaths.Combine("cards", "girls", "girl01_lv0.png"), copy);
+        var (width, height) = ImageHeader.ReadSize(copy);
+        var card = new GameObject(w, "Card");
+        var sprite = card.AddComponent(new SpriteRenderer { size = new Vector2(4, 6) });
+        var canvas = UIFactory.Canvas(w, "CoverCanvas", sortingOrder: 100);
+        var cover = UIFactory.Stretched(canvas.transform, "Cover").gameObject.AddComponent<RawImage>();
+        cover.texture = Painted("probe-green", 16, (_, _) => (40, 200, 90));
+        cover.raycastTarget = false;
+        int frames = 0;
+        card.AddComponent(new EachFrame(() =>
+        {
+            frames++;
+            // Once the cover is drawn: the first frame, not yet knowing it covers all, draws the view.
+            if (frames == 5) sprite.sprite = Sprite.Create(new Texture2D("cover-sprite", width, height, copy));
+            // Long after a worker could have read it; from here on only what was read can show the picture.
+            if (frames == 25) File.Delete(copy);
+            if (frames == 30) canvas.gameObject.SetActive(false);
         }));
     }
 

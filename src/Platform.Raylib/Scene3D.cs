@@ -189,8 +189,9 @@ internal sealed class Scene3D : IDisposable
 
     /// <summary>
     /// While a full-screen picture hides the view (the ad shown as a stage opens), gets ready what its first frame would
-    /// make: one merged cell a frame at the level it would be drawn at, and the labels' pictures queued on their
-    /// worker. The first frame after such an ad made them all and took 75 to 90 ms.
+    /// make: one merged cell a frame at the level it would be drawn at, the labels' pictures queued on their worker,
+    /// and the sprites' pictures read at the size they would be drawn at on a worker. The first frame after such an ad
+    /// made them all and took 75 to 90 ms.
     /// </summary>
     public void Prepare(World world, Camera camera, Viewport vp)
     {
@@ -211,7 +212,23 @@ internal sealed class Scene3D : IDisposable
             }
         }
         foreach (var item in _blended)
+        {
             if (item.Kind == Kind.Label) _labels.Get((TextMesh)item.Source, mustHave: false);
+            else if (item.Kind == Kind.Sprite)
+            {
+                // Read and decoded on a worker now: the first frame after the ad read the stage's card pictures itself.
+                var sprite = ((SpriteRenderer)item.Source).sprite!;
+                var (shownW, shownH) = ShownSize(item);
+                _textures.Prefetch(sprite.texture, sprite.rect.width, sprite.rect.height, shownW, shownH);
+            }
+        }
+    }
+
+    /// <summary>The on-screen size of a sprite's quad, in pixels.</summary>
+    (float width, float height) ShownSize(in Item item)
+    {
+        var m = item.Model;
+        return (2f * Pixels(new Vector3(m.M11, m.M12, m.M13).Length(), item.Distance), 2f * Pixels(new Vector3(m.M21, m.M22, m.M23).Length(), item.Distance));
     }
 
     Light? _light;
@@ -655,9 +672,7 @@ internal sealed class Scene3D : IDisposable
                 var r = sprite.rect;
                 // A copy of about the size the quad covers on screen (texture coordinates do not depend on the copy),
                 // with room to come twice as near before a bigger copy is wanted.
-                var m = item.Model;
-                float shownW = 2f * Pixels(new Vector3(m.M11, m.M12, m.M13).Length(), item.Distance);
-                float shownH = 2f * Pixels(new Vector3(m.M21, m.M22, m.M23).Length(), item.Distance);
+                var (shownW, shownH) = ShownSize(item);
                 var tex = _textures.Get(sprite.texture, r.width, r.height, shownW, shownH, out _);
                 float tw = Math.Max(1, sprite.texture.width), th = Math.Max(1, sprite.texture.height);
                 // Sprite rectangles count from the bottom-left of the texture; texture rows from the top.

@@ -202,6 +202,10 @@ internal sealed class TextureCache
     public void Prefetch(EngineTexture texture, float shownWidth, float shownHeight) =>
         StartRead(texture, ShrinkFor(texture, texture.width, texture.height, shownWidth, shownHeight));
 
+    /// <summary>The same, for a region of it drawn into that many pixels: the copy <see cref="Get(EngineTexture?, float, float, float, float, out float)"/> will ask for.</summary>
+    public void Prefetch(EngineTexture texture, float regionWidth, float regionHeight, float shownWidth, float shownHeight) =>
+        StartRead(texture, ShrinkFor(texture, regionWidth, regionHeight, shownWidth, shownHeight));
+
     void StartRead(EngineTexture texture, int shrink)
     {
         if (texture.Path is not { } path || texture.Pixels != null) return;

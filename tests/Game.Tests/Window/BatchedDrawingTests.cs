@@ -163,4 +163,23 @@ public sealed class BatchedDrawingTests : IDisposable
         Assert.True(background < area / 20, $"the card is not drawn at full size: {background} of {area} pixels are background");
         Assert.True(white < area / 2, $"the card is drawn plain white: {white} of {area} pixels");
     }
+
+    /// <summary>
+    /// While a full-screen picture hides the view (the ad a stage opens with), the pictures of the view's sprites are
+    /// read, so its first frame after need not read them: the file is gone by then, and reading it then would draw a
+    /// plain white card.
+    /// </summary>
+    [SkippableFact]
+    public void A_sprite_under_a_full_screen_picture_has_its_picture_read_before_the_picture_goes()
+    {
+        static bool White((byte r, byte g, byte b, byte a) p) => p.r > 235 && p.g > 235 && p.b > 235;
+        static bool Background((byte r, byte g, byte b, byte a) p) => Math.Abs(p.r - 0x20) < 8 && Math.Abs(p.g - 0x20) < 8 && Math.Abs(p.b - 0x30) < 8;
+        var shot = Shoot("cover-sprite", 32);
+        // The middle of the card, well inside its edges.
+        const int x0 = 200, y0 = 330, x1 = 340, y1 = 630;
+        int area = (x1 - x0) * (y1 - y0);
+        int white = Count(shot, White, x0, y0, x1, y1), background = Count(shot, Background, x0, y0, x1, y1);
+        Assert.True(background < area / 20, $"the card is not drawn: {background} of {area} pixels are background");
+        Assert.True(white < area / 2, $"the card is drawn plain white: {white} of {area} pixels");
+    }
 }
