@@ -146,37 +146,21 @@ public sealed class BatchedDrawingTests : IDisposable
     }
 
     /// <summary>
-    /// A card's picture read ahead at the size of the card shown before it, then shown bigger: what was read is drawn
-    /// (and a bigger copy read behind it), not the file read again in the frame. The file is gone by then, so reading
-    /// it again would draw a plain white card.
+    /// Pictures read on a worker before they are drawn, whose files are gone once read: reading a file again in the
+    /// frame would draw a plain white card. "read-ahead": a card's picture read ahead at the size of the card shown
+    /// before it, then shown bigger, is drawn from what was read (a bigger copy read behind it). "cover-sprite": a card
+    /// in the 3D view under a full-screen picture (the ad a stage opens with) has its picture read before the
+    /// picture goes.
     /// </summary>
-    [SkippableFact]
-    public void A_picture_read_ahead_for_another_size_is_drawn_from_what_was_read()
+    [SkippableTheory]
+    // The full-size UI card covers x 14..526, y 96..864; the 3D card's middle lies well inside its edges.
+    [InlineData("read-ahead", 42, 30, 110, 510, 850)]
+    [InlineData("cover-sprite", 32, 200, 330, 340, 630)]
+    public void A_picture_read_before_it_is_drawn_is_drawn_from_what_was_read(string probe, int frame, int x0, int y0, int x1, int y1)
     {
         static bool White((byte r, byte g, byte b, byte a) p) => p.r > 235 && p.g > 235 && p.b > 235;
         static bool Background((byte r, byte g, byte b, byte a) p) => Math.Abs(p.r - 0x20) < 8 && Math.Abs(p.g - 0x20) < 8 && Math.Abs(p.b - 0x30) < 8;
-        var shot = Shoot("read-ahead", 42);
-        // The full-size card covers x 14..526, y 96..864 of the window.
-        const int x0 = 30, y0 = 110, x1 = 510, y1 = 850;
-        int area = (x1 - x0) * (y1 - y0);
-        int white = Count(shot, White, x0, y0, x1, y1), background = Count(shot, Background, x0, y0, x1, y1);
-        Assert.True(background < area / 20, $"the card is not drawn at full size: {background} of {area} pixels are background");
-        Assert.True(white < area / 2, $"the card is drawn plain white: {white} of {area} pixels");
-    }
-
-    /// <summary>
-    /// While a full-screen picture hides the view (the ad a stage opens with), the pictures of the view's sprites are
-    /// read, so its first frame after need not read them: the file is gone by then, and reading it then would draw a
-    /// plain white card.
-    /// </summary>
-    [SkippableFact]
-    public void A_sprite_under_a_full_screen_picture_has_its_picture_read_before_the_picture_goes()
-    {
-        static bool White((byte r, byte g, byte b, byte a) p) => p.r > 235 && p.g > 235 && p.b > 235;
-        static bool Background((byte r, byte g, byte b, byte a) p) => Math.Abs(p.r - 0x20) < 8 && Math.Abs(p.g - 0x20) < 8 && Math.Abs(p.b - 0x30) < 8;
-        var shot = Shoot("cover-sprite", 32);
-        // The middle of the card, well inside its edges.
-        const int x0 = 200, y0 = 330, x1 = 340, y1 = 630;
+        var shot = Shoot(probe, frame);
         int area = (x1 - x0) * (y1 - y0);
         int white = Count(shot, White, x0, y0, x1, y1), background = Count(shot, Background, x0, y0, x1, y1);
         Assert.True(background < area / 20, $"the card is not drawn: {background} of {area} pixels are background");
