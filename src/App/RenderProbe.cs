@@ -111,11 +111,27 @@ internal static class RenderProbe
     static void BuildCovered(World w, float alpha)
     {
         Build(w);
+        Cover(w, alpha);
+    }
+
+    /// <summary>A plain green picture over the whole screen, on top of everything; its canvas.</summary>
+    static Canvas Cover(World w, float alpha)
+    {
         var canvas = UIFactory.Canvas(w, "CoverCanvas", sortingOrder: 100);
         var cover = UIFactory.Stretched(canvas.transform, "Cover").gameObject.AddComponent<RawImage>();
         cover.texture = Painted("probe-green", 16, (_, _) => (40, 200, 90));
         cover.color = new Color(1, 1, 1, alpha);
         cover.raycastTarget = false;
+        return canvas;
+    }
+
+    /// <summary>A card's picture from a copy of its file, which the probe may delete: then only what was read of it can show.</summary>
+    static (Texture2D texture, string copy) CardCopy(string name)
+    {
+        var copy = Path.Combine(Path.GetTempPath(), $"card-runner-{name}-{Guid.NewGuid():N}.png");
+        File.Copy(AssetPaths.Combine("cards", "girls", "girl01_lv0.png"), copy);
+        var (width, height) = ImageHeader.ReadSize(copy);
+        return (new Texture2D(name, width, height, copy), copy);
     }
 
     /// <summary>
@@ -167,21 +183,16 @@ internal static class RenderProbe
         var camGo = new GameObject(w, "Main Camera") { tag = Camera.MainCameraTag };
         camGo.transform.position = new Vector3(0, 0, -6);
         camGo.AddComponent(new Camera { fieldOfView = 60, backgroundColor = Color.Hex("#202030") });
-        var copy = Path.Combine(Path.GetTempPath(), $"card-runner-cover-sprite-{Guid.NewGuid():N}.png");
-        File.Copy(AssetPaths.Combine("cards", "girls", "girl01_lv0.png"), copy);
-        var (width, height) = ImageHeader.ReadSize(copy);
+        var (picture, copy) = CardCopy("cover-sprite");
         var card = new GameObject(w, "Card");
         var sprite = card.AddComponent(new SpriteRenderer { size = new Vector2(4, 6) });
-        var canvas = UIFactory.Canvas(w, "CoverCanvas", sortingOrder: 100);
-        var cover = UIFactory.Stretched(canvas.transform, "Cover").gameObject.AddComponent<RawImage>();
-        cover.texture = Painted("probe-green", 16, (_, _) => (40, 200, 90));
-        cover.raycastTarget = false;
+        var canvas = Cover(w, 1f);
         int frames = 0;
         card.AddComponent(new EachFrame(() =>
         {
             frames++;
             // Once the cover is drawn: the first frame, not yet knowing it covers all, draws the view.
-            if (frames == 5) sprite.sprite = Sprite.Create(new Texture2D("cover-sprite", width, height, copy));
+            if (frames == 5) sprite.sprite = Sprite.Create(picture);
             // Long after a worker could have read it; from here on only what was read can show the picture.
             if (frames == 25) File.Delete(copy);
             if (frames == 30) canvas.gameObject.SetActive(false);
@@ -195,24 +206,16 @@ internal static class RenderProbe
         var canvas = UIFactory.Canvas(w, "ReadAheadCanvas");
         var shown = UiSprite("cards/girls/girl00_lv0.png");
         var card = UIFactory.Image(canvas.transform, "Card", Vector2.Zero, new Vector2(128, 192), Color.white, shown);
-        var file = AssetPaths.Combine("cards", "girls", "girl01_lv0.png");
-        var copy = Path.Combine(Path.GetTempPath(), $"card-runner-read-ahead-{Guid.NewGuid():N}.png");
-        Texture2D? next = null;
+        var (next, copy) = CardCopy("read-ahead");
         int frames = 0;
         card.gameObject.AddComponent(new EachFrame(() =>
         {
             frames++;
-            if (frames == 3 && shown != null)
-            {
-                File.Copy(file, copy);
-                var (width, height) = ImageHeader.ReadSize(copy);
-                next = new Texture2D("read-ahead", width, height, copy);
-                // At the size the card drawn now has: the small copy.
-                w.Renderer?.Prefetch(next, shown.texture);
-            }
+            // At the size the card drawn now has: the small copy.
+            if (frames == 3 && shown != null) w.Renderer?.Prefetch(next, shown.texture);
             // Long after the worker has read it; from here on only what was read can show the picture.
-            if (frames == 38 && next != null) File.Delete(copy);
-            if (frames == 40 && next != null)
+            if (frames == 38) File.Delete(copy);
+            if (frames == 40 && shown != null)
             {
                 card.sprite = Sprite.Create(next);
                 card.rectTransform.sizeDelta = new Vector2(1024, 1536);

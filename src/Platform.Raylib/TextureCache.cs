@@ -123,7 +123,7 @@ internal sealed class TextureCache
             if (gpu.Upgrading) return CopyAt(texture, gpu, level, out scale);
             break;
         }
-        if (TakeReadAhead(gpu, shrink)) return Get(texture, shrink, out scale);
+        if (TakeReadAhead(gpu)) return Get(texture, shrink, out scale);
         var t = Load(texture, shrink, gpu, out bool opaque);
         gpu.Opaque = opaque;
         if (t.Id == 0)
@@ -150,22 +150,23 @@ internal sealed class TextureCache
     }
 
     /// <summary>
-    /// A picture read ahead for another size than the one now asked for (the card's next level, shown a little bigger
-    /// or smaller than the one before it), uploaded as the copy of the size it was made at: the drawing then takes it
-    /// if it is bigger, or draws it while the bigger one is read on a worker. Reading the file again here instead
-    /// stopped the frame for 5 to 9 ms at each change of the card's level.
+    /// A picture read ahead at a size, with its mipmaps (waited for if it is not quite done, which is no slower than
+    /// reading it now), uploaded as the copy of that size. Asked for at another size (the card's next level, shown a
+    /// little bigger or smaller than the one before it), the drawing then takes it if it is bigger, or draws it while
+    /// the bigger one is read on a worker: reading the file again instead stopped the frame for 5 to 9 ms at each
+    /// change of the card's level.
     /// </summary>
-    static bool TakeReadAhead(GpuTexture gpu, int shrink)
+    static bool TakeReadAhead(GpuTexture gpu)
     {
-        if (gpu.Reading is not { } reading || gpu.Upgrading || gpu.ReadShrink < 0 || gpu.ReadShrink == shrink) return false;
+        if (gpu.Reading is not { } reading || gpu.Upgrading || gpu.ReadShrink < 0) return false;
         gpu.Reading = null;
         var (image, opaque) = reading.GetAwaiter().GetResult();
         if (image.Width <= 0) return false;
         var t = Upload(ref image);
         UnloadImage(image);
-        if (t.Id == 0) return false;
-        gpu.Levels[gpu.ReadShrink] = t;
         gpu.Opaque = opaque;
+        if (t.Id == 0) gpu.Failed = true;
+        else gpu.Levels[gpu.ReadShrink] = t;
         return true;
     }
 
@@ -266,25 +267,12 @@ internal sealed class TextureCache
         {
             if (gpu.Reading is { } reading)
             {
-                // Read ahead: the decoded picture (waited for if it is not quite done, which is no slower than reading it now).
+                // Read ahead whole, as it is in its file (a copy of a size is taken by TakeReadAhead).
                 gpu.Reading = null;
                 gpu.Upgrading = false;
                 (image, opaque) = reading.GetAwaiter().GetResult();
-                // The worker looked at every pixel of the picture already, whatever size it made.
+                // The worker looked at every pixel of the picture already.
                 opacityKnown = image.Width > 0;
-                if (gpu.ReadShrink == shrink && image.Width > 0)
-                {
-                    // Made at the size asked for, with its mipmaps: only the upload is left.
-                    var ready = Upload(ref image);
-                    UnloadImage(image);
-                    return ready;
-                }
-                if (gpu.ReadShrink >= 0 && image.Width > 0)
-                {
-                    // Made for another size, mipmaps and all: read again below.
-                    UnloadImage(image);
-                    image = default;
-                }
             }
             if (image.Width <= 0 && File.Exists(path)) image = LoadImage(path);
             if (image.Width <= 0)
