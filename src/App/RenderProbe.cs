@@ -48,8 +48,9 @@ internal static class RenderProbe
 
     /// <summary>
     /// Rows of fixed shapes down a road, with a magenta cube that hides (baring the face of the cube behind it) and a
-    /// magenta sphere that is destroyed once the scene runs, an orange sphere made then, and a checker picture shown
-    /// large and small. Nothing moves, so two runs draw the same picture.
+    /// magenta sphere that is destroyed once the scene runs, an orange sphere made then, a checker picture shown
+    /// large and small, and see-through things in the sky (<see cref="Glass"/>). Nothing moves, so two runs draw the
+    /// same picture.
     /// White, every shape wears a plain white picture, which must look the same as no picture.
     /// </summary>
     static void BuildRows(World w, bool merged, bool white = false)
@@ -89,6 +90,7 @@ internal static class RenderProbe
                 if (go.GetComponent<MeshRenderer>() is { } mr) mr.material.mainTexture = blank;
         }
         if (merged) StaticBatchingUtility.Combine(root);
+        Glass(w);
         // A few frames in, so the merged meshes were drawn with them first and have to be made again without.
         int frames = 0;
         root.AddComponent(new EachFrame(() =>
@@ -105,6 +107,35 @@ internal static class RenderProbe
         large.raycastTarget = false;
         var small = UIFactory.RawImage(canvas.transform, "Small", new Vector2(250, -700), new Vector2(48, 48), large.texture);
         small.raycastTarget = false;
+    }
+
+    /// <summary>
+    /// Up in the sky, two thick see-through panels, one turned, each with a label before it, the near one over part of
+    /// the far one and its label, and a see-through sphere in front of both: what is behind must show through each in turn.
+    /// </summary>
+    static void Glass(World w)
+    {
+        void Panel(Vector3 at, float yaw, Vector3 size, Color color, string text, Color textColor)
+        {
+            var panel = Shape(w, PrimitiveType.Cube, at, size, color);
+            panel.transform.rotation = Rotation.Euler(0, yaw, 0);
+            var material = panel.GetComponent<MeshRenderer>()!.material;
+            material.transparent = true;
+            material.glossiness = 0.6f;
+            var label = new GameObject(w, "Label " + text);
+            label.transform.position = at + new Vector3(0, 0, -4f);
+            var tm = label.AddComponent<TextMesh>();
+            tm.characterSize = 3.5f;
+            tm.bold = true;
+            tm.color = textColor;
+            tm.outlineColor = Color.white;
+            tm.outlineWidth = 0.08f;
+            tm.text = text;
+        }
+        Panel(new Vector3(-2f, 12f, 60), 0, new Vector3(12, 8, 1.2f), new Color(0.9f, 0.2f, 0.2f, 0.45f), "-10", Color.Hex("#C62828"));
+        Panel(new Vector3(4f, 10f, 45), 35, new Vector3(9, 6, 1.5f), new Color(0.2f, 0.8f, 0.3f, 0.4f), "+10", Color.Hex("#1B5E20"));
+        var ball = Shape(w, PrimitiveType.Sphere, new Vector3(-3f, 9f, 38), new Vector3(4, 4, 4), new Color(0.3f, 0.5f, 1f, 0.5f));
+        ball.GetComponent<MeshRenderer>()!.material.glossiness = 0.8f;
     }
 
     /// <summary>The probe with a plain green picture over the whole screen, on top of everything.</summary>

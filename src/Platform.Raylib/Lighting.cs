@@ -16,4 +16,21 @@ internal readonly record struct Lighting(Vector3 Direction, Vector3 Color, Vecto
             (byte)Math.Clamp((int)MathF.Round(surface.B * light.Z), 0, 255),
             surface.A);
     }
+
+    /// <summary>
+    /// What the lit shader makes of a vertex (a unit normal, at a position, seen from an eye) of a surface tinted
+    /// <paramref name="tint"/> (0 to 1) with a gloss: ambient plus diffuse, times the tint, plus the highlight.
+    /// </summary>
+    public Raylib_cs.Color ShadeGlossy(Vector3 normal, Vector3 position, Vector3 eye, Vector4 tint, float gloss)
+    {
+        var toLight = -Vector3.Normalize(Direction);
+        float diffuse = MathF.Max(Vector3.Dot(normal, toLight), 0f);
+        var toView = Vector3.Normalize(eye - position);
+        float specular = MathF.Pow(MathF.Max(Vector3.Dot(normal, Vector3.Normalize(toLight + toView)), 0f), 8f + gloss * 56f) * gloss * 0.3f;
+        var light = Vector3.Min(Ambient + Color * diffuse, new Vector3(1.15f));
+        var rgb = new Vector3(tint.X, tint.Y, tint.Z) * light + Color * specular;
+        return new Raylib_cs.Color(Byte(rgb.X), Byte(rgb.Y), Byte(rgb.Z), Byte(tint.W));
+    }
+
+    static byte Byte(float unit) => (byte)Math.Clamp((int)MathF.Round(unit * 255f), 0, 255);
 }

@@ -66,6 +66,74 @@ internal sealed class MeshBuffer
         }
     }
 
+    /// <summary>
+    /// Appends a flat picture (in raylib space) under a raylib-space model matrix in row-vector form, showing the part
+    /// <paramref name="uvRect"/> (offset and size) of its texture; both of its sides are drawn, as it has no inside.
+    /// </summary>
+    public void AppendPicture(MeshData mesh, in Matrix4x4 model, Raylib_cs.Color color, Vector4 uvRect)
+    {
+        Reserve(VertexCount + mesh.VertexCount, IndexCount + mesh.Indices.Count);
+        int first = VertexCount;
+        var positions = mesh.Positions;
+        var uvs = mesh.TexCoords;
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            _positions[first + i] = Vector3.Transform(positions[i], model);
+            _uvs[first + i] = new Vector2(uvRect.X + uvs[i].X * uvRect.Z, uvRect.Y + uvs[i].Y * uvRect.W);
+            _colors[first + i] = color;
+        }
+        VertexCount += mesh.VertexCount;
+        Connect(mesh, 0, mesh.Indices.Count, first, false);
+    }
+
+    int[] _emitted = new int[64];
+
+    /// <summary>
+    /// Appends the triangles of a mesh (in raylib space, under a row-vector model matrix) whose outside faces the eye, as
+    /// culling would keep them, every vertex lit as the lit shader lights it and sampling one texel: drawn this way, a
+    /// see-through shape can share a draw with pictures, drawn two-sided, and still shows only its near side.
+    /// </summary>
+    public void AppendFacing(MeshData mesh, in Matrix4x4 model, in Lighting light, in Vector3 eye, in Vector3 viewDirection, bool orthographic,
+        Vector4 tint, float gloss, Vector2 texel)
+    {
+        Reserve(VertexCount + mesh.VertexCount, IndexCount + mesh.Indices.Count);
+        Matrix4x4.Invert(model, out var inverse);
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        // A mirroring scale turns the triangles round: their outside is then the other side.
+        float outward = model.GetDeterminant() < 0 ? -1f : 1f;
+        if (_emitted.Length < mesh.VertexCount) _emitted = new int[Math.Max(mesh.VertexCount, _emitted.Length * 2)];
+        Array.Fill(_emitted, -1, 0, mesh.VertexCount);
+        var positions = mesh.Positions;
+        var normals = mesh.Normals;
+        var indices = mesh.Indices;
+        for (int t = 0; t < indices.Count; t += 3)
+        {
+            var a = Vector3.Transform(positions[indices[t]], model);
+            var b = Vector3.Transform(positions[indices[t + 1]], model);
+            var c = Vector3.Transform(positions[indices[t + 2]], model);
+            var side = Vector3.Cross(b - a, c - a) * outward;
+            float facing = orthographic ? -Vector3.Dot(side, viewDirection) : Vector3.Dot(side, eye - a);
+            if (facing <= 0f) continue;
+            for (int k = 0; k < 3; k++)
+            {
+                int source = indices[t + k];
+                if (_emitted[source] < 0)
+                {
+                    int v = VertexCount++;
+                    var p = Vector3.Transform(positions[source], model);
+                    var n = Vector3.TransformNormal(normals[source], normalMatrix);
+                    float len = n.Length();
+                    n = len > 1e-8f ? n / len : Vector3.UnitY;
+                    _positions[v] = p;
+                    _uvs[v] = texel;
+                    _colors[v] = light.ShadeGlossy(n, p, eye, tint, gloss);
+                    _emitted[source] = v;
+                }
+                _indices[IndexCount++] = (ushort)_emitted[source];
+            }
+        }
+    }
+
     /// <summary>Places, turns and colours <paramref name="count"/> of the mesh's vertices from <paramref name="from"/> on at the end.</summary>
     void Place(MeshData mesh, int from, int count, in Matrix4x4 model, in Matrix4x4 normalMatrix, Raylib_cs.Color color, Lighting? light)
     {

@@ -159,7 +159,7 @@ internal sealed class Scene3D : IDisposable
         // the frame is sent, a GPU starts on them sooner.
         GlDirect.Flush();
         DrawOpaque();
-        for (int i = 0; i < _blended.Count; i++) DrawItem(_blended[i]);
+        DrawSeeThrough(camPos, forward);
         SetCulling(true);
 
         DrawParticles(world, camPos, camRot);
@@ -538,6 +538,92 @@ internal sealed class Scene3D : IDisposable
         Counter.Draws++;
     }
 
+    readonly MeshBuffer _seeThroughBuffer = new(1024);
+
+    /// <summary>
+    /// See-through things far to near. Runs of labels whose pictures share the atlas and of see-through shapes without a
+    /// picture of their own (glass panels) go out as one draw, in the same order; sprites and anything else are drawn
+    /// alone between them.
+    /// </summary>
+    void DrawSeeThrough(Vector3 camPos, Vector3 forward)
+    {
+        var atlas = _labels.Atlas;
+        bool gather = Batching && atlas.Id != 0;
+        var eye = Axes.ToRaylib(camPos);
+        var viewDirection = Axes.ToRaylib(forward);
+        _seeThroughBuffer.Clear();
+        for (int i = 0; i < _blended.Count; i++)
+        {
+            var item = _blended[i];
+            if (gather && Gather(item, atlas, eye, viewDirection)) continue;
+            DrawSeeThroughRun(atlas);
+            DrawItem(item);
+        }
+        DrawSeeThroughRun(atlas);
+    }
+
+    /// <summary>Adds an item to the run of see-through things drawn together; false for one that must be drawn alone.</summary>
+    bool Gather(in Item item, RlTexture atlas, Vector3 eye, Vector3 viewDirection)
+    {
+        switch (item.Kind)
+        {
+            case Kind.Label:
+            {
+                var picture = LabelPicture(item);
+                // Not drawn at all until its picture is ready.
+                if (!picture.Ready) return true;
+                if (picture.Texture.Id != atlas.Id) return false;
+                var quad = _meshData[(int)PrimitiveType.Quad];
+                if (!_seeThroughBuffer.Fits(quad)) DrawSeeThroughRun(atlas);
+                _seeThroughBuffer.AppendPicture(quad, Axes.RowModel(LabelModel(item, picture)), new Raylib_cs.Color(255, 255, 255, 255), picture.Uv);
+                return true;
+            }
+            case Kind.Mesh:
+            {
+                var mr = (MeshRenderer)item.Source;
+                var m = mr.material;
+                if (m.mainTexture != null) return false;
+                var shape = _lodData[item.Lod][(int)mr.mesh];
+                if (shape.VertexCount > BatchVertexLimit) return false;
+                if (!_seeThroughBuffer.Fits(shape)) DrawSeeThroughRun(atlas);
+                var c = Axes.ToRaylib(m.color);
+                _seeThroughBuffer.AppendFacing(shape, Axes.RowModel(item.Model), _lighting, eye, viewDirection, _orthographic,
+                    new Vector4(c.R, c.G, c.B, c.A) / 255f, m.glossiness, LabelAtlas.WhiteTexel);
+                return true;
+            }
+            default:
+                return false;
+        }
+    }
+
+    unsafe void DrawSeeThroughRun(RlTexture atlas)
+    {
+        if (_seeThroughBuffer.VertexCount == 0) return;
+        if (_batchesUsed == _batchMeshes.Count) _batchMeshes.Add(new DynamicMesh());
+        var slot = _batchMeshes[_batchesUsed++];
+        slot.Fill(_seeThroughBuffer, normals: false, texCoords: true);
+        _seeThroughBuffer.Clear();
+        _flat.SetUvRect(new Vector4(0, 0, 1, 1));
+        _flat.Material.Maps[0].Texture = atlas;
+        _flat.Material.Maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
+        // Each shape brought only its near side, and pictures show from both.
+        SetCulling(false);
+        DrawMesh(slot.Mesh, _flat.Material, Matrix4x4.Identity);
+        Counter.Draws++;
+    }
+
+    /// <summary>A label's picture; one big enough on screen to read is waited for, a far one may come a frame or two late.</summary>
+    TextLabels.Picture LabelPicture(in Item item) =>
+        _labels.Get((TextMesh)item.Source, mustHave: Pixels(((TextMesh)item.Source).characterSize * MeshData.MaxScale(item.Model), item.Distance) >= MustHaveLabelPixels);
+
+    /// <summary>A label's quad: its line of text as tall as the label's character size, as wide as its picture says.</summary>
+    static Matrix4x4 LabelModel(in Item item, in TextLabels.Picture picture)
+    {
+        float h = ((TextMesh)item.Source).characterSize * picture.Height / TextLabels.LinePixels;
+        float w = h * picture.Width / Math.Max(1, picture.Height);
+        return Matrix4x4.CreateScale(w, h, 1) * item.Model;
+    }
+
     bool Small(in Item item) => _meshData[(int)item.Mesh].VertexCount <= BatchVertexLimit;
 
     /// <summary>
@@ -686,17 +772,13 @@ internal sealed class Scene3D : IDisposable
             }
             case Kind.Label:
             {
-                var tm = (TextMesh)item.Source;
-                // A far label may come a frame or two late; one big enough to read is waited for.
-                var tex = _labels.Get(tm, mustHave: Pixels(tm.characterSize * MeshData.MaxScale(item.Model), item.Distance) >= MustHaveLabelPixels);
-                if (tex.Id == 0) break;
-                float h = tm.characterSize * tex.Height / TextLabels.LinePixels;
-                float w = h * tex.Width / Math.Max(1, tex.Height);
-                _flat.SetUvRect(new Vector4(0, 0, 1, 1));
-                _flat.Material.Maps[0].Texture = tex;
+                var picture = LabelPicture(item);
+                if (!picture.Ready) break;
+                _flat.SetUvRect(picture.Uv);
+                _flat.Material.Maps[0].Texture = picture.Texture;
                 _flat.Material.Maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
                 SetCulling(false);
-                DrawMesh(_meshes[(int)PrimitiveType.Quad], _flat.Material, Axes.ModelMatrix(Matrix4x4.CreateScale(w, h, 1) * item.Model));
+                DrawMesh(_meshes[(int)PrimitiveType.Quad], _flat.Material, Axes.ModelMatrix(LabelModel(item, picture)));
                 Counter.Draws++;
                 break;
             }

@@ -9,9 +9,19 @@ namespace CardRunner.Platform.Raylib;
 /// Pictures of 3D text labels, drawn once per change of text or colours. A picture is made on a worker (laying out and
 /// outlining the text and its mipmaps took 1 to 5 ms, a hitch each time a gate came into view) and only uploaded
 /// on the main thread; until it is ready a label shows its old picture, or nothing while it is new and far away.
+/// Pictures go into one shared texture (<see cref="LabelAtlas"/>) while there is room, else into one of their own.
 /// </summary>
 internal sealed class TextLabels : IDisposable
 {
+    /// <summary>A label's picture: the texture it is in, the part of that texture it covers, and its size in pixels.</summary>
+    public readonly record struct Picture(RlTexture Texture, Vector4 Uv, int Width, int Height)
+    {
+        public bool Ready => Texture.Id != 0;
+    }
+
+    /// <summary>A picture made on the worker: padded to whole atlas cells, with its mipmaps; the label's own size.</summary>
+    readonly record struct Made(Raylib_cs.Image Image, int Width, int Height);
+
     /// <summary>What a label's picture is made from.</summary>
     readonly record struct Look(string Text, bool Bold, Color Color, Color Outline, float OutlineWidth)
     {
@@ -22,14 +32,17 @@ internal sealed class TextLabels : IDisposable
     {
         /// <summary>What <see cref="Texture"/> shows.</summary>
         public Look Shown;
-        public RlTexture Texture;
+        public Picture Picture;
+        /// <summary>Where in the atlas the picture is; none when it has a texture of its own.</summary>
+        public LabelAtlas.Region? Region;
         public bool Used;
         /// <summary>A picture being made on the worker, and for what.</summary>
-        public Task<Raylib_cs.Image>? Making;
+        public Task<Made>? Making;
         public Look MakingFor;
     }
 
     readonly FontSet _fonts;
+    readonly LabelAtlas _atlas = new();
     readonly Dictionary<TextMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     readonly List<TextMesh> _stale = new();
     /// <summary>Pictures are made one after another, so they can share the work buffers.</summary>
@@ -37,35 +50,61 @@ internal sealed class TextLabels : IDisposable
 
     public TextLabels(FontSet fonts) => _fonts = fonts;
 
+    /// <summary>The shared texture's white texel, for see-through shapes drawn with labels; none (id 0) when there is no atlas.</summary>
+    public RlTexture Atlas => _atlas.Texture;
+
     /// <summary>
-    /// The label's picture as it is now, or as it was while the new one is made; none (id 0) for a label not drawn
+    /// The label's picture as it is now, or as it was while the new one is made; none (not ready) for a label not drawn
     /// before. With <paramref name="mustHave"/> (a label big on screen) a picture being made is waited for.
     /// </summary>
-    public RlTexture Get(TextMesh label, bool mustHave)
+    public Picture Get(TextMesh label, bool mustHave)
     {
         if (!_entries.TryGetValue(label, out var e)) _entries[label] = e = new Entry();
         e.Used = true;
         var look = Look.Of(label);
-        if (e.Texture.Id != 0 && e.Shown == look) return e.Texture;
+        if (e.Picture.Ready && e.Shown == look) return e.Picture;
         if (e.Making == null || e.MakingFor != look)
         {
             if (e.Making != null) Discard(e.Making);
             e.MakingFor = look;
             e.Making = Start(e.MakingFor);
         }
-        if (!e.Making.IsCompleted && !mustHave) return e.Texture;
+        if (!e.Making.IsCompleted && !mustHave) return e.Picture;
         // A picture that failed to be made fails here, on the main thread, as it did when it was made here.
-        var image = e.Making.GetAwaiter().GetResult();
+        var made = e.Making.GetAwaiter().GetResult();
         e.Making = null;
-        if (e.Texture.Id != 0) UnloadTexture(e.Texture);
-        e.Texture = TextureCache.Upload(ref image);
+        Free(e);
+        var image = made.Image;
+        var (x, y) = (LabelAtlas.Margin, LabelAtlas.Margin);
+        if (_atlas.TryPlace(image, out var region))
+        {
+            e.Region = region;
+            e.Picture = new Picture(_atlas.Texture, Uv(region.X + x, region.Y + y, made.Width, made.Height, LabelAtlas.Size, LabelAtlas.Size), made.Width, made.Height);
+        }
+        else
+        {
+            var texture = TextureCache.Upload(ref image);
+            e.Picture = new Picture(texture, Uv(x, y, made.Width, made.Height, image.Width, image.Height), made.Width, made.Height);
+        }
         UnloadImage(image);
         e.Shown = e.MakingFor;
-        return e.Texture;
+        return e.Picture;
+    }
+
+    static Vector4 Uv(int x, int y, int width, int height, int textureWidth, int textureHeight) =>
+        new((float)x / textureWidth, (float)y / textureHeight, (float)width / textureWidth, (float)height / textureHeight);
+
+    /// <summary>Lets go of an entry's picture: its cells in the atlas, or its own texture.</summary>
+    void Free(Entry e)
+    {
+        if (e.Region is { } region) _atlas.Release(region);
+        else if (e.Picture.Ready) UnloadTexture(e.Picture.Texture);
+        e.Region = null;
+        e.Picture = default;
     }
 
     /// <summary>Queues a picture behind the ones being made (each after the last, whether that one worked or not).</summary>
-    Task<Raylib_cs.Image> Start(Look look)
+    Task<Made> Start(Look look)
     {
         var made = _queue.ContinueWith(_ => Render(look), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         _queue = made;
@@ -73,18 +112,19 @@ internal sealed class TextLabels : IDisposable
     }
 
     /// <summary>A picture no longer wanted is freed once made.</summary>
-    static void Discard(Task<Raylib_cs.Image> making) =>
+    static void Discard(Task<Made> making) =>
         making.ContinueWith(t =>
         {
-            if (t.IsCompletedSuccessfully) UnloadImage(t.Result);
+            if (t.IsCompletedSuccessfully) UnloadImage(t.Result.Image);
         }, TaskScheduler.Default);
 
     /// <summary>
     /// The label's picture: the text laid out once as a coverage mask, its outline the mask stamped round a circle
     /// (blended as that many copies of the text in the outline colour would be), then the text in its colour on top,
-    /// with its mipmaps. Laying the text out once per stamp took tens of milliseconds. Runs on the worker.
+    /// with its mipmaps, in a transparent frame of whole atlas cells. Laying the text out once per stamp took tens of
+    /// milliseconds. Runs on the worker.
     /// </summary>
-    unsafe Raylib_cs.Image Render(Look label)
+    unsafe Made Render(Look label)
     {
         var font = _fonts.Get(label.Bold);
         float size = FontSet.LoadSize;
@@ -126,7 +166,9 @@ internal sealed class TextLabels : IDisposable
         }
         var tc = Axes.ToRaylib(label.Color);
         float ta = tc.A / 255f;
-        var rgba = Room(ref _rgba, w * h * 4);
+        var (pw, ph) = LabelAtlas.Padded(w, h);
+        var rgba = Room(ref _rgba, pw * ph * 4);
+        Array.Clear(rgba, 0, pw * ph * 4);
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
@@ -135,27 +177,24 @@ internal sealed class TextLabels : IDisposable
                 int mx = x - pad, my = y - pad;
                 float top = mx >= 0 && my >= 0 && mx < tw && my < th ? mask[my * tw + mx] * ta : 0f;
                 float alpha = top + below * (1f - top);
-                if (alpha <= 0f)
-                {
-                    rgba[i * 4] = rgba[i * 4 + 1] = rgba[i * 4 + 2] = rgba[i * 4 + 3] = 0;
-                    continue;
-                }
+                if (alpha <= 0f) continue;
                 float kt = top / alpha, kb = below * (1f - top) / alpha;
-                rgba[i * 4] = (byte)Math.Clamp((int)MathF.Round(tc.R * kt + oc.R * kb), 0, 255);
-                rgba[i * 4 + 1] = (byte)Math.Clamp((int)MathF.Round(tc.G * kt + oc.G * kb), 0, 255);
-                rgba[i * 4 + 2] = (byte)Math.Clamp((int)MathF.Round(tc.B * kt + oc.B * kb), 0, 255);
-                rgba[i * 4 + 3] = (byte)Math.Clamp((int)MathF.Round(alpha * 255f), 0, 255);
+                int o = ((y + LabelAtlas.Margin) * pw + x + LabelAtlas.Margin) * 4;
+                rgba[o] = (byte)Math.Clamp((int)MathF.Round(tc.R * kt + oc.R * kb), 0, 255);
+                rgba[o + 1] = (byte)Math.Clamp((int)MathF.Round(tc.G * kt + oc.G * kb), 0, 255);
+                rgba[o + 2] = (byte)Math.Clamp((int)MathF.Round(tc.B * kt + oc.B * kb), 0, 255);
+                rgba[o + 3] = (byte)Math.Clamp((int)MathF.Round(alpha * 255f), 0, 255);
             }
-        var image = TextureCache.ImageOf(rgba, w, h);
-        if (w > 1 && h > 1) ImageMipmaps(&image);
-        return image;
+        var image = TextureCache.ImageOf(rgba, pw, ph);
+        ImageMipmaps(&image);
+        return new Made(image, w, h);
     }
 
     // Work buffers kept between labels (made one at a time) and made at the start big enough for a label of about
-    // 640 by 160 pixels, so making a label while playing allocates nothing.
+    // 640 by 160 pixels (in its frame of cells), so making a label while playing allocates nothing.
     const int RoomPixels = 640 * 160;
     float[] _mask = new float[RoomPixels], _under = new float[RoomPixels];
-    byte[] _rgba = new byte[RoomPixels * 4];
+    byte[] _rgba = new byte[(640 + 2 * LabelAtlas.Cell) * (160 + 2 * LabelAtlas.Cell) * 4];
 
     static T[] Room<T>(ref T[] buffer, int length)
     {
@@ -178,7 +217,7 @@ internal sealed class TextLabels : IDisposable
         foreach (var label in _stale)
         {
             var e = _entries[label];
-            if (e.Texture.Id != 0) UnloadTexture(e.Texture);
+            Free(e);
             if (e.Making != null) Discard(e.Making);
             _entries.Remove(label);
         }
@@ -188,9 +227,10 @@ internal sealed class TextLabels : IDisposable
     {
         foreach (var e in _entries.Values)
         {
-            if (e.Texture.Id != 0) UnloadTexture(e.Texture);
+            Free(e);
             if (e.Making != null) Discard(e.Making);
         }
         _entries.Clear();
+        _atlas.Dispose();
     }
 }

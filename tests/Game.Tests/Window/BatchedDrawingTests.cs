@@ -47,14 +47,18 @@ public sealed class BatchedDrawingTests : IDisposable
         var merged = Shoot(probe);
         Assert.Equal((plain.Width, plain.Height), (merged.Width, merged.Height));
 
+        int Difference(int x, int y)
+        {
+            var a = plain.Pixel(x, y);
+            var b = merged.Pixel(x, y);
+            return Math.Max(Math.Abs(a.r - b.r), Math.Max(Math.Abs(a.g - b.g), Math.Abs(a.b - b.b)));
+        }
         long total = 0;
         int far = 0;
         for (int y = 0; y < plain.Height; y++)
             for (int x = 0; x < plain.Width; x++)
             {
-                var a = plain.Pixel(x, y);
-                var b = merged.Pixel(x, y);
-                int d = Math.Max(Math.Abs(a.r - b.r), Math.Max(Math.Abs(a.g - b.g), Math.Abs(a.b - b.b)));
+                int d = Difference(x, y);
                 total += d;
                 if (d > 40) far++;
             }
@@ -62,6 +66,16 @@ public sealed class BatchedDrawingTests : IDisposable
         // Coarser shapes far away and rounding move a few edge pixels, no more.
         Assert.True(mean < 1.5, $"mean difference {mean:0.00} per pixel");
         Assert.True(far < plain.Width * plain.Height / 200, $"{far} pixels differ clearly");
+
+        // The see-through panels, labels and ball in the sky (x 150..420, y 220..370), drawn together when merged: each
+        // shows what is behind it as when drawn on its own, and only its near side.
+        const int gx0 = 150, gy0 = 220, gx1 = 420, gy1 = 370;
+        int glassDiffers = 0;
+        for (int y = gy0; y < gy1; y++)
+            for (int x = gx0; x < gx1; x++)
+                if (Difference(x, y) > 16) glassDiffers++;
+        Assert.True(glassDiffers < (gx1 - gx0) * (gy1 - gy0) / 100, $"{glassDiffers} pixels of the see-through things differ");
+        Assert.True(Count(merged, p => p.Item2 > p.Item1 + 40 && p.Item2 > p.Item3, gx0, gy0, gx1, gy1) > 2000, "the green panel is missing");
 
         Assert.Equal(0, Count(plain, p => Magenta(p)));
         Assert.Equal(0, Count(merged, p => Magenta(p)));
