@@ -112,6 +112,7 @@ internal static class RenderProbe
     /// <summary>
     /// Up in the sky, two thick see-through panels, one turned, each with a label before it, the near one over part of
     /// the far one and its label, and a see-through sphere in front of both: what is behind must show through each in turn.
+    /// Above them a row of solid orange shapes that are not fixed.
     /// </summary>
     static void Glass(World w)
     {
@@ -136,6 +137,13 @@ internal static class RenderProbe
         Panel(new Vector3(4f, 10f, 45), 35, new Vector3(9, 6, 1.5f), new Color(0.2f, 0.8f, 0.3f, 0.4f), "+10", Color.Hex("#1B5E20"));
         var ball = Shape(w, PrimitiveType.Sphere, new Vector3(-3f, 9f, 38), new Vector3(4, 4, 4), new Color(0.3f, 0.5f, 1f, 0.5f));
         ball.GetComponent<MeshRenderer>()!.material.glossiness = 0.8f;
+        // Solid shapes that are not fixed, drawn together when merged: turned, and one mirrored, each shows its outside.
+        PrimitiveType[] kinds = [PrimitiveType.Cube, PrimitiveType.Sphere, PrimitiveType.Capsule, PrimitiveType.Cube];
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var solid = Shape(w, kinds[i], new Vector3(-9f + i * 5.5f, 19f, 55), i == 3 ? new Vector3(-3, 3, 3) : new Vector3(3, 3, 3), Color.Hex("#FB8C00"));
+            solid.transform.rotation = Rotation.Euler(25f + i * 10f, 40f * i, 15f);
+        }
     }
 
     /// <summary>The probe with a plain green picture over the whole screen, on top of everything.</summary>

@@ -90,21 +90,35 @@ internal sealed class MeshBuffer
 
     /// <summary>
     /// Appends the triangles of a mesh (in raylib space, under a row-vector model matrix) whose outside faces the eye, as
-    /// culling would keep them, every vertex lit as the lit shader lights it and sampling one texel: drawn this way, a
-    /// see-through shape can share a draw with pictures, drawn two-sided, and still shows only its near side.
+    /// back-face culling would keep them, with their normals and colour: a triangle culled anyway costs a software
+    /// rasteriser its vertices' shading all the same.
     /// </summary>
-    public void AppendFacing(MeshData mesh, in Matrix4x4 model, in Lighting light, in Vector3 eye, in Vector3 viewDirection, bool orthographic,
-        Vector4 tint, float gloss, Vector2 texel)
+    public void AppendFacing(MeshData mesh, in Matrix4x4 model, in Vector3 eye, in Vector3 viewDirection, bool orthographic, Raylib_cs.Color color) =>
+        AppendFacing(mesh, model, eye, viewDirection, orthographic, color, default, default, 0f, null);
+
+    /// <summary>
+    /// As <see cref="AppendFacing(MeshData, in Matrix4x4, in Vector3, in Vector3, bool, Raylib_cs.Color)"/>, every vertex
+    /// lit as the lit shader lights it and sampling one texel: drawn this way, a see-through shape can share a draw
+    /// with pictures, drawn two-sided, and still shows only its near side.
+    /// </summary>
+    public void AppendFacing(MeshData mesh, in Matrix4x4 model, in Vector3 eye, in Vector3 viewDirection, bool orthographic, in Lighting light,
+        Vector4 tint, float gloss, Vector2 texel) =>
+        AppendFacing(mesh, model, eye, viewDirection, orthographic, default, light, tint, gloss, texel);
+
+    void AppendFacing(MeshData mesh, in Matrix4x4 model, in Vector3 eye, in Vector3 viewDirection, bool orthographic, Raylib_cs.Color color,
+        in Lighting light, Vector4 tint, float gloss, Vector2? texel)
     {
         Reserve(VertexCount + mesh.VertexCount, IndexCount + mesh.Indices.Count);
         Matrix4x4.Invert(model, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
-        // A mirroring scale turns the triangles round: their outside is then the other side.
-        float outward = model.GetDeterminant() < 0 ? -1f : 1f;
+        // A mirroring scale turns the triangles round: their outside is the other side, and they are flipped back.
+        bool flip = model.GetDeterminant() < 0;
+        float outward = flip ? -1f : 1f;
         if (_emitted.Length < mesh.VertexCount) _emitted = new int[Math.Max(mesh.VertexCount, _emitted.Length * 2)];
         Array.Fill(_emitted, -1, 0, mesh.VertexCount);
         var positions = mesh.Positions;
         var normals = mesh.Normals;
+        var uvs = mesh.TexCoords;
         var indices = mesh.Indices;
         for (int t = 0; t < indices.Count; t += 3)
         {
@@ -116,7 +130,7 @@ internal sealed class MeshBuffer
             if (facing <= 0f) continue;
             for (int k = 0; k < 3; k++)
             {
-                int source = indices[t + k];
+                int source = indices[t + (flip && k > 0 ? 3 - k : k)];
                 if (_emitted[source] < 0)
                 {
                     int v = VertexCount++;
@@ -125,8 +139,17 @@ internal sealed class MeshBuffer
                     float len = n.Length();
                     n = len > 1e-8f ? n / len : Vector3.UnitY;
                     _positions[v] = p;
-                    _uvs[v] = texel;
-                    _colors[v] = light.ShadeGlossy(n, p, eye, tint, gloss);
+                    if (texel is { } at)
+                    {
+                        _uvs[v] = at;
+                        _colors[v] = light.ShadeGlossy(n, p, eye, tint, gloss);
+                    }
+                    else
+                    {
+                        _normals[v] = n;
+                        _uvs[v] = uvs[source];
+                        _colors[v] = color;
+                    }
                     _emitted[source] = v;
                 }
                 _indices[IndexCount++] = (ushort)_emitted[source];

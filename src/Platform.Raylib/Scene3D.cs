@@ -159,7 +159,7 @@ internal sealed class Scene3D : IDisposable
         // the frame is sent, a GPU starts on them sooner.
         GlDirect.Flush();
         DrawOpaque();
-        DrawSeeThrough(camPos, forward);
+        DrawSeeThrough();
         SetCulling(true);
 
         DrawParticles(world, camPos, camRot);
@@ -183,6 +183,8 @@ internal sealed class Scene3D : IDisposable
             ? vp.Height / (2f * MathF.Max(1e-3f, camera.orthographicSize))
             : vp.Height / (2f * MathF.Tan(camera.fieldOfView * MathF.PI / 360f));
         _orthographic = camera.orthographic;
+        _eye = Axes.ToRaylib(camPos);
+        _viewDirection = Axes.ToRaylib(forward);
         Collect(world, camPos, forward, camRot);
         return (camPos, camRot, forward);
     }
@@ -233,6 +235,8 @@ internal sealed class Scene3D : IDisposable
 
     Light? _light;
     Frustum _frustum;
+    /// <summary>The camera's position and direction in raylib space, for keeping only the triangles that face it.</summary>
+    Vector3 _eye, _viewDirection;
     float _pixelsPerUnit;
     bool _orthographic;
 
@@ -545,17 +549,15 @@ internal sealed class Scene3D : IDisposable
     /// picture of their own (glass panels) go out as one draw, in the same order; sprites and anything else are drawn
     /// alone between them.
     /// </summary>
-    void DrawSeeThrough(Vector3 camPos, Vector3 forward)
+    void DrawSeeThrough()
     {
         var atlas = _labels.Atlas;
         bool gather = Batching && atlas.Id != 0;
-        var eye = Axes.ToRaylib(camPos);
-        var viewDirection = Axes.ToRaylib(forward);
         _seeThroughBuffer.Clear();
         for (int i = 0; i < _blended.Count; i++)
         {
             var item = _blended[i];
-            if (gather && Gather(item, atlas, eye, viewDirection)) continue;
+            if (gather && Gather(item, atlas)) continue;
             DrawSeeThroughRun(atlas);
             DrawItem(item);
         }
@@ -563,7 +565,7 @@ internal sealed class Scene3D : IDisposable
     }
 
     /// <summary>Adds an item to the run of see-through things drawn together; false for one that must be drawn alone.</summary>
-    bool Gather(in Item item, RlTexture atlas, Vector3 eye, Vector3 viewDirection)
+    bool Gather(in Item item, RlTexture atlas)
     {
         switch (item.Kind)
         {
@@ -587,7 +589,7 @@ internal sealed class Scene3D : IDisposable
                 if (shape.VertexCount > BatchVertexLimit) return false;
                 if (!_seeThroughBuffer.Fits(shape)) DrawSeeThroughRun(atlas);
                 var c = Axes.ToRaylib(m.color);
-                _seeThroughBuffer.AppendFacing(shape, Axes.RowModel(item.Model), _lighting, eye, viewDirection, _orthographic,
+                _seeThroughBuffer.AppendFacing(shape, Axes.RowModel(item.Model), _eye, _viewDirection, _orthographic, _lighting,
                     new Vector4(c.R, c.G, c.B, c.A) / 255f, m.glossiness, LabelAtlas.WhiteTexel);
                 return true;
             }
@@ -658,7 +660,7 @@ internal sealed class Scene3D : IDisposable
                 var shape = _lodData[_opaque[k2].Lod][(int)_opaque[k2].Mesh];
                 if (!_batchBuffer.Fits(shape)) break;
                 var mr = (MeshRenderer)_opaque[k2].Source;
-                _batchBuffer.Append(shape, Axes.RowModel(_opaque[k2].Model), Axes.ToRaylib(mr.material.color));
+                _batchBuffer.AppendFacing(shape, Axes.RowModel(_opaque[k2].Model), _eye, _viewDirection, _orthographic, Axes.ToRaylib(mr.material.color));
             }
             if (_batchesUsed == _batchMeshes.Count) _batchMeshes.Add(new DynamicMesh());
             var slot = _batchMeshes[_batchesUsed++];
@@ -712,6 +714,7 @@ internal sealed class Scene3D : IDisposable
     }
 
     bool? _culling;
+    const int CullFront = 0, CullBack = 1;
 
     void SetCulling(bool on)
     {
@@ -747,7 +750,11 @@ internal sealed class Scene3D : IDisposable
                 var mr = (MeshRenderer)item.Source;
                 var m = mr.material;
                 SetCulling(true);
+                // A mirroring scale turns the triangles round on screen: the other side is culled, or it is drawn inside out.
+                bool mirrored = item.Model.GetDeterminant() < 0;
+                if (mirrored) Rlgl.SetCullFace(CullFront);
                 DrawMesh(_lodMeshes[item.Lod][(int)mr.mesh], LitMaterial(m.mainTexture, Axes.ToRaylib(m.color), m.glossiness), Axes.ModelMatrix(item.Model));
+                if (mirrored) Rlgl.SetCullFace(CullBack);
                 Counter.Draws++;
                 break;
             }

@@ -67,21 +67,22 @@ public sealed class BatchedDrawingTests : IDisposable
         Assert.True(mean < 1.5, $"mean difference {mean:0.00} per pixel");
         Assert.True(far < plain.Width * plain.Height / 200, $"{far} pixels differ clearly");
 
-        // The see-through panels, labels and ball in the sky (x 150..420, y 220..370), drawn together when merged: each
-        // shows what is behind it as when drawn on its own, and only its near side.
-        const int gx0 = 150, gy0 = 220, gx1 = 420, gy1 = 370;
-        int glassDiffers = 0;
+        // In the sky (x 100..420, y 140..370), the see-through panels, labels and ball and the solid shapes above them,
+        // drawn together when merged: each shows its outside only, and what is behind it, as when drawn on its own.
+        const int gx0 = 100, gy0 = 140, gx1 = 420, gy1 = 370;
+        int skyDiffers = 0;
         for (int y = gy0; y < gy1; y++)
             for (int x = gx0; x < gx1; x++)
-                if (Difference(x, y) > 16) glassDiffers++;
-        Assert.True(glassDiffers < (gx1 - gx0) * (gy1 - gy0) / 100, $"{glassDiffers} pixels of the see-through things differ");
+                if (Difference(x, y) > 16) skyDiffers++;
+        Assert.True(skyDiffers < (gx1 - gx0) * (gy1 - gy0) / 100, $"{skyDiffers} pixels of the things in the sky differ");
         Assert.True(Count(merged, p => p.Item2 > p.Item1 + 40 && p.Item2 > p.Item3, gx0, gy0, gx1, gy1) > 2000, "the green panel is missing");
+        Assert.True(Count(merged, p => Orange(p), gx0, gy0, gx1, 235) > 1000, "the solid shapes are missing");
 
         Assert.Equal(0, Count(plain, p => Magenta(p)));
         Assert.Equal(0, Count(merged, p => Magenta(p)));
-        // The sphere made after the first frames is drawn.
-        Assert.True(Count(plain, p => Orange(p)) > 200, "the sphere made later is missing");
-        Assert.True(Count(merged, p => Orange(p)) > 200, "the sphere made later is missing");
+        // The sphere made after the first frames is drawn (below the orange shapes in the sky).
+        Assert.True(Count(plain, p => Orange(p), 0, 235) > 200, "the sphere made later is missing");
+        Assert.True(Count(merged, p => Orange(p), 0, 235) > 200, "the sphere made later is missing");
         // The rows are there at all: the road's sand colour and the shapes' colours fill the lower half.
         Assert.True(Count(merged, p => p.Item1 > 200 && p.Item2 > 190 && p.Item3 > 150 && p.Item3 < 235, 0, 500, -1, 700) > 5000, "the road is missing");
     }
