@@ -17,12 +17,13 @@ internal static class RenderProbe
     /// "rows-white" for them one by one with a plain white picture each, "cover" for the probe under an opaque
     /// full-screen picture, "cover-seethrough" for it under a half see-through one, "grow" for a card picture shown small
     /// and then at full size, "grow-large" for it at full size from the start, "labels" for a near and a far label
-    /// whose texts are set at the fifth frame, "read-ahead" for a card shown small while another's picture is read ahead at
+    /// whose texts are set at the fifth frame, "labels-many" for <see cref="ManyLabels"/> labels of as many colours in a
+    /// grid, more than their shared picture holds, "read-ahead" for a card shown small while another's picture is read ahead at
     /// that size from a copy of its file, the copy then deleted and that card shown at full size from the fortieth frame,
     /// "cover-sprite" for a card standing in the 3D view, given its picture (a copy of a file) at the fifth frame under
     /// an opaque full-screen picture that goes at the thirtieth, the copy deleted before.
     /// </summary>
-    public static bool Requested => Environment.GetEnvironmentVariable(EnvironmentVariable) is "1" or "rows" or "rows-merged" or "rows-white" or "cover" or "cover-seethrough" or "grow" or "grow-large" or "labels" or "read-ahead" or "cover-sprite";
+    public static bool Requested => Environment.GetEnvironmentVariable(EnvironmentVariable) is "1" or "rows" or "rows-merged" or "rows-white" or "cover" or "cover-seethrough" or "grow" or "grow-large" or "labels" or "labels-many" or "read-ahead" or "cover-sprite";
 
     public static void Start(World world)
     {
@@ -39,6 +40,7 @@ internal static class RenderProbe
             "grow" => w => BuildGrowing(w, fromFrame: 4),
             "grow-large" => w => BuildGrowing(w, fromFrame: 0),
             "labels" => BuildLabels,
+            "labels-many" => BuildManyLabels,
             "read-ahead" => BuildReadAhead,
             "cover-sprite" => BuildCoveredSprite,
             _ => Build,
@@ -198,6 +200,42 @@ internal static class RenderProbe
         {
             if (++frames == 5) near.text = far.text = "88";
         }));
+    }
+
+    public const int ManyLabels = 40, ManyLabelColumns = 5;
+
+    /// <summary>Colour of the i-th label of "labels-many": hues round the circle.</summary>
+    public static (byte r, byte g, byte b) ManyLabelColour(int i)
+    {
+        float h = i * 6f / ManyLabels, x = 1f - MathF.Abs(h % 2f - 1f);
+        var (r, g, b) = (int)h switch { 0 => (1f, x, 0f), 1 => (x, 1f, 0f), 2 => (0f, 1f, x), 3 => (0f, x, 1f), 4 => (x, 0f, 1f), _ => (1f, 0f, x) };
+        return ((byte)(r * 230), (byte)(g * 230), (byte)(b * 230));
+    }
+
+    /// <summary>Where the i-th label of "labels-many" stands in a 540 by 960 window, in pixels from the top left.</summary>
+    public static (int x, int y) ManyLabelAt(int i) => (70 + i % ManyLabelColumns * 100, 130 + i / ManyLabelColumns * 100);
+
+    /// <summary>
+    /// Labels in a grid before an orthographic camera (10 pixels a unit in a 960-pixel-high window), each tall enough to be
+    /// waited for and of its own colour, more of them than the shared label picture has room for.
+    /// </summary>
+    static void BuildManyLabels(World w)
+    {
+        var camGo = new GameObject(w, "Main Camera") { tag = Camera.MainCameraTag };
+        camGo.transform.position = new Vector3(0, 0, -10);
+        camGo.AddComponent(new Camera { orthographic = true, orthographicSize = 48, backgroundColor = Color.Hex("#202030") });
+        for (int i = 0; i < ManyLabels; i++)
+        {
+            var (x, y) = ManyLabelAt(i);
+            var go = new GameObject(w, "Label " + i);
+            go.transform.position = new Vector3((x - 270) / 10f, (480 - y) / 10f, 0);
+            var tm = go.AddComponent<TextMesh>();
+            tm.characterSize = 3.5f;
+            tm.bold = true;
+            var (r, g, b) = ManyLabelColour(i);
+            tm.color = new Color(r / 255f, g / 255f, b / 255f, 1f);
+            tm.text = "888";
+        }
     }
 
     /// <summary>

@@ -127,6 +127,32 @@ public sealed class BatchedDrawingTests : IDisposable
     }
 
     /// <summary>
+    /// More labels than their shared picture has room for, each of its own colour: every one shows its own text in its
+    /// own colour, whether its picture went into the shared one or, once that was full, into one of its own.
+    /// </summary>
+    [SkippableFact]
+    public void Labels_more_than_their_shared_picture_holds_each_show_their_own_picture()
+    {
+        var png = Shoot("labels-many");
+        var colours = Enumerable.Range(0, CardRunner.App.RenderProbe.ManyLabels).Select(CardRunner.App.RenderProbe.ManyLabelColour).ToArray();
+        for (int i = 0; i < colours.Length; i++)
+        {
+            var (cx, cy) = CardRunner.App.RenderProbe.ManyLabelAt(i);
+            var counts = new int[colours.Length];
+            for (int y = cy - 30; y < cy + 30; y++)
+                for (int x = cx - 45; x < cx + 45; x++)
+                {
+                    var p = png.Pixel(x, y);
+                    for (int j = 0; j < colours.Length; j++)
+                        if (Math.Max(Math.Abs(p.r - colours[j].r), Math.Max(Math.Abs(p.g - colours[j].g), Math.Abs(p.b - colours[j].b))) <= 12) counts[j]++;
+                }
+            Assert.True(counts[i] > 100, $"label {i} shows {counts[i]} pixels of its colour");
+            int other = Enumerable.Range(0, colours.Length).Where(j => j != i).Max(j => counts[j]);
+            Assert.True(other < 20, $"label {i} shows {other} pixels of another label's colour");
+        }
+    }
+
+    /// <summary>
     /// A card picture from its file, first shown small, then at full size: the small copy stands in (never a blank
     /// card) until the full one is read, and then the full one is drawn, as sharp as when shown full size from the start.
     /// </summary>
