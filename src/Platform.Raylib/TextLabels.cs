@@ -30,7 +30,7 @@ internal sealed class TextLabels : IDisposable
 
     sealed class Entry
     {
-        /// <summary>What <see cref="Texture"/> shows.</summary>
+        /// <summary>What <see cref="Picture"/> shows.</summary>
         public Look Shown;
         public Picture Picture;
         /// <summary>Where in the atlas the picture is; none when it has a texture of its own.</summary>
@@ -50,7 +50,7 @@ internal sealed class TextLabels : IDisposable
 
     public TextLabels(FontSet fonts) => _fonts = fonts;
 
-    /// <summary>The shared texture's white texel, for see-through shapes drawn with labels; none (id 0) when there is no atlas.</summary>
+    /// <summary>The texture label pictures share, with a white cell for see-through shapes drawn with them; id 0 when there is none.</summary>
     public RlTexture Atlas => _atlas.Texture;
 
     /// <summary>
