@@ -72,20 +72,13 @@ internal sealed class MeshBuffer
     /// </summary>
     public void AppendPicture(MeshData mesh, in Matrix4x4 model, Raylib_cs.Color color, Vector4 uvRect)
     {
-        Reserve(VertexCount + mesh.VertexCount, IndexCount + mesh.Indices.Count);
         int first = VertexCount;
-        var positions = mesh.Positions;
-        var uvs = mesh.TexCoords;
-        for (int i = 0; i < mesh.VertexCount; i++)
-        {
-            _positions[first + i] = Vector3.Transform(positions[i], model);
-            _uvs[first + i] = new Vector2(uvRect.X + uvs[i].X * uvRect.Z, uvRect.Y + uvs[i].Y * uvRect.W);
-            _colors[first + i] = color;
-        }
-        VertexCount += mesh.VertexCount;
-        Connect(mesh, 0, mesh.Indices.Count, first, false);
+        Append(mesh, model, color);
+        for (int i = first; i < VertexCount; i++) _uvs[i] = new Vector2(uvRect.X + _uvs[i].X * uvRect.Z, uvRect.Y + _uvs[i].Y * uvRect.W);
     }
 
+    /// <summary>For the mesh being appended: each vertex's place, and its index here once it is appended (-1 before).</summary>
+    Vector3[] _placed = new Vector3[64];
     int[] _emitted = new int[64];
 
     /// <summary>
@@ -114,17 +107,22 @@ internal sealed class MeshBuffer
         // A mirroring scale turns the triangles round: their outside is the other side, and they are flipped back.
         bool flip = model.GetDeterminant() < 0;
         float outward = flip ? -1f : 1f;
-        if (_emitted.Length < mesh.VertexCount) _emitted = new int[Math.Max(mesh.VertexCount, _emitted.Length * 2)];
+        if (_emitted.Length < mesh.VertexCount)
+        {
+            _emitted = new int[Math.Max(mesh.VertexCount, _emitted.Length * 2)];
+            _placed = new Vector3[_emitted.Length];
+        }
         Array.Fill(_emitted, -1, 0, mesh.VertexCount);
         var positions = mesh.Positions;
+        for (int i = 0; i < mesh.VertexCount; i++) _placed[i] = Vector3.Transform(positions[i], model);
         var normals = mesh.Normals;
         var uvs = mesh.TexCoords;
         var indices = mesh.Indices;
         for (int t = 0; t < indices.Count; t += 3)
         {
-            var a = Vector3.Transform(positions[indices[t]], model);
-            var b = Vector3.Transform(positions[indices[t + 1]], model);
-            var c = Vector3.Transform(positions[indices[t + 2]], model);
+            var a = _placed[indices[t]];
+            var b = _placed[indices[t + 1]];
+            var c = _placed[indices[t + 2]];
             var side = Vector3.Cross(b - a, c - a) * outward;
             float facing = orthographic ? -Vector3.Dot(side, viewDirection) : Vector3.Dot(side, eye - a);
             if (facing <= 0f) continue;
@@ -134,7 +132,7 @@ internal sealed class MeshBuffer
                 if (_emitted[source] < 0)
                 {
                     int v = VertexCount++;
-                    var p = Vector3.Transform(positions[source], model);
+                    var p = _placed[source];
                     var n = Vector3.TransformNormal(normals[source], normalMatrix);
                     float len = n.Length();
                     n = len > 1e-8f ? n / len : Vector3.UnitY;
