@@ -26,8 +26,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Frames in a row under a full-screen picture.</summary>
     int _coveredRun;
     const int LongCoverFrames = 600;
+    /// <summary>The last frame drawn is shown at the start of the next one; the render size it was drawn at.</summary>
+    bool _late;
+    int _lateWidth, _lateHeight;
+    bool _handedOver;
 
-    /// <summary>Seconds the last <see cref="Draw"/> took, presenting included.</summary>
+    /// <summary>Seconds the last frame's drawing took: <see cref="Draw"/> (showing the frame before included) and <see cref="FrameDone"/>.</summary>
     public double LastDrawSeconds { get; private set; }
     /// <summary>Draw calls the last frame handed to the GPU.</summary>
     public int LastDrawCalls => _counter.LastFrameDraws;
@@ -63,6 +67,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Draw(World world)
     {
         _watch.Restart();
+        ShowLateFrame();
         BeginDrawing();
         try
         {
@@ -101,11 +106,47 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         finally
         {
-            EndDrawing();
-            _counter.Draws++; // what EndDrawing flushes
+            // raylib's EndDrawing, but for when the frame is shown. A software rasteriser fills a frame only once it is
+            // handed over, and showing it waits for the fill: shown at once, the frame's thread waits for all of it
+            // (1.5 ms a stage frame here). Handed over at the end of the frame and shown at the start of the next, the
+            // fill is done while the frame's thread waits for its time, as a GPU works behind the game. The first
+            // frame is shown at once, and so is one that a scene load follows (see FrameDone).
+            Rlgl.DrawRenderBatchActive();
+            _counter.Draws++; // what the end of the frame flushes
+            if (_frames > 1)
+            {
+                _late = true;
+                _handedOver = false;
+                _lateWidth = GetRenderWidth();
+                _lateHeight = GetRenderHeight();
+            }
+            else SwapScreenBuffer();
+            PollInputEvents();
             _counter.EndFrame();
             LastDrawSeconds = _watch.Elapsed.TotalSeconds;
         }
+    }
+
+    /// <summary>Hands the frame drawn over to be filled, now that the frame's other work is done; before a load, shows it.</summary>
+    public void FrameDone(bool sceneSwitchFollows)
+    {
+        if (!_late || _handedOver) return;
+        _watch.Restart();
+        if (sceneSwitchFollows) ShowLateFrame();
+        else
+        {
+            GlDirect.Flush();
+            _handedOver = true;
+        }
+        LastDrawSeconds += _watch.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>Shows the frame drawn last, unless the window has changed size since (the new frame is drawn anyway).</summary>
+    void ShowLateFrame()
+    {
+        if (!_late) return;
+        _late = false;
+        if (GetRenderWidth() == _lateWidth && GetRenderHeight() == _lateHeight) SwapScreenBuffer();
     }
 
     int _loadsSeen, _loadFrame = -1, _settled;

@@ -410,15 +410,25 @@ public sealed class World
             }
             Routines.TickEndOfFrame();
             ProcessDestroyQueue();
+            bool switching = Scenes.SwitchesAtEndOfFrame(realDeltaSeconds);
+            if (switching) FrameDone(true);
             Scenes.EndOfFrame(realDeltaSeconds);
             // The frame's saves reach the disk together, once.
             try { Save.Commit(); }
             catch (Exception e) { Log.Error($"Saving failed: {e}"); }
+            if (!switching) FrameDone(false);
         }
         finally
         {
             InFrame = false;
         }
+    }
+
+    void FrameDone(bool sceneSwitchFollows)
+    {
+        if (Renderer == null) return;
+        try { Renderer.FrameDone(sceneSwitchFollows); }
+        catch (Exception e) { Log.Error($"Drawing failed: {e}"); }
     }
 
     /// <summary>Behaviours added or enabled since the last round of starts, not started yet.</summary>

@@ -62,12 +62,19 @@ public sealed class SceneManager
         return _async;
     }
 
+    /// <summary>Whether <see cref="EndOfFrame"/> with this frame's real time will switch the scene.</summary>
+    internal bool SwitchesAtEndOfFrame(double realDelta) =>
+        _pending != null || _async is { allowSceneActivation: true } op && ProgressAfter(op, realDelta) >= 0.9f;
+
+    float ProgressAfter(SceneLoadOperation op, double realDelta) =>
+        MathF.Min(0.9f, op.progress + (float)(realDelta / Math.Max(1e-3, BackgroundLoadSeconds)) * 0.9f);
+
     internal void EndOfFrame(double realDelta)
     {
         if (_async != null)
         {
             var op = _async;
-            op.progress = MathF.Min(0.9f, op.progress + (float)(realDelta / Math.Max(1e-3, BackgroundLoadSeconds)) * 0.9f);
+            op.progress = ProgressAfter(op, realDelta);
             if (op.progress >= 0.9f && op.allowSceneActivation)
             {
                 _async = null;

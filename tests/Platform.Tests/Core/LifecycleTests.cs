@@ -188,4 +188,38 @@ public class LifecycleTests
         Assert.Contains("next end", r.log);
         Assert.Contains("eof end", r.log);
     }
+
+    /// <summary>Saves (and switches the scene, if told to) while drawing; notes what stands when told the frame is done.</summary>
+    sealed class HandOverRenderer(bool switchScene) : IRenderer
+    {
+        public readonly List<string> seen = new();
+        World? _world;
+        public void Draw(World world)
+        {
+            _world = world;
+            world.Save.Save("gems", world.Time.frameCount);
+            if (switchScene) world.Scenes.LoadScene("Next");
+            seen.Add("draw");
+        }
+        public void FrameDone(bool sceneSwitchFollows) =>
+            seen.Add($"done switch={sceneSwitchFollows} saved={!((JsonSaveStore)_world!.Save).Pending} scene={_world.Scenes.ActiveSceneName}");
+    }
+
+    [Theory]
+    // Handed over earlier, the GPU's work would compete with the frame's own last steps; shown after a load, the
+    // frame would wait out the load before the player sees it.
+    [InlineData(false, "done switch=False saved=True scene=First")]
+    [InlineData(true, "done switch=True saved=False scene=First")]
+    public void The_renderer_hands_a_frame_over_after_its_saves_or_before_its_scene_switch(bool switchScene, string expected)
+    {
+        var w = new World(save: new MemorySaveStore { Deferred = true });
+        w.Scenes.Register("First", world => new GameObject(world, "first"));
+        w.Scenes.Register("Next", world => new GameObject(world, "next"));
+        w.Scenes.LoadScene("First");
+        var r = new HandOverRenderer(switchScene);
+        w.Renderer = r;
+        w.Frame(1 / 60.0);
+        Assert.Equal(new[] { "draw", expected }, r.seen);
+        Assert.Equal(switchScene ? "Next" : "First", w.Scenes.ActiveSceneName);
+    }
 }
