@@ -1,121 +1,176 @@
-using System.CommandLine;
-using System.CommandLine.Help;
-using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Reflection;
 
 namespace CardRunner.App;
 
 /// <summary>The command line: options, their checks, help.</summary>
+/// <remarks>
+/// Read by hand from a table: a general parsing library took 20–30 ms of every start (its option tree built and
+/// compiled on first use) to read a handful of flags.
+/// </remarks>
 public static class CommandLine
 {
     public const int ExitBadOptions = 2;
 
     public static readonly string[] AdModes = ["fill", "none", "fail-show", "close-early", "slow"];
 
+    enum Kind { Flag, Text, Number }
+
+    /// <summary>An option: a flag (optionally followed by true or false), a text, or a whole number of at least <see cref="Min"/>.</summary>
+    sealed record Spec(string Name, Kind Kind, string Description, string HelpName = "", int Min = int.MinValue);
+
+    static readonly Spec[] Specs =
+    [
+        new("--data-dir", Kind.Text, "Folder for the save file and the log (default: the user's data folder)", "DIR"),
+        new("--seed", Kind.Number, "Seed of the random numbers, for repeatable runs", "N"),
+        new("--ads", Kind.Text, "How the ad stand-in behaves: fill, none, fail-show, close-early or slow [default: fill]", "MODE"),
+        new("--offline", Kind.Flag, "Act as if there were no network"),
+        new("--mute", Kind.Flag, "No sound"),
+        new("--window", Kind.Text, "Window size in pixels for this run, e.g. 540x960 (default: as the window was left)", "WxH"),
+        new("--fullscreen", Kind.Flag, "Start full screen for this run (F11 toggles)"),
+        new("--headless", Kind.Flag, "No window; frames of exactly 1/60 s as fast as the machine goes"),
+        new("--frames", Kind.Number, "Stop after N frames", "N", 1),
+        new("--autoplay", Kind.Flag, "A built-in player plays the game"),
+        new("--screenshot", Kind.Text, "Write a PNG of one frame (see --at-frame) to FILE", "FILE"),
+        new("--at-frame", Kind.Number, "The frame --screenshot captures (default: the last of --frames, else 60)", "N", 1),
+        new("--report", Kind.Text, "Write a JSON summary of the run to FILE at exit", "FILE"),
+        new("--record", Kind.Text, "Write the run's seed, options and every frame's input to FILE (JSON lines), to replay it", "FILE"),
+        new("--replay", Kind.Text, "Play back a recording made with --record (headless or in the window) and check it reaches the same state", "FILE"),
+        new("--monkey", Kind.Flag, "A seeded random player taps, drags and presses buttons in every scene while the game checks its invariants each frame"),
+    ];
+
+    static readonly string[] HelpNames = ["--help", "-h", "-?", "/?"];
+
     /// <summary>Parses the arguments. Returns the options, or null with the exit code when the run ends here (help, bad options).</summary>
     public static AppOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
     {
         exitCode = 0;
-        var dataDir = new Option<string>("--data-dir") { Description = "Folder for the save file and the log (default: the user's data folder)", HelpName = "DIR" };
-        var seed = WholeNumber("--seed", "Seed of the random numbers, for repeatable runs", int.MinValue);
-        var ads = new Option<string>("--ads") { Description = "How the ad stand-in behaves: fill, none, fail-show, close-early or slow", HelpName = "MODE", DefaultValueFactory = _ => "fill" };
-        ads.Validators.Add(r =>
+        if (args.Any(a => HelpNames.Contains(a)))
         {
-            var v = r.GetValueOrDefault<string>();
-            if (v != null && !AdModes.Contains(v)) r.AddError($"--ads must be one of {string.Join(", ", AdModes)}, not '{v}'");
-        });
-        var offline = new Option<bool>("--offline") { Description = "Act as if there were no network" };
-        var mute = new Option<bool>("--mute") { Description = "No sound" };
-        var window = new Option<string>("--window") { Description = "Window size in pixels for this run, e.g. 540x960 (default: as the window was left)", HelpName = "WxH" };
-        window.Validators.Add(r =>
+            WriteHelp(output);
+            return null;
+        }
+        if (args.Length == 1 && args[0] == "--version")
         {
-            var text = r.GetValueOrDefault<string>();
-            if (text != null && ParseSize(text) == null) r.AddError($"--window takes a size like 540x960 (each side 64 to 16384), not '{text}'");
-        });
-        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start full screen for this run (F11 toggles)" };
-        var headless = new Option<bool>("--headless") { Description = "No window; frames of exactly 1/60 s as fast as the machine goes" };
-        var frames = WholeNumber("--frames", "Stop after N frames", 1);
-        var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player plays the game" };
-        var screenshot = new Option<string>("--screenshot") { Description = "Write a PNG of one frame (see --at-frame) to FILE", HelpName = "FILE" };
-        var atFrame = WholeNumber("--at-frame", "The frame --screenshot captures (default: the last of --frames, else 60)", 1);
-        var report = new Option<string>("--report") { Description = "Write a JSON summary of the run to FILE at exit", HelpName = "FILE" };
-        var record = new Option<string>("--record") { Description = "Write the run's seed, options and every frame's input to FILE (JSON lines), to replay it", HelpName = "FILE" };
-        var replay = new Option<string>("--replay") { Description = "Play back a recording made with --record (headless or in the window) and check it reaches the same state", HelpName = "FILE" };
-        var monkey = new Option<bool>("--monkey") { Description = "A seeded random player taps, drags and presses buttons in every scene while the game checks its invariants each frame" };
-
-        var root = new RootCommand("Card Runner: a casual card game in a portrait window.")
+            output.WriteLine(Version());
+            return null;
+        }
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        var problem = Read(args, values) ?? Check(values);
+        if (problem != null)
         {
-            dataDir, seed, ads, offline, mute, window, fullscreen, headless, frames, autoplay, screenshot, atFrame, report, record, replay, monkey,
-        };
-        root.Validators.Add(r =>
-        {
-            if (r.GetResult(atFrame) != null && r.GetResult(screenshot) == null) r.AddError("--at-frame needs --screenshot");
-            if (r.GetResult(fullscreen) != null && r.GetResult(headless) != null && r.GetValue(fullscreen) && r.GetValue(headless))
-                r.AddError("--fullscreen and --headless do not go together");
-            if (r.GetResult(record) != null && r.GetResult(replay) != null) r.AddError("--record and --replay do not go together");
-            if (r.GetResult(monkey) != null && r.GetValue(monkey) && r.GetResult(autoplay) != null && r.GetValue(autoplay))
-                r.AddError("--monkey and --autoplay do not go together: each is a player");
-        });
-        foreach (var o in root.Options)
-            if (o is HelpOption h) h.Action = new HelpAction { MaxWidth = 200 };
-
-        var result = root.Parse(args);
-        if (result.Errors.Count > 0)
-        {
-            error.WriteLine($"card-runner: {OneLine(result.Errors[0])} (see --help)");
+            error.WriteLine($"card-runner: {problem} (see --help)");
             exitCode = ExitBadOptions;
             return null;
         }
-        if (result.Action != null) // help or version: the root itself has no action
-        {
-            result.Invoke(new InvocationConfiguration { Output = output, Error = error });
-            return null;
-        }
 
-        var size = result.GetValue(window) is { } w ? ParseSize(w)!.Value : (540, 960);
+        string? Text(string name) => values.GetValueOrDefault(name);
+        bool Flag(string name) => values.TryGetValue(name, out var v) && bool.Parse(v);
+        int? Number(string name) => values.TryGetValue(name, out var v) ? int.Parse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture) : null;
+
+        var size = Text("--window") is { } w ? ParseSize(w)!.Value : (540, 960);
         return new AppOptions
         {
-            DataDir = result.GetValue(dataDir),
-            Seed = result.GetResult(seed) != null ? result.GetValue(seed) : null,
-            Ads = result.GetValue(ads) ?? "fill",
-            Offline = result.GetValue(offline),
-            Mute = result.GetValue(mute),
+            DataDir = Text("--data-dir"),
+            Seed = Number("--seed"),
+            Ads = Text("--ads") ?? "fill",
+            Offline = Flag("--offline"),
+            Mute = Flag("--mute"),
             WindowWidth = size.Item1,
             WindowHeight = size.Item2,
-            WindowSizeGiven = result.GetValue(window) != null,
-            Fullscreen = result.GetValue(fullscreen),
-            Headless = result.GetValue(headless),
-            Frames = result.GetResult(frames) != null ? result.GetValue(frames) : null,
-            Autoplay = result.GetValue(autoplay),
-            Screenshot = result.GetValue(screenshot),
-            AtFrame = result.GetResult(atFrame) != null ? result.GetValue(atFrame) : null,
-            Report = result.GetValue(report),
-            Record = result.GetValue(record),
-            Replay = result.GetValue(replay),
-            Monkey = result.GetValue(monkey),
-            Given = root.Options.Where(o => result.GetResult(o) is { Implicit: false }).Select(o => o.Name.TrimStart('-')).ToHashSet(),
+            WindowSizeGiven = Text("--window") != null,
+            Fullscreen = Flag("--fullscreen"),
+            Headless = Flag("--headless"),
+            Frames = Number("--frames"),
+            Autoplay = Flag("--autoplay"),
+            Screenshot = Text("--screenshot"),
+            AtFrame = Number("--at-frame"),
+            Report = Text("--report"),
+            Record = Text("--record"),
+            Replay = Text("--replay"),
+            Monkey = Flag("--monkey"),
+            Given = values.Keys.Select(k => k.TrimStart('-')).ToHashSet(StringComparer.Ordinal),
         };
     }
 
-    /// <summary>An integer option whose bad values get a message naming the option.</summary>
-    static Option<int> WholeNumber(string name, string description, int min) => new(name)
+    /// <summary>Takes each option and its value into <paramref name="values"/>; the first problem, or null.</summary>
+    static string? Read(string[] args, Dictionary<string, string> values)
     {
-        Description = description,
-        HelpName = "N",
-        CustomParser = r =>
+        for (int i = 0; i < args.Length; i++)
         {
-            var token = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-            if (!int.TryParse(token, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+            var token = args[i];
+            string name = token;
+            string? value = null;
+            int eq = token.IndexOf('=', StringComparison.Ordinal);
+            if (token.StartsWith("--", StringComparison.Ordinal) && eq > 2)
             {
-                r.AddError($"{name} takes a whole number, not '{token}'");
-                return 0;
+                name = token[..eq];
+                value = token[(eq + 1)..];
             }
-            if (n < min) r.AddError($"{name} must be at least {min}, not {n}");
-            return n;
-        },
-    };
+            var spec = Array.Find(Specs, s => s.Name == name);
+            if (spec == null) return $"unknown option or argument '{token}'";
+            if (values.ContainsKey(spec.Name)) return $"{spec.Name} is given more than once";
+            if (spec.Kind == Kind.Flag)
+            {
+                // A flag may be followed by true or false, as in "--mute false".
+                if (value == null && i + 1 < args.Length && bool.TryParse(args[i + 1], out _)) value = args[++i];
+                value ??= "true";
+                if (!bool.TryParse(value, out _)) return $"{spec.Name} is a switch: true or false, not '{value}'";
+            }
+            else
+            {
+                if (value == null && i + 1 < args.Length && !IsOptionName(args[i + 1])) value = args[++i];
+                if (value == null) return $"{spec.Name} needs a value ({spec.HelpName})";
+            }
+            values[spec.Name] = value;
+        }
+        return null;
+    }
 
-    static string OneLine(ParseError e) => e.Message.ReplaceLineEndings(" ").Trim();
+    /// <summary>A token that is an option rather than a value: "-3" is a value (a bad one for --frames), "--mute" is not.</summary>
+    static bool IsOptionName(string token) =>
+        HelpNames.Contains(token) || Array.Exists(Specs, s => token == s.Name || token.StartsWith(s.Name + "=", StringComparison.Ordinal));
+
+    /// <summary>Each value's own check, then the options that do not go together; the first problem, or null.</summary>
+    static string? Check(Dictionary<string, string> values)
+    {
+        foreach (var spec in Specs)
+        {
+            if (spec.Kind != Kind.Number || !values.TryGetValue(spec.Name, out var token)) continue;
+            if (!int.TryParse(token, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) return $"{spec.Name} takes a whole number, not '{token}'";
+            if (n < spec.Min) return $"{spec.Name} must be at least {spec.Min}, not {n}";
+        }
+        if (values.TryGetValue("--ads", out var ads) && !AdModes.Contains(ads)) return $"--ads must be one of {string.Join(", ", AdModes)}, not '{ads}'";
+        if (values.TryGetValue("--window", out var window) && ParseSize(window) == null)
+            return $"--window takes a size like 540x960 (each side 64 to 16384), not '{window}'";
+        bool On(string name) => values.TryGetValue(name, out var v) && bool.Parse(v);
+        if (values.ContainsKey("--at-frame") && !values.ContainsKey("--screenshot")) return "--at-frame needs --screenshot";
+        if (On("--fullscreen") && On("--headless")) return "--fullscreen and --headless do not go together";
+        if (values.ContainsKey("--record") && values.ContainsKey("--replay")) return "--record and --replay do not go together";
+        if (On("--monkey") && On("--autoplay")) return "--monkey and --autoplay do not go together: each is a player";
+        return null;
+    }
+
+    static void WriteHelp(TextWriter output)
+    {
+        static string Left(Spec s) => s.Kind == Kind.Flag ? s.Name : $"{s.Name} <{s.HelpName}>";
+        const string help = "-?, -h, --help", version = "--version";
+        int width = Math.Max(Specs.Max(s => Left(s).Length), help.Length) + 2;
+        output.WriteLine("Description:");
+        output.WriteLine("  Card Runner: a casual card game in a portrait window.");
+        output.WriteLine();
+        output.WriteLine("Usage:");
+        output.WriteLine("  CardRunner [options]");
+        output.WriteLine();
+        output.WriteLine("Options:");
+        foreach (var s in Specs) output.WriteLine($"  {Left(s).PadRight(width)}{s.Description}");
+        output.WriteLine($"  {help.PadRight(width)}Show help and usage information");
+        output.WriteLine($"  {version.PadRight(width)}Show version information");
+    }
+
+    static string Version() =>
+        typeof(CommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(CommandLine).Assembly.GetName().Version?.ToString() ?? "unknown";
 
     /// <summary>"540x960" as (540, 960); null when it is not a size.</summary>
     public static (int, int)? ParseSize(string text)

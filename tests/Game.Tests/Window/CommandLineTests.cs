@@ -42,6 +42,18 @@ public class CommandLineTests
         Assert.Equal(("out.jsonl", true, 3), (m.Record, m.Monkey, m.Seed));
     }
 
+    [Theory]
+    [InlineData("--frames=30 --seed=-4 --data-dir=a=b", 30, -4, "a=b", false)]
+    [InlineData("--mute false --frames 30 --seed -4 --data-dir a=b", 30, -4, "a=b", false)]
+    [InlineData("--mute=true --frames 30 --seed -4 --data-dir a=b", 30, -4, "a=b", true)]
+    [InlineData("--data-dir a=b --mute true --seed -4 --frames=30", 30, -4, "a=b", true)]
+    public void Values_may_follow_an_equals_sign_and_switches_may_be_set_either_way(string line, int frames, int seed, string dir, bool mute)
+    {
+        var o = Parse(line, out var exit, out _, out var error)!;
+        Assert.Equal((0, ""), (exit, error));
+        Assert.Equal((frames, seed, dir, mute), (o.Frames, o.Seed, o.DataDir, o.Mute));
+    }
+
     [Fact]
     public void Defaults_open_a_portrait_window_with_ads_filling()
     {
@@ -75,6 +87,12 @@ public class CommandLineTests
     [InlineData("--screenshot s.png --at-frame zero", "--at-frame")]
     [InlineData("--wat", "--wat")]
     [InlineData("--headless --fullscreen", "--fullscreen")]
+    [InlineData("--seed 1 --seed 2", "--seed")]
+    [InlineData("--frames --mute", "--frames")]
+    [InlineData("--mute maybe", "maybe")]
+    [InlineData("--mute=maybe", "--mute")]
+    [InlineData("stray", "stray")]
+    [InlineData("--frames=", "--frames")]
     public void Bad_options_give_one_line_naming_the_option_and_exit_code_2(string line, string named)
     {
         Assert.Null(Parse(line, out var exit, out _, out var error));
