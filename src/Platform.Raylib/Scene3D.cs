@@ -154,10 +154,9 @@ internal sealed class Scene3D : IDisposable
         SetCulling(true);
         _batchesUsed = 0;
         _nearUsed = 0;
+        // No flush after the track: the frame is filled after it is done, while the game waits for the next one (see
+        // the renderer); filling the track meanwhile only set the rasteriser's threads against the frame's own.
         DrawStatics(camPos, forward);
-        // The ground and track cover most of the view: a software rasteriser starts filling them while the rest of
-        // the frame is sent, a GPU starts on them sooner.
-        GlDirect.Flush();
         DrawOpaque();
         DrawSeeThrough();
         SetCulling(true);
