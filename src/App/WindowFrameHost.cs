@@ -36,6 +36,7 @@ internal sealed class WindowFrameHost : IFrameHost
             useRemembered ? (remembered!.Value.x, remembered.Value.y) : null);
         _startPlacement = fullscreen ? null : _window.Placement;
         _renderer = new RaylibRenderer(_window, log, prepared);
+        _window.BeforeResize = _renderer.ShowLateFrame;
         if (options.Screenshot != null)
         {
             _renderer.ScreenshotPath = options.Screenshot;

@@ -26,9 +26,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Frames in a row under a full-screen picture.</summary>
     int _coveredRun;
     const int LongCoverFrames = 600;
-    /// <summary>The last frame drawn is shown at the start of the next one; the render size it was drawn at.</summary>
+    /// <summary>The last frame drawn is shown at the start of the next one.</summary>
     bool _late;
-    int _lateWidth, _lateHeight;
     bool _handedOver;
 
     /// <summary>Seconds the last frame's drawing took: <see cref="Draw"/> (showing the frame before included) and <see cref="FrameDone"/>.</summary>
@@ -117,8 +116,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             {
                 _late = true;
                 _handedOver = false;
-                _lateWidth = GetRenderWidth();
-                _lateHeight = GetRenderHeight();
             }
             else SwapScreenBuffer();
             PollInputEvents();
@@ -141,12 +138,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         LastDrawSeconds += _watch.Elapsed.TotalSeconds;
     }
 
-    /// <summary>Shows the frame drawn last, unless the window has changed size since (the new frame is drawn anyway).</summary>
-    void ShowLateFrame()
+    /// <summary>
+    /// Shows the frame drawn last, if it is still waiting. The window calls it before it changes size itself (F11), so
+    /// a frame drawn at the old size is not shown in the new one. A frame the player's resize overtook is still shown,
+    /// as it always was: dropping those would freeze the picture for as long as a resize drag lasts.
+    /// </summary>
+    public void ShowLateFrame()
     {
         if (!_late) return;
         _late = false;
-        if (GetRenderWidth() == _lateWidth && GetRenderHeight() == _lateHeight) SwapScreenBuffer();
+        SwapScreenBuffer();
     }
 
     int _loadsSeen, _loadFrame = -1, _settled;

@@ -51,9 +51,13 @@ public sealed class RaylibWindow : IDisposable
 
     public bool CloseRequested => WindowShouldClose();
 
+    /// <summary>Called before the window changes its own size (full screen on or off).</summary>
+    public Action? BeforeResize { get; set; }
+
     /// <summary>Borderless full screen on the current monitor, or back to the window.</summary>
     public void ToggleFullscreen()
     {
+        BeforeResize?.Invoke();
         ToggleBorderlessWindowed();
         IsFullscreen = !IsFullscreen;
         UpdateViewport();
