@@ -4,31 +4,131 @@ using System.Runtime.CompilerServices;
 namespace CardRunner.App;
 
 /// <summary>
-/// Compiles the game's own methods on a worker thread while the first scene shows its loading overlay, so the
-/// first stage does not stop to compile each method as it is first called.
+/// Compiles the game's own methods on a worker thread while the first scene shows its loading overlay, and runs the
+/// framework's collections the game keeps its values in once, so the first stage does not stop to compile each
+/// method as it is first called.
 /// </summary>
 internal static class Warmup
 {
     public static void Start() => Task.Run(Run);
 
+    const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
     static void Run()
     {
+        var collections = new HashSet<Type>();
+        foreach (var type in GameTypes())
+        {
+            foreach (var method in type.GetMethods(All)) Prepare(method);
+            foreach (var ctor in type.GetConstructors(All)) Prepare(ctor);
+            NoteCollections(type, collections);
+        }
+        foreach (var type in collections) Exercise(type);
+    }
+
+    static IEnumerable<Type> GameTypes()
+    {
         Assembly[] assemblies = [typeof(CardRunner.Game.GameScenes).Assembly, typeof(CardRunner.Platform.World).Assembly, typeof(CardRunner.Platform.Raylib.RaylibRenderer).Assembly];
-        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
         foreach (var assembly in assemblies)
         {
             Type[] types;
             try { types = assembly.GetTypes(); }
             catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
             foreach (var type in types)
-            {
-                if (type.ContainsGenericParameters) continue;
-                foreach (var method in type.GetMethods(all))
-                    Prepare(method);
-                foreach (var ctor in type.GetConstructors(all))
-                    Prepare(ctor);
-            }
+                if (!type.ContainsGenericParameters) yield return type;
         }
+    }
+
+    /// <summary>The framework's lists, sets and dictionaries over values (structs, numbers, tuples) that the game's fields and locals hold.</summary>
+    internal static HashSet<Type> CollectionsUsed()
+    {
+        var found = new HashSet<Type>();
+        foreach (var type in GameTypes()) NoteCollections(type, found);
+        return found;
+    }
+
+    static void NoteCollections(Type type, HashSet<Type> found)
+    {
+        foreach (var field in type.GetFields(All)) Note(field.FieldType, found);
+        foreach (var method in type.GetMethods(All))
+        {
+            IList<LocalVariableInfo>? locals;
+            try { locals = method.GetMethodBody()?.LocalVariables; }
+            catch (Exception e) when (e is InvalidOperationException or BadImageFormatException) { continue; }
+            if (locals == null) continue;
+            foreach (var local in locals) Note(local.LocalType, found);
+        }
+    }
+
+    static void Note(Type type, HashSet<Type> found)
+    {
+        if (type.HasElementType)
+        {
+            Note(type.GetElementType()!, found);
+            return;
+        }
+        if (!type.IsConstructedGenericType || type.ContainsGenericParameters) return;
+        var arguments = type.GetGenericArguments();
+        foreach (var argument in arguments) Note(argument, found);
+        var definition = type.GetGenericTypeDefinition();
+        // Over classes only, the framework's shared code serves, and that is precompiled.
+        if (!arguments.Any(a => a.IsValueType && !a.IsByRefLike)) return;
+        if (definition == typeof(List<>) || definition == typeof(HashSet<>) || definition == typeof(Dictionary<,>)) found.Add(type);
+    }
+
+    /// <summary>
+    /// Runs the common steps of one such collection once: the framework's precompiled code holds none of them (it
+    /// cannot know the game's values), so each was compiled in the frame that first used it, 2-3 ms at a stage's
+    /// first touch, first gate or first sort of what it draws. Run rather than compiled whole, only what the game
+    /// does with them is made.
+    /// </summary>
+    /// <returns>Whether the steps ran through (a warm-up that fails leaves only the first use slower).</returns>
+    internal static bool Exercise(Type type)
+    {
+        var definition = type.GetGenericTypeDefinition();
+        var steps = definition == typeof(List<>) ? nameof(ExerciseList) : definition == typeof(HashSet<>) ? nameof(ExerciseSet) : nameof(ExerciseDictionary);
+        try
+        {
+            typeof(Warmup).GetMethod(steps, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(type.GetGenericArguments()).Invoke(null, null);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or TargetInvocationException or InvalidOperationException) { return false; }
+    }
+
+    static void ExerciseList<T>()
+    {
+        var list = new List<T>(1) { default!, default! };
+        list[0] = list[1];
+        foreach (var item in list) _ = item;
+        list.Sort(static (a, b) => 0);
+        list.Insert(0, default!);
+        list.RemoveAt(0);
+        _ = list.ToArray();
+        list.AddRange(list.ToArray());
+        list.Clear();
+        try { new List<T> { default!, default! }.Sort(); }
+        catch (InvalidOperationException) { } // not comparable
+    }
+
+    static void ExerciseSet<T>()
+    {
+        var set = new HashSet<T>(1) { default! };
+        _ = set.Contains(default!);
+        foreach (var item in set) _ = item;
+        set.Remove(default!);
+        set.Clear();
+    }
+
+    static void ExerciseDictionary<TKey, TValue>() where TKey : notnull
+    {
+        if (!typeof(TKey).IsValueType) return; // a default key would be null
+        var map = new Dictionary<TKey, TValue>(1) { [default!] = default! };
+        _ = map.TryGetValue(default!, out _);
+        _ = map.ContainsKey(default!);
+        foreach (var pair in map) _ = pair;
+        foreach (var value in map.Values) _ = value;
+        map.Remove(default!);
+        map.Clear();
     }
 
     static void Prepare(MethodBase method)
