@@ -108,7 +108,7 @@ public sealed class Reachability
     /// <summary>The operating system's view: any working interface other than loopback and tunnels counts.</summary>
     public static ReachabilityStatus AskSystem()
     {
-        if (!NetworkInterface.GetIsNetworkAvailable()) return ReachabilityStatus.NotReachable;
+        if (SysLinks) return SysNetLinks.Ask();
         bool carrier = false;
         foreach (var n in NetworkInterface.GetAllNetworkInterfaces())
         {
@@ -120,6 +120,8 @@ public sealed class Reachability
                 default: return ReachabilityStatus.ReachableViaLocalAreaNetwork;
             }
         }
-        return carrier ? ReachabilityStatus.ReachableViaCarrierDataNetwork : ReachabilityStatus.ReachableViaLocalAreaNetwork;
+        return carrier ? ReachabilityStatus.ReachableViaCarrierDataNetwork : ReachabilityStatus.NotReachable;
     }
+
+    static readonly bool SysLinks = OperatingSystem.IsLinux() && SysNetLinks.Available();
 }
