@@ -136,7 +136,9 @@ public sealed class ConsentForm
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            Writer.Write(path, JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string> { ["answer"] = answer.ToString() }));
+            // The same bytes the serializer wrote, without its first-use cost (reflection over a dictionary: a few
+            // milliseconds in the frame the player answers).
+            Writer.Write(path, answer == ConsentFormAnswer.Consented ? """{"answer":"Consented"}"""u8 : """{"answer":"Declined"}"""u8);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
