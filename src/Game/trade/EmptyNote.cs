@@ -12,9 +12,11 @@ public class EmptyNote : Behaviour
         var text = GetComponentInChildren<Text>(true);
         if (text == null || contents == null) return;
         bool empty = true;
-        foreach (var child in contents.transform.Children)
+        // By index: a foreach over the children's list interface boxes its enumerator, an allocation every frame.
+        var children = contents.transform;
+        for (int i = 0; i < children.childCount; i++)
         {
-            var go = child.gameObject;
+            var go = children.GetChild(i).gameObject;
             if (!go.IsDestroyed && go.activeSelf) { empty = false; break; }
         }
         text.enabled = empty;
