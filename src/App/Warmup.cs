@@ -16,6 +16,7 @@ internal static class Warmup
 
     static void Run()
     {
+        ExerciseTextAndSpans();
         var collections = new HashSet<Type>();
         foreach (var type in GameTypes())
         {
@@ -95,12 +96,47 @@ internal static class Warmup
         catch (Exception e) when (e is ArgumentException or NotSupportedException or TargetInvocationException or InvalidOperationException) { return false; }
     }
 
+    /// <summary>
+    /// The framework's fills, searches and comparisons over spans of a few vectors' length take forms made for this
+    /// processor, which precompiled code leaves out; each was compiled in the frame that first used it (a fill in the
+    /// first frame of a stage). Run once here, at every length up to a few of the widest vectors.
+    /// </summary>
+    internal static void ExerciseTextAndSpans()
+    {
+        string path = "/" + new string('a', 150) + "/" + new string('b', 40) + ".png";
+        _ = Path.GetFileNameWithoutExtension(path);
+        _ = path.Replace('\\', '/');
+        _ = path.IndexOfAny(['\\', ':']);
+        var chars = path.AsSpan();
+        var bytes = new byte[256];
+        for (int n = 1; n <= 160; n++)
+        {
+            var c = chars[..n];
+            var b = bytes.AsSpan(0, n);
+            _ = c.LastIndexOf('.');
+            _ = c.IndexOf('.');
+            _ = c.SequenceEqual(c);
+            _ = b.SequenceEqual(b);
+            _ = b.IndexOf((byte)1);
+            b.Fill(1);
+        }
+        Array.Fill(new int[256], 1);
+        Array.Fill(new uint[256], 1u);
+        Array.Fill(new float[256], 1f);
+    }
+
     static void ExerciseList<T>()
     {
         var list = new List<T>(1) { default!, default! };
         list[0] = list[1];
         foreach (var item in list) _ = item;
         list.Sort(static (a, b) => 0);
+        // Longer lists take the sort's other steps (insertion sort, partitions), each compiled on its first use: the
+        // insertion sort of the track's cells by distance was, in the first frame a stage's 3D view was drawn.
+        var longer = new List<T>(40);
+        for (int i = 0; i < 40; i++) longer.Add(default!);
+        longer.Sort(static (a, b) => 0);
+        longer.GetRange(0, 12).Sort(static (a, b) => 0);
         list.Insert(0, default!);
         list.RemoveAt(0);
         _ = list.ToArray();

@@ -30,4 +30,10 @@ public class WarmupTests
         Assert.NotEmpty(Found);
         Assert.Empty(Found.Where(t => !Warmup.Exercise(t)).Select(t => t.ToString()));
     }
+
+    [Fact]
+    public void The_text_and_span_steps_run_through()
+    {
+        Warmup.ExerciseTextAndSpans();
+    }
 }
