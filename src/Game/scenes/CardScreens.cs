@@ -132,8 +132,9 @@ public static class CardScreens
         var barBack = UIFactory.Image(box.transform, "ProgressBar", new Vector2(0, -70), new Vector2(720, 80), Color.white, w.Assets.LoadSprite("ui/slider_fill.png"));
         Slice(barBack, 30);
         barBack.raycastTarget = false;
-        // Covers the part still missing, from the right.
-        var missing = UIFactory.Image(barBack.transform, "ProgressImage", Vector2.Zero, new Vector2(720, 80), new Color(0.3f, 0.27f, 0.38f, 1f));
+        // Covers the part still missing, from the right: the bar's own rounded shape in the dark, so the bar keeps its
+        // round right end and a few percent read as a short green start rather than a sliver beside a dark block.
+        var missing = UIFactory.Image(barBack.transform, "ProgressImage", Vector2.Zero, new Vector2(720, 80), new Color(0.3f, 0.27f, 0.38f, 1f), w.Assets.LoadSprite("ui/slider_bar.png"));
         missing.rectTransform.Stretch();
         missing.type = ImageType.Filled;
         missing.fillMethod = FillMethod.Horizontal;
