@@ -17,9 +17,9 @@ public static class CommandLine
     enum Kind { Flag, Text, Number }
 
     /// <summary>An option: a flag (optionally followed by true or false), a text, or a whole number of at least <see cref="Min"/>.</summary>
-    sealed record Spec(string Name, Kind Kind, string Description, string HelpName = "", int Min = int.MinValue);
+    sealed record OptionRule(string Name, Kind Kind, string Description, string HelpName = "", int Min = int.MinValue);
 
-    static readonly Spec[] Specs =
+    static readonly OptionRule[] Rules =
     [
         new("--data-dir", Kind.Text, "Folder for the save file and the log (default: the user's data folder)", "DIR"),
         new("--seed", Kind.Number, "Seed of the random numbers, for repeatable runs", "N"),
@@ -107,38 +107,38 @@ public static class CommandLine
                 name = token[..eq];
                 value = token[(eq + 1)..];
             }
-            var spec = Array.Find(Specs, s => s.Name == name);
-            if (spec == null) return $"unknown option or argument '{token}'";
-            if (values.ContainsKey(spec.Name)) return $"{spec.Name} is given more than once";
-            if (spec.Kind == Kind.Flag)
+            var rule = Array.Find(Rules, r => r.Name == name);
+            if (rule == null) return $"unknown option or argument '{token}'";
+            if (values.ContainsKey(rule.Name)) return $"{rule.Name} is given more than once";
+            if (rule.Kind == Kind.Flag)
             {
                 // A flag may be followed by true or false, as in "--mute false".
                 if (value == null && i + 1 < args.Length && bool.TryParse(args[i + 1], out _)) value = args[++i];
                 value ??= "true";
-                if (!bool.TryParse(value, out _)) return $"{spec.Name} is a switch: true or false, not '{value}'";
+                if (!bool.TryParse(value, out _)) return $"{rule.Name} is a switch: true or false, not '{value}'";
             }
             else
             {
                 if (value == null && i + 1 < args.Length && !IsOptionName(args[i + 1])) value = args[++i];
-                if (value == null) return $"{spec.Name} needs a value ({spec.HelpName})";
+                if (value == null) return $"{rule.Name} needs a value ({rule.HelpName})";
             }
-            values[spec.Name] = value;
+            values[rule.Name] = value;
         }
         return null;
     }
 
     /// <summary>A token that is an option rather than a value: "-3" is a value (a bad one for --frames), "--mute" is not.</summary>
     static bool IsOptionName(string token) =>
-        HelpNames.Contains(token) || Array.Exists(Specs, s => token == s.Name || token.StartsWith(s.Name + "=", StringComparison.Ordinal));
+        HelpNames.Contains(token) || Array.Exists(Rules, r => token == r.Name || token.StartsWith(r.Name + "=", StringComparison.Ordinal));
 
     /// <summary>Each value's own check, then the options that do not go together; the first problem, or null.</summary>
     static string? Check(Dictionary<string, string> values)
     {
-        foreach (var spec in Specs)
+        foreach (var rule in Rules)
         {
-            if (spec.Kind != Kind.Number || !values.TryGetValue(spec.Name, out var token)) continue;
-            if (!int.TryParse(token, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) return $"{spec.Name} takes a whole number, not '{token}'";
-            if (n < spec.Min) return $"{spec.Name} must be at least {spec.Min}, not {n}";
+            if (rule.Kind != Kind.Number || !values.TryGetValue(rule.Name, out var token)) continue;
+            if (!int.TryParse(token, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) return $"{rule.Name} takes a whole number, not '{token}'";
+            if (n < rule.Min) return $"{rule.Name} must be at least {rule.Min}, not {n}";
         }
         if (values.TryGetValue("--ads", out var ads) && !AdModes.Contains(ads)) return $"--ads must be one of {string.Join(", ", AdModes)}, not '{ads}'";
         if (values.TryGetValue("--window", out var window) && ParseSize(window) == null)
@@ -153,9 +153,9 @@ public static class CommandLine
 
     static void WriteHelp(TextWriter output)
     {
-        static string Left(Spec s) => s.Kind == Kind.Flag ? s.Name : $"{s.Name} <{s.HelpName}>";
+        static string Left(OptionRule r) => r.Kind == Kind.Flag ? r.Name : $"{r.Name} <{r.HelpName}>";
         const string help = "-?, -h, --help", version = "--version";
-        int width = Math.Max(Specs.Max(s => Left(s).Length), help.Length) + 2;
+        int width = Math.Max(Rules.Max(r => Left(r).Length), help.Length) + 2;
         output.WriteLine("Description:");
         output.WriteLine("  Card Runner: a casual card game in a portrait window.");
         output.WriteLine();
@@ -163,7 +163,7 @@ public static class CommandLine
         output.WriteLine("  CardRunner [options]");
         output.WriteLine();
         output.WriteLine("Options:");
-        foreach (var s in Specs) output.WriteLine($"  {Left(s).PadRight(width)}{s.Description}");
+        foreach (var r in Rules) output.WriteLine($"  {Left(r).PadRight(width)}{r.Description}");
         output.WriteLine($"  {help.PadRight(width)}Show help and usage information");
         output.WriteLine($"  {version.PadRight(width)}Show version information");
     }
