@@ -12,11 +12,9 @@ public class EmptyNote : Behaviour
         var text = GetComponentInChildren<Text>(true);
         if (text == null || contents == null) return;
         bool empty = true;
-        // By index: a foreach over the children's list interface boxes its enumerator, an allocation every frame.
-        var children = contents.transform;
-        for (int i = 0; i < children.childCount; i++)
+        foreach (var child in contents.transform.Children)
         {
-            var go = children.GetChild(i).gameObject;
+            var go = child.gameObject;
             if (!go.IsDestroyed && go.activeSelf) { empty = false; break; }
         }
         text.enabled = empty;

@@ -26,7 +26,7 @@ public class Transform : Component
 
     public int childCount => children.Count;
     public Transform GetChild(int index) => children[index];
-    public IReadOnlyList<Transform> Children => children;
+    public ListView<Transform> Children => new(children);
     public Transform root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
 
     public Vector3 localPosition { get => _localPosition; set { _localPosition = value; MarkStale(); } }

@@ -46,7 +46,7 @@ public sealed partial class InputState
     public int screenHeight { get; private set; }
 
     public int touchCount => _touches.Count;
-    public IReadOnlyList<Touch> touches => _touches;
+    public ListView<Touch> touches => new(_touches);
 
     public Touch GetTouch(int index)
     {

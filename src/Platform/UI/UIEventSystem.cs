@@ -57,11 +57,8 @@ public sealed partial class UIEventSystem
         try { ProcessNavigation(); }
         catch (Exception e) { _world.Log.Error($"UI key handling failed: {e}"); }
 
-        // By index: a foreach over the list's interface boxes its enumerator, an allocation every frame.
-        var touches = input.touches;
-        for (int i = 0; i < touches.Count; i++)
+        foreach (var touch in input.touches)
         {
-            var touch = touches[i];
             if (touch.synthetic) continue;
             try { HandleTouch(touch); }
             catch (Exception e) { _world.Log.Error($"UI pointer handling failed: {e}"); }
@@ -79,9 +76,8 @@ public sealed partial class UIEventSystem
     bool NeedsLayoutNow(InputState input)
     {
         if (_world.HasPendingStarts || _focused != null || input.mouseScrollDelta != 0) return true;
-        var touches = input.touches;
-        for (int i = 0; i < touches.Count; i++)
-            if (!touches[i].synthetic && touches[i].phase is not (TouchPhase.Moved or TouchPhase.Stationary)) return true;
+        foreach (var touch in input.touches)
+            if (!touch.synthetic && touch.phase is not (TouchPhase.Moved or TouchPhase.Stationary)) return true;
         return false;
     }
 
@@ -240,9 +236,8 @@ public sealed partial class UIEventSystem
     {
         var input = _world.Input;
         if (pointerId < 0) return HitTest(input.mousePosition) != null;
-        var touches = input.touches;
-        for (int i = 0; i < touches.Count; i++)
-            if (touches[i].fingerId == pointerId && !touches[i].synthetic) return HitTest(touches[i].position) != null;
+        foreach (var t in input.touches)
+            if (t.fingerId == pointerId && !t.synthetic) return HitTest(t.position) != null;
         return false;
     }
 
