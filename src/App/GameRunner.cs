@@ -65,6 +65,7 @@ public static class GameRunner
         Replayer? replayer = null;
         InvariantChecker? checker = null;
         MonkeyPlayer? monkey = null;
+        Rehearsal? rehearsal = null;
         InvariantBreak? broken = null;
         string? dataFolder = null;
         string? recordingWritten = null;
@@ -133,6 +134,7 @@ public static class GameRunner
             monkey = options.Monkey && replayer == null ? new MonkeyPlayer(seed) : null;
             if (options.Monkey) checker = new InvariantChecker(log);
             int frameLimit = Math.Min(options.Frames ?? int.MaxValue, recording?.FrameCount ?? int.MaxValue);
+            bool rehearse = host is WindowFrameHost && scenes == null && replayer == null && monkey == null;
 
             var watch = new Stopwatch();
             int loads = world.Scenes.LoadsDone;
@@ -184,6 +186,8 @@ public static class GameRunner
                     || world.FindObjectOfType<PauseMenu>() is { IsOpen: true });
                 stats.AddTimeScale(world.Time.timeScale, explained, dt);
                 if (stats.Frames >= frameLimit) break;
+                // Once the first frame is up, so the start does not wait on it; only a run a player watches needs it.
+                if (stats.Frames == 1 && rehearse) rehearsal = Rehearsal.Start(store.ToJson(), gameOptions);
                 using (log.HostScope()) host.AfterFrame(world, work);
             }
             log.WriteBehind = false;
@@ -256,6 +260,8 @@ public static class GameRunner
             if (options.Report != null && world != null)
             {
                 var report = RunReport.Build(world, stats, exit);
+                if (rehearsal != null)
+                    report["rehearsal"] = new JsonObject { ["done"] = rehearsal.Done, ["frames"] = rehearsal.FramesRun, ["seconds"] = Math.Round(rehearsal.Seconds, 3), ["failure"] = rehearsal.Failure };
                 if (broken != null)
                     report["invariant"] = new JsonObject { ["name"] = broken.Name, ["frame"] = broken.Frame, ["detail"] = broken.Detail, ["recording"] = recordingWritten };
                 if (recordingWritten != null) report["recording"] = recordingWritten;

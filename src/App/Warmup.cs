@@ -10,7 +10,24 @@ namespace CardRunner.App;
 /// </summary>
 internal static class Warmup
 {
-    public static void Start() => Task.Run(Run);
+    public static void Start() => Task.Run(RunAsync);
+
+    /// <summary>How often, and how long after the start, the span exercise is run again.</summary>
+    static readonly TimeSpan Every = TimeSpan.FromMilliseconds(250), For = TimeSpan.FromSeconds(10);
+
+    static async Task RunAsync()
+    {
+        Run();
+        // The framework's searches and fills the game calls often are recompiled a few seconds in, and the new forms
+        // call vector helpers for this processor that nothing has compiled yet (1-2 ms on the main thread, the first
+        // time a long enough path was searched). Run again now and then, they are compiled here once the new forms exist.
+        var since = System.Diagnostics.Stopwatch.StartNew();
+        while (since.Elapsed < For)
+        {
+            await Task.Delay(Every).ConfigureAwait(false);
+            ExerciseTextAndSpans();
+        }
+    }
 
     const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
@@ -109,6 +126,7 @@ internal static class Warmup
         _ = path.IndexOfAny(['\\', ':']);
         var chars = path.AsSpan();
         var bytes = new byte[256];
+        var ints = new int[160];
         for (int n = 1; n <= 160; n++)
         {
             var c = chars[..n];
@@ -117,6 +135,7 @@ internal static class Warmup
             _ = c.IndexOf('.');
             _ = c.SequenceEqual(c);
             _ = b.SequenceEqual(b);
+            _ = ints.AsSpan(0, n).SequenceEqual(ints.AsSpan(0, n));
             _ = b.IndexOf((byte)1);
             b.Fill(1);
         }

@@ -311,5 +311,11 @@ public abstract class JsonSaveStore : ISaveStore
 public sealed class MemorySaveStore : JsonSaveStore
 {
     public MemorySaveStore(GameLog? log = null) : base(log ?? new GameLog()) { }
+
+    /// <summary>A store that starts as a copy of <paramref name="values"/> (<see cref="JsonSaveStore.ToJson"/> of another).</summary>
+    public MemorySaveStore(JsonObject values, GameLog? log = null) : this(log)
+    {
+        foreach (var (key, value) in values) Values[key] = value?.DeepClone();
+    }
     protected override bool Persist(bool last = false) => true;
 }
