@@ -27,6 +27,9 @@ public static class AdsSetup
     public static IAdDispatcher? Worker(World world, GameOptions options)
     {
         if (!options.FrameSyncedServices) return null;
-        return s_workers.GetValue(world, w => options.Headless ? new FrameSyncDispatcher(() => w.Time.unscaledTime) : new FrameSyncDispatcher());
+        // In the window the thread outlives a player's pauses between ads: starting it again would be a hitch in the frame that needs it.
+        return s_workers.GetValue(world, w => options.Headless
+            ? new FrameSyncDispatcher(() => w.Time.unscaledTime)
+            : new FrameSyncDispatcher { IdleSeconds = 60 });
     }
 }

@@ -8,6 +8,9 @@ namespace CardRunner.Platform.Ads;
 /// each frame and which waits until the due work is done. Due is measured on a clock: the game's real time
 /// (headless runs: the same inputs give the same run on any machine) or the wall clock (window runs keep real latency).
 /// Each hand-over notes which work ran, by its posting number, so a replay can run exactly that work at the same frames.
+/// Waking a sleeping thread and being woken back costs the main thread far more than the work itself, so when work
+/// falls due within a few frames the thread is woken ahead and spins for its round, and the main thread spins for the
+/// round's end: what runs, and when, is the same either way.
 /// </summary>
 public sealed class FrameSyncDispatcher : IAdDispatcher
 {
@@ -18,8 +21,15 @@ public sealed class FrameSyncDispatcher : IAdDispatcher
     readonly List<long> _ran = new();
     Thread? _thread;
     long _seq;
-    bool _round;
+    volatile bool _round, _warm;
     double _target;
+    double _lastHandOver = double.NaN;
+    double _interval = 1.0 / 60; // between hand-overs, on the clock: a frame until measured
+
+    // How many frames ahead due work gets the thread up, and how long each side spins before it sleeps.
+    const double Horizon = 3;
+    static readonly long MainSpinTicks = Stopwatch.Frequency / 500;
+    static readonly long ThreadSpinTicks = Stopwatch.Frequency / 16;
     IReadOnlyList<long>? _script;
     string? _divergence;
     Exception? _failure;
@@ -53,28 +63,47 @@ public sealed class FrameSyncDispatcher : IAdDispatcher
     public void Post(double delaySeconds, Action work)
     {
         // Posts come from the main thread between hand-overs, or from this thread during one: never both at once.
-        double now = _round ? _target : _clock();
-        lock (_lock) _items.Add((now + Math.Max(0, delaySeconds), _seq++, work));
+        bool inRound = _round;
+        double now = inRound ? _target : _clock();
+        double due = now + Math.Max(0, delaySeconds);
+        lock (_lock)
+        {
+            _items.Add((due, _seq++, work));
+            if (!inRound && DueSoon(due, now)) WakeAhead();
+        }
     }
 
     /// <summary>Runs, on the dispatcher's thread, the work due now (or scripted for this frame) and waits for it.</summary>
     public void HandOver()
     {
+        double now;
         lock (_lock)
         {
             _ran.Clear();
-            _target = _script != null ? double.MaxValue : _clock();
-            bool anything = _script != null ? _script.Count > 0 : AnyDue();
-            if (!anything) { _script = null; return; }
-            if (_thread == null)
+            now = _clock();
+            if (!double.IsNaN(_lastHandOver)) _interval = Math.Clamp(now - _lastHandOver, 0, 0.25);
+            _lastHandOver = now;
+            _target = _script != null ? double.MaxValue : now;
+            bool anything = _script != null ? _script.Count > 0 : AnyDue(_target);
+            if (!anything)
             {
-                _thread = new Thread(Run) { IsBackground = true, Name = "AdNetwork" };
-                _thread.Start();
+                _script = null;
+                if (AnyDue(now + Horizon * _interval)) WakeAhead();
+                return;
             }
+            StartThread();
             _round = true;
             Monitor.PulseAll(_lock);
+        }
+        // A round is usually over well inside a millisecond: spinning saves the wake-up a wait would cost.
+        long start = Stopwatch.GetTimestamp();
+        var spin = new SpinWait();
+        while (_round && Stopwatch.GetTimestamp() - start < MainSpinTicks) spin.SpinOnce(sleep1Threshold: -1);
+        lock (_lock)
+        {
             while (_round) Monitor.Wait(_lock);
             _script = null;
+            if (AnyDue(now + Horizon * _interval)) WakeAhead();
             if (_failure is { } failure)
             {
                 _failure = null;
@@ -84,26 +113,47 @@ public sealed class FrameSyncDispatcher : IAdDispatcher
         }
     }
 
-    bool AnyDue()
+    bool DueSoon(double due, double now) => due <= now + Horizon * _interval;
+
+    bool AnyDue(double by)
     {
         foreach (var item in _items)
-            if (item.due <= _target) return true;
+            if (item.due <= by) return true;
         return false;
+    }
+
+    /// <summary>Under the lock: gets the thread up and spinning for a round that is about to come.</summary>
+    void WakeAhead()
+    {
+        _warm = true;
+        StartThread();
+        Monitor.PulseAll(_lock);
+    }
+
+    /// <summary>Under the lock.</summary>
+    void StartThread()
+    {
+        if (_thread != null) return;
+        _thread = new Thread(Run) { IsBackground = true, Name = "AdNetwork" };
+        _thread.Start();
     }
 
     void Run()
     {
         while (true)
         {
+            if (_warm && !_round) SpinForRound();
             Action? work;
             lock (_lock)
             {
                 double idleSince = _wall.Elapsed.TotalSeconds;
-                while (!_round)
+                while (!_round && !_warm)
                 {
                     if (_wall.Elapsed.TotalSeconds - idleSince >= IdleSeconds) { _thread = null; return; }
                     Monitor.Wait(_lock, TimeSpan.FromSeconds(IdleSeconds));
                 }
+                if (!_round) continue; // woken ahead: spin for the round
+                _warm = false;
                 work = TakeNext();
                 if (work == null)
                 {
@@ -115,6 +165,15 @@ public sealed class FrameSyncDispatcher : IAdDispatcher
             try { work(); }
             catch (Exception e) { lock (_lock) _failure ??= e; }
         }
+    }
+
+    /// <summary>Spins until a round starts or a few frames went by without one; then the thread sleeps again.</summary>
+    void SpinForRound()
+    {
+        long start = Stopwatch.GetTimestamp();
+        var spin = new SpinWait();
+        while (!_round && Stopwatch.GetTimestamp() - start < ThreadSpinTicks) spin.SpinOnce(sleep1Threshold: -1);
+        if (!_round) _warm = false;
     }
 
     /// <summary>The next work of this round (under the lock), or null when the round is over.</summary>

@@ -81,6 +81,28 @@ public class FrameSyncDispatcherTests
         Assert.Equal("next frame", ran[^1]);
     }
 
+    [Theory]
+    [InlineData("due at once", 0, 5, true)]
+    [InlineData("due within a frame", 0.01, 5, true)]
+    [InlineData("due at once, handed over after the thread gave up waiting", 0, 150, true)]
+    [InlineData("due in seconds", 5, 5, false)]
+    public void Work_due_soon_gets_the_thread_up_ahead_yet_runs_only_when_handed_over(string when, double delay, int awayMs, bool threadAhead)
+    {
+        var d = Make();
+        var ran = new List<int>();
+        d.Post(delay, () => ran.Add(Environment.CurrentManagedThreadId));
+        Assert.True(threadAhead == (d.ThreadId != null), when);
+
+        Thread.Sleep(awayMs);
+        Assert.Empty(ran);
+        _now = delay;
+        d.HandOver();
+
+        Assert.Single(ran);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, ran[0]);
+        Assert.Equal(0, d.Pending);
+    }
+
     [Fact]
     public void The_network_hands_its_results_over_before_the_main_thread_queue_of_the_frame()
     {
