@@ -20,10 +20,11 @@ internal static class RenderProbe
     /// whose texts are set at the fifth frame, "labels-many" for <see cref="ManyLabels"/> labels of as many colours in a
     /// grid, more than their shared picture holds, "read-ahead" for a card shown small while another's picture is read ahead at
     /// that size from a copy of its file, the copy then deleted and that card shown at full size from the fortieth frame,
+    /// "read-ahead-undrawn" for the same with the small card first drawn at the eighth frame, after the read is asked for,
     /// "cover-sprite" for a card standing in the 3D view, given its picture (a copy of a file) at the fifth frame under
     /// an opaque full-screen picture that goes at the thirtieth, the copy deleted before.
     /// </summary>
-    public static bool Requested => Environment.GetEnvironmentVariable(EnvironmentVariable) is "1" or "rows" or "rows-merged" or "rows-white" or "cover" or "cover-seethrough" or "grow" or "grow-large" or "labels" or "labels-many" or "read-ahead" or "cover-sprite";
+    public static bool Requested => Environment.GetEnvironmentVariable(EnvironmentVariable) is "1" or "rows" or "rows-merged" or "rows-white" or "cover" or "cover-seethrough" or "grow" or "grow-large" or "labels" or "labels-many" or "read-ahead" or "read-ahead-undrawn" or "cover-sprite";
 
     public static void Start(World world)
     {
@@ -41,7 +42,8 @@ internal static class RenderProbe
             "grow-large" => w => BuildGrowing(w, fromFrame: 0),
             "labels" => BuildLabels,
             "labels-many" => BuildManyLabels,
-            "read-ahead" => BuildReadAhead,
+            "read-ahead" => w => BuildReadAhead(w, shownFrom: 0),
+            "read-ahead-undrawn" => w => BuildReadAhead(w, shownFrom: 8),
             "cover-sprite" => BuildCoveredSprite,
             _ => Build,
         });
@@ -276,19 +278,22 @@ internal static class RenderProbe
         }));
     }
 
-    static void BuildReadAhead(World w)
+    /// <param name="shownFrom">The frame from which the card sizing the read is drawn; after the read is asked for, it waits for it.</param>
+    static void BuildReadAhead(World w, int shownFrom)
     {
         var camGo = new GameObject(w, "Main Camera") { tag = Camera.MainCameraTag };
         camGo.AddComponent(new Camera { backgroundColor = Color.Hex("#202030") });
         var canvas = UIFactory.Canvas(w, "ReadAheadCanvas");
         var shown = UiSprite("cards/girls/girl00_lv0.png");
         var card = UIFactory.Image(canvas.transform, "Card", Vector2.Zero, new Vector2(128, 192), Color.white, shown);
+        card.enabled = shownFrom <= 1;
         var (next, copy) = CardCopy("read-ahead");
         int frames = 0;
         card.gameObject.AddComponent(new EachFrame(() =>
         {
             frames++;
-            // At the size the card drawn now has: the small copy.
+            if (frames == shownFrom) card.enabled = true;
+            // At the size the card drawn now (or soon) has: the small copy.
             if (frames == 3 && shown != null) w.Renderer?.Prefetch(next, shown.texture);
             // Long after the worker has read it; from here on only what was read can show the picture.
             if (frames == 38) File.Delete(copy);

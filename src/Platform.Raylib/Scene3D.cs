@@ -134,6 +134,7 @@ internal sealed class Scene3D : IDisposable
     public void Draw(World world, Camera camera, Viewport vp, int framebufferHeight)
     {
         var (camPos, camRot, forward) = Look(world, camera, vp);
+        ReadAhead();
 
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
@@ -219,6 +220,31 @@ internal sealed class Scene3D : IDisposable
             {
                 // Read and decoded on a worker now: the first frame after the ad read the stage's card pictures itself.
                 var sprite = ((SpriteRenderer)item.Source).sprite!;
+                var (shownW, shownH) = ShownSize(item);
+                _textures.Prefetch(sprite.texture, sprite.rect.width, sprite.rect.height, shownW, shownH);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Starts reading, on workers, the pictures this frame draws for the first time, at the size they are drawn at: the
+    /// trade's cards and a stage's first card pictures were read one after another by the frame itself, 5 to 13 ms each.
+    /// </summary>
+    void ReadAhead()
+    {
+        for (int i = 0; i < _opaque.Count; i++)
+            if (((MeshRenderer)_opaque[i].Source).material.mainTexture is { } t && TextureCache.Unread(t))
+                _textures.Prefetch(t, t.width, t.height, t.width, t.height);
+        for (int i = 0; i < _blended.Count; i++)
+        {
+            var item = _blended[i];
+            if (item.Kind == Kind.Mesh)
+            {
+                if (((MeshRenderer)item.Source).material.mainTexture is { } t && TextureCache.Unread(t))
+                    _textures.Prefetch(t, t.width, t.height, t.width, t.height);
+            }
+            else if (item.Kind == Kind.Sprite && ((SpriteRenderer)item.Source).sprite is { } sprite && TextureCache.Unread(sprite.texture))
+            {
                 var (shownW, shownH) = ShownSize(item);
                 _textures.Prefetch(sprite.texture, sprite.rect.width, sprite.rect.height, shownW, shownH);
             }

@@ -67,7 +67,16 @@ internal sealed class TextureCache
     public RlTexture White => _white;
 
     /// <summary>The frame being drawn, to tell which textures are still in use.</summary>
-    public int Frame { get; set; }
+    public int Frame
+    {
+        get => _frame;
+        set
+        {
+            _frame = value;
+            if (_waitingForLike.Count > 0) Resolve(value);
+        }
+    }
+    int _frame;
 
     /// <summary>The full-size copy.</summary>
     public RlTexture Get(EngineTexture? texture) => Get(texture, 0, out _);
@@ -190,13 +199,62 @@ internal sealed class TextureCache
     /// </summary>
     public void Prefetch(EngineTexture texture, EngineTexture? shownLike = null)
     {
-        int shrink = -1;
-        if (shownLike?.BackendHandle is GpuTexture like)
-            for (int l = GpuTexture.MaxShrink; l >= 0 && shrink < 0; l--)
-                if (like.Levels[l].Id != 0) shrink = l;
+        int shrink = LoadedShrink(shownLike);
+        // Not drawn yet itself (the card was just put up): the read waits for its first drawing, which tells the size.
+        // Read whole now, the copy would be halved and mipmapped by the frame that first shows it, 5 to 7 ms.
+        if (shrink < 0 && shownLike != null && !(shownLike.BackendHandle is GpuTexture { Failed: true }) && Unread(texture))
+        {
+            if (_waitingForLike.Count >= MaxWaiting) Resolve(0, force: true);
+            _waitingForLike.Add((texture, shownLike, Frame));
+            return;
+        }
+        StartReadLike(texture, shrink);
+    }
+
+    void StartReadLike(EngineTexture texture, int shrink)
+    {
         // As small as that copy, no smaller than the copies drawing makes.
         while (shrink > 0 && Math.Min(texture.width, texture.height) >> shrink < 16) shrink--;
         StartRead(texture, shrink);
+    }
+
+    /// <summary>The biggest halving of the copies loaded (the size it is drawn at), or -1 with none.</summary>
+    static int LoadedShrink(EngineTexture? texture)
+    {
+        if (texture?.BackendHandle is GpuTexture gpu)
+            for (int l = GpuTexture.MaxShrink; l >= 0; l--)
+                if (gpu.Levels[l].Id != 0) return l;
+        return -1;
+    }
+
+    /// <summary>A read ahead waits this many frames at most for the texture it is sized by to be drawn; then it is read whole.</summary>
+    const int WaitFrames = 300;
+    const int MaxWaiting = 64;
+    readonly List<(EngineTexture texture, EngineTexture like, int since)> _waitingForLike = new();
+
+    /// <summary>Starts the reads ahead whose sizing texture has been drawn by now (or waited too long).</summary>
+    void Resolve(int frame, bool force = false)
+    {
+        for (int i = _waitingForLike.Count - 1; i >= 0; i--)
+        {
+            var (texture, like, since) = _waitingForLike[i];
+            int shrink = LoadedShrink(like);
+            bool gaveUp = force || frame - since > WaitFrames || like.BackendHandle is GpuTexture { Failed: true };
+            if (shrink < 0 && !gaveUp) continue;
+            _waitingForLike.RemoveAt(i);
+            if (Unread(texture)) StartReadLike(texture, shrink);
+        }
+    }
+
+    /// <summary>
+    /// Whether the texture is a picture file with no copy made nor read started: the frame that draws it would read it
+    /// itself. Reads started for all of a frame's such pictures before it draws run side by side on workers.
+    /// </summary>
+    public static bool Unread(EngineTexture? texture)
+    {
+        if (texture is not { Path: not null, Pixels: null }) return false;
+        if (texture.BackendHandle is not GpuTexture gpu) return true;
+        return !gpu.Failed && gpu.Reading == null && LoadedShrink(texture) < 0;
     }
 
     /// <summary>The same, for the whole picture to be drawn into <paramref name="shownWidth"/> by <paramref name="shownHeight"/> screen pixels.</summary>

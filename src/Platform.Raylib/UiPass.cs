@@ -55,15 +55,58 @@ internal sealed class UiPass : IDisposable
         _items = world.UI.BuildDrawList();
         _from = 0;
         CoverPaintsAll = false;
+        bool covered = false;
         for (int i = _items.Count - 1; i >= 0; i--)
             if (Covers(_items[i], vp))
             {
                 _from = i;
                 // A dial of a picture is drawn as a fan of triangles, the rest as one picture.
                 CoverPaintsAll = _items[i].graphic is not Image { type: ImageType.Filled, fillMethod: FillMethod.Radial360 };
-                return true;
+                covered = true;
+                break;
             }
-        return false;
+        ReadAhead(vp);
+        return covered;
+    }
+
+    /// <summary>
+    /// Starts reading, on workers, every picture the frame will draw for the first time, at the size it is drawn at: a
+    /// screen that opens with several new pictures (the hub's cards, the trade's) waited for each read in turn, 10 to
+    /// 17 ms apiece.
+    /// </summary>
+    void ReadAhead(Viewport vp)
+    {
+        var whole = new Rect(0, 0, vp.Width, vp.Height);
+        for (int i = _from; i < _items.Count; i++)
+        {
+            var item = _items[i];
+            if (!item.visible || item.color.a <= 0.002f) continue;
+            switch (item.graphic)
+            {
+                case Image { sprite: { } sprite } image when TextureCache.Unread(sprite.texture):
+                {
+                    if (item.clipped && item.clipRect.Intersect(whole) is { width: <= 0 } or { height: <= 0 }) break;
+                    bool full = image.type == ImageType.Sliced && item.rotation == 0f
+                        || image.type == ImageType.Filled && image.fillMethod == FillMethod.Radial360;
+                    if (full)
+                    {
+                        _textures.Prefetch(sprite.texture, sprite.texture.width, sprite.texture.height, sprite.texture.width, sprite.texture.height);
+                        break;
+                    }
+                    var (dest, uv) = image.DrawRegion(item.screenRect);
+                    var source = SourceOf(sprite, uv);
+                    _textures.Prefetch(sprite.texture, MathF.Abs(source.Width), MathF.Abs(source.Height), dest.width, dest.height);
+                    break;
+                }
+                case RawImage { texture: { } texture } raw when TextureCache.Unread(texture):
+                {
+                    if (item.clipped && item.clipRect.Intersect(whole) is { width: <= 0 } or { height: <= 0 }) break;
+                    var uv = raw.uvRect;
+                    _textures.Prefetch(texture, MathF.Abs(uv.width * texture.width), MathF.Abs(uv.height * texture.height), item.screenRect.width, item.screenRect.height);
+                    break;
+                }
+            }
+        }
     }
 
     static bool Covers(in UIDrawItem item, Viewport vp)

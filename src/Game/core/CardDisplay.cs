@@ -14,9 +14,10 @@ public class CardDisplay : Behaviour
     /// <summary>Shows girl <paramref name="girl"/>'s card at <paramref name="level"/>.</summary>
     public void Show(CardManager cards, int girl, int level)
     {
-        // What is on screen now, at the size the next pictures will have.
+        // What is on screen now, at the size the next pictures will have; the first time, the picture about to be.
         var shown = picture;
         picture = cards.girlTextures[girl].levelCardTexs[level];
+        shown ??= picture;
         if (level <= 0)
         {
             frameShown = false;

@@ -189,13 +189,15 @@ public sealed class BatchedDrawingTests : IDisposable
     /// <summary>
     /// Pictures read on a worker before they are drawn, whose files are gone once read: reading a file again in the
     /// frame would draw a plain white card. "read-ahead": a card's picture read ahead at the size of the card shown
-    /// before it, then shown bigger, is drawn from what was read (a bigger copy read behind it). "cover-sprite": a card
+    /// before it, then shown bigger, is drawn from what was read (a bigger copy read behind it); "read-ahead-undrawn", the
+    /// same with that card not yet drawn when the read is asked for, which then waits for its first drawing. "cover-sprite": a card
     /// in the 3D view under a full-screen picture (the ad a stage opens with) has its picture read before the
     /// picture goes.
     /// </summary>
     [SkippableTheory]
     // The full-size UI card covers x 14..526, y 96..864; the 3D card's middle lies well inside its edges.
     [InlineData("read-ahead", 42, 30, 110, 510, 850)]
+    [InlineData("read-ahead-undrawn", 42, 30, 110, 510, 850)]
     [InlineData("cover-sprite", 32, 200, 330, 340, 630)]
     public void A_picture_read_before_it_is_drawn_is_drawn_from_what_was_read(string probe, int frame, int x0, int y0, int x1, int y1)
     {
