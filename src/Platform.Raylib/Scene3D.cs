@@ -227,8 +227,9 @@ internal sealed class Scene3D : IDisposable
     }
 
     /// <summary>
-    /// Starts reading, on workers, the pictures this frame draws for the first time, at the size they are drawn at: the
-    /// trade's cards and a stage's first card pictures were read one after another by the frame itself, 5 to 13 ms each.
+    /// Starts reading, on workers, the pictures this frame draws for the first time, at the size they are drawn at (the
+    /// trade's cards and a stage's first card pictures were read one after another by the frame itself, 5 to 13 ms
+    /// each), and making the pictures of its labels whose text is new.
     /// </summary>
     void ReadAhead()
     {
@@ -243,6 +244,8 @@ internal sealed class Scene3D : IDisposable
                 if (((MeshRenderer)item.Source).material.mainTexture is { } t && TextureCache.Unread(t))
                     _textures.Prefetch(t, t.width, t.height, t.width, t.height);
             }
+            // Started now, the labels the frame waits for are made side by side, not each when its turn to draw comes.
+            else if (item.Kind == Kind.Label) _labels.Get((TextMesh)item.Source, mustHave: false);
             else if (item.Kind == Kind.Sprite && ((SpriteRenderer)item.Source).sprite is { } sprite && TextureCache.Unread(sprite.texture))
             {
                 var (shownW, shownH) = ShownSize(item);

@@ -45,10 +45,31 @@ internal sealed class TextLabels : IDisposable
     readonly LabelAtlas _atlas = new();
     readonly Dictionary<TextMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     readonly List<TextMesh> _stale = new();
-    /// <summary>Pictures are made one after another, so they can share the work buffers.</summary>
-    Task _queue = Task.CompletedTask;
 
-    public TextLabels(FontSet fonts) => _fonts = fonts;
+    /// <summary>
+    /// A worker's queue of pictures, made one after another so they share its work buffers. A stage that opens with a
+    /// dozen new labels near the camera waited for them all made in one queue, 25 ms; in a few, side by side.
+    /// </summary>
+    sealed class Lane
+    {
+        public Task Queue = Task.CompletedTask;
+        public float[] Mask = [], Under = [];
+        public byte[] Rgba = [];
+    }
+
+    readonly Lane[] _lanes = new Lane[Math.Clamp(Environment.ProcessorCount - 1, 1, 3)];
+    int _nextLane;
+
+    public TextLabels(FontSet fonts)
+    {
+        _fonts = fonts;
+        for (int i = 0; i < _lanes.Length; i++) _lanes[i] = new Lane();
+        // The first lane's buffers are made at the start big enough for a label of about 640 by 160 pixels (in its
+        // frame of cells), so making labels one at a time while playing allocates nothing; the others grow on first use.
+        _lanes[0].Mask = new float[RoomPixels];
+        _lanes[0].Under = new float[RoomPixels];
+        _lanes[0].Rgba = new byte[(640 + 2 * LabelAtlas.Cell) * (160 + 2 * LabelAtlas.Cell) * 4];
+    }
 
     /// <summary>The texture label pictures share, with a white cell for see-through shapes drawn with them; id 0 when there is none.</summary>
     public RlTexture Atlas => _atlas.Texture;
@@ -103,11 +124,22 @@ internal sealed class TextLabels : IDisposable
         e.Picture = default;
     }
 
-    /// <summary>Queues a picture behind the ones being made (each after the last, whether that one worked or not).</summary>
+    /// <summary>
+    /// Queues a picture in a lane behind the ones being made there (each after the last, whether that one worked or
+    /// not): an idle lane if there is one, the first lane first.
+    /// </summary>
     Task<Made> Start(Look look)
     {
-        var made = _queue.ContinueWith(_ => Render(look), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-        _queue = made;
+        var lane = _lanes[0];
+        if (!lane.Queue.IsCompleted)
+        {
+            lane = _lanes[_nextLane];
+            for (int i = 0; i < _lanes.Length; i++)
+                if (_lanes[i].Queue.IsCompleted) { lane = _lanes[i]; break; }
+            _nextLane = (_nextLane + 1) % _lanes.Length;
+        }
+        var made = lane.Queue.ContinueWith(_ => Render(look, lane), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        lane.Queue = made;
         return made;
     }
 
@@ -122,9 +154,9 @@ internal sealed class TextLabels : IDisposable
     /// The label's picture: the text laid out once as a coverage mask, its outline the mask stamped round a circle
     /// (blended as that many copies of the text in the outline colour would be), then the text in its colour on top,
     /// with its mipmaps, in a transparent frame of whole atlas cells. Laying the text out once per stamp took tens of
-    /// milliseconds. Runs on the worker.
+    /// milliseconds. Runs on the lane's worker, with its buffers.
     /// </summary>
-    unsafe Made Render(Look label)
+    unsafe Made Render(Look label, Lane lane)
     {
         var font = _fonts.Get(label.Bold);
         float size = FontSet.LoadSize;
@@ -135,13 +167,13 @@ internal sealed class TextLabels : IDisposable
         var text = ImageTextEx(font, label.Text, size, spacing, Raylib_cs.Color.White);
         ImageFormat(ref text, PixelFormat.UncompressedR8G8B8A8);
         int tw = text.Width, th = text.Height;
-        var mask = Room(ref _mask, tw * th);
+        var mask = Room(ref lane.Mask, tw * th);
         var src = (byte*)text.Data;
         for (int i = 0; i < tw * th; i++) mask[i] = src[i * 4 + 3] / 255f;
         UnloadImage(text);
 
         int w = Math.Max(tw, (int)MathF.Ceiling(measured.X)) + pad * 2, h = Math.Max(th, (int)MathF.Ceiling(measured.Y)) + pad * 2;
-        var under = Room(ref _under, w * h);
+        var under = Room(ref lane.Under, w * h);
         Array.Clear(under, 0, w * h);
         var oc = Axes.ToRaylib(label.Outline);
         if (outline > 0)
@@ -167,7 +199,7 @@ internal sealed class TextLabels : IDisposable
         var tc = Axes.ToRaylib(label.Color);
         float ta = tc.A / 255f;
         var (pw, ph) = LabelAtlas.Padded(w, h);
-        var rgba = Room(ref _rgba, pw * ph * 4);
+        var rgba = Room(ref lane.Rgba, pw * ph * 4);
         Array.Clear(rgba, 0, pw * ph * 4);
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
@@ -190,15 +222,11 @@ internal sealed class TextLabels : IDisposable
         return new Made(image, w, h);
     }
 
-    // Work buffers kept between labels (made one at a time) and made at the start big enough for a label of about
-    // 640 by 160 pixels (in its frame of cells), so making a label while playing allocates nothing.
     const int RoomPixels = 640 * 160;
-    float[] _mask = new float[RoomPixels], _under = new float[RoomPixels];
-    byte[] _rgba = new byte[(640 + 2 * LabelAtlas.Cell) * (160 + 2 * LabelAtlas.Cell) * 4];
 
     static T[] Room<T>(ref T[] buffer, int length)
     {
-        if (buffer.Length < length) buffer = new T[Math.Max(length, buffer.Length * 2)];
+        if (buffer.Length < length) buffer = new T[Math.Max(Math.Max(length, buffer.Length * 2), RoomPixels)];
         return buffer;
     }
 
