@@ -23,7 +23,7 @@ public sealed class FrameStats
         _drawCalls = new List<double>(Math.Clamp(expectedFrames, 16, 1 << 20));
     }
 
-    /// <summary>The longest scene load: unloading, building and the new scene's first frame.</summary>
+    /// <summary>The longest scene load: unloading, building and the new scene's objects starting in its first frame (not its drawing).</summary>
     public double LongestSceneLoadMs { get; private set; }
     /// <summary>Gen-0 collections after the warm-up.</summary>
     public int Gen0AfterWarmup { get; private set; }

@@ -213,17 +213,8 @@ internal sealed class Scene3D : IDisposable
                 made = true;
             }
         }
-        foreach (var item in _blended)
-        {
-            if (item.Kind == Kind.Label) _labels.Get((TextMesh)item.Source, mustHave: false);
-            else if (item.Kind == Kind.Sprite)
-            {
-                // Read and decoded on a worker now: the first frame after the ad read the stage's card pictures itself.
-                var sprite = ((SpriteRenderer)item.Source).sprite!;
-                var (shownW, shownH) = ShownSize(item);
-                _textures.Prefetch(sprite.texture, sprite.rect.width, sprite.rect.height, shownW, shownH);
-            }
-        }
+        // Read and decoded on a worker now: the first frame after the ad read the stage's card pictures itself.
+        ReadAhead();
     }
 
     /// <summary>
