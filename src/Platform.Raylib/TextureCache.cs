@@ -204,6 +204,9 @@ internal sealed class TextureCache
         // Read whole now, the copy would be halved and mipmapped by the frame that first shows it, 5 to 7 ms.
         if (shrink < 0 && shownLike != null && !(shownLike.BackendHandle is GpuTexture { Failed: true }) && Unread(texture))
         {
+            // The card is shown again at every gate it passes: one wait per picture.
+            foreach (var (waiting, _, _) in _waitingForLike)
+                if (ReferenceEquals(waiting, texture)) return;
             if (_waitingForLike.Count >= MaxWaiting) Resolve(0, force: true);
             _waitingForLike.Add((texture, shownLike, Frame));
             return;
