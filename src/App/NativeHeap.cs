@@ -3,16 +3,16 @@ using System.Runtime.InteropServices;
 namespace CardRunner.App;
 
 /// <summary>
-/// Keeps glibc from holding on to the memory of very big blocks once freed. Pictures (a full-screen ad's is 8 MB with
-/// its mipmaps) are decoded on several workers at once; by default the C library soon serves blocks that big from its
-/// per-thread heaps, which keep what was freed, and a 5000-frame run peaked 12 MB higher. Blocks from 4 MB up are mapped
-/// on their own and handed back when freed. A lower bound cut more but cost the frame time: something in each frame's
-/// drawing asks for blocks of 1 to 4 MB. Elsewhere (another C library, another system) nothing changes.
+/// Keeps glibc from holding on to the memory of very big blocks once freed. Pictures (a full-screen ad's is 8 MB
+/// decoded) are read on several workers at once; by default the C library soon serves blocks that big from its
+/// per-thread heaps, which keep what was freed, and a 5000-frame run peaked 10 to 25 MB higher. Blocks from 6 MB up are
+/// mapped on their own and handed back when freed. A lower bound cost frame time: something in each frame's drawing
+/// asks for blocks of 1 to 4 MB. Elsewhere (another C library, another system) nothing changes.
 /// </summary>
 internal static class NativeHeap
 {
     const int MmapThreshold = -3; // M_MMAP_THRESHOLD
-    const int OwnMappingFrom = 4 << 20;
+    const int OwnMappingFrom = 6 << 20;
 
     [DllImport("libc.so.6", EntryPoint = "mallopt")]
     static extern int Mallopt(int param, int value);
