@@ -66,8 +66,6 @@ internal sealed class Rehearsal
         return r;
     }
 
-    public bool Wait(TimeSpan timeout) => !_thread.IsAlive || _thread.Join(timeout);
-
     void Run()
     {
         _watch.Start();

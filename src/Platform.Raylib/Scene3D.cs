@@ -224,16 +224,15 @@ internal sealed class Scene3D : IDisposable
     /// </summary>
     void ReadAhead()
     {
+        // Meshes are drawn with the full-size picture.
         for (int i = 0; i < _opaque.Count; i++)
-            if (((MeshRenderer)_opaque[i].Source).material.mainTexture is { } t && TextureCache.Unread(t))
-                _textures.Prefetch(t, t.width, t.height, t.width, t.height);
+            if (((MeshRenderer)_opaque[i].Source).material.mainTexture is { } t) _textures.PrefetchFull(t);
         for (int i = 0; i < _blended.Count; i++)
         {
             var item = _blended[i];
             if (item.Kind == Kind.Mesh)
             {
-                if (((MeshRenderer)item.Source).material.mainTexture is { } t && TextureCache.Unread(t))
-                    _textures.Prefetch(t, t.width, t.height, t.width, t.height);
+                if (((MeshRenderer)item.Source).material.mainTexture is { } t) _textures.PrefetchFull(t);
             }
             // Started now, the labels the frame waits for are made side by side, not each when its turn to draw comes.
             else if (item.Kind == Kind.Label) _labels.Get((TextMesh)item.Source, mustHave: false);

@@ -260,6 +260,9 @@ internal sealed class TextureCache
         return !gpu.Failed && gpu.Reading == null && LoadedShrink(texture) < 0;
     }
 
+    /// <summary>The same, for the full-size copy <see cref="Get(EngineTexture?)"/> will ask for.</summary>
+    public void PrefetchFull(EngineTexture texture) => StartRead(texture, 0);
+
     /// <summary>The same, for the whole picture to be drawn into <paramref name="shownWidth"/> by <paramref name="shownHeight"/> screen pixels.</summary>
     public void Prefetch(EngineTexture texture, float shownWidth, float shownHeight) =>
         StartRead(texture, ShrinkFor(texture, texture.width, texture.height, shownWidth, shownHeight));

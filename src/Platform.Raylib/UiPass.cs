@@ -90,7 +90,7 @@ internal sealed class UiPass : IDisposable
                         || image.type == ImageType.Filled && image.fillMethod == FillMethod.Radial360;
                     if (full)
                     {
-                        _textures.Prefetch(sprite.texture, sprite.texture.width, sprite.texture.height, sprite.texture.width, sprite.texture.height);
+                        _textures.PrefetchFull(sprite.texture);
                         break;
                     }
                     var (dest, uv) = image.DrawRegion(item.screenRect);
@@ -101,8 +101,8 @@ internal sealed class UiPass : IDisposable
                 case RawImage { texture: { } texture } raw when TextureCache.Unread(texture):
                 {
                     if (item.clipped && item.clipRect.Intersect(whole) is { width: <= 0 } or { height: <= 0 }) break;
-                    var uv = raw.uvRect;
-                    _textures.Prefetch(texture, MathF.Abs(uv.width * texture.width), MathF.Abs(uv.height * texture.height), item.screenRect.width, item.screenRect.height);
+                    var src = SourceOf(raw);
+                    _textures.Prefetch(texture, MathF.Abs(src.Width), MathF.Abs(src.Height), item.screenRect.width, item.screenRect.height);
                     break;
                 }
             }
@@ -374,6 +374,14 @@ internal sealed class UiPass : IDisposable
         }
     }
 
+    /// <summary>The part of a raw image's texture its UV rectangle shows, in the texture's pixels (rows from the top).</summary>
+    static Rectangle SourceOf(RawImage raw)
+    {
+        float tw = raw.texture!.width, th = raw.texture.height;
+        var uv = raw.uvRect;
+        return new Rectangle(uv.x * tw, th - (uv.y + uv.height) * th, uv.width * tw, uv.height * th);
+    }
+
     void DrawRaw(RawImage raw, in UIDrawItem item)
     {
         var tint = Axes.ToRaylib(item.color);
@@ -382,9 +390,7 @@ internal sealed class UiPass : IDisposable
             Blit(_textures.White, new Rectangle(0, 0, 1, 1), item.screenRect, item, tint);
             return;
         }
-        float tw = raw.texture.width, th = raw.texture.height;
-        var uv = raw.uvRect;
-        var src = new Rectangle(uv.x * tw, th - (uv.y + uv.height) * th, uv.width * tw, uv.height * th);
+        var src = SourceOf(raw);
         var tex = _textures.Get(raw.texture, MathF.Abs(src.Width), MathF.Abs(src.Height), item.screenRect.width, item.screenRect.height, out float scale);
         Blit(tex, Scaled(src, scale), item.screenRect, item, tint);
     }

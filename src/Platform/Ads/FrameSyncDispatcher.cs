@@ -69,7 +69,7 @@ public sealed class FrameSyncDispatcher : IAdDispatcher
         lock (_lock)
         {
             _items.Add((due, _seq++, work));
-            if (!inRound && DueSoon(due, now)) WakeAhead();
+            if (!inRound && due <= Soon(now)) WakeAhead();
         }
     }
 
@@ -88,7 +88,7 @@ public sealed class FrameSyncDispatcher : IAdDispatcher
             if (!anything)
             {
                 _script = null;
-                if (AnyDue(now + Horizon * _interval)) WakeAhead();
+                if (AnyDue(Soon(now))) WakeAhead();
                 return;
             }
             StartThread();
@@ -103,7 +103,7 @@ public sealed class FrameSyncDispatcher : IAdDispatcher
         {
             while (_round) Monitor.Wait(_lock);
             _script = null;
-            if (AnyDue(now + Horizon * _interval)) WakeAhead();
+            if (AnyDue(Soon(now))) WakeAhead();
             if (_failure is { } failure)
             {
                 _failure = null;
@@ -113,7 +113,8 @@ public sealed class FrameSyncDispatcher : IAdDispatcher
         }
     }
 
-    bool DueSoon(double due, double now) => due <= now + Horizon * _interval;
+    /// <summary>Work due by then gets the thread up ahead.</summary>
+    double Soon(double now) => now + Horizon * _interval;
 
     bool AnyDue(double by)
     {
