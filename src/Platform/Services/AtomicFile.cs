@@ -2,9 +2,10 @@ namespace CardRunner.Platform;
 
 /// <summary>
 /// Writes a whole file so that a reader sees either the old content or the new one, never half of it: the bytes
-/// go to a temporary file beside the target, are flushed to the disk, and the temporary file is renamed over the
-/// target. The previous target can be kept as a backup. A failure throws (no temporary file is left) so the caller
-/// can keep its change pending; a backup that cannot be kept does not stop the write.
+/// go to a temporary file beside the target, are flushed to the disk, the temporary file is renamed over the target,
+/// and the folder is flushed so the rename itself survives a power cut. The previous target can be kept as a backup.
+/// A failure of any step, the flushes included, throws (no temporary file is left) so the caller can keep its change
+/// pending; a backup that cannot be kept does not stop the write.
 /// </summary>
 public class AtomicFile
 {
@@ -33,6 +34,7 @@ public class AtomicFile
                 try { File.Move(backupPath!, path, overwrite: false); } catch (IOException) { } catch (UnauthorizedAccessException) { }
                 throw;
             }
+            FlushFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
             return backupProblem;
         }
         catch
@@ -81,7 +83,14 @@ public class AtomicFile
     protected virtual void WriteBytes(FileStream fs, ReadOnlySpan<byte> bytes) => fs.Write(bytes);
 
     /// <summary>fsync: a failure here means the bytes may never reach the disk, so the write fails.</summary>
-    protected virtual void FlushToDisk(FileStream fs) => fs.Flush(flushToDisk: true);
+    protected virtual void FlushToDisk(FileStream fs)
+    {
+        fs.Flush();
+        DiskSync.File(fs.SafeFileHandle, fs.Name);
+    }
+
+    /// <summary>fsync of the folder after the rename: until it is done, a power cut may bring the old name back.</summary>
+    protected virtual void FlushFolder(string folder) => DiskSync.Folder(folder);
 
     protected virtual void MoveToBackup(string path, string backupPath) => File.Move(path, backupPath, overwrite: true);
 

@@ -246,7 +246,9 @@ public sealed class FileSaveStore : JsonSaveStore
 
     protected override bool Persist(bool last = false)
     {
-        if (!Background || last) return WriteDocument(keepBackup: true, last);
+        if (!Background) return WriteDocument(keepBackup: true, last);
+        // Every write of a running game is made on the store's thread, the last one too: one writer, in order.
+        if (last) return _worker.Run(() => WriteDocument(keepBackup: true, last)).GetAwaiter().GetResult();
         var entries = Snapshot();
         var writer = _writer;
         string path = FilePath, backup = BackupPath;
@@ -281,10 +283,12 @@ public sealed class FileSaveStore : JsonSaveStore
     public override bool Close()
     {
         WaitForWrite();
-        _worker.Stop();
+        // Read before the last write: a write that lands clears it.
+        bool wasFailing = _failing;
         bool ok = base.Close();
+        _worker.Stop();
         if (!ok) Log.Error($"Progress could not be written to {FilePath}: the changes since the last good write are lost; {_lastProblem}");
-        else if (_failing) Log.Info($"Save file {FilePath} written at close");
+        else if (wasFailing && !_failing) Log.Info($"Save file {FilePath} written at close");
         return ok;
     }
 

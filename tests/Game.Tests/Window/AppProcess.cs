@@ -49,6 +49,13 @@ public static class AppProcess
     public static Result RunHeadless(IEnumerable<string> args, int timeoutSeconds = 120) =>
         Run(Dotnet, [AppDll, .. args], null, timeoutSeconds);
 
+    /// <summary>Runs the app headless under a tool that starts it (strace, say): the tool's arguments come first.</summary>
+    public static Result RunUnder(string tool, IEnumerable<string> toolArgs, IEnumerable<string> args, int timeoutSeconds = 120) =>
+        Run(tool, [.. toolArgs, Dotnet, AppDll, .. args], null, timeoutSeconds);
+
+    /// <summary>The full path of a program on PATH, or null.</summary>
+    public static string? Find(string name) => FindOnPath(name);
+
     static Result Run(string file, IEnumerable<string> args, IDictionary<string, string>? env, int timeoutSeconds)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
