@@ -304,7 +304,8 @@ public static class GameRunner
             log.Info($"Recording written: {path}");
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        // Written on the way out: nothing it meets may end the exit.
+        catch (Exception e)
         {
             log.Error($"The recording could not be written to {path}: {e.Message}");
             return false;

@@ -69,7 +69,8 @@ public static class RunReport
             File.WriteAllText(full, report.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + Environment.NewLine);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        // Whatever the report holds (a save value the writer refuses, say), the exit goes on.
+        catch (Exception e)
         {
             log.Error($"The report could not be written to {path}: {e.Message}");
             return false;

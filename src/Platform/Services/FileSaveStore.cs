@@ -69,9 +69,9 @@ public sealed class FileSaveStore : JsonSaveStore
 
         if (mainExists)
         {
-            if (TryParse(FilePath, out var doc, out var problem, out bool readable))
+            if (TryParse(FilePath, out var doc, out var problem, out bool readable, out var unreadable))
             {
-                Fill(doc);
+                Fill(doc, unreadable, FilePath);
                 return;
             }
             // Playing on would write over a save that may be good: stop and say why.
@@ -88,9 +88,9 @@ public sealed class FileSaveStore : JsonSaveStore
             Log.Error($"No backup save {BackupPath} exists; starting with an empty save");
             return;
         }
-        if (TryParse(BackupPath, out var bak, out var bakProblem, out bool bakReadable))
+        if (TryParse(BackupPath, out var bak, out var bakProblem, out bool bakReadable, out var bakUnreadable))
         {
-            Fill(bak);
+            Fill(bak, bakUnreadable, BackupPath);
             Log.Info(mainExists
                 ? $"Save restored from the backup {BackupPath}"
                 : $"Save file {FilePath} is missing; restored from the backup {BackupPath}");
@@ -122,8 +122,10 @@ public sealed class FileSaveStore : JsonSaveStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    void Fill(List<KeyValuePair<string, JsonNode?>> doc)
+    void Fill(List<KeyValuePair<string, JsonNode?>> doc, List<string> unreadableKeys, string source)
     {
+        foreach (var key in unreadableKeys)
+            Log.Error($"Save file {source} holds a key that is not valid text; it is read as \"{key}\", as written in the file");
         var twice = new List<string>();
         lock (Sync)
         {
@@ -139,14 +141,22 @@ public sealed class FileSaveStore : JsonSaveStore
             }
             ValuesReplaced();
         }
+        // A value the writer cannot write is found now, before the game reads it, not at every write of the run.
+        var unwritable = CheckWritable();
+        foreach (var p in unwritable) Log.Error($"Save file {source}: {p}");
+        if (unwritable.Count > 0) MarkPending();
         foreach (var key in twice)
             Log.Error($"Save file {FilePath} holds the key \"{key}\" more than once; the last value is used" +
                 (HasKey(key + DamagedSuffix) ? $" and the earlier one is kept under \"{key}{DamagedSuffix}\"" : ""));
     }
 
-    static bool TryParse(string path, out List<KeyValuePair<string, JsonNode?>> doc, out string problem, out bool readable)
+    static bool TryParse(string path, out List<KeyValuePair<string, JsonNode?>> doc, out string problem, out bool readable) =>
+        TryParse(path, out doc, out problem, out readable, out _);
+
+    static bool TryParse(string path, out List<KeyValuePair<string, JsonNode?>> doc, out string problem, out bool readable, out List<string> unreadable)
     {
         doc = null!; problem = ""; readable = true;
+        unreadable = new List<string>();
         byte[] bytes;
         try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -170,7 +180,7 @@ public sealed class FileSaveStore : JsonSaveStore
             // Read property by property: a key written twice is kept in order, not an exception later on.
             doc = new List<KeyValuePair<string, JsonNode?>>();
             foreach (var p in root.EnumerateObject())
-                doc.Add(new(p.Name, ToNode(p.Value)));
+                doc.Add(new(NameOf(p, unreadable), ToNode(p.Value, unreadable)));
             return true;
         }
         catch (JsonException e)
@@ -185,18 +195,34 @@ public sealed class FileSaveStore : JsonSaveStore
         }
     }
 
+    // A key that is no text (a lone surrogate escaped in it) is read as it is written in the file, escapes and all:
+    // the value stays, under a name any writer takes, and the check for writable values names it.
+    static string NameOf(JsonProperty p, List<string> unreadable)
+    {
+        try { return p.Name; }
+        catch (InvalidOperationException)
+        {
+            var raw = p.ToString();
+            int end = 1;
+            while (end < raw.Length && raw[end] != '"') end += raw[end] == '\\' ? 2 : 1;
+            var name = raw[1..Math.Min(end, raw.Length)];
+            unreadable.Add(name);
+            return name;
+        }
+    }
+
     // Inside records a key written twice keeps its last value (as the top level does).
-    static JsonNode? ToNode(JsonElement e)
+    static JsonNode? ToNode(JsonElement e, List<string> unreadable)
     {
         switch (e.ValueKind)
         {
             case JsonValueKind.Object:
                 var o = new JsonObject();
-                foreach (var p in e.EnumerateObject()) o[p.Name] = ToNode(p.Value);
+                foreach (var p in e.EnumerateObject()) o[NameOf(p, unreadable)] = ToNode(p.Value, unreadable);
                 return o;
             case JsonValueKind.Array:
                 var a = new JsonArray();
-                foreach (var item in e.EnumerateArray()) a.Add(ToNode(item));
+                foreach (var item in e.EnumerateArray()) a.Add(ToNode(item, unreadable));
                 return a;
             case JsonValueKind.Null:
                 return null;
@@ -240,7 +266,7 @@ public sealed class FileSaveStore : JsonSaveStore
 
     bool _background;
     readonly WorkerThread _worker = new("SaveWriter");
-    Task<(Exception? error, string? backupProblem)>? _inFlight;
+    Task<(Exception? error, string? backupProblem, List<string> problems)>? _inFlight;
 
     protected override bool ReadyToWrite() => _inFlight == null && _clock() >= _nextTry;
 
@@ -252,10 +278,12 @@ public sealed class FileSaveStore : JsonSaveStore
         var entries = Snapshot();
         var writer = _writer;
         string path = FilePath, backup = BackupPath;
-        _inFlight = _worker.Run<(Exception?, string?)>(() =>
+        _inFlight = _worker.Run<(Exception?, string?, List<string>)>(() =>
         {
-            try { return (null, writer.Write(path, EncodeDocument(entries), backup)); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return (e, null); }
+            var problems = new List<string>();
+            // Whatever goes wrong is a failed write, kept pending: nothing of it may end the game.
+            try { return (null, writer.Write(path, EncodeDocument(entries, problems), backup), problems); }
+            catch (Exception e) { return (e, null, problems); }
         });
         return true;
     }
@@ -264,7 +292,8 @@ public sealed class FileSaveStore : JsonSaveStore
     {
         if (_inFlight is not { IsCompleted: true } done) return;
         _inFlight = null;
-        var (error, backupProblem) = done.Result;
+        var (error, backupProblem, problems) = done.Result;
+        ReportUnwritable(problems);
         if (error == null) Written(backupProblem, last: false);
         else
         {
@@ -298,18 +327,27 @@ public sealed class FileSaveStore : JsonSaveStore
     {
         lock (_writeLock)
         {
-            var bytes = EncodeDocument();
+            var problems = new List<string>();
             try
             {
+                var bytes = EncodeDocument(problems);
+                ReportUnwritable(problems);
                 Written(_writer.Write(FilePath, bytes, keepBackup ? BackupPath : null), last);
                 return true;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e)
             {
+                ReportUnwritable(problems);
                 Failed(e, last);
                 return false;
             }
         }
+    }
+
+    void ReportUnwritable(List<string> problems)
+    {
+        foreach (var p in problems) Log.Error($"Save file {FilePath}: {p}");
+        problems.Clear();
     }
 
     void Written(string? backupProblem, bool last)

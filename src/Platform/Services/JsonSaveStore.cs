@@ -163,29 +163,87 @@ public abstract class JsonSaveStore : ISaveStore
     protected KeyValuePair<string, JsonNode?>[] Snapshot() { lock (Sync) return Values.ToArray(); }
 
     /// <summary>The whole store as a JSON document: one key per line, each value compact.</summary>
-    protected byte[] EncodeDocument() => EncodeDocument(Snapshot());
+    protected byte[] EncodeDocument(List<string>? problems = null) => EncodeDocument(Snapshot(), problems);
 
-    /// <summary>A document of the store as it stood at a <see cref="Snapshot"/>; safe on any thread.</summary>
-    protected byte[] EncodeDocument(KeyValuePair<string, JsonNode?>[] entries)
+    /// <summary>
+    /// A document of the store as it stood at a <see cref="Snapshot"/>; safe on any thread. A value the writer cannot
+    /// write (a lone surrogate in a text, a text too long for it) does not stop the rest: it is moved to
+    /// "&lt;key&gt;.damaged" as its JSON text and <paramref name="problems"/> gets one line for it.
+    /// </summary>
+    protected byte[] EncodeDocument(KeyValuePair<string, JsonNode?>[] entries, List<string>? problems = null)
     {
         lock (Sync)
         {
             var buffer = new MemoryStream(4096);
             Put(buffer, "{\n"u8);
-            for (int i = 0; i < entries.Length; i++)
+            bool first = true;
+            foreach (var (key, node) in entries)
             {
-                var (key, node) = entries[i];
-                if (!_encoded.TryGetValue(key, out var entry) || !ReferenceEquals(entry.value, node))
-                {
-                    entry = (node, EncodeLine(key, node));
-                    _encoded[key] = entry;
-                }
-                Put(buffer, entry.line);
-                Put(buffer, i + 1 < entries.Length ? ",\n"u8 : "\n"u8);
+                var line = LineOf(key, node) ?? SetAsideUnwritable(key, node, problems, entries);
+                if (line == null) continue;
+                if (!first) Put(buffer, ",\n"u8);
+                first = false;
+                Put(buffer, line);
             }
-            Put(buffer, "}\n"u8);
+            Put(buffer, first ? "}\n"u8 : "\n}\n"u8);
             return buffer.ToArray();
         }
+    }
+
+    /// <summary>Encodes every value now (keeping the lines for the first write) and moves aside those that cannot be written.</summary>
+    protected List<string> CheckWritable()
+    {
+        var problems = new List<string>();
+        lock (Sync) EncodeDocument(Values.ToArray(), problems);
+        return problems;
+    }
+
+    // The key's line, from the kept lines or encoded now; null when the writer refuses the value.
+    byte[]? LineOf(string key, JsonNode? node)
+    {
+        if (_encoded.TryGetValue(key, out var entry) && ReferenceEquals(entry.value, node)) return entry.line;
+        byte[] line;
+        try { line = EncodeLine(key, node); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or InsufficientExecutionStackException or OutOfMemoryException)
+        {
+            _lastEncodeError = e.Message;
+            return null;
+        }
+        _encoded[key] = (node, line);
+        return line;
+    }
+
+    string _lastEncodeError = "";
+    readonly HashSet<string> _unwritableSaid = new(StringComparer.Ordinal);
+
+    // The value goes to "<key>.damaged" as its JSON text (every character kept, a lone surrogate as its \u escape),
+    // which any writer can write; the key itself is dropped unless the game has saved a new value since the snapshot.
+    byte[]? SetAsideUnwritable(string key, JsonNode? node, List<string>? problems, KeyValuePair<string, JsonNode?>[] entries)
+    {
+        string why = _lastEncodeError;
+        if (Values.TryGetValue(key, out var now) && ReferenceEquals(now, node)) Values.Remove(key);
+        _encoded.Remove(key);
+        string text = LooseJson.Of(node);
+        var copy = JsonValue.Create(text);
+        string name = LooseJson.Escaped(key) + DamagedSuffix;
+        bool known = false;
+        for (int n = 2; Values.TryGetValue(name, out var held); n++)
+        {
+            known = JsonNode.DeepEquals(held, copy);
+            if (known) break;
+            name = $"{LooseJson.Escaped(key)}{DamagedSuffix}.{n}";
+        }
+        byte[]? line = null;
+        // Already in this document (kept by an earlier write or run): it is written from its own entry.
+        bool inDocument = known && Array.Exists(entries, e => e.Key == name);
+        if (!known) Values[name] = copy;
+        if (!inDocument) line = LineOf(name, known ? Values[name] : copy);
+        if (line == null && !inDocument) Values.Remove(name);
+        if (_unwritableSaid.Add(key))
+            problems?.Add(line != null || inDocument
+                ? $"the key \"{LooseJson.Escaped(key)}\" holds a value that cannot be written ({why}); it is kept as its JSON text under \"{name}\" and the rest is written"
+                : $"the key \"{LooseJson.Escaped(key)}\" holds a value that cannot be written ({why}), too large to keep even as text ({text.Length} characters); it is left out and the rest is written");
+        return line;
     }
 
     static void Put(MemoryStream buffer, ReadOnlySpan<byte> bytes) => buffer.Write(bytes);
@@ -303,6 +361,95 @@ public abstract class JsonSaveStore : ISaveStore
             var o = new JsonObject();
             foreach (var kv in Values) o[kv.Key] = kv.Value?.DeepClone();
             return o;
+        }
+    }
+}
+
+/// <summary>JSON text for any value, the writer's limits aside: a lone surrogate becomes its \u escape, and no length is too long.</summary>
+internal static class LooseJson
+{
+    public static string Of(JsonNode? node)
+    {
+        var sb = new System.Text.StringBuilder();
+        Write(sb, node);
+        return sb.ToString();
+    }
+
+    /// <summary>A text with each lone surrogate written out as "\uXXXX" (a name every writer takes).</summary>
+    public static string Escaped(string text)
+    {
+        if (!HasLoneSurrogate(text)) return text;
+        var sb = new System.Text.StringBuilder();
+        Chars(sb, text, jsonEscapes: false);
+        return sb.ToString();
+    }
+
+    static bool HasLoneSurrogate(string s)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) i++;
+            else if (char.IsSurrogate(s[i])) return true;
+        }
+        return false;
+    }
+
+    static void Write(System.Text.StringBuilder sb, JsonNode? node)
+    {
+        switch (node)
+        {
+            case null: sb.Append("null"); break;
+            case JsonObject o:
+                sb.Append('{');
+                bool first = true;
+                foreach (var (k, v) in o)
+                {
+                    if (!first) sb.Append(',');
+                    first = false;
+                    Text(sb, k);
+                    sb.Append(':');
+                    Write(sb, v);
+                }
+                sb.Append('}');
+                break;
+            case JsonArray a:
+                sb.Append('[');
+                for (int i = 0; i < a.Count; i++)
+                {
+                    if (i > 0) sb.Append(',');
+                    Write(sb, a[i]);
+                }
+                sb.Append(']');
+                break;
+            // As read from the file: its own text, escapes and all (a lone surrogate cannot be read out as a string).
+            case JsonValue v when v.TryGetValue<JsonElement>(out var element): sb.Append(element.GetRawText()); break;
+            case JsonValue v when v.GetValueKind() == JsonValueKind.String: Text(sb, v.GetValue<string>()); break;
+            default: sb.Append(node.ToJsonString()); break;
+        }
+    }
+
+    static void Text(System.Text.StringBuilder sb, string s)
+    {
+        sb.Append('"');
+        Chars(sb, s, jsonEscapes: true);
+        sb.Append('"');
+    }
+
+    static void Chars(System.Text.StringBuilder sb, string s, bool jsonEscapes)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            char c = s[i];
+            if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { sb.Append(c).Append(s[++i]); continue; }
+            if (char.IsSurrogate(c)) { sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture)); continue; }
+            if (!jsonEscapes) { sb.Append(c); continue; }
+            switch (c)
+            {
+                case '"': sb.Append("\\\""); break;
+                case '\\': sb.Append("\\\\"); break;
+                case < ' ': sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture)); break;
+                default: sb.Append(c); break;
+            }
         }
     }
 }
