@@ -116,10 +116,15 @@ public sealed class ConsentForm
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            if (doc.RootElement.ValueKind == JsonValueKind.Object
-                && doc.RootElement.TryGetProperty("answer", out var a) && a.ValueKind == JsonValueKind.String
-                && Enum.TryParse<ConsentFormAnswer>(a.GetString(), out var answer) && Enum.IsDefined(answer))
-                return answer;
+            // Only the answer's exact name counts: a number, another spelling or a second "answer" is a damaged
+            // file, never consent.
+            var root = doc.RootElement;
+            if (root.ValueKind == JsonValueKind.Object && root.EnumerateObject().Count(p => p.NameEquals("answer")) == 1
+                && root.GetProperty("answer") is { ValueKind: JsonValueKind.String } a)
+            {
+                if (a.ValueEquals(nameof(ConsentFormAnswer.Consented))) return ConsentFormAnswer.Consented;
+                if (a.ValueEquals(nameof(ConsentFormAnswer.Declined))) return ConsentFormAnswer.Declined;
+            }
             World.Log.Error($"Consent file {path} holds no answer (expected {{\"answer\": \"Consented\"}} or \"Declined\"); the player will be asked again");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)

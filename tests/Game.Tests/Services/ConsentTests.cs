@@ -125,11 +125,18 @@ public class ConsentTests : IDisposable
     [InlineData("{\"answer\": \"Maybe\"}")]
     [InlineData("{\"answer\": 1}")]
     [InlineData("[\"Consented\"]")]
+    [InlineData("{\"answer\": \"0\"}")]
+    [InlineData("{\"answer\": \"1\"}")]
+    [InlineData("{\"answer\": \"consented\"}")]
+    [InlineData("{\"answer\": \" Declined\"}")]
+    [InlineData("{\"answer\": \"Consented, Declined\"}")]
+    [InlineData("{\"answer\": \"Declined\", \"answer\": \"Consented\"}")]
     public void A_damaged_consent_file_is_named_in_an_error_and_the_player_is_asked_again(string content)
     {
         File.WriteAllText(ConsentFile, content);
         var f = new ServicesFixture(new ConsentFormOptions { FilePath = ConsentFile }).LoadGame();
-        Assert.Contains(f.Log.Errors, e => e.Contains(ConsentFile) && e.Contains("asked again"));
+        var error = Assert.Single(f.Log.Errors);
+        Assert.True(error.Contains(ConsentFile) && error.Contains("asked again"), error);
         Assert.NotNull(f.Host.FindActive(ConsentFormDialog.ObjectName));
         f.Host.Click(ConsentFormDialog.DeclineButtonName);
         Assert.Contains("Declined", File.ReadAllText(ConsentFile));
