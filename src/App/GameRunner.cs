@@ -40,7 +40,8 @@ public static class GameRunner
                 return ExitBadStart;
             }
             scratchFolder = options.DataDir == null;
-            replayFolder = options.DataDir ?? Path.Combine(Path.GetTempPath(), "card-runner-replay-" + Guid.NewGuid().ToString("N")[..12]);
+            if (scratchFolder) ReplayScratch.RemoveStale();
+            replayFolder = options.DataDir ?? ReplayScratch.NewFolder();
             if (options.DataDir != null && Recordings.StartFiles.Any(f => File.Exists(Path.Combine(replayFolder, f))))
             {
                 error.WriteLine($"card-runner: --replay lays the recording's save into {replayFolder}, which already holds one; give an empty folder");
@@ -50,6 +51,7 @@ public static class GameRunner
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 error.WriteLine($"card-runner: the replay's data folder {replayFolder} cannot be used: {e.Message}");
+                if (scratchFolder) ReplayScratch.Remove(replayFolder);
                 return ExitBadStart;
             }
             options = Recordings.Apply(recording, options, replayFolder);
@@ -77,6 +79,14 @@ public static class GameRunner
         int runSeed = 0;
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
         Console.CancelKeyPress += onCancel;
+        // Asked to end (SIGTERM, a closed terminal): the run stops after its frame and goes out the normal way, so
+        // the save is written and a replay's scratch folder removed. A second signal ends it at once.
+        var signals = new List<System.Runtime.InteropServices.PosixSignalRegistration>();
+        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGHUP })
+        {
+            try { signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, ctx => { ctx.Cancel = !stop; stop = true; })); }
+            catch (PlatformNotSupportedException) { }
+        }
         try
         {
             string folderChoice = DataFolder.Choose(options.DataDir);
@@ -235,6 +245,7 @@ public static class GameRunner
         {
             log.WriteBehind = false;
             Console.CancelKeyPress -= onCancel;
+            foreach (var r in signals) r.Dispose();
             if (recorder != null && world != null && replayer == null && exit != ExitBadStart)
             {
                 string? path = options.Record;
@@ -275,8 +286,7 @@ public static class GameRunner
                 try { d.Dispose(); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error.WriteLine($"card-runner: {e.Message}"); }
             }
-            if (scratchFolder && replayFolder != null)
-                try { Directory.Delete(replayFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            if (scratchFolder && replayFolder != null) ReplayScratch.Remove(replayFolder);
         }
         return exit;
     }

@@ -62,13 +62,54 @@ public static class Recordings
         return hash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    static readonly string[] HeaderKeys = [RecordingFormat.Marker, "content", "seed", "options", "headless", "files"];
+    static readonly string[] SwitchNames = ["offline", "mute", "autoplay", "monkey"];
+
+    /// <summary>What is wrong with the header's fields (their kinds and values), in one line; null when nothing is.</summary>
+    public static string? HeaderProblem(RunRecording r)
+    {
+        string bad = $"The recording {r.Path} has in its header";
+        var h = r.Header;
+        foreach (var (key, _) in h)
+            if (Array.IndexOf(HeaderKeys, key) < 0) return $"{bad} \"{key}\", which the game does not record";
+        if (h["seed"] is not JsonValue seed || seed.GetValueKind() != System.Text.Json.JsonValueKind.Number || !seed.TryGetValue(out int _))
+            return $"The recording {r.Path} has no whole-number \"seed\" in its header";
+        if (h["content"] is not JsonValue c || c.GetValueKind() != System.Text.Json.JsonValueKind.String)
+            return $"The recording {r.Path} has no \"content\" version in its header";
+        if (h["options"] is not JsonObject options)
+            return $"The recording {r.Path} has no \"options\" in its header";
+        foreach (var (key, value) in options)
+        {
+            if (key == "ads")
+            {
+                if (value is not JsonValue v || v.GetValueKind() != System.Text.Json.JsonValueKind.String || !CommandLine.AdModes.Contains(v.GetValue<string>()))
+                    return $"{bad} \"options.ads\" {value?.ToJsonString() ?? "null"}, not one of {string.Join(", ", CommandLine.AdModes)}";
+            }
+            else if (Array.IndexOf(SwitchNames, key) >= 0)
+            {
+                if (!IsBool(value)) return $"{bad} \"options.{key}\" {value?.ToJsonString() ?? "null"}, not true or false";
+            }
+            else return $"{bad} the option \"{key}\", which the game does not record";
+        }
+        if (h.ContainsKey("headless") && !IsBool(h["headless"])) return $"{bad} \"headless\" {h["headless"]?.ToJsonString() ?? "null"}, not true or false";
+        if (h.ContainsKey("files"))
+        {
+            if (h["files"] is not JsonObject files) return $"{bad} \"files\" that is not a record of the data folder's files";
+            foreach (var (name, text) in files)
+            {
+                if (Array.IndexOf(StartFiles, name) < 0) return $"{bad} the file \"{name}\", which is not one of the data folder's start files ({string.Join(", ", StartFiles)})";
+                if (text is not JsonValue t || t.GetValueKind() != System.Text.Json.JsonValueKind.String) return $"{bad} the file \"{name}\" as something other than its text";
+            }
+        }
+        return null;
+    }
+
+    static bool IsBool(JsonNode? n) => n is JsonValue v && v.GetValueKind() is System.Text.Json.JsonValueKind.True or System.Text.Json.JsonValueKind.False;
+
     /// <summary>Why this replay cannot follow the recording, in one line; null when it can.</summary>
     public static string? Mismatch(RunRecording r, AppOptions asked, string content)
     {
-        if (r.Header["seed"] is not JsonValue seed || !seed.TryGetValue(out int _))
-            return $"The recording {r.Path} has no whole-number \"seed\" in its header";
-        if (r.Header["options"] is not JsonObject)
-            return $"The recording {r.Path} has no \"options\" in its header";
+        if (HeaderProblem(r) is { } problem) return problem;
         var recordedContent = r.Header["content"]?.ToString();
         if (recordedContent != content)
             return $"The recording {r.Path} was made with other content (version {recordedContent}) than this game's ({content}); it cannot be replayed";
@@ -142,5 +183,53 @@ public static class Recordings
         if (r.Header["files"] is not JsonObject files) return;
         foreach (var name in StartFiles)
             if (files[name] is JsonValue v && v.TryGetValue(out string? text)) File.WriteAllText(Path.Combine(folder, name), text);
+    }
+}
+
+/// <summary>
+/// The scratch data folders replays run in, in the system's temporary folder. Each is named after the process that made
+/// it, so one left behind by a replay that was killed outright (kill -9) is removed at the next replay's start.
+/// </summary>
+public static class ReplayScratch
+{
+    public const string Prefix = "card-runner-replay-";
+
+    public static string NewFolder() =>
+        Path.Combine(Path.GetTempPath(), $"{Prefix}{Environment.ProcessId}-{Guid.NewGuid().ToString("N")[..12]}");
+
+    public static void Remove(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Removes the scratch folders of replays whose process has ended.</summary>
+    public static void RemoveStale()
+    {
+        IEnumerable<string> folders;
+        try { folders = Directory.EnumerateDirectories(Path.GetTempPath(), Prefix + "*").ToList(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        foreach (var folder in folders)
+        {
+            var rest = Path.GetFileName(folder)[Prefix.Length..];
+            int dash = rest.IndexOf('-', StringComparison.Ordinal);
+            if (dash <= 0 || !int.TryParse(rest[..dash], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid)) continue;
+            if (pid == Environment.ProcessId || IsRunning(pid)) continue;
+            try { if (new DirectoryInfo(folder).LinkTarget != null) continue; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+            Remove(folder);
+        }
+    }
+
+    static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
     }
 }

@@ -80,6 +80,9 @@ public readonly record struct InputEvent(InputEventKind Kind, float X = 0, float
     static void Num(Utf8JsonWriter w, float v) => w.WriteNumberValue(float.IsFinite(v) ? v : 0f);
 
     /// <summary>Reads an event written by <see cref="WriteJson"/>; throws <see cref="FormatException"/> naming what is wrong.</summary>
+    /// <summary>The largest window side a recording may give (far above any screen).</summary>
+    public const int MaxScreenSide = 1 << 16;
+
     public static InputEvent Parse(JsonElement e)
     {
         if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() == 0 || e[0].ValueKind != JsonValueKind.String)
@@ -96,7 +99,9 @@ public readonly record struct InputEvent(InputEventKind Kind, float X = 0, float
             : throw new FormatException($"input event \"{name}\": \"{S(i)}\" is not a {typeof(T).Name}");
         return kind switch
         {
-            InputEventKind.ScreenSize => new InputEvent(kind, N(1), N(2)),
+            InputEventKind.ScreenSize => N(1) is > 0 and <= MaxScreenSide && N(2) is > 0 and <= MaxScreenSide
+                ? new InputEvent(kind, N(1), N(2))
+                : throw new FormatException($"input event \"{name}\" needs a width and a height from 1 to {MaxScreenSide}, got {e[1].GetRawText()} x {e[2].GetRawText()}"),
             InputEventKind.Pointer => new InputEvent(kind, F(1), F(2), Down: B(3)),
             InputEventKind.PointerPosition => new InputEvent(kind, F(1), F(2)),
             InputEventKind.MouseButton => new InputEvent(kind, I: N(1), Down: B(2)),

@@ -54,6 +54,25 @@ public sealed class ReplayRefusalTests : IDisposable
         { "cut", "no \"end\" line" },
         { "bad-event", "unknown input event \"jump\"" },
         { "not-a-recording", "is not the header of a Card Runner recording" },
+        // hostile files: each field is checked when the file is read
+        { "a header key twice", "holds the key \"seed\" more than once" },
+        { "a key twice in a frame", "line 3 holds the key \"dt\" more than once" },
+        { "format 1.5", "recording format 1.5 is not" },
+        { "format 1e400", "recording format 1e400 is not" },
+        { "format 1.0", "recording format 1.0 is not" },
+        { "a seed as text", "no whole-number \"seed\"" },
+        { "an unknown ads mode", "\"options.ads\" \"sometimes\"" },
+        { "a switch as a number", "\"options.mute\" 0" },
+        { "a file not of the data folder", "the file \"../x\"" },
+        { "an end claiming years of frames", "more than a recorded run stays quiet" },
+        { "a frame far beyond the last", "more than a recorded run stays quiet" },
+        { "an end before its last frame", "frame 299 is recorded" },
+        { "a screen of width 0", "needs a width and a height from 1" },
+        { "a negative screen height", "needs a width and a height from 1" },
+        { "an unknown network state", "network state" },
+        { "an unknown exit code", "\"end.exit\"" },
+        { "lines after the end", "goes on after its \"end\" line" },
+        { "a field the game does not record", "\"zz\", which the game does not record" },
     };
 
     [Theory]
@@ -68,7 +87,26 @@ public sealed class ReplayRefusalTests : IDisposable
             case "cut": lines.RemoveAt(lines.Count - 1); break;
             case "bad-event": lines.Insert(lines.Count - 1, "{\"f\":299,\"in\":[[\"jump\",1]]}"); break;
             case "not-a-recording": lines[0] = "{\"StageNum\":3}"; break;
+            case "a header key twice": lines[0] = lines[0].Replace("\"seed\":5", "\"seed\":5,\"seed\":6"); break;
+            case "a key twice in a frame": lines[2] = lines[2].Replace("{\"f\":1,", "{\"f\":1,\"dt\":1,"); break;
+            case "format 1.5": lines[0] = lines[0].Replace("\"card_runner_recording\":1", "\"card_runner_recording\":1.5"); break;
+            case "format 1e400": lines[0] = lines[0].Replace("\"card_runner_recording\":1", "\"card_runner_recording\":1e400"); break;
+            case "format 1.0": lines[0] = lines[0].Replace("\"card_runner_recording\":1", "\"card_runner_recording\":1.0"); break;
+            case "a seed as text": lines[0] = lines[0].Replace("\"seed\":5", "\"seed\":\"5\""); break;
+            case "an unknown ads mode": lines[0] = lines[0].Replace("\"ads\":\"fill\"", "\"ads\":\"sometimes\""); break;
+            case "a switch as a number": lines[0] = lines[0].Replace("\"mute\":false", "\"mute\":0"); break;
+            case "a file not of the data folder": lines[0] = lines[0].Replace("\"files\":{}", "\"files\":{\"../x\":\"\"}"); break;
+            case "an end claiming years of frames": lines[^1] = lines[^1].Replace("{\"end\":{\"frames\":300", "{\"end\":{\"frames\":2147483647"); break;
+            case "a frame far beyond the last": lines.Insert(lines.Count - 1, "{\"f\":2000000000,\"dt\":0.5}"); break;
+            case "an end before its last frame": lines.Insert(lines.Count - 1, "{\"f\":299,\"dt\":0.5}"); lines[^1] = lines[^1].Replace("{\"end\":{\"frames\":300", "{\"end\":{\"frames\":200"); break;
+            case "a screen of width 0": lines.Insert(lines.Count - 1, "{\"f\":299,\"in\":[[\"size\",0,600]]}"); break;
+            case "a negative screen height": lines.Insert(lines.Count - 1, "{\"f\":299,\"in\":[[\"size\",800,-1]]}"); break;
+            case "an unknown network state": lines.Insert(lines.Count - 1, "{\"f\":299,\"net\":7}"); break;
+            case "an unknown exit code": lines[^1] = lines[^1].Replace("\"exit\":0", "\"exit\":77"); break;
+            case "lines after the end": lines.Add("{\"f\":301,\"dt\":0.5}"); break;
+            case "a field the game does not record": lines.Insert(lines.Count - 1, "{\"f\":299,\"zz\":1}"); break;
         }
+        Assert.NotEqual(File.ReadAllLines(_recording), lines);
         File.WriteAllLines(_recording, lines);
 
         var r = _run.Run(new AppOptions { Replay = _recording }, "replay");

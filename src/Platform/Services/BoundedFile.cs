@@ -1,0 +1,77 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace CardRunner.Platform;
+
+/// <summary>A file larger than any of its kind the game writes: it is not read into memory at all.</summary>
+public sealed class FileTooLargeException(string message) : IOException(message);
+
+/// <summary>Reads of files someone else may have written: bounded in size, and JSON checked for keys written twice.</summary>
+public static class BoundedFile
+{
+    /// <summary>The save, settings and consent files: real ones are a few kilobytes.</summary>
+    public const long DataFileLimit = 64L << 20;
+
+    /// <summary>A recording: about 20 MB an hour of play in the window.</summary>
+    public const long RecordingLimit = 512L << 20;
+
+    /// <summary>The whole file; a file over <paramref name="limit"/> bytes throws <see cref="FileTooLargeException"/> unread.</summary>
+    public static byte[] ReadAllBytes(string path, long limit)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        long length = fs.Length;
+        if (length > limit) throw new FileTooLargeException(TooLarge(length, limit));
+        var bytes = new byte[length];
+        int read = 0;
+        while (read < bytes.Length)
+        {
+            int n = fs.Read(bytes, read, bytes.Length - read);
+            if (n == 0) break;
+            read += n;
+        }
+        // A file still growing is read up to the limit, not past it.
+        if (read == bytes.Length && fs.ReadByte() >= 0) throw new FileTooLargeException(TooLarge(length + 1, limit) + " (it grew while being read)");
+        return read == bytes.Length ? bytes : bytes[..read];
+    }
+
+    /// <summary>The file as text (UTF-8, a byte order mark dropped); bounded as <see cref="ReadAllBytes"/>.</summary>
+    public static string ReadAllText(string path, long limit)
+    {
+        var bytes = ReadAllBytes(path, limit);
+        var span = bytes.AsSpan();
+        if (span.StartsWith(System.Text.Encoding.UTF8.Preamble)) span = span[System.Text.Encoding.UTF8.Preamble.Length..];
+        return System.Text.Encoding.UTF8.GetString(span);
+    }
+
+    static string TooLarge(long length, long limit) =>
+        $"it is {Size(length)}, far larger than any such file the game writes (at most {Size(limit)} is read)";
+
+    static string Size(long bytes) => bytes >= 1L << 30
+        ? (bytes / (double)(1L << 30)).ToString("0.#", CultureInfo.InvariantCulture) + " GB"
+        : (bytes / (double)(1L << 20)).ToString("0.#", CultureInfo.InvariantCulture) + " MB";
+
+    /// <summary>The first key an object repeats, anywhere inside <paramref name="e"/>, as a path ("player.sound"); null when none.</summary>
+    public static string? RepeatedKey(JsonElement e, string at = "")
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var seen = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var p in e.EnumerateObject())
+                {
+                    string name = p.Name;
+                    string path = at.Length == 0 ? name : $"{at}.{name}";
+                    if (!seen.Add(name)) return path;
+                    if (RepeatedKey(p.Value, path) is { } inner) return inner;
+                }
+                return null;
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (var item in e.EnumerateArray())
+                    if (RepeatedKey(item, $"{at}[{i++}]") is { } inner) return inner;
+                return null;
+            default:
+                return null;
+        }
+    }
+}
