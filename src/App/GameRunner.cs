@@ -208,7 +208,7 @@ public static class GameRunner
             if (options.Screenshot != null && host is WindowFrameHost wh && !wh.ScreenshotWritten && stats.Frames < options.ScreenshotFrame)
                 error.WriteLine($"card-runner: the run ended after {stats.Frames} frames, before frame {options.ScreenshotFrame} of --screenshot");
         }
-        catch (Storage.FolderInUseException e)
+        catch (Exception e) when (e is Storage.FolderInUseException or Storage.FolderNotUsableException)
         {
             // One line and nothing else: the running game's files are not touched.
             exit = ExitBadStart;

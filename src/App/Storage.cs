@@ -9,6 +9,9 @@ internal static class Storage
     /// <summary>A second game was started on a data folder a running game holds.</summary>
     public sealed class FolderInUseException(string message) : BadInputException(message);
 
+    /// <summary>The data folder cannot hold a save (it cannot be written, or a link stands in the lock's place).</summary>
+    public sealed class FolderNotUsableException(string message) : BadInputException(message);
+
     /// <summary>
     /// Takes the data folder for this run, then opens the log file and the save file; a data folder that cannot be
     /// made is a start error naming it. The lock comes first so a second game touches neither file.
@@ -28,9 +31,18 @@ internal static class Storage
                 ?? throw new FolderInUseException($"the game is already running with the data folder {folder}");
             disposables.Add(held);
         }
-        catch (UnauthorizedAccessException e)
+        catch (DataFolderLock.Failure e) when (e.Cause == DataFolderLock.Cause.NotWritable)
         {
-            log.Error($"The data folder {folder} cannot be locked ({e.Message}); another game on it would not be noticed");
+            throw new FolderNotUsableException($"The data folder {folder} cannot be written ({e.Message}); the game keeps its save there: make it writable or give another with --data-dir");
+        }
+        catch (DataFolderLock.Failure e) when (e.Cause == DataFolderLock.Cause.SymbolicLink)
+        {
+            throw new FolderNotUsableException($"The data folder's lock {e.Message}");
+        }
+        catch (DataFolderLock.Failure e)
+        {
+            // Not another game: the disk or the file system. The run goes on, and says it is not guarded.
+            log.Error($"The data folder {folder} could not be locked ({e.Message}); another game on it would not be noticed");
         }
         var sink = FileLogSink.AttachTo(log, folder);
         if (sink != null) disposables.Add(sink);

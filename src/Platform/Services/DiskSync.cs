@@ -78,7 +78,10 @@ public static class DiskSync
 
     static class Linux
     {
-        public const int O_RDONLY = 0, O_DIRECTORY = 0x10000, O_CLOEXEC = 0x80000;
+        public const int O_RDONLY = 0, O_CLOEXEC = 0x80000;
+
+        // ARM numbers this flag differently.
+        public static int O_DIRECTORY => RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64 ? 0x4000 : 0x10000;
 
         [DllImport("libc.so.6", EntryPoint = "fsync", SetLastError = true)]
         public static extern int Fsync(int fd);
