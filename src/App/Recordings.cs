@@ -35,7 +35,8 @@ public static class Recordings
         foreach (var name in StartFiles)
         {
             var path = Path.Combine(folder, name);
-            try { if (File.Exists(path)) files[name] = File.ReadAllText(path); }
+            // Bounded: a save far too large for one is moved aside by the store, and must not be read whole here first.
+            try { if (File.Exists(path)) files[name] = BoundedFile.ReadAllText(path, BoundedFile.DataFileLimit); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* what cannot be read is not replayed */ }
         }
         return files;

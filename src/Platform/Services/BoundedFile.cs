@@ -50,6 +50,55 @@ public static class BoundedFile
         ? (bytes / (double)(1L << 30)).ToString("0.#", CultureInfo.InvariantCulture) + " GB"
         : (bytes / (double)(1L << 20)).ToString("0.#", CultureInfo.InvariantCulture) + " MB";
 
+    /// <summary>
+    /// The element as a node; inside an object a key written twice keeps its last value, and each such key's path is
+    /// added to <paramref name="repeated"/> (the reader says which, and whether it keeps the earlier value). A key that
+    /// is no text is read as written (see <see cref="NameOf"/>).
+    /// </summary>
+    public static System.Text.Json.Nodes.JsonNode? ToNode(JsonElement e, List<string>? repeated = null, string at = "", List<string>? unreadable = null)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var o = new System.Text.Json.Nodes.JsonObject();
+                foreach (var p in e.EnumerateObject())
+                {
+                    string name = NameOf(p, unreadable);
+                    string path = at.Length == 0 ? name : $"{at}.{name}";
+                    if (o.ContainsKey(name)) repeated?.Add(path);
+                    o[name] = ToNode(p.Value, repeated, path, unreadable);
+                }
+                return o;
+            case JsonValueKind.Array:
+                var a = new System.Text.Json.Nodes.JsonArray();
+                int i = 0;
+                foreach (var item in e.EnumerateArray()) a.Add(ToNode(item, repeated, $"{at}[{i++}]", unreadable));
+                return a;
+            case JsonValueKind.Null:
+                return null;
+            default:
+                return System.Text.Json.Nodes.JsonValue.Create(e.Clone());
+        }
+    }
+
+    /// <summary>
+    /// A key's name; one that is no text (a lone surrogate escaped in it) is taken as it is written in the file,
+    /// escapes and all, and added to <paramref name="unreadable"/>: its value is kept under a name any writer takes.
+    /// </summary>
+    public static string NameOf(JsonProperty p, List<string>? unreadable)
+    {
+        try { return p.Name; }
+        catch (InvalidOperationException)
+        {
+            var raw = p.ToString();
+            int end = 1;
+            while (end < raw.Length && raw[end] != '"') end += raw[end] == '\\' ? 2 : 1;
+            var name = raw[1..Math.Min(end, raw.Length)];
+            unreadable?.Add(name);
+            return name;
+        }
+    }
+
     /// <summary>The first key an object repeats, anywhere inside <paramref name="e"/>, as a path ("player.sound"); null when none.</summary>
     public static string? RepeatedKey(JsonElement e, string at = "")
     {

@@ -115,7 +115,7 @@ public sealed class ConsentForm
         if (path == null || !File.Exists(path)) return null;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(BoundedFile.ReadAllText(path, BoundedFile.DataFileLimit));
             // Only the answer's exact name counts: a number, another spelling or a second "answer" is a damaged
             // file, never consent.
             var root = doc.RootElement;

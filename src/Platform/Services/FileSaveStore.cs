@@ -158,7 +158,13 @@ public sealed class FileSaveStore : JsonSaveStore
         doc = null!; problem = ""; readable = true;
         unreadable = new List<string>();
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        try { bytes = BoundedFile.ReadAllBytes(path, BoundedFile.DataFileLimit); }
+        // Far too large to be a save: moved aside like a damaged one, so it does not stop every start.
+        catch (FileTooLargeException e)
+        {
+            problem = e.Message;
+            return false;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             readable = false; problem = e.Message;
@@ -180,7 +186,7 @@ public sealed class FileSaveStore : JsonSaveStore
             // Read property by property: a key written twice is kept in order, not an exception later on.
             doc = new List<KeyValuePair<string, JsonNode?>>();
             foreach (var p in root.EnumerateObject())
-                doc.Add(new(NameOf(p, unreadable), ToNode(p.Value, unreadable)));
+                doc.Add(new(BoundedFile.NameOf(p, unreadable), BoundedFile.ToNode(p.Value, unreadable: unreadable)));
             return true;
         }
         catch (JsonException e)
@@ -192,42 +198,6 @@ public sealed class FileSaveStore : JsonSaveStore
         {
             problem = e.Message;
             return false;
-        }
-    }
-
-    // A key that is no text (a lone surrogate escaped in it) is read as it is written in the file, escapes and all:
-    // the value stays, under a name any writer takes, and the check for writable values names it.
-    static string NameOf(JsonProperty p, List<string> unreadable)
-    {
-        try { return p.Name; }
-        catch (InvalidOperationException)
-        {
-            var raw = p.ToString();
-            int end = 1;
-            while (end < raw.Length && raw[end] != '"') end += raw[end] == '\\' ? 2 : 1;
-            var name = raw[1..Math.Min(end, raw.Length)];
-            unreadable.Add(name);
-            return name;
-        }
-    }
-
-    // Inside records a key written twice keeps its last value (as the top level does).
-    static JsonNode? ToNode(JsonElement e, List<string> unreadable)
-    {
-        switch (e.ValueKind)
-        {
-            case JsonValueKind.Object:
-                var o = new JsonObject();
-                foreach (var p in e.EnumerateObject()) o[NameOf(p, unreadable)] = ToNode(p.Value, unreadable);
-                return o;
-            case JsonValueKind.Array:
-                var a = new JsonArray();
-                foreach (var item in e.EnumerateArray()) a.Add(ToNode(item, unreadable));
-                return a;
-            case JsonValueKind.Null:
-                return null;
-            default:
-                return JsonValue.Create(e.Clone());
         }
     }
 

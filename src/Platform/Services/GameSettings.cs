@@ -88,7 +88,7 @@ public sealed class GameSettings
     {
         var s = new GameSettings(filePath, log);
         if (!File.Exists(filePath)) return s;
-        var root = ReadRoot(filePath);
+        var root = ReadRoot(filePath, log);
         if (root[Section] is not { } node) return s;
         if (node is not JsonObject obj) throw Bad(filePath, $"\"{Section}\" must be an object, not {Kind(node)}");
         foreach (var (name, value) in obj)
@@ -152,14 +152,23 @@ public sealed class GameSettings
         return o;
     }
 
-    static JsonObject ReadRoot(string path)
+    // The whole file, read as the save is: bounded in size, and a key written twice keeps its last value with an
+    // error line (on loading; a write keeps the file's other sections as read).
+    static JsonObject ReadRoot(string path, GameLog? log = null)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = BoundedFile.ReadAllText(path, BoundedFile.DataFileLimit); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw Bad(path, $"cannot be read ({e.Message})"); }
         JsonNode? node;
-        try { node = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        var repeated = new List<string>();
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            node = BoundedFile.ToNode(doc.RootElement, repeated);
+        }
         catch (JsonException e) { throw Bad(path, $"not valid JSON ({e.Message})"); }
+        catch (InvalidOperationException e) { throw Bad(path, $"not valid text ({e.Message})"); }
+        foreach (var key in repeated) log?.Error($"Settings file {path} holds the key \"{key}\" more than once; the last value is used");
         return node as JsonObject ?? throw Bad(path, $"expected an object, not {Kind(node)}");
     }
 

@@ -51,4 +51,74 @@ public sealed class HostileDataFolderRunTests : IDisposable
         Assert.Equal(42, (int)JsonNode.Parse(File.ReadAllText(report))!["save"]!["gems"]!);
         Assert.True(File.Exists(recording));
     }
+
+    // A file of 3 GB that takes no room: the reads must not take it in whole.
+    void Sparse(string name, long bytes = 3L << 30)
+    {
+        using var f = new FileStream(PathOf(name), FileMode.Create);
+        f.SetLength(bytes);
+    }
+
+    [Fact]
+    public void A_save_far_too_large_is_moved_aside_in_one_line_and_the_backup_is_used_on_this_and_every_later_start()
+    {
+        Sparse("save.json");
+        File.WriteAllText(PathOf("save.json.bak"), """{"gems": 5}""");
+        var (exit, output, error) = Run(new AppOptions { Frames = 3, Record = PathOf("run.jsonl") });
+
+        Assert.True(exit == 0, output + error);
+        Assert.Single((output + error).Split('\n'), l => l.Contains("far larger than any such file", StringComparison.Ordinal) && l.Contains("moved to", StringComparison.Ordinal));
+        Assert.Single(Directory.GetFiles(_dir, "save.json.broken-*"));
+        Assert.Equal(42, (int)JsonNode.Parse(File.ReadAllText(PathOf("save.json")))!["gems"]!);
+        // The recording's header did not take the big file in either, and the next start is a plain one.
+        Assert.True(new FileInfo(PathOf("run.jsonl")).Length < 1 << 20);
+        var again = Run(new AppOptions { Frames = 3 });
+        Assert.True(again.exit == 0 && !again.output.Contains("ERROR", StringComparison.Ordinal), again.output + again.error);
+    }
+
+    [Fact]
+    public void A_settings_file_far_too_large_stops_the_start_in_one_line_naming_it()
+    {
+        Sparse("settings.json");
+        var (exit, _, error) = Run(new AppOptions { Frames = 3 });
+        Assert.Equal(GameRunner.ExitBadStart, exit);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("card-runner:", StringComparison.Ordinal));
+        Assert.Contains(PathOf("settings.json"), line);
+        Assert.Contains("far larger", line);
+    }
+
+    [Fact]
+    public void A_consent_file_far_too_large_is_a_damaged_one()
+    {
+        Sparse("consent.json");
+        var log = new GameLog();
+        var world = new World(new MemorySaveStore(log), log, 1);
+        var form = ConsentForm.Install(world, new ConsentFormOptions { FilePath = PathOf("consent.json") });
+        Assert.Null(form.Answer);
+        Assert.Contains("far larger", Assert.Single(log.Errors));
+    }
+
+    [Fact]
+    public void A_recording_far_too_large_is_refused_in_one_line()
+    {
+        Sparse("big.jsonl");
+        var (exit, _, error) = Run(new AppOptions { Replay = PathOf("big.jsonl"), DataDir = PathOf("replay") });
+        Assert.Equal(GameRunner.ExitBadStart, exit);
+        Assert.Contains("far larger", Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
+    [Fact]
+    public void A_settings_key_written_twice_keeps_the_last_value_with_an_error_line_as_the_save_does()
+    {
+        File.WriteAllText(PathOf("settings.json"), """{"player": {"sound": false}, "player": {"sound": true, "volume": 0.5, "volume": 0.25}}""");
+        var log = new GameLog();
+        var settings = GameSettings.Load(PathOf("settings.json"), log);
+        Assert.True(settings.sound);
+        Assert.Equal(0.25f, settings.volume);
+        Assert.Equal(2, log.Errors.Count);
+        Assert.Contains(log.Errors, e => e.Contains("\"player\" more than once", StringComparison.Ordinal));
+        Assert.Contains(log.Errors, e => e.Contains("\"player.volume\" more than once", StringComparison.Ordinal));
+        var (exit, output, error) = Run(new AppOptions { Frames = 3 });
+        Assert.True(exit == 0, output + error);
+    }
 }
