@@ -108,6 +108,10 @@ public sealed class SceneManager
     {
         var index = BuildIndexOf(name);
         _world.MakeCurrent();
+        // A load is a save point: what the old scene saved (a finished stage) is on the disk, or its failure
+        // reported, before anything of the new scene says it is.
+        try { _world.Save.Flush(); }
+        catch (Exception e) { _world.Log.Error($"Saving failed: {e}"); }
         _world.UnloadSceneObjects();
         if (ActiveScene != null) ActiveScene.isLoaded = false;
         var scene = new Scene(_world, name, index);

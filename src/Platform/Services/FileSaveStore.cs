@@ -272,16 +272,20 @@ public sealed class FileSaveStore : JsonSaveStore
         }
     }
 
-    void WaitForWrite()
+    protected override void WaitForWrites()
     {
         try { _inFlight?.Wait(); }
         catch (AggregateException) { }
         Poll();
     }
 
+    protected override bool PersistNow() => Background
+        ? _worker.Run(() => WriteDocument(keepBackup: true, last: false)).GetAwaiter().GetResult()
+        : WriteDocument(keepBackup: true, last: false);
+
     public override bool Close()
     {
-        WaitForWrite();
+        WaitForWrites();
         // Read before the last write: a write that lands clears it.
         bool wasFailing = _failing;
         bool ok = base.Close();

@@ -15,6 +15,11 @@ public interface ISaveStore
     void DeleteKey(string key);
     /// <summary>Writes pending changes out; the frame loop calls it at the end of every frame.</summary>
     void Commit();
+    /// <summary>
+    /// Writes every pending change now and returns once it has landed or failed (and been reported): a scene load
+    /// calls it before the old scene goes, so what the new scene shows is on the disk.
+    /// </summary>
+    void Flush() => Commit();
     /// <summary>Copies a stored value to "&lt;key&gt;.damaged" before a repair overwrites it; returns the copy's key ("" when missing).</summary>
     string KeepAside(string key);
     IReadOnlyList<string> Keys { get; }

@@ -294,6 +294,24 @@ public abstract class JsonSaveStore : ISaveStore
         if (!Persist()) lock (Sync) _dirty = true;
     }
 
+    /// <summary>Writes every pending change now, whatever the retry spacing, and waits for the outcome.</summary>
+    public void Flush()
+    {
+        WaitForWrites();
+        lock (Sync)
+        {
+            if (!_dirty) return;
+            _dirty = false;
+        }
+        if (!PersistNow()) lock (Sync) _dirty = true;
+    }
+
+    /// <summary>Waits for a write running in the background and takes in its outcome.</summary>
+    protected virtual void WaitForWrites() => Poll();
+
+    /// <summary>One write of the whole store, done before returning; false when it failed (the change stays pending).</summary>
+    protected virtual bool PersistNow() => Persist();
+
     /// <summary>The last write, at close: true when every change is on disk.</summary>
     public virtual bool Close()
     {
