@@ -151,6 +151,8 @@ public class GameManager : Behaviour
 
     public void StartNewStage()
     {
+        // The stage the log names is on the disk first: a kill right after the line never replays a finished stage.
+        Save.Flush();
         Log.Info("Stage : " + StageNum);
         Scenes.LoadScene(GameScenes.Game);
     }
