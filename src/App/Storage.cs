@@ -44,6 +44,12 @@ internal static class Storage
             // Not another game: the disk or the file system. The run goes on, and says it is not guarded.
             log.Error($"The data folder {folder} could not be locked ({e.Message}); another game on it would not be noticed");
         }
+        // Held now, so no other game is writing them: what a killed run left half-written goes.
+        foreach (var name in new[] { GameSettings.FileName, ConsentForm.FileName })
+        {
+            try { AtomicFile.RemoveStaleTemps(Path.Combine(folder, name)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
         var sink = FileLogSink.AttachTo(log, folder);
         if (sink != null) disposables.Add(sink);
         FileSaveStore store;

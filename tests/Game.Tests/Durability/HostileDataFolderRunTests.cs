@@ -121,4 +121,15 @@ public sealed class HostileDataFolderRunTests : IDisposable
         var (exit, output, error) = Run(new AppOptions { Frames = 3 });
         Assert.True(exit == 0, output + error);
     }
+
+    [Fact]
+    public void Temporary_files_a_killed_run_left_beside_settings_and_consent_are_removed_at_start()
+    {
+        File.WriteAllText(PathOf("settings.json.tmp"), "{\"player\": {\"sou");
+        File.WriteAllText(PathOf("consent.json.tmp"), "{\"answer\":\"Con");
+        File.WriteAllText(PathOf("consent.json.tmp-4242"), "");
+        var (exit, output, error) = Run(new AppOptions { Frames = 3 });
+        Assert.True(exit == 0, output + error);
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp*"));
+    }
 }

@@ -176,7 +176,11 @@ public sealed class SaveStoreHardeningTests : IDisposable
         if (diskRecovers) disk.FlushFails = null;
 
         Assert.Equal(diskRecovers, store.Close());
-        if (diskRecovers) Assert.Equal(7, Open(new GameLog()).Load<int>("gems"));
+        if (diskRecovers)
+        {
+            Assert.Equal(7, Open(new GameLog()).Load<int>("gems"));
+            Assert.Contains(log.Texts, t => t.EndsWith("written at close", StringComparison.Ordinal));
+        }
         else Assert.Contains(log.Errors, e => e.StartsWith("Progress could not be written", StringComparison.Ordinal) && e.Contains("No space left on device"));
     }
 
