@@ -1,11 +1,11 @@
 #!/usr/bin/env bash
 # Kills the game with SIGKILL at random moments of autoplayed play, again and again on one data folder, and counts
 # the kills after which the log names a stage the save on disk does not hold ("log ahead"), and saves that do not read.
-# Usage: tools/durability/kill-run.sh [KILLS] [ADS]   (from the repository root, after a Release build)
+# Usage: tools/durability/kill-run.sh [KILLS] [ADS]   (from the repository root, after a Release build; APP=path/CardRunner.dll for another build)
 set -uo pipefail
 kills="${1:-100}"
 ads="${2:-none}"
-app="src/App/bin/Release/net10.0/CardRunner.dll"
+app="${APP:-src/App/bin/Release/net10.0/CardRunner.dll}"
 dir="$(mktemp -d)"
 trap 'rm -rf "$dir"' EXIT
 ahead=0; broken=0; behind=0

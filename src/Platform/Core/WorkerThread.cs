@@ -1,15 +1,17 @@
 namespace CardRunner.Platform;
 
 /// <summary>
-/// A thread of its own for background jobs, run one after another in the order they were given. The thread looks for
-/// jobs every <see cref="PollMilliseconds"/> instead of being woken by whoever hands one over: a thread woken from the
-/// frame's thread after sleeping a while is run by the system at once on the frame's own core, and the frame stood
-/// still for it (0.3-0.4 ms measured for each save, the same with the thread pool). The thread is made on
-/// <see cref="Start"/> or the first job, and ends on <see cref="Stop"/> once its jobs are done.
+/// A thread of its own for background jobs, run one after another in the order they were given. The thread sleeps
+/// until a job is handed over (it is woken by whoever hands one over), so an idle game costs no wake-ups. The thread
+/// is made on <see cref="Start"/> or the first job, and ends on <see cref="Stop"/> once its jobs are done.
 /// </summary>
 public sealed class WorkerThread
 {
+    /// <summary>The pace at which the log's writer looks for lines (it is not woken by them).</summary>
     public const int PollMilliseconds = 4;
+
+    /// <summary>How many times the thread has woken up (for tests: an idle thread does not).</summary>
+    internal int Wakeups;
 
     readonly object _lock = new();
     readonly Queue<Action> _jobs = new();
@@ -38,6 +40,7 @@ public sealed class WorkerThread
                 catch (Exception e) { done.SetException(e); }
             });
             EnsureThread();
+            Monitor.Pulse(_lock);
         }
         return done.Task;
     }
@@ -74,7 +77,8 @@ public sealed class WorkerThread
                         _thread = null;
                         return;
                     }
-                    Monitor.Wait(_lock, PollMilliseconds);
+                    Monitor.Wait(_lock);
+                    Wakeups++;
                 }
                 job = _jobs.Dequeue();
             }

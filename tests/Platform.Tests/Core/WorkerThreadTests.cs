@@ -43,7 +43,19 @@ public sealed class WorkerThreadTests
         worker.Stop();
         await before.WaitAsync(Guard);
         // Long enough for the old thread to have ended, were it going to.
-        await Task.Delay(4 * WorkerThread.PollMilliseconds);
+        await Task.Delay(20);
         Assert.Equal(1, await worker.Run(() => 1).WaitAsync(Guard));
+    }
+
+    [Fact]
+    public async Task An_idle_thread_sleeps_until_a_job_is_handed_over()
+    {
+        var worker = new WorkerThread("test worker");
+        Assert.Equal(1, await worker.Run(() => 1).WaitAsync(Guard));
+        int before = worker.Wakeups;
+        await Task.Delay(200);
+        Assert.True(worker.Wakeups - before <= 1, $"woke {worker.Wakeups - before} times while idle");
+        Assert.Equal(2, await worker.Run(() => 2).WaitAsync(Guard));
+        worker.Stop();
     }
 }
