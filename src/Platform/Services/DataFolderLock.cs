@@ -101,7 +101,7 @@ public sealed class DataFolderLock : IDisposable
             if (made)
             {
                 try { RandomAccess.Write(handle, System.Text.Encoding.ASCII.GetBytes($"{Environment.ProcessId}\n"), 0); }
-                catch (IOException) { }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             }
             return new DataFolderLock(path, handle);
         }
@@ -122,7 +122,7 @@ public sealed class DataFolderLock : IDisposable
             if (file.Length == 0)
             {
                 try { file.Write(System.Text.Encoding.ASCII.GetBytes($"{Environment.ProcessId}\n")); file.Flush(); }
-                catch (IOException) { }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             }
             return new DataFolderLock(path, file);
         }

@@ -101,6 +101,19 @@ public sealed class DataFolderLockRunTests : IDisposable
         { "openat", "error=ENOSPC", "cannot be opened: No space left on device" },
     };
 
+    [SkippableFact]
+    public void A_process_id_that_cannot_be_written_into_the_lock_leaves_the_lock_taken()
+    {
+        Skip.If(!OperatingSystem.IsLinux(), "the injected failures need Linux and strace");
+        var strace = AppProcess.Find("strace");
+        Skip.If(strace == null, "strace is not installed (apt-get install strace); the injected failure cannot be tried");
+        var lockPath = Path.Combine(_dir, DataFolderLock.FileName);
+        var r = AppProcess.RunUnder(strace!, ["-f", "-qq", "-o", "/dev/null", "-P", lockPath, "-e", "trace=pwrite64,write", "-e", "inject=pwrite64,write:error=EACCES"],
+            ["--headless", "--frames", "30", "--data-dir", _dir]);
+        Assert.True(r.ExitCode == 0, r.Output + r.Error);
+        Assert.DoesNotContain("ERROR", r.Output + r.Error);
+    }
+
     [SkippableTheory]
     [MemberData(nameof(InjectedLockFailures))]
     public void A_lock_that_fails_for_another_reason_says_so_and_the_game_goes_on(string call, string inject, string said)
