@@ -64,7 +64,7 @@ public sealed class RunRecording
                 try { root = JsonDocument.Parse(line).RootElement.Clone(); }
                 catch (JsonException e) { throw new FormatException($"is not JSON: {e.Message}"); }
                 if (root.ValueKind != JsonValueKind.Object) throw new FormatException("is not a JSON object");
-                if (BoundedFile.RepeatedKey(root) is { } twice) throw new FormatException($"holds the key \"{twice}\" more than once");
+                if (BoundedFile.Flaw(root) is { } flaw) throw new FormatException(flaw);
                 if (header == null)
                 {
                     header = ReadHeader(root);

@@ -99,8 +99,12 @@ public static class BoundedFile
         }
     }
 
-    /// <summary>The first key an object repeats, anywhere inside <paramref name="e"/>, as a path ("player.sound"); null when none.</summary>
-    public static string? RepeatedKey(JsonElement e, string at = "")
+    /// <summary>
+    /// What makes <paramref name="e"/> unfit to be used as it stands, anywhere inside it: a key an object repeats, or a
+    /// key or text that is no text (a lone surrogate escaped in it), said with its path ("player.sound"); null when none.
+    /// With <paramref name="repeats"/> false a repeated key is not a flaw (the reader keeps the last value).
+    /// </summary>
+    public static string? Flaw(JsonElement e, bool repeats = true, string at = "")
     {
         switch (e.ValueKind)
         {
@@ -108,17 +112,22 @@ public static class BoundedFile
                 var seen = new HashSet<string>(StringComparer.Ordinal);
                 foreach (var p in e.EnumerateObject())
                 {
-                    string name = p.Name;
+                    string name;
+                    try { name = p.Name; }
+                    catch (InvalidOperationException) { return $"holds a key that is not valid text{(at.Length == 0 ? "" : $" in \"{at}\"")}"; }
                     string path = at.Length == 0 ? name : $"{at}.{name}";
-                    if (!seen.Add(name)) return path;
-                    if (RepeatedKey(p.Value, path) is { } inner) return inner;
+                    if (!seen.Add(name) && repeats) return $"holds the key \"{path}\" more than once";
+                    if (Flaw(p.Value, repeats, path) is { } inner) return inner;
                 }
                 return null;
             case JsonValueKind.Array:
                 int i = 0;
                 foreach (var item in e.EnumerateArray())
-                    if (RepeatedKey(item, $"{at}[{i++}]") is { } inner) return inner;
+                    if (Flaw(item, repeats, $"{at}[{i++}]") is { } inner) return inner;
                 return null;
+            case JsonValueKind.String:
+                try { e.GetString(); return null; }
+                catch (InvalidOperationException) { return $"holds a text that is not valid in \"{at}\""; }
             default:
                 return null;
         }

@@ -164,6 +164,8 @@ public sealed class GameSettings
         try
         {
             using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            // The whole file, every section: the ads and review readers take their sections from it later.
+            if (BoundedFile.Flaw(doc.RootElement, repeats: false) is { } flaw) throw Bad(path, flaw);
             node = BoundedFile.ToNode(doc.RootElement, repeated);
         }
         catch (JsonException e) { throw Bad(path, $"not valid JSON ({e.Message})"); }

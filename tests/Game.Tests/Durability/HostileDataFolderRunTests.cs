@@ -132,4 +132,17 @@ public sealed class HostileDataFolderRunTests : IDisposable
         Assert.True(exit == 0, output + error);
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp*"));
     }
+
+    [Theory]
+    [InlineData("""{"review": {"REVIEW_URL": "https://x.example/\ud800"}}""")]
+    [InlineData("""{"ads": {"\udc00": "x"}}""")]
+    public void A_text_in_settings_that_is_no_text_stops_the_start_in_one_line_naming_the_file(string json)
+    {
+        File.WriteAllText(PathOf("settings.json"), json);
+        var (exit, _, error) = Run(new AppOptions { Frames = 3 });
+        Assert.Equal(GameRunner.ExitBadStart, exit);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("card-runner:", StringComparison.Ordinal));
+        Assert.Contains(PathOf("settings.json"), line);
+        Assert.Contains("that is not valid", line);
+    }
 }

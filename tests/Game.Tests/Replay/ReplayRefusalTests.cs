@@ -73,6 +73,7 @@ public sealed class ReplayRefusalTests : IDisposable
         { "an unknown exit code", "\"end.exit\"" },
         { "lines after the end", "goes on after its \"end\" line" },
         { "a field the game does not record", "\"zz\", which the game does not record" },
+        { "a text that is no text", "line 1 holds a text that is not valid in \"content\"" },
     };
 
     [Theory]
@@ -104,6 +105,7 @@ public sealed class ReplayRefusalTests : IDisposable
             case "an unknown network state": lines.Insert(lines.Count - 1, "{\"f\":299,\"net\":7}"); break;
             case "an unknown exit code": lines[^1] = lines[^1].Replace("\"exit\":0", "\"exit\":77"); break;
             case "lines after the end": lines.Add("{\"f\":301,\"dt\":0.5}"); break;
+            case "a text that is no text": lines[0] = lines[0].Replace("\"content\":\"", "\"content\":\"\\ud800"); break;
             case "a field the game does not record": lines.Insert(lines.Count - 1, "{\"f\":299,\"zz\":1}"); break;
         }
         Assert.NotEqual(File.ReadAllLines(_recording), lines);
