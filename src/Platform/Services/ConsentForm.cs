@@ -119,7 +119,7 @@ public sealed class ConsentForm
             // Only the answer's exact name counts: a number, another spelling or a second "answer" is a damaged
             // file, never consent.
             var root = doc.RootElement;
-            if (root.ValueKind == JsonValueKind.Object && root.EnumerateObject().Count(p => p.NameEquals("answer")) == 1
+            if (root.ValueKind == JsonValueKind.Object && BoundedFile.Flaw(root) == null && root.EnumerateObject().Count(p => p.NameEquals("answer")) == 1
                 && root.GetProperty("answer") is { ValueKind: JsonValueKind.String } a)
             {
                 if (a.ValueEquals(nameof(ConsentFormAnswer.Consented))) return ConsentFormAnswer.Consented;
@@ -127,7 +127,7 @@ public sealed class ConsentForm
             }
             World.Log.Error($"Consent file {path} holds no answer (expected {{\"answer\": \"Consented\"}} or \"Declined\"); the player will be asked again");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
         {
             World.Log.Error($"Consent file {path} could not be read ({e.Message}); the player will be asked again");
         }

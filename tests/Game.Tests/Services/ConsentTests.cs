@@ -131,6 +131,8 @@ public class ConsentTests : IDisposable
     [InlineData("{\"answer\": \" Declined\"}")]
     [InlineData("{\"answer\": \"Consented, Declined\"}")]
     [InlineData("{\"answer\": \"Declined\", \"answer\": \"Consented\"}")]
+    [InlineData("{\"answer\": \"\\ud800\"}")]
+    [InlineData("{\"\\ud800\": 1, \"answer\": \"Declined\"}")]
     public void A_damaged_consent_file_is_named_in_an_error_and_the_player_is_asked_again(string content)
     {
         File.WriteAllText(ConsentFile, content);
