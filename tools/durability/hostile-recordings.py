@@ -4,7 +4,7 @@ a number too large) and replays each mutant headless, counting how each ended: r
 (0: matched, 4: left its recording), or anything else (a crash, a stack, a hang), which is a fault.
 
 Usage: tools/durability/hostile-recordings.py [COUNT] [--app path/CardRunner.dll]   (from the repository root)"""
-import argparse, collections, json, os, random, shutil, subprocess, tempfile
+import argparse, collections, json, os, random, re, shutil, subprocess, tempfile
 
 def mutate(lines, rnd):
     lines = list(lines)
@@ -66,8 +66,9 @@ def main():
     print(f"{a.count} mutated recordings:", dict(outcomes))
     for f in faults[:20]: print("fault:", f)
     print(f"faults (not one line and exit 2, 0 or 4): {len(faults)}")
-    leftover = [d for d in os.listdir(tempfile.gettempdir()) if d.startswith("card-runner-replay-")]
-    print(f"scratch folders left in {tempfile.gettempdir()}: {len(leftover)}")
+    # Only this game's names (with the process id); other checkouts' replays may be running beside this one.
+    leftover = [d for d in os.listdir(tempfile.gettempdir()) if re.match(r"card-runner-replay-\d+-", d)]
+    print(f"scratch folders of this build left in {tempfile.gettempdir()}: {len(leftover)}")
     shutil.rmtree(work)
 
 if __name__ == "__main__":
