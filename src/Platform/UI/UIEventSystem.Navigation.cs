@@ -58,6 +58,7 @@ public sealed partial class UIEventSystem
         _lastMouse = mouse;
 
         // The draw list was just built for this frame's pointer; no second layout pass.
+        CheckCarry();
         if (_focused != null && !IsReachableBuilt(_focused)) _focused = null;
 
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
@@ -74,7 +75,11 @@ public sealed partial class UIEventSystem
 
         if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetGamepadButtonDown(GamepadButton.A)) Submit();
         if (input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.B)) Back();
-        if (input.GetGamepadButtonDown(GamepadButton.Start)) Raise(PauseRequested, "PauseRequested");
+        if (input.GetGamepadButtonDown(GamepadButton.Start))
+        {
+            if (_carry != null) PutDown(cancelled: true);
+            Raise(PauseRequested, "PauseRequested");
+        }
     }
 
     Vector2 HeldDirection(InputState input)
@@ -97,7 +102,9 @@ public sealed partial class UIEventSystem
     {
         _focused = control;
         focusVisible = control != null;
-        if (control != null) ShowInList(control);
+        if (control == null) return;
+        ShowInList(control);
+        if (_carry != null) CarryTo(control);
     }
 
     /// <summary>A control in a scrolling list is scrolled into view, as the player would drag it there.</summary>
@@ -135,15 +142,28 @@ public sealed partial class UIEventSystem
         return hit != null && IsUnder(hit.transform, list.transform);
     }
 
-    /// <summary>The controls a tap could reach now, in reading order (top to bottom, then left to right).</summary>
+    /// <summary>
+    /// The controls a tap could reach now, in reading order (top to bottom, then left to right); while a widget is
+    /// carried with the keys, the places it can be put down instead.
+    /// </summary>
     public List<Behaviour> FocusCandidates()
     {
         Rebuild();
         var list = new List<(Behaviour s, Vector2 c)>();
-        foreach (var s in _world.FindObjectsOfType<Selectable>())
-            if (IsReachableBuilt(s)) list.Add((s, Centre(s)));
-        foreach (var a in _world.FindObjectsOfType<TapArea>())
-            if (IsReachableBuilt(a)) list.Add((a, Centre(a)));
+        if (_carry == null)
+        {
+            foreach (var s in _world.FindObjectsOfType<Selectable>())
+                if (IsReachableBuilt(s)) list.Add((s, Centre(s)));
+            foreach (var a in _world.FindObjectsOfType<TapArea>())
+                if (IsReachableBuilt(a)) list.Add((a, Centre(a)));
+        }
+        else
+        {
+            foreach (var t in _world.FindObjectsOfType<KeyDropTarget>())
+                if (IsReachableBuilt(t)) list.Add((t, Centre(t)));
+        }
+        foreach (var d in _world.FindObjectsOfType<KeyDragSource>())
+            if (IsReachableBuilt(d)) list.Add((d, Centre(d)));
         // Rows of about a button's height read as one line.
         list.Sort((a, b) =>
         {
@@ -167,6 +187,7 @@ public sealed partial class UIEventSystem
         if (ListOf(s) is { } list && ListOnTop(list)) return true;
         var c = Centre(s);
         if (c.X < 0 || c.Y < 0 || c.X > _world.Input.screenWidth || c.Y > _world.Input.screenHeight) return false;
+        if (s is KeyDragSource or KeyDropTarget) return IsKeyDragReachable(s, c);
         var own = GetHandler<IPointerDownHandler>(s.gameObject);
         return own != null && GetHandler<IPointerDownHandler>(HitItems(c)) == own;
     }
@@ -220,10 +241,16 @@ public sealed partial class UIEventSystem
         var f = focused;
         // A slider takes Left/Right; a tap on it would jump its value to the middle.
         if (f is Slider && focusVisible) return;
+        if (_carry != null)
+        {
+            PutDown(cancelled: f == null || !IsReachable(f));
+            return;
+        }
         if (f != null && focusVisible && IsReachable(f))
         {
             ShowInList(f);
-            TapAt(Centre(f));
+            if (f is KeyDragSource source) PickUp(source);
+            else TapAt(Centre(f));
             return;
         }
         var area = TopTapArea();
@@ -237,6 +264,11 @@ public sealed partial class UIEventSystem
     public void Back()
     {
         Rebuild();
+        if (_carry != null)
+        {
+            PutDown(cancelled: true);
+            return;
+        }
         Selectable? best = null;
         int bestIndex = -1;
         foreach (var marker in _world.FindObjectsOfType<BackButton>())

@@ -75,7 +75,7 @@ public sealed partial class UIEventSystem
 
     bool NeedsLayoutNow(InputState input)
     {
-        if (_world.HasPendingStarts || _focused != null || input.mouseScrollDelta != 0) return true;
+        if (_world.HasPendingStarts || _focused != null || _carry != null || input.mouseScrollDelta != 0) return true;
         foreach (var touch in input.touches)
             if (!touch.synthetic && touch.phase is not (TouchPhase.Moved or TouchPhase.Stationary)) return true;
         return false;
@@ -86,6 +86,8 @@ public sealed partial class UIEventSystem
         int id = touch.fingerId;
         if (touch.phase == TouchPhase.Began)
         {
+            // A finger or the mouse taking over puts back what the keys carry.
+            if (_carry != null) PutDown(cancelled: true);
             if (_pointers.Remove(id, out var stale)) Release(stale, touch, cancelled: true);
             var hit = HitItems(touch.position);
             var data = new PointerEventData
