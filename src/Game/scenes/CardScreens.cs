@@ -105,6 +105,8 @@ public static class CardScreens
         var open = PillButton(w, panel.transform, "OpenButton", "Open!", "ui/button_orange.png", new Vector2(0, -640), new Vector2(460, 150));
         var claim = PillButton(w, panel.transform, "ClaimButton", "Claim", "ui/button_green.png", new Vector2(0, -640), new Vector2(460, 150));
         claim.gameObject.SetActive(false);
+        open.gameObject.AddComponent<MainControl>();
+        claim.gameObject.AddComponent<MainControl>();
         var sound = panel.AddComponent(new AudioSource(), a => a.clip = w.Assets.LoadClip("sounds/cardpack.wav"));
 
         // The second-pack offer after the first pack of a stage's end.
@@ -144,6 +146,7 @@ public static class CardScreens
         pct.raycastTarget = false;
         var nextBtn = PillButton(w, box.transform, "NextBtn", "Next", "ui/button_green.png", new Vector2(0, -300), new Vector2(400, 120));
         nextBtn.onClick.AddPersistentListener(() => progress.SetActive(false));
+        nextBtn.gameObject.AddComponent<MainControl>();
         nextBtn.gameObject.SetActive(false);
         progress.SetActive(false);
 

@@ -334,6 +334,7 @@ public static class TradeSceneUI
         var go = Rect(w, "GoRunButton", parent, new Vector2(0.5f, 0f), new Vector2(520, 140), new Vector2(0, 50), new Vector2(0.5f, 0f));
         Img(go, w.Assets.LoadSprite("ui/button_green.png"), Color.white, sliced: true);
         Label(w, go.transform, "Back to the run", 52, Color.white);
+        go.AddComponent<MainControl>();
         return go;
     }
 }

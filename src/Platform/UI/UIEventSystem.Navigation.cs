@@ -59,7 +59,8 @@ public sealed partial class UIEventSystem
 
         // The draw list was just built for this frame's pointer; no second layout pass.
         CheckCarry();
-        if (_focused != null && !IsReachableBuilt(_focused)) _focused = null;
+        if (_focused != null && !IsReachableBuilt(_focused)) { _focused = null; _focusByPlayer = false; }
+        FollowMainControl();
 
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         if (input.GetKeyDown(Key.Tab)) Step(shift ? -1 : 1);
@@ -153,7 +154,7 @@ public sealed partial class UIEventSystem
         if (_carry == null)
         {
             foreach (var s in _world.FindObjectsOfType<Selectable>())
-                if (IsReachableBuilt(s)) list.Add((s, Centre(s)));
+                if (s.GetComponent<SkipFocus>() == null && IsReachableBuilt(s)) list.Add((s, Centre(s)));
             foreach (var a in _world.FindObjectsOfType<TapArea>())
                 if (IsReachableBuilt(a)) list.Add((a, Centre(a)));
         }
@@ -194,10 +195,47 @@ public sealed partial class UIEventSystem
 
     static Vector2 Centre(Behaviour s) => Canvas.RectTransformOf(s.gameObject).GetScreenRect().center;
 
+    // ---------- main controls ----------
+
+    readonly List<MainControl> _mains = new();
+    Selectable? _lastMain;
+    bool _focusByPlayer;
+
+    /// <summary>
+    /// A screen's main control that comes up takes the focus, unless the player has moved it on that screen
+    /// already; a focus that went away falls to the top-most main control. Only while keys are in use.
+    /// </summary>
+    void FollowMainControl()
+    {
+        if (_mains.Count == 0) { _lastMain = null; return; }
+        var main = TopMainControl();
+        bool appeared = main != null && main != _lastMain;
+        _lastMain = main;
+        if (main == null || _carry != null || !focusVisible) return;
+        if (_focused == null || (appeared && !_focusByPlayer)) { _focused = main; _focusByPlayer = false; }
+    }
+
+    /// <summary>The main control a tap could reach, drawn top-most; null when there is none.</summary>
+    Selectable? TopMainControl()
+    {
+        Selectable? best = null;
+        int bestIndex = -1;
+        foreach (var m in _mains)
+        {
+            if (m.IsDestroyed || !m.isActiveAndEnabled || m.GetComponent<Selectable>() is not { } s || !IsReachableBuilt(s)) continue;
+            int index = DrawIndex(s);
+            if (index > bestIndex) { bestIndex = index; best = s; }
+        }
+        return best;
+    }
+
     void Step(int by)
     {
         var list = FocusCandidates();
         if (list.Count == 0) { Focus(null); return; }
+        _focusByPlayer = true;
+        // From nowhere, the screen's main control comes first.
+        if ((focused == null || !list.Contains(focused)) && TopMainControl() is { } main && list.Contains(main)) { Focus(main); return; }
         int at = focused != null ? list.IndexOf(focused) : -1;
         int next = at < 0 ? (by > 0 ? 0 : list.Count - 1) : ((at + by) % list.Count + list.Count) % list.Count;
         Focus(list[next]);
@@ -214,7 +252,13 @@ public sealed partial class UIEventSystem
         }
         var list = FocusCandidates();
         if (list.Count == 0) { Focus(null); return; }
-        if (f == null || !list.Contains(f) || !focusVisible) { Focus(f != null && list.Contains(f) ? f : list[0]); return; }
+        _focusByPlayer = true;
+        if (f == null || !list.Contains(f) || !focusVisible)
+        {
+            var start = f != null && list.Contains(f) ? f : TopMainControl() is { } main && list.Contains(main) ? main : list[0];
+            Focus(start);
+            return;
+        }
         var from = Centre(f);
         Behaviour? best = null;
         float bestCost = float.MaxValue;
@@ -257,7 +301,12 @@ public sealed partial class UIEventSystem
         if (area != null) { TapAt(area.Value); return; }
         // The first key after the mouse shows where the focus is before it presses anything.
         if (f != null && IsReachable(f)) focusVisible = true;
-        else Step(1);
+        else
+        {
+            // Showing where the focus is, not a choice of the player's.
+            Step(1);
+            _focusByPlayer = false;
+        }
     }
 
     /// <summary>Esc or B: presses the top-most back button a tap could reach; with none, raises <see cref="BackUnhandled"/>.</summary>

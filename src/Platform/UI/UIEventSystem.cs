@@ -22,8 +22,16 @@ public sealed partial class UIEventSystem
     internal UIEventSystem(World world)
     {
         _world = world;
-        world.ComponentAttached += c => { if (c is Canvas canvas) _allCanvases.Add(canvas); };
-        world.ComponentDetached += c => { if (c is Canvas canvas) _allCanvases.Remove(canvas); };
+        world.ComponentAttached += c =>
+        {
+            if (c is Canvas canvas) _allCanvases.Add(canvas);
+            else if (c is MainControl main) _mains.Add(main);
+        };
+        world.ComponentDetached += c =>
+        {
+            if (c is Canvas canvas) _allCanvases.Remove(canvas);
+            else if (c is MainControl main) _mains.Remove(main);
+        };
     }
 
     /// <summary>When false no pointer events are sent (the hit test still answers).</summary>

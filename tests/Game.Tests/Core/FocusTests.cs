@@ -1,0 +1,60 @@
+using CardRunner.Game.Tests.Cards;
+using CardRunner.Platform;
+using CardRunner.Platform.Ads;
+
+namespace CardRunner.Game.Tests.Core;
+
+/// <summary>Where the focus goes when screens come and go, for a player with keys or a pad.</summary>
+public class FocusTests
+{
+    [Theory]
+    [InlineData(Device.Keyboard)]
+    [InlineData(Device.Gamepad)]
+    public void The_banner_is_never_focused_however_far_the_focus_goes(Device device)
+    {
+        var h = new CardsHost(stage: 4);
+        if (device == Device.Gamepad) h.Host.ConnectGamepad(true);
+        Assert.True(h.Shown("Banner"), "the banner is not up");
+        Assert.DoesNotContain("Banner", h.World.UI.FocusCandidates().Select(c => c.name));
+
+        var seen = new HashSet<string?>();
+        var keys = device == Device.Keyboard
+            ? new Action[] { () => h.Host.PressKey(Key.Tab), () => h.Host.PressKey(Key.Down) }
+            : new Action[] { () => h.Host.PressPad(GamepadButton.DpadDown), () => h.Host.PressPad(GamepadButton.DpadRight) };
+        for (int i = 0; i < 40; i++)
+        {
+            keys[i % 5 == 4 ? 1 : 0]();
+            seen.Add(h.World.UI.focused?.name);
+        }
+        Assert.DoesNotContain("Banner", seen);
+        Assert.Contains("CollectionButton", seen);
+        Assert.Null(AdNetwork.For(h.World).CurrentAd);
+    }
+
+    [Theory]
+    [InlineData(Device.Keyboard)]
+    [InlineData(Device.Gamepad)]
+    public void A_pack_takes_the_focus_to_Open_then_to_Claim_each_time_it_comes_back(Device device)
+    {
+        var h = new CardsHost(stage: 4);
+        if (device == Device.Gamepad) h.Host.ConnectGamepad(true);
+        var p = new KeyPlayer(h.Host, device);
+        p.Press("CardPackButton");
+        Assert.True(h.Host.RunUntil(() => h.Shown("OpenButton"), 600), "the pack never came up");
+        h.Host.Step();
+        Assert.Equal("OpenButton", p.Focused);
+
+        p.Submit();
+        Assert.False(h.Shown(PausePanel.PanelName));
+        for (int claim = 0; claim < 3; claim++)
+        {
+            Assert.True(h.Host.RunUntil(() => h.Shown("ClaimButton"), 400), $"claim {claim} never came");
+            h.Host.Step();
+            Assert.Equal("ClaimButton", p.Focused);
+            p.Submit();
+            Assert.False(h.Shown(PausePanel.PanelName));
+        }
+        // The last claim starts a new stage.
+        Assert.True(h.Host.RunUntil(() => h.World.Log.Texts.Contains("Stage : 4"), 120));
+    }
+}
