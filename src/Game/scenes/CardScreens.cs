@@ -124,7 +124,7 @@ public static class CardScreens
         reward.AddComponent(new Nothanks(), n => n.NothanksBtn = decline.gameObject);
         reward.SetActive(false);
 
-        // The progress bar shown over a stage's result.
+        // The progress bar, shown over a stage's result when the player goes on from it.
         var progress = Dimmed(w, canvas.transform, "CardPackPanel");
         var box = Box(w, progress.transform, "ProgressBox", new Vector2(900, 820));
         var pTitle = Label(box.transform, "ProgressTitle", "Card pack progress", 64, new Vector2(0, 300), new Vector2(820, 90), Ink);
@@ -145,7 +145,12 @@ public static class CardScreens
         var pct = Label(box.transform, "ProgressText", "0%", 60, new Vector2(0, -170), new Vector2(400, 80), Ink);
         pct.raycastTarget = false;
         var nextBtn = PillButton(w, box.transform, "NextBtn", "Next", "ui/button_green.png", new Vector2(0, -300), new Vector2(400, 120));
-        nextBtn.onClick.AddPersistentListener(() => progress.SetActive(false));
+        // The bar comes up from the result's Continue, so going on from it is that Continue.
+        nextBtn.onClick.AddPersistentListener(() =>
+        {
+            progress.SetActive(false);
+            UIManager.Instance?.EngindUI?.GetComponent<EndingUI>()?.Continue();
+        });
         nextBtn.gameObject.AddComponent<MainControl>();
         nextBtn.gameObject.SetActive(false);
         progress.SetActive(false);
@@ -182,9 +187,6 @@ public static class CardScreens
             hub.GachaCanvas = panel;
             hub.RewardPanel = reward;
             hub.CardPackButtonPannel?.AddComponent(new CardPackButtonPanel(), c => c.GatchaCanvas = panel);
-            // Each stage's result brings up the progress bar over it.
-            foreach (var screen in new[] { hub.EngindUI, hub.EndingUITwo })
-                screen?.AddComponent(new ShowOncePerStage(), d => d.target = progress);
         }
         s.Gacha = gacha;
         s.Progress = bar;

@@ -97,8 +97,14 @@ public class StageCardPickerTests
         if (behaviour == AdBehaviour.None) Assert.Contains(h.World.Log.Texts, t => t.StartsWith("ThrowGotoStage: ad not watched", StringComparison.Ordinal));
     }
 
-    static void ContinueTheStage(CardsHost h) =>
+    static void ContinueTheStage(CardsHost h)
+    {
         h.World.FindObjectsOfType<EndingUI>(includeInactive: true).First().Continue();
+        // The first Continue brings up the card pack bar; its Next goes on.
+        Assert.True(h.Shown("CardPackPanel"));
+        h.Seconds(1.7);
+        h.Click("NextBtn");
+    }
 
     [Theory]
     [InlineData(AdBehaviour.CloseEarly)]

@@ -57,4 +57,25 @@ public class FocusTests
         // The last claim starts a new stage.
         Assert.True(h.Host.RunUntil(() => h.World.Log.Texts.Contains("Stage : 4"), 120));
     }
+
+    [Fact]
+    public void A_result_screen_takes_the_focus_to_Continue_unless_the_player_already_moved_it()
+    {
+        var h = new CardsHost(stage: 4, seed: s => s.Save("Percentage", 0f));
+        var p = new KeyPlayer(h.Host, Device.Keyboard);
+        h.Host.PressKey(Key.Tab);
+        h.Hub.canvas!.SetActive(false);
+        h.Hub.EngindUI!.SetActive(true);
+        h.Host.Step(2);
+        Assert.Equal("Continue", p.Focused);
+
+        // On the other screen Continue is held back; a choice made meanwhile is kept when it appears.
+        h.Hub.EngindUI!.SetActive(false);
+        h.Hub.EndingUITwo!.SetActive(true);
+        h.Host.Step(2);
+        p.Walk("EpicCard");
+        h.Seconds(2.5);
+        Assert.NotNull(h.World.Find("Continue"));
+        Assert.Equal("EpicCard", p.Focused);
+    }
 }
