@@ -40,7 +40,7 @@ public static class CardScreens
         var canvas = UIFactory.Canvas(w, CanvasName, SortingOrder);
         var s = new Screens();
         // Sibling order is drawing order: the picker lies over the albums, the large view over everything.
-        s.Album = BuildAlbum(w, canvas.transform);
+        s.Album = BuildAlbum(w, canvas.transform, b.Content.SpecialGirls.Select(g => g.Name).ToList());
         s.SimpleAlbum = BuildSimpleAlbum(w, canvas.transform);
         s.Picker = BuildPicker(w, canvas.transform);
         s.EpicPicker = BuildEpicPicker(w, canvas.transform, b.Cards?.opponentCardDBs.Count ?? 0);
@@ -257,7 +257,7 @@ public static class CardScreens
 
     // ---------- collection album ----------
 
-    static CollectionTest BuildAlbum(World w, Transform parent)
+    static CollectionTest BuildAlbum(World w, Transform parent, List<string> specialNames)
     {
         var root = Panel(w, parent, "CollectionPanel");
         var album = root.AddComponent<CollectionTest>();
@@ -287,11 +287,23 @@ public static class CardScreens
         album.stageText1 = labels[0];
         album.stageText2 = labels[1];
         album.stageText3 = labels[2];
+        // Over a special girl's column: her name, which opens her cards the way a stage label does.
+        album.specialNames = specialNames;
+        for (int j = 0; j < 3; j++)
+        {
+            var header = Label(root.transform, $"specialText{j + 1}", "", 40, new Vector2(columnX[j], 675), new Vector2(240, 70), Color.Hex("#FF9ED2"));
+            int column = j;
+            var button = header.gameObject.AddComponent(new Button(), x => x.targetGraphic = header);
+            button.onClick.AddPersistentListener(() => album.ShowPage(3 * album.PageIndex + column, GameManager.Instance?.cardManager.cardDBs.Count ?? 0));
+            header.gameObject.SetActive(false);
+            album.specialHeaders.Add(header);
+        }
 
         for (int r = 0; r < 4; r++)
         {
             var rowLabel = Label(root.transform, $"RowLabel{r}", "Lv" + r, 38, new Vector2(-450, 489 - r * 326), new Vector2(110, 60), new Color(1, 1, 1, 0.7f));
             rowLabel.raycastTarget = false;
+            if (r == 3) album.levelThreeLabel = rowLabel.gameObject;
         }
 
         var grid = UIFactory.Element(root.transform, "CardGrid", new Vector2(20, -2), new Vector2(700, 1284));
@@ -472,7 +484,8 @@ public static class CardScreens
         return picker;
     }
 
-    public const string EpicHint = "Special cards are won from the opponent at the trade table, or with \"Get\" in the card album.";
+    // Nothing in the game hands out a special girl's level-3 card: trades and the album's "Get" stop at level 2.
+    public const string EpicHint = "Special girls at level 3. Trades and \"Get\" in the album give special cards up to level 2 only.";
 
     static ShowThree BuildEpicPicker(World w, Transform parent, int specials)
     {
