@@ -18,6 +18,8 @@ internal sealed class DeviceFeed
         (GamepadButton.Y, Raylib_cs.GamepadButton.RightFaceUp),
         (GamepadButton.LeftShoulder, Raylib_cs.GamepadButton.LeftTrigger1),
         (GamepadButton.RightShoulder, Raylib_cs.GamepadButton.RightTrigger1),
+        (GamepadButton.LeftTrigger, Raylib_cs.GamepadButton.LeftTrigger2),
+        (GamepadButton.RightTrigger, Raylib_cs.GamepadButton.RightTrigger2),
         (GamepadButton.Back, Raylib_cs.GamepadButton.MiddleLeft),
         (GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
     ];

@@ -24,6 +24,7 @@ public sealed class KeyFeed
         (Key.Space, KeyboardKey.Space), (Key.Escape, KeyboardKey.Escape), (Key.Tab, KeyboardKey.Tab),
         (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift), (Key.F11, KeyboardKey.F11),
         (Key.Enter, KeyboardKey.Enter), (Key.Enter, KeyboardKey.KpEnter),
+        (Key.Plus, KeyboardKey.Equal), (Key.Plus, KeyboardKey.KpAdd), (Key.Minus, KeyboardKey.Minus), (Key.Minus, KeyboardKey.KpSubtract),
     ];
 
     /// <summary>Presses kept for later frames are few; a flood (a key stuck in a macro) is cut here.</summary>
