@@ -30,7 +30,7 @@ public class MoveBubble : Behaviour
 
     public string Shown => gameObject.activeSelf && label != null ? label.text : "";
 
-    public string ShownDetail => gameObject.activeSelf && detail != null && detail.gameObject.activeSelf ? detail.text : "";
+    public string ShownDetail => gameObject.activeSelf && detail != null && detail.gameObject.activeInHierarchy ? detail.text : "";
 
     public void Show(string move)
     {

@@ -151,7 +151,7 @@ public static class TradeSceneUI
         var label = Label(w, go.transform, "", 72, Ink);
         var detail = Rect(w, "Detail", go.transform, new Vector2(0.5f, 0f), new Vector2(350, 62), new Vector2(0, 18), new Vector2(0.5f, 0f));
         var detailText = Label(w, detail.transform, "", 32, Ink, bold: false);
-        detail.SetActive(false);
+        detailText.gameObject.SetActive(false);
         var bubble = go.AddComponent<MoveBubble>();
         bubble.label = label;
         bubble.detail = detailText;
