@@ -59,7 +59,7 @@ public sealed partial class UIEventSystem
 
         // The draw list was just built for this frame's pointer; no second layout pass.
         CheckCarry();
-        if (_focused != null && !IsReachableBuilt(_focused)) { _focused = null; _focusByPlayer = false; }
+        if (_focused != null && !IsReachableBuilt(_focused)) { Covered(_focused); _focused = null; _focusByPlayer = false; }
         FollowMainControl();
 
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
@@ -207,12 +207,41 @@ public sealed partial class UIEventSystem
     /// </summary>
     void FollowMainControl()
     {
-        if (_mains.Count == 0) { _lastMain = null; return; }
-        var main = TopMainControl();
+        var main = _mains.Count == 0 ? null : TopMainControl();
         bool appeared = main != null && main != _lastMain;
         _lastMain = main;
-        if (main == null || _carry != null || !focusVisible) return;
+        if (_carry != null || !focusVisible) return;
+        if (main == null)
+        {
+            // A panel closed: the focus goes back to what it was on beneath it (the button that opened it).
+            if (_focused == null) _focused = Uncovered();
+            return;
+        }
         if (_focused == null || (appeared && !_focusByPlayer)) { _focused = main; _focusByPlayer = false; }
+    }
+
+    // Controls the focus was on when something covered them or took them away, the latest last.
+    readonly List<Behaviour> _covered = new();
+    const int CoveredKept = 8;
+
+    void Covered(Behaviour control)
+    {
+        _covered.Remove(control);
+        _covered.Add(control);
+        if (_covered.Count > CoveredKept) _covered.RemoveAt(0);
+    }
+
+    Behaviour? Uncovered()
+    {
+        for (int i = _covered.Count - 1; i >= 0; i--)
+        {
+            var c = _covered[i];
+            if (c.IsDestroyed) { _covered.RemoveAt(i); continue; }
+            if (!IsReachableBuilt(c)) continue;
+            _covered.RemoveAt(i);
+            return c;
+        }
+        return null;
     }
 
     /// <summary>The main control a tap could reach, drawn top-most; null when there is none.</summary>

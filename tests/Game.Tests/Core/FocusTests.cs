@@ -78,4 +78,21 @@ public class FocusTests
         Assert.NotNull(h.World.Find("Continue"));
         Assert.Equal("EpicCard", p.Focused);
     }
+
+    [Theory]
+    [InlineData(Device.Keyboard)]
+    [InlineData(Device.Gamepad)]
+    public void Closing_a_panel_gives_the_focus_back_to_the_button_that_opened_it(Device device)
+    {
+        var h = new CardsHost(stage: 4);
+        if (device == Device.Gamepad) h.Host.ConnectGamepad(true);
+        var p = new KeyPlayer(h.Host, device);
+        p.Press("EpicCollectionButton");
+        Assert.True(h.Shown("EpicShowThree"));
+        p.Walk("EpicSlot2");
+        p.Back();
+        Assert.False(h.Shown("EpicShowThree"));
+        h.Host.Step();
+        Assert.Equal("EpicCollectionButton", p.Focused);
+    }
 }
