@@ -9,6 +9,8 @@ namespace CardRunner.Platform;
 public sealed partial class UIEventSystem
 {
     const int KeyDragPointerId = -3;
+    /// <summary>Share of its height a widget carried with the keys is drawn above the pointer.</summary>
+    const float LiftShare = 0.35f;
 
     PointerEventData? _carry;
     Behaviour? _carrySource;
@@ -39,6 +41,10 @@ public sealed partial class UIEventSystem
         _carry = data;
         _carrySource = source;
         Execute<IBeginDragHandler>(drag, h => h.OnBeginDrag(data), "OnBeginDrag");
+        // Lifted a little above the place it is over, so both the carried widget and what lies there show.
+        data.delta = new Vector2(0f, Canvas.RectTransformOf(source.gameObject).GetScreenRect().height * LiftShare);
+        if (!drag.IsDestroyed) Execute<IDragHandler, PointerEventData>(drag, data, static (h, d) => h.OnDrag(d), "OnDrag");
+        data.delta = Vector2.Zero;
         // The widget now lets hits through: the focus starts on the place it came from, so a second press puts it back.
         Rebuild();
         var home = DropTargetAt(at);
