@@ -16,7 +16,7 @@ public class MoveBubble : Behaviour
     public Dictionary<string, string> details = new();
     public float seconds = 1.6f;
     /// <summary>The bubble's size for a move alone and for a move with its line.</summary>
-    public Vector2 size = new(300, 130), sizeWithDetail = new(380, 200);
+    public Vector2 size = new(300, 130), sizeWithDetail = new(440, 200);
 
     float _left;
 

@@ -14,6 +14,9 @@ public class TableFan : Behaviour
     /// <summary>Name prefixes of the cards each side offers (the templates' names).</summary>
     public string playerCardName = "PlayerCard";
     public string enemyCardName = "EnemyCard";
+    /// <summary>The scam cards lie in their side's row too, so they neither cover nor hide under the offered cards.</summary>
+    public string playerScamName = "PlayerScamCard";
+    public string enemyScamName = "EnemyScamCard";
     /// <summary>The largest scale of a laid card.</summary>
     public float scale = 1.6f;
     public float cardWidth = 2.2f;
@@ -59,8 +62,8 @@ public class TableFan : Behaviour
         {
             var c = transform.GetChild(i);
             if (!c.gameObject.activeSelf) continue;
-            var list = c.name.StartsWith(enemyCardName, StringComparison.Ordinal) ? _enemy
-                : c.name.StartsWith(playerCardName, StringComparison.Ordinal) ? _player : null;
+            var list = c.name.StartsWith(enemyCardName, StringComparison.Ordinal) || c.name.StartsWith(enemyScamName, StringComparison.Ordinal) ? _enemy
+                : c.name.StartsWith(playerCardName, StringComparison.Ordinal) || c.name.StartsWith(playerScamName, StringComparison.Ordinal) ? _player : null;
             if (list == null) continue;
             if (!_seen.ContainsKey(c)) _seen[c] = now;
             list.Add(c);

@@ -149,8 +149,8 @@ public static class TradeSceneUI
         Img(tail, null, Color.white, raycast: false);
         tail.transform.localRotation = Rotation.Euler(0f, 0f, 45f);
         var label = Label(w, go.transform, "", 72, Ink);
-        var detail = Rect(w, "Detail", go.transform, new Vector2(0.5f, 0f), new Vector2(350, 62), new Vector2(0, 18), new Vector2(0.5f, 0f));
-        var detailText = Label(w, detail.transform, "", 32, Ink, bold: false);
+        var detail = Rect(w, "Detail", go.transform, new Vector2(0.5f, 0f), new Vector2(410, 62), new Vector2(0, 18), new Vector2(0.5f, 0f));
+        var detailText = Label(w, detail.transform, "", 38, Ink);
         detailText.gameObject.SetActive(false);
         var bubble = go.AddComponent<MoveBubble>();
         bubble.label = label;

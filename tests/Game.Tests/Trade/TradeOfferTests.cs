@@ -354,12 +354,21 @@ public class TradeOfferTests
     }
 
     [Theory]
-    [InlineData(3)]
-    [InlineData(6)]
-    [InlineData(9)]
-    public void Offered_cards_lie_on_the_players_half_without_covering_each_other(int offers)
+    [InlineData(3, false)]
+    [InlineData(6, false)]
+    [InlineData(9, false)]
+    [InlineData(4, true)]
+    public void Offered_cards_lie_on_the_players_half_without_covering_each_other(int offers, bool scam)
     {
-        var f = new TradeFixture(cards: (g, s) => { for (int i = 0; i < offers; i++) g[i].currentCardAmount[0] = 1; }).OpenAndWaitForOpening();
+        var f = new TradeFixture(ads: AdBehaviour.Fill, cards: (g, s) => { for (int i = 0; i < offers; i++) g[i].currentCardAmount[0] = 1; }).OpenAndWaitForOpening();
+        if (scam)
+        {
+            // The scam card lies in the row with the others.
+            Assert.True(f.RunUntil(() => f.Ads!.IsRewardedAdLoaded(0), 5), "the rewarded ad never loaded");
+            f.Host.Click("ScamButton");
+            Assert.True(f.RunUntil(() => f.Trade.PlayerTradingCard.Count == 1, 20), "the scam card was never thrown");
+            f.WaitForTurn();
+        }
         for (int i = 0; i < offers; i++)
         {
             f.Host.Click($"Card_{i}_0");
@@ -367,12 +376,12 @@ public class TradeOfferTests
         }
         f.Seconds(1.5);
         var table = f.Trade.Table!.transform;
-        var cards = table.Children.Where(c => c.name.StartsWith("PlayerCard", StringComparison.Ordinal)).ToList();
-        Assert.Equal(offers, cards.Count);
+        var cards = table.Children.Where(c => c.name.StartsWith("PlayerCard", StringComparison.Ordinal) || c.name.StartsWith("PlayerScamCard", StringComparison.Ordinal)).ToList();
+        Assert.Equal(offers + (scam ? 1 : 0), cards.Count);
         float width = TradeSceneRecipe.CardWidth * cards[0].localScale.X, depth = TradeSceneRecipe.CardHeight * cards[0].localScale.X;
         // Large while few, still readable when many.
-        Assert.True(width > TradeSceneRecipe.CardWidth * (offers <= 4 ? 1.3f : 0.9f), $"{offers} cards are {width} wide");
-        for (int i = 0; i < offers; i++)
+        Assert.True(width > TradeSceneRecipe.CardWidth * (cards.Count <= 4 ? 1.3f : 0.9f), $"{cards.Count} cards are {width} wide");
+        for (int i = 0; i < cards.Count; i++)
         {
             var a = cards[i].localPosition;
             Assert.InRange(a.Z + depth / 2f, -TradeSceneRecipe.TableRadius, 0f);
