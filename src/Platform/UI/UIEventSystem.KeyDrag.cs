@@ -27,17 +27,10 @@ public sealed partial class UIEventSystem
         var hit = HitItems(at);
         var drag = GetHandler<IDragHandler>(hit) ?? GetHandler<IBeginDragHandler>(hit);
         if (drag == null) return;
-        var data = new PointerEventData
-        {
-            pointerId = KeyDragPointerId,
-            position = at,
-            pressPosition = at,
-            pointerCurrentRaycast = hit,
-            pointerEnter = hit,
-            pointerPressRaycast = hit,
-            pointerDrag = drag,
-            dragging = true,
-        };
+        var data = PressedAt(KeyDragPointerId, at, hit);
+        data.pointerDrag = drag;
+        data.dragging = true;
+        data.eligibleForClick = false;
         _carry = data;
         _carrySource = source;
         Execute<IBeginDragHandler>(drag, h => h.OnBeginDrag(data), "OnBeginDrag");
@@ -77,13 +70,7 @@ public sealed partial class UIEventSystem
         p.Reset();
         p.delta = Vector2.Zero;
         p.pointerCurrentRaycast = p.pointerEnter = cancelled ? null : HitItems(p.position);
-        if (!cancelled)
-        {
-            var drop = GetHandler<IDropHandler>(p.pointerCurrentRaycast);
-            if (drop != null) Execute<IDropHandler>(drop, h => h.OnDrop(p), "OnDrop");
-        }
-        if (p.pointerDrag != null && !p.pointerDrag.IsDestroyed)
-            Execute<IEndDragHandler>(p.pointerDrag, h => h.OnEndDrag(p), "OnEndDrag");
+        EndDrag(p, cancelled);
         p.dragging = false;
 
         // The focus stays where the widget went: on what now lies there, else on the widget back in its place.

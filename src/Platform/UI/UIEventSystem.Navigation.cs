@@ -387,16 +387,7 @@ public sealed partial class UIEventSystem
     void TapAt(Vector2 point)
     {
         var hit = HitItems(point);
-        var data = new PointerEventData
-        {
-            pointerId = VirtualPointerId,
-            position = point,
-            pressPosition = point,
-            pointerCurrentRaycast = hit,
-            pointerEnter = hit,
-            pointerPressRaycast = hit,
-            eligibleForClick = true,
-        };
+        var data = PressedAt(VirtualPointerId, point, hit);
         var down = GetHandler<IPointerDownHandler>(hit);
         if (down != null) Execute<IPointerDownHandler>(down, h => h.OnPointerDown(data), "OnPointerDown");
         var press = GetHandler<IPointerClickHandler>(hit) ?? down;

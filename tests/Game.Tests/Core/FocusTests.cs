@@ -7,6 +7,13 @@ namespace CardRunner.Game.Tests.Core;
 /// <summary>Where the focus goes when screens come and go, for a player with keys or a pad.</summary>
 public class FocusTests
 {
+    static (CardsHost h, KeyPlayer p) Start(Device device)
+    {
+        var h = new CardsHost(stage: 4);
+        if (device == Device.Gamepad) h.Host.ConnectGamepad(true);
+        return (h, new KeyPlayer(h.Host, device));
+    }
+
     [Theory]
     [InlineData(Device.Keyboard)]
     [InlineData(Device.Gamepad)]
@@ -36,9 +43,7 @@ public class FocusTests
     [InlineData(Device.Gamepad)]
     public void A_pack_takes_the_focus_to_Open_then_to_Claim_each_time_it_comes_back(Device device)
     {
-        var h = new CardsHost(stage: 4);
-        if (device == Device.Gamepad) h.Host.ConnectGamepad(true);
-        var p = new KeyPlayer(h.Host, device);
+        var (h, p) = Start(device);
         p.Press("CardPackButton");
         Assert.True(h.Host.RunUntil(() => h.Shown("OpenButton"), 600), "the pack never came up");
         h.Host.Step();
@@ -84,9 +89,7 @@ public class FocusTests
     [InlineData(Device.Gamepad)]
     public void Closing_a_panel_gives_the_focus_back_to_the_button_that_opened_it(Device device)
     {
-        var h = new CardsHost(stage: 4);
-        if (device == Device.Gamepad) h.Host.ConnectGamepad(true);
-        var p = new KeyPlayer(h.Host, device);
+        var (h, p) = Start(device);
         p.Press("EpicCollectionButton");
         Assert.True(h.Shown("EpicShowThree"));
         p.Walk("EpicSlot2");
