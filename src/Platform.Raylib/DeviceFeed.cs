@@ -3,17 +3,9 @@ using static Raylib_cs.Raylib;
 
 namespace CardRunner.Platform.Raylib;
 
-/// <summary>Reads the keyboard and the first plugged-in gamepad from raylib into a world's input, once per frame.</summary>
+/// <summary>Reads the keyboard (with its queue of presses) and the first plugged-in gamepad from raylib into a world's input, once per frame.</summary>
 internal sealed class DeviceFeed
 {
-    static readonly (Key key, KeyboardKey rl)[] Keys =
-    [
-        (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
-        (Key.A, KeyboardKey.A), (Key.D, KeyboardKey.D), (Key.W, KeyboardKey.W), (Key.S, KeyboardKey.S),
-        (Key.Space, KeyboardKey.Space), (Key.Escape, KeyboardKey.Escape), (Key.Tab, KeyboardKey.Tab),
-        (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift), (Key.F11, KeyboardKey.F11),
-    ];
-
     static readonly (GamepadButton button, Raylib_cs.GamepadButton rl)[] Buttons =
     [
         (GamepadButton.DpadUp, Raylib_cs.GamepadButton.LeftFaceUp),
@@ -26,6 +18,8 @@ internal sealed class DeviceFeed
         (GamepadButton.Y, Raylib_cs.GamepadButton.RightFaceUp),
         (GamepadButton.LeftShoulder, Raylib_cs.GamepadButton.LeftTrigger1),
         (GamepadButton.RightShoulder, Raylib_cs.GamepadButton.RightTrigger1),
+        (GamepadButton.LeftTrigger, Raylib_cs.GamepadButton.LeftTrigger2),
+        (GamepadButton.RightTrigger, Raylib_cs.GamepadButton.RightTrigger2),
         (GamepadButton.Back, Raylib_cs.GamepadButton.MiddleLeft),
         (GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
     ];
@@ -46,9 +40,17 @@ internal sealed class DeviceFeed
 
     public void Feed(InputState input)
     {
-        foreach (var (key, rl) in Keys) input.FeedKey(key, IsKeyDown(rl) || IsKeyPressed(rl));
-        input.FeedKey(Key.Enter, IsKeyDown(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.Enter) || IsKeyDown(KeyboardKey.KpEnter));
+        _keys.Feed(input, RaylibKeyboard.Instance);
         FeedGamepad(input);
+    }
+
+    readonly KeyFeed _keys = new();
+
+    sealed class RaylibKeyboard : IKeyboardReading
+    {
+        public static readonly RaylibKeyboard Instance = new();
+        public bool IsDown(KeyboardKey key) => IsKeyDown(key);
+        public KeyboardKey NextPressed() => (KeyboardKey)GetKeyPressed();
     }
 
     void FeedGamepad(InputState input)

@@ -38,6 +38,8 @@ public class CardPackPanel : Behaviour
             Save.Save(SaveKeys.Percentage, 0f);
         }
         NextBtn?.SetActive(false);
+        // Once a stage: the result's Continue brings the bar up only when nothing else has this stage.
+        if (GameManager.Instance is { } gm) gm.packProgressShown = true;
         _target = percentage + Step;
         _filling = true;
         StartCoroutine(PercentageSequence());

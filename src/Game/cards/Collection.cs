@@ -24,8 +24,8 @@ public class Collection : Behaviour
 
     protected override void OnEnable() => UpdateButtons();
 
-    // The last page that holds a girl: a count that fills its pages exactly leaves no empty page after them.
-    int LastPage(CardManager cards) => Math.Max(0, (cards.cardDBs.Count + cards.opponentCardDBs.Count - 1) / CellsPerPage);
+    // (N + M) div 6: a count that fills its pages exactly is followed by a page of locked cells.
+    static int LastPage(CardManager cards) => (cards.cardDBs.Count + cards.opponentCardDBs.Count) / CellsPerPage;
 
     public void UpdateButtons()
     {
@@ -51,12 +51,7 @@ public class Collection : Behaviour
                 int card = k;
                 Owned(i, cards.SearchSprite(k, n), () => ShowPage(card, n));
             }
-            else
-            {
-                Locked(i);
-                // A cell past the last girl is no card to win: it shows nothing at all.
-                if (k >= n + m) SetChild(frames[i], 1, false);
-            }
+            else Locked(i);
         }
         if (pageText != null) pageText.text = (index + 1) + "/" + (LastPage(cards) + 1);
     }

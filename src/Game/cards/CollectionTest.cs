@@ -34,6 +34,13 @@ public class CollectionTest : Behaviour
     /// <summary>The copy counter of each cell (child 3 of its frame); optional.</summary>
     public List<Text?> countTexts = new();
 
+    /// <summary>Optional headers over the columns, shown instead of the stage labels where a column holds a special girl.</summary>
+    public List<Text?> specialHeaders = new();
+    /// <summary>The special girls' names, for their headers; "Special" and the number where one is missing.</summary>
+    public List<string> specialNames = new();
+    /// <summary>Optional label of the level-3 row, which only ordinary girls have: hidden on pages of special girls only.</summary>
+    public GameObject? levelThreeLabel;
+
     /// <summary>The page shown, from 0.</summary>
     public int PageIndex => index;
     public int MaxIndex => maxIndex;
@@ -81,6 +88,17 @@ public class CollectionTest : Behaviour
             label.text = "Stage" + stage;
             label.gameObject.SetActive(stage <= n);
         }
+        int m = cards.opponentCardDBs.Count;
+        for (int j = 0; j < specialHeaders.Count; j++)
+        {
+            var header = specialHeaders[j];
+            if (header == null) continue;
+            int special = 3 * index + j - n;
+            bool shown = special >= 0 && special < m;
+            if (shown) header.text = special < specialNames.Count ? specialNames[special] : "Special " + (special + 1);
+            header.gameObject.SetActive(shown);
+        }
+        levelThreeLabel?.SetActive(3 * index < n);
     }
 
     /// <summary>Owned cards of the ordinary girls, every level counted.</summary>

@@ -26,7 +26,7 @@ public class GameManager : Behaviour
     public bool isCardPackOpened;
     /// <summary>The stage's result has been continued; it lives for one load of the scene.</summary>
     internal bool resultContinued;
-    /// <summary>The stage's result has brought up the card pack bar; it lives for one load of the scene.</summary>
+    /// <summary>The stage's result has brought up the card pack bar (from its Continue); it lives for one load of the scene.</summary>
     internal bool packProgressShown;
 
     // False when "CardDB" could not be read and the scene's cards stand in for it.

@@ -104,8 +104,17 @@ public class EndingUI : Behaviour
         if (gm == null) return;
         // The interstitial already asked for will move on; a second press must not count the stage twice.
         if (ads != null && (ads.IsContinue || ads.IsGoTrade)) return;
+        var bar = gm.resultContinued ? null : FindObjectOfType<CardPackPanel>(includeInactive: true);
+        // The player has seen the result and its offers; the card pack bar comes next, once a stage. Its Next, or
+        // the last claim of the pack it opens, comes back here.
+        if (bar != null && !gm.packProgressShown)
+        {
+            gm.packProgressShown = true;
+            bar.gameObject.SetActive(true);
+            return;
+        }
         // A full card pack bar is opened by the player before the stage moves on; its last claim continues.
-        if (!gm.resultContinued && FindObjectOfType<CardPackPanel>(includeInactive: true) is { } bar && bar.SettleBeforeContinue()) return;
+        if (bar != null && bar.SettleBeforeContinue()) return;
         // Several screens lead to Continue (both result screens, the card pack's claim and decline);
         // once the stage is counted, the switch it asked for must not be overtaken by a second count.
         if (gm.resultContinued) return;

@@ -40,7 +40,7 @@ public static class CardScreens
         var canvas = UIFactory.Canvas(w, CanvasName, SortingOrder);
         var s = new Screens();
         // Sibling order is drawing order: the picker lies over the albums, the large view over everything.
-        s.Album = BuildAlbum(w, canvas.transform);
+        s.Album = BuildAlbum(w, canvas.transform, b.Content.SpecialGirls.Select(g => g.Name).ToList());
         s.SimpleAlbum = BuildSimpleAlbum(w, canvas.transform);
         s.Picker = BuildPicker(w, canvas.transform);
         s.EpicPicker = BuildEpicPicker(w, canvas.transform, b.Cards?.opponentCardDBs.Count ?? 0);
@@ -105,6 +105,8 @@ public static class CardScreens
         var open = PillButton(w, panel.transform, "OpenButton", "Open!", "ui/button_orange.png", new Vector2(0, -640), new Vector2(460, 150));
         var claim = PillButton(w, panel.transform, "ClaimButton", "Claim", "ui/button_green.png", new Vector2(0, -640), new Vector2(460, 150));
         claim.gameObject.SetActive(false);
+        open.gameObject.AddComponent<MainControl>();
+        claim.gameObject.AddComponent<MainControl>();
         var sound = panel.AddComponent(new AudioSource(), a => a.clip = w.Assets.LoadClip("sounds/cardpack.wav"));
 
         // The second-pack offer after the first pack of a stage's end.
@@ -122,7 +124,7 @@ public static class CardScreens
         reward.AddComponent(new Nothanks(), n => n.NothanksBtn = decline.gameObject);
         reward.SetActive(false);
 
-        // The progress bar shown over a stage's result.
+        // The progress bar, shown over a stage's result when the player goes on from it.
         var progress = Dimmed(w, canvas.transform, "CardPackPanel");
         var box = Box(w, progress.transform, "ProgressBox", new Vector2(900, 820));
         var pTitle = Label(box.transform, "ProgressTitle", "Card pack progress", 64, new Vector2(0, 300), new Vector2(820, 90), Ink);
@@ -143,7 +145,13 @@ public static class CardScreens
         var pct = Label(box.transform, "ProgressText", "0%", 60, new Vector2(0, -170), new Vector2(400, 80), Ink);
         pct.raycastTarget = false;
         var nextBtn = PillButton(w, box.transform, "NextBtn", "Next", "ui/button_green.png", new Vector2(0, -300), new Vector2(400, 120));
-        nextBtn.onClick.AddPersistentListener(() => progress.SetActive(false));
+        // The bar comes up from the result's Continue, so going on from it is that Continue.
+        nextBtn.onClick.AddPersistentListener(() =>
+        {
+            progress.SetActive(false);
+            UIManager.Instance?.EngindUI?.GetComponent<EndingUI>()?.Continue();
+        });
+        nextBtn.gameObject.AddComponent<MainControl>();
         nextBtn.gameObject.SetActive(false);
         progress.SetActive(false);
 
@@ -179,9 +187,6 @@ public static class CardScreens
             hub.GachaCanvas = panel;
             hub.RewardPanel = reward;
             hub.CardPackButtonPannel?.AddComponent(new CardPackButtonPanel(), c => c.GatchaCanvas = panel);
-            // Each stage's result brings up the progress bar over it.
-            foreach (var screen in new[] { hub.EngindUI, hub.EndingUITwo })
-                screen?.AddComponent(new ShowOncePerStage(), d => d.target = progress);
         }
         s.Gacha = gacha;
         s.Progress = bar;
@@ -252,7 +257,7 @@ public static class CardScreens
 
     // ---------- collection album ----------
 
-    static CollectionTest BuildAlbum(World w, Transform parent)
+    static CollectionTest BuildAlbum(World w, Transform parent, List<string> specialNames)
     {
         var root = Panel(w, parent, "CollectionPanel");
         var album = root.AddComponent<CollectionTest>();
@@ -282,11 +287,23 @@ public static class CardScreens
         album.stageText1 = labels[0];
         album.stageText2 = labels[1];
         album.stageText3 = labels[2];
+        // Over a special girl's column: her name, which opens her cards the way a stage label does.
+        album.specialNames = specialNames;
+        for (int j = 0; j < 3; j++)
+        {
+            var header = Label(root.transform, $"specialText{j + 1}", "", 40, new Vector2(columnX[j], 675), new Vector2(240, 70), Color.Hex("#FF9ED2"));
+            int column = j;
+            var button = header.gameObject.AddComponent(new Button(), x => x.targetGraphic = header);
+            button.onClick.AddPersistentListener(() => album.ShowPage(3 * album.PageIndex + column, GameManager.Instance?.cardManager.cardDBs.Count ?? 0));
+            header.gameObject.SetActive(false);
+            album.specialHeaders.Add(header);
+        }
 
         for (int r = 0; r < 4; r++)
         {
             var rowLabel = Label(root.transform, $"RowLabel{r}", "Lv" + r, 38, new Vector2(-450, 489 - r * 326), new Vector2(110, 60), new Color(1, 1, 1, 0.7f));
             rowLabel.raycastTarget = false;
+            if (r == 3) album.levelThreeLabel = rowLabel.gameObject;
         }
 
         var grid = UIFactory.Element(root.transform, "CardGrid", new Vector2(20, -2), new Vector2(700, 1284));
@@ -467,7 +484,8 @@ public static class CardScreens
         return picker;
     }
 
-    public const string EpicHint = "Special cards are won from the opponent at the trade table, or with \"Get\" in the card album.";
+    // Nothing in the game hands out a special girl's level-3 card: trades and the album's "Get" stop at level 2.
+    public const string EpicHint = "Special girls at level 3. Trades and \"Get\" in the album give special cards up to level 2 only.";
 
     static ShowThree BuildEpicPicker(World w, Transform parent, int specials)
     {
@@ -520,7 +538,7 @@ public static class CardScreens
         var root = rootRt.gameObject;
         root.AddComponent(new Image(), i => i.color = new Color(0.05f, 0.03f, 0.1f, 0.92f));
         // 0: the hint, under the picture.
-        var hint = Label(root.transform, "CardViewHint", "Pinch or scroll to zoom, drag to move", 40, new Vector2(0, -700), new Vector2(1000, 70), new Color(1, 1, 1, 0.8f));
+        var hint = Label(root.transform, "CardViewHint", "Zoom: pinch, wheel, + or -    Move: drag, arrows", 40, new Vector2(0, -700), new Vector2(1000, 70), new Color(1, 1, 1, 0.8f));
         hint.raycastTarget = false;
         // 1: the movable picture.
         var size = new Vector2(800, 1200);
@@ -531,6 +549,7 @@ public static class CardScreens
         float slack = MathF.Min(1080f - size.X, 1920f - size.Y) / 2f;
         root.AddComponent(new DragOnTouch(), d => { d.ImagePosition = picture.transform; d.min = -slack; d.max = slack; });
         root.AddComponent(new PinchToZoom(), p => p._zoomTargetRt = picture.rectTransform);
+        root.AddComponent(new CardViewKeys(), k => { k.picture = picture.rectTransform; k.slack = slack; });
         root.SetActive(false);
         return root;
     }

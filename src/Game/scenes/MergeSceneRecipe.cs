@@ -109,6 +109,7 @@ public static class MergeSceneRecipe
         var portrait = UIFactory.Image(root, PortraitName, PortraitPosition, new Vector2(370, 555));
         portrait.preserveAspect = true;
         portrait.gameObject.tag = MergableUI.CharacterTag;
+        portrait.gameObject.AddComponent<KeyDropTarget>();
         fm.cur_characterImg = portrait;
 
         // Child 0 of the portrait: the hearts of a favour gain.
@@ -272,6 +273,7 @@ public static class MergeSceneRecipe
             cell.type = ImageType.Sliced;
             cell.border = (24, 24, 24, 24);
             var slot = cell.gameObject.AddComponent(new Slot(), x => { x.slotID = s.SlotID; x.isLocked = s.IsLocked; });
+            cell.gameObject.AddComponent<KeyDropTarget>();
             BuildToken(w, cell.transform, lift);
             if (s.IsLocked)
             {
@@ -301,6 +303,7 @@ public static class MergeSceneRecipe
         var token = go.AddComponent(new Token(), t => { t.tokenImage = img; t.levelText = level; });
         go.AddComponent(new DragLift(), d => { d.ghost = lift.ghost; d.ghostLevel = lift.level; d.token = token; });
         go.AddComponent(new MergableUI(), m => m.thisToken = token);
+        go.AddComponent<KeyDragSource>();
         go.SetActive(false);
     }
 

@@ -91,6 +91,7 @@ public static class ResultScreens
             continueButton = BigButton(world, panel.transform, "Continue", new Vector2(0, -742), "No thanks, continue", null, "ui/button_grey.png", null, small: true);
         }
         continueButton.onClick.AddPersistentListener(ending.Continue);
+        continueButton.gameObject.AddComponent<MainControl>();
         ending.noThanksBtn = continueButton.gameObject;
 
         return root;

@@ -44,7 +44,7 @@ public static class TradeSceneRecipe
             ServiceParts.PlayScene(w, pauseButton: false);
             var table = BuildTable(w);
             trade.Table = table;
-            table.AddComponent(new TableFan(), f => { f.cardWidth = CardWidth; f.sideDepth = TableRadius * 0.49f; });
+            table.AddComponent(new TableFan(), f => { f.cardWidth = CardWidth; f.cardHeight = CardHeight; f.sideDepth = TableRadius * 0.49f; f.tableRadius = TableRadius - 0.3f; });
 
             var playerThrow = Point(w, "PlayerThrowPoint", PlayerThrowPoint);
             var playerGround = Point(w, "PlayerGroundPoint", PlayerGroundPoint);

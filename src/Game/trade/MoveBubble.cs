@@ -10,7 +10,13 @@ namespace CardRunner.Game;
 public class MoveBubble : Behaviour
 {
     public Text? label;
+    /// <summary>A second line under the move, saying what the move asks of the other side; optional.</summary>
+    public Text? detail;
+    /// <summary>The second line of each move that has one.</summary>
+    public Dictionary<string, string> details = new();
     public float seconds = 1.6f;
+    /// <summary>The bubble's size for a move alone and for a move with its line.</summary>
+    public Vector2 size = new(300, 130), sizeWithDetail = new(440, 200);
 
     float _left;
 
@@ -24,12 +30,23 @@ public class MoveBubble : Behaviour
 
     public string Shown => gameObject.activeSelf && label != null ? label.text : "";
 
+    public string ShownDetail => gameObject.activeSelf && detail != null && detail.gameObject.activeInHierarchy ? detail.text : "";
+
     public void Show(string move)
     {
         if (label != null)
         {
             label.text = move;
             label.color = ColorOf(move);
+        }
+        if (detail != null)
+        {
+            bool has = details.TryGetValue(move, out var line);
+            detail.text = has ? line! : "";
+            detail.gameObject.SetActive(has);
+            // The move moves up to make room for its line.
+            Canvas.RectTransformOf(gameObject).sizeDelta = has ? sizeWithDetail : size;
+            if (label != null) label.rectTransform.offsetMin = new Vector2(0f, has ? detail.rectTransform.sizeDelta.Y + 10f : 0f);
         }
         _left = seconds;
         transform.localScale = new Vector3(0.6f, 0.6f, 1f);

@@ -4,21 +4,33 @@ using CardRunner.Platform;
 namespace CardRunner.Game;
 
 /// <summary>
-/// Lays the offered cards out where the player can read them: once a thrown card has landed it glides,
-/// larger, into a fan on its side of the table, in throw order and without covering its neighbours (a long
-/// offer overlaps them evenly). The throw itself and the end of the trade stay physical: when the trade is
-/// over every card is handed back to the physics as it lies.
+/// Lays the offered cards out where the player can read them: once a thrown card has landed it glides, larger,
+/// into a row on its side of the table, in throw order. Cards never cover each other: a long offer makes them
+/// smaller, in two rows once that reads better than one. The throw itself and the end of the trade stay
+/// physical: when the trade is over every card is handed back to the physics as it lies.
 /// </summary>
 public class TableFan : Behaviour
 {
     /// <summary>Name prefixes of the cards each side offers (the templates' names).</summary>
     public string playerCardName = "PlayerCard";
     public string enemyCardName = "EnemyCard";
+    /// <summary>The scam cards lie in their side's row too, so they neither cover nor hide under the offered cards.</summary>
+    public string playerScamName = "PlayerScamCard";
+    public string enemyScamName = "EnemyScamCard";
+    /// <summary>The largest scale of a laid card.</summary>
     public float scale = 1.6f;
     public float cardWidth = 2.2f;
+    public float cardHeight = 3.3f;
+    /// <summary>Distance of a single row's centre from the table's middle line.</summary>
     public float sideDepth = 4.2f;
-    /// <summary>Widest span of card centres on one side, in table units.</summary>
-    public float span = 11.4f;
+    /// <summary>Width of one side's row from the first card's outer edge to the last's, in table units.</summary>
+    public float rowWidth = 14.9f;
+    /// <summary>The depth a side's cards may use, from the middle line outwards.</summary>
+    public float nearEdge = 0.35f, farEdge = 7.3f;
+    /// <summary>How far from the centre a card's corner may reach: the inside of the rim.</summary>
+    public float tableRadius = 8.3f;
+    /// <summary>Space kept between cards.</summary>
+    public float gap = 0.25f;
     public float landSeconds = 0.6f;
 
     readonly Dictionary<Transform, float> _seen = new();
@@ -50,20 +62,67 @@ public class TableFan : Behaviour
         {
             var c = transform.GetChild(i);
             if (!c.gameObject.activeSelf) continue;
-            var list = c.name.StartsWith(enemyCardName, StringComparison.Ordinal) ? _enemy
-                : c.name.StartsWith(playerCardName, StringComparison.Ordinal) ? _player : null;
+            var list = c.name.StartsWith(enemyCardName, StringComparison.Ordinal) || c.name.StartsWith(enemyScamName, StringComparison.Ordinal) ? _enemy
+                : c.name.StartsWith(playerCardName, StringComparison.Ordinal) || c.name.StartsWith(playerScamName, StringComparison.Ordinal) ? _player : null;
             if (list == null) continue;
             if (!_seen.ContainsKey(c)) _seen[c] = now;
             list.Add(c);
         }
     }
 
+    /// <summary>The scale and the number of rows (1 or 2) that fit <paramref name="n"/> cards on one side without overlap.</summary>
+    public (float scale, int rows) Fit(int n)
+    {
+        float one = FitScale(n, 1), two = FitScale(n, 2);
+        return two > one ? (two, 2) : (one, 1);
+    }
+
+    float FitScale(int n, int rows)
+    {
+        int widest = rows == 1 ? n : (n + 1) / 2;
+        float byWidth = (rowWidth - gap * (widest - 1)) / (widest * cardWidth);
+        float byDepth = (farEdge - nearEdge - gap * (rows - 1)) / (rows * cardHeight);
+        float s = MathF.Min(scale, MathF.Min(byWidth, byDepth));
+        // Smaller still until every corner lies inside the rim.
+        while (s > 0.3f && !InsideRim(n, s, rows)) s *= 0.97f;
+        return s;
+    }
+
+    bool InsideRim(int n, float s, int rows)
+    {
+        float w = cardWidth * s, h = cardHeight * s;
+        for (int i = 0; i < n; i++)
+        {
+            var at = Place(i, n, s, rows);
+            if (new Vector2(MathF.Abs(at.X) + w / 2f, at.Y + h / 2f).Length() > tableRadius) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Where card <paramref name="i"/> of <paramref name="n"/> lies on a side (x across, z from the middle line outwards).</summary>
+    public Vector2 Place(int i, int n, float s, int rows)
+    {
+        float w = cardWidth * s, h = cardHeight * s;
+        if (rows == 1)
+        {
+            float x1 = (i - (n - 1) / 2f) * (w + gap);
+            // A gentle arc: the outer cards come a little toward the middle line, never past the near edge.
+            return new Vector2(x1, MathF.Max(nearEdge + h / 2f, sideDepth - MathF.Abs(x1) * 0.12f));
+        }
+        // The first cards in the row nearer their owner, where the table is narrower; the rest nearer the middle line.
+        int outer = n / 2;
+        bool isOuter = i < outer;
+        int inRow = isOuter ? outer : n - outer, at = isOuter ? i : i - outer;
+        float x = (at - (inRow - 1) / 2f) * (w + gap);
+        float inner = nearEdge + h / 2f;
+        return new Vector2(x, isOuter ? inner + h + gap : inner);
+    }
+
     void Lay(List<Transform> cards, float side, float k)
     {
         int n = cards.Count;
         if (n == 0) return;
-        float width = cardWidth * scale;
-        float step = n > 1 ? MathF.Min(width + 0.3f, span / (n - 1)) : 0f;
+        var (s, rows) = Fit(n);
         float now = (float)Time.unscaledTime;
         for (int i = 0; i < n; i++)
         {
@@ -76,17 +135,14 @@ public class TableFan : Behaviour
                 body.Sleep();
             }
             if (!_restY.ContainsKey(c)) _restY[c] = c.localPosition.Y;
-            float u = i - (n - 1) / 2f;
-            float x = u * step;
-            // A gentle arc: the outer cards come a little toward the middle line and turn outward.
-            float z = side * (sideDepth - MathF.Abs(x) * 0.25f);
-            float yaw = -side * u * (n > 3 ? 4f : 6f);
-            var pos = new Vector3(x, _restY[c] + 0.03f * i, z);
-            var rot = Rotation.Euler(0f, yaw, 0f) * Rotation.Euler(90f, 0f, 0f);
+            var at = Place(i, n, s, rows);
+            var pos = new Vector3(at.X, _restY[c] + 0.03f * i, side * at.Y);
+            // Square to the table edge: a turned card would reach into its neighbour.
+            var rot = Rotation.Euler(90f, 0f, 0f);
             c.localPosition = Vector3.Lerp(c.localPosition, pos, k);
             c.localRotation = Quaternion.Slerp(c.localRotation, rot, k);
-            float s = c.localScale.X + (scale - c.localScale.X) * k;
-            c.localScale = new Vector3(s, s, s);
+            float sc = c.localScale.X + (s - c.localScale.X) * k;
+            c.localScale = new Vector3(sc, sc, sc);
         }
     }
 

@@ -39,6 +39,8 @@ public static class TradeSceneUI
         // The opponent speaks beside its head; the player's move shows over the player's side of the table.
         var enemyBubble = BuildBubble(w, root, "EnemyMoveBubble", new Vector2(-250, 600), tailLeft: false);
         var playerBubble = BuildBubble(w, root, "PlayerMoveBubble", new Vector2(-290, -40), tailLeft: true);
+        // A Nego asks the other side to add to its offer: the opponent's says so in words.
+        enemyBubble.details["Nego"] = EnemyNegoDetail;
 
         var ending = BuildEndingPanel(w, root);
         var refusal = BuildRefusalPanel(w, root);
@@ -136,6 +138,8 @@ public static class TradeSceneUI
         }
     }
 
+    public const string EnemyNegoDetail = "Add more to your offer!";
+
     static MoveBubble BuildBubble(World w, Transform root, string name, Vector2 position, bool tailLeft)
     {
         var go = Rect(w, name, root, new Vector2(0.5f, 0.5f), new Vector2(300, 130), position);
@@ -145,8 +149,12 @@ public static class TradeSceneUI
         Img(tail, null, Color.white, raycast: false);
         tail.transform.localRotation = Rotation.Euler(0f, 0f, 45f);
         var label = Label(w, go.transform, "", 72, Ink);
+        var detail = Rect(w, "Detail", go.transform, new Vector2(0.5f, 0f), new Vector2(410, 62), new Vector2(0, 18), new Vector2(0.5f, 0f));
+        var detailText = Label(w, detail.transform, "", 38, Ink);
+        detailText.gameObject.SetActive(false);
         var bubble = go.AddComponent<MoveBubble>();
         bubble.label = label;
+        bubble.detail = detailText;
         go.SetActive(false);
         return bubble;
     }
@@ -224,6 +232,12 @@ public static class TradeSceneUI
         scroll.horizontal = true;
         scroll.vertical = false;
 
+        // Over the tray's ends: what lies past them, and a press to bring it in.
+        var arrows = go.AddComponent<TrayArrows>();
+        arrows.list = scroll;
+        arrows.left = TrayArrow(w, go.transform, "TrayLeft", "<", left: true, arrows.ScrollLeft);
+        arrows.right = TrayArrow(w, go.transform, "TrayRight", ">", left: false, arrows.ScrollRight);
+
         var empty = Rect(w, "EmptyNote", go.transform, new Vector2(0.5f, 0.5f), new Vector2(900, 80), Vector2.Zero);
         Label(w, empty.transform, star == 3 ? "No epic cards to offer" : "No cards to offer at this star", 38, new Color(1f, 1f, 1f, 0.55f), bold: false);
         empty.AddComponent<EmptyNote>().contents = contents;
@@ -237,6 +251,16 @@ public static class TradeSceneUI
         panel.GroundPoint = groundPoint;
         if (star != 0) go.SetActive(false);
         return panel;
+    }
+
+    static GameObject TrayArrow(World w, Transform tray, string name, string caption, bool left, Action onClick)
+    {
+        var go = Rect(w, name, tray, new Vector2(left ? 0f : 1f, 0.5f), new Vector2(84, 200), new Vector2(left ? 6 : -6, 0), new Vector2(left ? 0f : 1f, 0.5f));
+        Img(go, w.Assets.LoadSprite("ui/button_orange.png"), new Color(1f, 1f, 1f, 0.9f), sliced: true);
+        Label(w, go.transform, caption, 64, Color.white).outlineColor = new Color(0, 0, 0, 0.35f);
+        MakeButton(go, onClick);
+        go.SetActive(false);
+        return go;
     }
 
     /// <summary>Child 0 the count badge (its child 0 the text, hidden while there is one copy), child 1 the frame.</summary>
@@ -334,6 +358,7 @@ public static class TradeSceneUI
         var go = Rect(w, "GoRunButton", parent, new Vector2(0.5f, 0f), new Vector2(520, 140), new Vector2(0, 50), new Vector2(0.5f, 0f));
         Img(go, w.Assets.LoadSprite("ui/button_green.png"), Color.white, sliced: true);
         Label(w, go.transform, "Back to the run", 52, Color.white);
+        go.AddComponent<MainControl>();
         return go;
     }
 }

@@ -44,6 +44,7 @@ public sealed class AdScreen : Behaviour
         banner.rectTransform.Place(new Vector2(0.5f, 0), BannerSize, Vector2.Zero);
         var bannerTap = banner.gameObject.AddComponent(new Button(), b => b.targetGraphic = banner);
         bannerTap.onClick.AddPersistentListener(() => _network.ClickBanner());
+        banner.gameObject.AddComponent<SkipFocus>();
         banner.gameObject.SetActive(false);
 
         // After the banner, so a full-screen ad covers it.

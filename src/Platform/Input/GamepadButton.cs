@@ -14,4 +14,6 @@ public enum GamepadButton
     Y,
     LeftShoulder, RightShoulder,
     Back, Start,
+    /// <summary>The lower shoulder buttons (L2, R2), read as pressed or not.</summary>
+    LeftTrigger, RightTrigger,
 }

@@ -8,4 +8,8 @@ public enum Key
     A, D, W, S,
     Space, Enter, Escape, Tab, LeftShift, RightShift,
     F11,
+    /// <summary>The "+" key (with "=" on most layouts) or the keypad's "+".</summary>
+    Plus,
+    /// <summary>The "-" key or the keypad's "-".</summary>
+    Minus,
 }

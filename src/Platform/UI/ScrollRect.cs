@@ -63,6 +63,22 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         onValueChanged.Invoke(normalizedPosition);
     }
 
+    /// <summary>Moves the content by <paramref name="units"/> (reference units), kept over the viewport, as a drag would.</summary>
+    public void ScrollBy(Vector2 units)
+    {
+        if (!isActiveAndEnabled || content == null) return;
+        MoveByUnits(units);
+    }
+
+    /// <summary>How far the content reaches past the viewport's left and right edges, in pixels (0 when it does not).</summary>
+    public (float left, float right) Overhang()
+    {
+        if (content == null) return (0f, 0f);
+        var v = View.GetScreenRect();
+        var c = content.GetScreenRect();
+        return (Math.Max(0f, v.xMin - c.xMin), Math.Max(0f, c.xMax - v.xMax));
+    }
+
     /// <summary>Moves the content the least that brings <paramref name="target"/> (a part of the content) wholly into the viewport, as a drag would.</summary>
     public void ScrollToShow(RectTransform target)
     {

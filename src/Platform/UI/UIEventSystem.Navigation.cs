@@ -58,7 +58,9 @@ public sealed partial class UIEventSystem
         _lastMouse = mouse;
 
         // The draw list was just built for this frame's pointer; no second layout pass.
-        if (_focused != null && !IsReachableBuilt(_focused)) _focused = null;
+        CheckCarry();
+        if (_focused != null && !IsReachableBuilt(_focused)) { Covered(_focused); _focused = null; _focusByPlayer = false; }
+        FollowMainControl();
 
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         if (input.GetKeyDown(Key.Tab)) Step(shift ? -1 : 1);
@@ -74,7 +76,11 @@ public sealed partial class UIEventSystem
 
         if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetGamepadButtonDown(GamepadButton.A)) Submit();
         if (input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.B)) Back();
-        if (input.GetGamepadButtonDown(GamepadButton.Start)) Raise(PauseRequested, "PauseRequested");
+        if (input.GetGamepadButtonDown(GamepadButton.Start))
+        {
+            if (_carry != null) PutDown(cancelled: true);
+            Raise(PauseRequested, "PauseRequested");
+        }
     }
 
     Vector2 HeldDirection(InputState input)
@@ -97,7 +103,9 @@ public sealed partial class UIEventSystem
     {
         _focused = control;
         focusVisible = control != null;
-        if (control != null) ShowInList(control);
+        if (control == null) return;
+        ShowInList(control);
+        if (_carry != null) CarryTo(control);
     }
 
     /// <summary>A control in a scrolling list is scrolled into view, as the player would drag it there.</summary>
@@ -135,15 +143,28 @@ public sealed partial class UIEventSystem
         return hit != null && IsUnder(hit.transform, list.transform);
     }
 
-    /// <summary>The controls a tap could reach now, in reading order (top to bottom, then left to right).</summary>
+    /// <summary>
+    /// The controls a tap could reach now, in reading order (top to bottom, then left to right); while a widget is
+    /// carried with the keys, the places it can be put down instead.
+    /// </summary>
     public List<Behaviour> FocusCandidates()
     {
         Rebuild();
         var list = new List<(Behaviour s, Vector2 c)>();
-        foreach (var s in _world.FindObjectsOfType<Selectable>())
-            if (IsReachableBuilt(s)) list.Add((s, Centre(s)));
-        foreach (var a in _world.FindObjectsOfType<TapArea>())
-            if (IsReachableBuilt(a)) list.Add((a, Centre(a)));
+        if (_carry == null)
+        {
+            foreach (var s in _world.FindObjectsOfType<Selectable>())
+                if (s.GetComponent<SkipFocus>() == null && IsReachableBuilt(s)) list.Add((s, Centre(s)));
+            foreach (var a in _world.FindObjectsOfType<TapArea>())
+                if (IsReachableBuilt(a)) list.Add((a, Centre(a)));
+        }
+        else
+        {
+            foreach (var t in _world.FindObjectsOfType<KeyDropTarget>())
+                if (IsReachableBuilt(t)) list.Add((t, Centre(t)));
+        }
+        foreach (var d in _world.FindObjectsOfType<KeyDragSource>())
+            if (IsReachableBuilt(d)) list.Add((d, Centre(d)));
         // Rows of about a button's height read as one line.
         list.Sort((a, b) =>
         {
@@ -167,16 +188,83 @@ public sealed partial class UIEventSystem
         if (ListOf(s) is { } list && ListOnTop(list)) return true;
         var c = Centre(s);
         if (c.X < 0 || c.Y < 0 || c.X > _world.Input.screenWidth || c.Y > _world.Input.screenHeight) return false;
+        if (s is KeyDragSource or KeyDropTarget) return IsKeyDragReachable(s, c);
         var own = GetHandler<IPointerDownHandler>(s.gameObject);
         return own != null && GetHandler<IPointerDownHandler>(HitItems(c)) == own;
     }
 
     static Vector2 Centre(Behaviour s) => Canvas.RectTransformOf(s.gameObject).GetScreenRect().center;
 
+    // ---------- main controls ----------
+
+    readonly List<MainControl> _mains = new();
+    Selectable? _lastMain;
+    bool _focusByPlayer;
+
+    /// <summary>
+    /// A screen's main control that comes up takes the focus, unless the player has moved it on that screen
+    /// already; a focus that went away falls to the top-most main control. Only while keys are in use.
+    /// </summary>
+    void FollowMainControl()
+    {
+        var main = _mains.Count == 0 ? null : TopMainControl();
+        bool appeared = main != null && main != _lastMain;
+        _lastMain = main;
+        if (_carry != null || !focusVisible) return;
+        if (main == null)
+        {
+            // A panel closed: the focus goes back to what it was on beneath it (the button that opened it).
+            if (_focused == null) _focused = Uncovered();
+            return;
+        }
+        if (_focused == null || (appeared && !_focusByPlayer)) { _focused = main; _focusByPlayer = false; }
+    }
+
+    // Controls the focus was on when something covered them or took them away, the latest last.
+    readonly List<Behaviour> _covered = new();
+    const int CoveredKept = 8;
+
+    void Covered(Behaviour control)
+    {
+        _covered.Remove(control);
+        _covered.Add(control);
+        if (_covered.Count > CoveredKept) _covered.RemoveAt(0);
+    }
+
+    Behaviour? Uncovered()
+    {
+        for (int i = _covered.Count - 1; i >= 0; i--)
+        {
+            var c = _covered[i];
+            if (c.IsDestroyed) { _covered.RemoveAt(i); continue; }
+            if (!IsReachableBuilt(c)) continue;
+            _covered.RemoveAt(i);
+            return c;
+        }
+        return null;
+    }
+
+    /// <summary>The main control a tap could reach, drawn top-most; null when there is none.</summary>
+    Selectable? TopMainControl()
+    {
+        Selectable? best = null;
+        int bestIndex = -1;
+        foreach (var m in _mains)
+        {
+            if (m.IsDestroyed || !m.isActiveAndEnabled || m.GetComponent<Selectable>() is not { } s || !IsReachableBuilt(s)) continue;
+            int index = DrawIndex(s);
+            if (index > bestIndex) { bestIndex = index; best = s; }
+        }
+        return best;
+    }
+
     void Step(int by)
     {
         var list = FocusCandidates();
         if (list.Count == 0) { Focus(null); return; }
+        _focusByPlayer = true;
+        // From nowhere, the screen's main control comes first.
+        if ((focused == null || !list.Contains(focused)) && TopMainControl() is { } main && list.Contains(main)) { Focus(main); return; }
         int at = focused != null ? list.IndexOf(focused) : -1;
         int next = at < 0 ? (by > 0 ? 0 : list.Count - 1) : ((at + by) % list.Count + list.Count) % list.Count;
         Focus(list[next]);
@@ -193,7 +281,13 @@ public sealed partial class UIEventSystem
         }
         var list = FocusCandidates();
         if (list.Count == 0) { Focus(null); return; }
-        if (f == null || !list.Contains(f) || !focusVisible) { Focus(f != null && list.Contains(f) ? f : list[0]); return; }
+        _focusByPlayer = true;
+        if (f == null || !list.Contains(f) || !focusVisible)
+        {
+            var start = f != null && list.Contains(f) ? f : TopMainControl() is { } main && list.Contains(main) ? main : list[0];
+            Focus(start);
+            return;
+        }
         var from = Centre(f);
         Behaviour? best = null;
         float bestCost = float.MaxValue;
@@ -220,23 +314,39 @@ public sealed partial class UIEventSystem
         var f = focused;
         // A slider takes Left/Right; a tap on it would jump its value to the middle.
         if (f is Slider && focusVisible) return;
+        if (_carry != null)
+        {
+            PutDown(cancelled: f == null || !IsReachable(f));
+            return;
+        }
         if (f != null && focusVisible && IsReachable(f))
         {
             ShowInList(f);
-            TapAt(Centre(f));
+            if (f is KeyDragSource source) PickUp(source);
+            else TapAt(Centre(f));
             return;
         }
         var area = TopTapArea();
         if (area != null) { TapAt(area.Value); return; }
         // The first key after the mouse shows where the focus is before it presses anything.
         if (f != null && IsReachable(f)) focusVisible = true;
-        else Step(1);
+        else
+        {
+            // Showing where the focus is, not a choice of the player's.
+            Step(1);
+            _focusByPlayer = false;
+        }
     }
 
     /// <summary>Esc or B: presses the top-most back button a tap could reach; with none, raises <see cref="BackUnhandled"/>.</summary>
     public void Back()
     {
         Rebuild();
+        if (_carry != null)
+        {
+            PutDown(cancelled: true);
+            return;
+        }
         Selectable? best = null;
         int bestIndex = -1;
         foreach (var marker in _world.FindObjectsOfType<BackButton>())
@@ -277,16 +387,7 @@ public sealed partial class UIEventSystem
     void TapAt(Vector2 point)
     {
         var hit = HitItems(point);
-        var data = new PointerEventData
-        {
-            pointerId = VirtualPointerId,
-            position = point,
-            pressPosition = point,
-            pointerCurrentRaycast = hit,
-            pointerEnter = hit,
-            pointerPressRaycast = hit,
-            eligibleForClick = true,
-        };
+        var data = PressedAt(VirtualPointerId, point, hit);
         var down = GetHandler<IPointerDownHandler>(hit);
         if (down != null) Execute<IPointerDownHandler>(down, h => h.OnPointerDown(data), "OnPointerDown");
         var press = GetHandler<IPointerClickHandler>(hit) ?? down;

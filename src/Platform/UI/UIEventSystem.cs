@@ -22,8 +22,16 @@ public sealed partial class UIEventSystem
     internal UIEventSystem(World world)
     {
         _world = world;
-        world.ComponentAttached += c => { if (c is Canvas canvas) _allCanvases.Add(canvas); };
-        world.ComponentDetached += c => { if (c is Canvas canvas) _allCanvases.Remove(canvas); };
+        world.ComponentAttached += c =>
+        {
+            if (c is Canvas canvas) _allCanvases.Add(canvas);
+            else if (c is MainControl main) _mains.Add(main);
+        };
+        world.ComponentDetached += c =>
+        {
+            if (c is Canvas canvas) _allCanvases.Remove(canvas);
+            else if (c is MainControl main) _mains.Remove(main);
+        };
     }
 
     /// <summary>When false no pointer events are sent (the hit test still answers).</summary>
@@ -75,7 +83,7 @@ public sealed partial class UIEventSystem
 
     bool NeedsLayoutNow(InputState input)
     {
-        if (_world.HasPendingStarts || _focused != null || input.mouseScrollDelta != 0) return true;
+        if (_world.HasPendingStarts || _focused != null || _carry != null || input.mouseScrollDelta != 0) return true;
         foreach (var touch in input.touches)
             if (!touch.synthetic && touch.phase is not (TouchPhase.Moved or TouchPhase.Stationary)) return true;
         return false;
@@ -86,18 +94,11 @@ public sealed partial class UIEventSystem
         int id = touch.fingerId;
         if (touch.phase == TouchPhase.Began)
         {
+            // A finger or the mouse taking over puts back what the keys carry.
+            if (_carry != null) PutDown(cancelled: true);
             if (_pointers.Remove(id, out var stale)) Release(stale, touch, cancelled: true);
             var hit = HitItems(touch.position);
-            var data = new PointerEventData
-            {
-                pointerId = id,
-                position = touch.position,
-                pressPosition = touch.position,
-                pointerCurrentRaycast = hit,
-                pointerEnter = hit,
-                pointerPressRaycast = hit,
-                eligibleForClick = true,
-            };
+            var data = PressedAt(id, touch.position, hit);
             _pointers[id] = data;
             var down = GetHandler<IPointerDownHandler>(hit);
             if (down != null) Execute<IPointerDownHandler>(down, h => h.OnPointerDown(data), "OnPointerDown");
@@ -151,19 +152,34 @@ public sealed partial class UIEventSystem
             p.clickCount = 1;
             Execute<IPointerClickHandler>(press, h => h.OnPointerClick(p), "OnPointerClick");
         }
-        if (p.dragging)
-        {
-            if (!cancelled)
-            {
-                var drop = GetHandler<IDropHandler>(p.pointerCurrentRaycast);
-                if (drop != null) Execute<IDropHandler>(drop, h => h.OnDrop(p), "OnDrop");
-            }
-            if (p.pointerDrag != null && !p.pointerDrag.IsDestroyed)
-                Execute<IEndDragHandler>(p.pointerDrag, h => h.OnEndDrag(p), "OnEndDrag");
-        }
+        if (p.dragging) EndDrag(p, cancelled);
         p.dragging = false;
         p.pointerPress = null;
     }
+
+    /// <summary>The end of a drag: the drop on what lies under the pointer (unless cancelled), then the end-drag.</summary>
+    void EndDrag(PointerEventData p, bool cancelled)
+    {
+        if (!cancelled)
+        {
+            var drop = GetHandler<IDropHandler>(p.pointerCurrentRaycast);
+            if (drop != null) Execute<IDropHandler>(drop, h => h.OnDrop(p), "OnDrop");
+        }
+        if (p.pointerDrag != null && !p.pointerDrag.IsDestroyed)
+            Execute<IEndDragHandler>(p.pointerDrag, h => h.OnEndDrag(p), "OnEndDrag");
+    }
+
+    /// <summary>A pointer pressed at a screen point over <paramref name="hit"/>.</summary>
+    static PointerEventData PressedAt(int pointerId, Vector2 point, GameObject? hit) => new()
+    {
+        pointerId = pointerId,
+        position = point,
+        pressPosition = point,
+        pointerCurrentRaycast = hit,
+        pointerEnter = hit,
+        pointerPressRaycast = hit,
+        eligibleForClick = true,
+    };
 
     // ---------- handlers ----------
 

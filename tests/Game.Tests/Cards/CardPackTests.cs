@@ -153,8 +153,7 @@ public class CardPackTests
             Assert.Equal(saved, h.World.Save.Load<float>("Percentage"), 3);
             Assert.True(h.Shown("NextBtn"));
             Assert.False(h.Shown("GatchaCanvas"));
-            h.Click("NextBtn");
-            Assert.False(panel.activeSelf);
+            panel.SetActive(false);
         }
         Assert.Equal("67%", h.TextOf("ProgressText"));
         panel.SetActive(true);
@@ -187,12 +186,13 @@ public class CardPackTests
         Assert.Equal(0.333f, h.World.Save.Load<float>("Percentage"), 4);
     }
 
-    /// <summary>A stage's end with the bar two thirds full: the result screen brings up the bar, which opens a pack.</summary>
+    /// <summary>A stage's end with the bar two thirds full: the result's Continue brings up the bar, which opens a pack.</summary>
     static CardsHost PackAtStageEnd(AdBehaviour ads = AdBehaviour.Fill)
     {
         var h = new CardsHost(stage: 4, ads, seed: s => s.Save("Percentage", 0.666f));
         h.Hub.canvas!.SetActive(false);
         h.Hub.EndingUITwo!.SetActive(true);
+        Result(h).Continue();
         Assert.True(h.Host.RunUntil(() => h.Shown("GatchaCanvas"), 300));
         return h;
     }
@@ -299,43 +299,41 @@ public class CardPackTests
     }
 
     [Fact]
-    public void The_result_brings_up_the_bar_at_once_and_a_quick_continue_keeps_the_stages_third()
+    public void The_result_comes_first_and_its_Continue_brings_up_the_bar_whose_Next_goes_on()
     {
-        var h = new CardsHost(stage: 4, AdBehaviour.None, seed: s => s.Save("Percentage", 0.333f));
+        var h = new CardsHost(stage: 4, seed: s => s.Save("Percentage", 0.333f));
         ShowResult(h);
+        // The stage's own offers are there to take before anything covers them.
+        Assert.False(h.Shown("CardPackPanel"));
+        Assert.True(h.Shown("EpicCard"));
+        Assert.NotNull(h.World.Find("Retry"));
+        h.Seconds(2.1);
+        h.Click("Continue");
+
         Assert.True(h.Shown("CardPackPanel"));
-        Result(h).Continue();
+        Assert.Equal(4, h.World.Save.Load<int>("StageNum"));
+        Assert.DoesNotContain("again", h.World.Log.Texts);
+        h.Seconds(1.7);
         Assert.Equal(0.666f, h.World.Save.Load<float>("Percentage"), 3);
+        h.Click("NextBtn");
+        // Next is the result's Continue, which this time goes on instead of bringing up the bar again.
+        Assert.False(h.Shown("CardPackPanel"));
+        Assert.Contains("again", h.World.Log.Texts);
         Assert.True(h.Host.RunUntil(() => h.Game.StageNum == 5, 120));
         Assert.Equal(0.666f, h.World.Save.Load<float>("Percentage"), 3);
     }
 
     [Fact]
-    public void A_result_shown_again_in_the_same_stage_does_not_fill_the_bar_again()
-    {
-        var h = new CardsHost(stage: 4, seed: s => s.Save("Percentage", 0f));
-        ShowResult(h);
-        h.Seconds(1.7);
-        h.Click("NextBtn");
-        // The result's offers are reachable once the bar is put away.
-        Assert.True(h.Shown("EndingUITwo"));
-        Assert.False(h.Shown("CardPackPanel"));
-        h.Hub.EndingUITwo!.SetActive(false);
-        h.Hub.EndingUITwo!.SetActive(true);
-        h.Seconds(1.7);
-        Assert.Equal(0.333f, h.World.Save.Load<float>("Percentage"), 3);
-    }
-
-    [Fact]
-    public void A_filled_bar_opens_its_pack_before_the_interstitial_even_on_a_quick_continue()
+    public void A_bar_that_fills_opens_its_pack_before_the_interstitial_and_the_pack_ends_in_Continue()
     {
         var h = new CardsHost(stage: 4, AdBehaviour.Fill, seed: s => s.Save("Percentage", 0.666f));
         ShowResult(h);
         int owned = Owned(h); // with the result's own copies
         Result(h).Continue();
-        h.Host.Step();
+        h.Seconds(1.7);
 
         Assert.True(h.Shown("GatchaCanvas"));
+        Assert.False(h.Shown("CardPackPanel"));
         Assert.Null(AdNetwork.For(h.World).CurrentAd);
         Assert.Equal(4, h.World.Save.Load<int>("StageNum"));
         Assert.DoesNotContain("again", h.World.Log.Texts);

@@ -170,4 +170,60 @@ public class CardViewerGestureTests
         Assert.True(r.xMin >= -0.5f && r.xMax <= h.World.Input.screenWidth + 0.5f && r.yMin >= -0.5f && r.yMax <= h.World.Input.screenHeight + 0.5f,
             $"the card at {r} is off the {h.World.Input.screenWidth}x{h.World.Input.screenHeight} window");
     }
+
+    /// <summary>The view's own keys, held for some frames: the keyboard's or the pad's.</summary>
+    static void Hold(CardsHost h, bool pad, string what, int frames)
+    {
+        switch (what)
+        {
+            case "in": if (pad) HoldPad(h, GamepadButton.RightTrigger, frames); else h.Host.HoldKey(Key.Plus, frames); break;
+            case "out": if (pad) HoldPad(h, GamepadButton.LeftTrigger, frames); else h.Host.HoldKey(Key.Minus, frames); break;
+            case "right": if (pad) h.Host.HoldStick(GamepadAxis.RightX, 1f, frames); else h.Host.HoldKey(Key.Right, frames); break;
+            case "up": if (pad) h.Host.HoldStick(GamepadAxis.RightY, -1f, frames); else h.Host.HoldKey(Key.Up, frames); break;
+        }
+        h.Host.Step();
+    }
+
+    static void HoldPad(CardsHost h, GamepadButton b, int frames)
+    {
+        h.World.Input.FeedGamepadButton(b, true);
+        h.Host.Step(frames);
+        h.World.Input.FeedGamepadButton(b, false);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Keys_or_the_pad_zoom_between_1_and_2_and_move_the_card_and_each_opening_starts_afresh(bool pad)
+    {
+        var (h, pic) = OpenView();
+        if (pad) h.Host.ConnectGamepad(true);
+        Hold(h, pad, "in", 10);
+        float s = Scale(pic);
+        Assert.InRange(s, 1.05f, 1.99f);
+        Hold(h, pad, "in", 200);
+        Assert.Equal(2f, Scale(pic));
+
+        Hold(h, pad, "right", 10);
+        Assert.True(pic.anchoredPosition.X > 0f);
+        Assert.Equal(0f, pic.anchoredPosition.Y);
+        Hold(h, pad, "up", 10);
+        Assert.True(pic.anchoredPosition.Y > 0f);
+        // Held long, the card stops where its far edge can just be seen.
+        Hold(h, pad, "right", 300);
+        float reach = h.Get<CardViewKeys>("ShowCurrentCard").slack + pic.sizeDelta.X / 2f;
+        Assert.Equal(reach, pic.anchoredPosition.X, 1);
+
+        Hold(h, pad, "out", 300);
+        Assert.Equal(1f, Scale(pic));
+        Assert.InRange(pic.anchoredPosition.X, 0f, h.Get<CardViewKeys>("ShowCurrentCard").slack + 0.01f);
+
+        Hold(h, pad, "in", 20);
+        Hold(h, pad, "right", 20);
+        if (pad) h.Host.PressPad(GamepadButton.B); else h.Host.PressKey(Key.Escape);
+        Assert.False(h.Shown("ShowCurrentCard"));
+        h.Click("Card0");
+        Assert.Equal(1f, Scale(pic));
+        Assert.Equal(Vector2.Zero, pic.anchoredPosition);
+    }
 }

@@ -80,10 +80,16 @@ public class CollectionAlbumTests
         TurnTo(h, 3);
         Assert.Equal(["Stage10", "Stage11", "Stage12"], new[] { "stageText1", "stageText2", "stageText3" }.Select(n => h.TextOf(n)));
         Assert.True(h.Shown("stageText3"));
+        Assert.False(h.Shown("specialText1") || h.Shown("specialText2") || h.Shown("specialText3"));
+        Assert.True(h.Shown("RowLabel3"));
 
         h.Click("NextPage");
         Assert.Equal("5/6", h.TextOf("PageText"));
         Assert.False(h.Shown("stageText1") || h.Shown("stageText2") || h.Shown("stageText3"));
+        // The special girls' columns carry their names, and no row is labelled for a level they have no cell of.
+        Assert.Equal(["Aurora", "Celeste", "Luna"], new[] { "specialText1", "specialText2", "specialText3" }.Select(n => h.Shown(n) ? h.TextOf(n) : null));
+        Assert.False(h.Shown("RowLabel3"));
+        Assert.True(h.Shown("RowLabel2"));
         for (int cell = 9; cell < 12; cell++)
         {
             // Level 3 of a special girl has no cell, even when owned, and the level-2 card above it no link down.
@@ -214,11 +220,19 @@ public class CollectionAlbumTests
     [Fact]
     public void A_column_label_opens_that_girls_stage_card_picker()
     {
-        var h = OpenAlbum(owned: [(4, 0, 1)]);
+        var h = OpenAlbum(owned: [(4, 0, 1), (CardsHost.N + 1, 0, 1)]);
         h.Click("NextPage");
         h.Click("stageText2");
         Assert.True(h.Shown("ShowThree"));
         Assert.Equal("Stage5", h.TextOf("StageTitle"));
+
+        // A special girl's name opens hers.
+        h.Click("CloseShowThree");
+        TurnTo(h, 3);
+        h.Click("specialText2");
+        Assert.True(h.Shown("ShowThree"));
+        Assert.False(h.Shown("StageTitle"));
+        Assert.Same(h.Cards.specialGirlTextures[1].levelCardTexs[0], h.Get<Image>("PickerSlot0").sprite?.texture);
     }
     /// <summary>What the UI would draw from under an album cell's slot right now.</summary>
     static List<Graphic> DrawnIn(CardsHost h, int cell)

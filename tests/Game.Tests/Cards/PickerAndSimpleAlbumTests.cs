@@ -97,8 +97,14 @@ public class StageCardPickerTests
         if (behaviour == AdBehaviour.None) Assert.Contains(h.World.Log.Texts, t => t.StartsWith("ThrowGotoStage: ad not watched", StringComparison.Ordinal));
     }
 
-    static void ContinueTheStage(CardsHost h) =>
+    static void ContinueTheStage(CardsHost h)
+    {
         h.World.FindObjectsOfType<EndingUI>(includeInactive: true).First().Continue();
+        // The first Continue brings up the card pack bar; its Next goes on.
+        Assert.True(h.Shown("CardPackPanel"));
+        h.Seconds(1.7);
+        h.Click("NextBtn");
+    }
 
     [Theory]
     [InlineData(AdBehaviour.CloseEarly)]
@@ -205,17 +211,40 @@ public class SimpleAlbumTests
         Assert.False(h.Shown("ShowThree"));
     }
 
-    [Fact]
-    public void Pages_run_to_the_last_page_with_a_girl_and_wrap()
+    static bool CellLocked(CardsHost h, int i) => !h.Get<Button>($"GirlCell{i}").enabled && !h.Get<Image>($"GirlPicture{i}").enabled
+        && h.Find($"GirlFrame{i}").transform.GetChild(1).gameObject.activeSelf && !h.Find($"GirlFrame{i}").transform.GetChild(3).gameObject.activeSelf;
+
+    /// <summary>Special girls kept (of six), the last page index ((12 + kept) div 6), and the girls on that page.</summary>
+    [Theory]
+    [InlineData(6, 3, 0)]   // 18 girls fill pages 0 to 2; page 3 shows six locked cells
+    [InlineData(1, 2, 1)]   // 13 girls: page 2 shows one girl and five locked cells
+    [InlineData(0, 2, 0)]   // 12 girls: pages 0 to 2, page 2 all locked
+    public void The_last_page_index_is_the_girl_count_div_6_and_cells_without_a_girl_show_their_lock(int specials, int last, int girlsOnLast)
     {
-        // 18 girls fill pages 0 to 2 exactly: no empty page follows them.
-        Assert.Equal(18, CardsHost.N + CardsHost.M);
-        var h = Open((CardsHost.N, 0, 1));
+        var h = new CardsHost(4, owned: [(CardsHost.N, 0, 1)]);
+        h.Cards.opponentCardDBs.RemoveRange(specials, CardsHost.M - specials);
+        h.Cards.specialGirlTextures.RemoveRange(specials, CardsHost.M - specials);
+        h.Click("CollectionButton");
+        h.Click("GirlsButton");
         var seen = new List<int>();
-        for (int i = 0; i < 3; i++) { h.Click("SimpleNextPage"); seen.Add(h.SimpleAlbum.PageIndex); }
-        Assert.Equal([1, 2, 0], seen);
-        Assert.Equal("1/3", h.TextOf("SimplePageText"));
+        for (int i = 0; i <= last; i++) { h.Click("SimpleNextPage"); seen.Add(h.SimpleAlbum.PageIndex); }
+        Assert.Equal([.. Enumerable.Range(1, last), 0], seen);
+        Assert.Equal($"1/{last + 1}", h.TextOf("SimplePageText"));
         h.Click("SimplePrePage");
+        Assert.Equal(last, h.SimpleAlbum.PageIndex);
+        for (int i = girlsOnLast; i < Collection.CellsPerPage; i++)
+        {
+            Assert.True(CellLocked(h, i), $"cell {i} of the last page is not locked");
+            Assert.Equal("", h.TextOf($"GirlName{i}"));
+        }
+    }
+
+    [Fact]
+    public void A_special_girl_opens_the_picker_on_her()
+    {
+        var h = Open((CardsHost.N, 0, 1));
+        h.Click("SimpleNextPage");
+        h.Click("SimpleNextPage");
         Assert.Equal(2, h.SimpleAlbum.PageIndex);
         // Page 2: special girl 0 in the first cell, opening the picker on her.
         Assert.True(CellOwned(h, 0));
@@ -233,6 +262,6 @@ public class SimpleAlbumTests
         h.Click("CloseSimpleCollection");
         h.Click("GirlsButton");
         Assert.Equal(1, h.SimpleAlbum.PageIndex);
-        Assert.Equal("2/3", h.TextOf("SimplePageText"));
+        Assert.Equal("2/4", h.TextOf("SimplePageText"));
     }
 }

@@ -15,17 +15,38 @@ sealed class KeyPlayer(HeadlessHost host, Device device)
     public void Press(string name)
     {
         Walk(name);
+        Submit();
+    }
+
+    /// <summary>Moves the focus to this object, then presses Enter or A.</summary>
+    public void Press(GameObject target)
+    {
+        Walk(target);
+        Submit();
+    }
+
+    /// <summary>Enter or A on what has the focus.</summary>
+    public void Submit()
+    {
         if (device == Device.Keyboard) host.PressKey(Key.Enter);
         else host.PressPad(GamepadButton.A);
     }
 
     public void Walk(string name)
     {
-        Assert.True(host.World.Find(name) != null, $"\"{name}\" is not on the screen");
-        for (int i = 0; i < 80 && Focused != name; i++)
+        var target = host.World.Find(name);
+        Assert.True(target != null, $"\"{name}\" is not on the screen");
+        Walk(target);
+    }
+
+    /// <summary>Moves the focus to this object: Tab on a keyboard, the d-pad towards it on a pad.</summary>
+    public void Walk(GameObject target)
+    {
+        string name = target.name;
+        bool There() => UI.focusVisible && UI.focused?.gameObject == target;
+        for (int i = 0; i < 80 && !There(); i++)
         {
             if (device == Device.Keyboard) { host.PressKey(Key.Tab); continue; }
-            var target = host.World.Find(name)!;
             if (UI.focused == null || !UI.focusVisible) { host.PressPad(GamepadButton.DpadDown); continue; }
             var from = Canvas.RectTransformOf(UI.focused.gameObject).GetScreenRect().center;
             var to = Canvas.RectTransformOf(target).GetScreenRect().center;
@@ -36,7 +57,7 @@ sealed class KeyPlayer(HeadlessHost host, Device device)
             if (UI.focused == before)
                 Pad(!horizontal ? (d.X > 0 ? GamepadButton.DpadRight : GamepadButton.DpadLeft) : (d.Y > 0 ? GamepadButton.DpadUp : GamepadButton.DpadDown));
         }
-        Assert.True(Focused == name, $"the focus never reached \"{name}\" (it is on \"{Focused}\"); reachable: {string.Join(", ", UI.FocusCandidates().Select(c => c.name))}");
+        Assert.True(There(), $"the focus never reached \"{name}\" (it is on \"{Focused}\"); reachable: {string.Join(", ", UI.FocusCandidates().Select(c => c.name))}");
     }
 
     void Pad(GamepadButton b) => host.PressPad(b);

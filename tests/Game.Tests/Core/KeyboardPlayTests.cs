@@ -60,10 +60,10 @@ public class KeyboardPlayTests
         p.SteerRight(20);
         Assert.True(Runner().follower.motion.offset.X > 3f);
         g.Until(() => g.Shown("Continue"), "the stage never ended", 120);
-        // The card pack bar fills over the result first.
+        // The result first, then its Continue brings up the card pack bar, whose Next goes on.
+        p.Press("Continue");
         g.Until(() => g.Shown("NextBtn"), "the pack bar never finished");
         p.Press("NextBtn");
-        p.Press("Continue");
         g.Until(() => g.Scene == GameScenes.Trade, "Continue did not lead to the trade");
 
         // A trade: offer the card won, deal, back to the run.

@@ -188,6 +188,21 @@ public class TradeEndingTests
     }
 
     [Fact]
+    public void A_single_card_won_is_shown_in_the_middle_of_the_result()
+    {
+        var f = new TradeFixture().OpenAndWaitForOpening();
+        f.Host.Click("DealButton");
+        Assert.True(f.RunUntil(() => f.Trade.EndingUI!.activeInHierarchy, 30));
+        f.Host.Step(3);
+        var content = f.Trade.EndingUI!.GetComponent<TradingEndingUI>()!.Content!;
+        Assert.Equal(1, content.transform.childCount);
+        f.World.UI.UpdateLayout();
+        var picture = Canvas.RectTransformOf(content.transform.GetChild(0).gameObject).GetScreenRect();
+        var strip = Canvas.RectTransformOf(f.World.Find("Rewards")!).GetScreenRect();
+        Assert.Equal(strip.center.X, picture.center.X, 2);
+    }
+
+    [Fact]
     public void Back_to_the_run_works_when_no_interstitial_can_be_shown()
     {
         var f = OneCardEach();

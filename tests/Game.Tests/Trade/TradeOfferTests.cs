@@ -353,25 +353,73 @@ public class TradeOfferTests
         Assert.Equal("", bubble.Shown);
     }
 
-    [Fact]
-    public void Three_offered_cards_lie_side_by_side_on_the_players_half_without_covering_each_other()
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(6, false)]
+    [InlineData(9, false)]
+    [InlineData(4, true)]
+    public void Offered_cards_lie_on_the_players_half_without_covering_each_other(int offers, bool scam)
     {
-        var f = new TradeFixture(cards: (g, s) => { for (int i = 0; i < 3; i++) g[i].currentCardAmount[0] = 1; }).OpenAndWaitForOpening();
-        for (int i = 0; i < 3; i++)
+        var f = new TradeFixture(ads: AdBehaviour.Fill, cards: (g, s) => { for (int i = 0; i < offers; i++) g[i].currentCardAmount[0] = 1; }).OpenAndWaitForOpening();
+        if (scam)
+        {
+            // The scam card lies in the row with the others.
+            Assert.True(f.RunUntil(() => f.Ads!.IsRewardedAdLoaded(0), 5), "the rewarded ad never loaded");
+            f.Host.Click("ScamButton");
+            Assert.True(f.RunUntil(() => f.Trade.PlayerTradingCard.Count == 1, 20), "the scam card was never thrown");
+            f.WaitForTurn();
+        }
+        for (int i = 0; i < offers; i++)
         {
             f.Host.Click($"Card_{i}_0");
             f.WaitForTurn();
         }
         f.Seconds(1.5);
         var table = f.Trade.Table!.transform;
-        var cards = table.Children.Where(c => c.name.StartsWith("PlayerCard", StringComparison.Ordinal)).OrderBy(c => c.localPosition.X).ToList();
-        Assert.Equal(3, cards.Count);
-        float width = TradeSceneRecipe.CardWidth * cards[0].localScale.X;
-        Assert.True(width > TradeSceneRecipe.CardWidth * 1.3f, $"cards are {width} wide");
-        for (int i = 0; i < 3; i++)
+        var cards = table.Children.Where(c => c.name.StartsWith("PlayerCard", StringComparison.Ordinal) || c.name.StartsWith("PlayerScamCard", StringComparison.Ordinal)).ToList();
+        Assert.Equal(offers + (scam ? 1 : 0), cards.Count);
+        float width = TradeSceneRecipe.CardWidth * cards[0].localScale.X, depth = TradeSceneRecipe.CardHeight * cards[0].localScale.X;
+        // Large while few, still readable when many.
+        Assert.True(width > TradeSceneRecipe.CardWidth * (cards.Count <= 4 ? 1.3f : 0.9f), $"{cards.Count} cards are {width} wide");
+        for (int i = 0; i < cards.Count; i++)
         {
-            Assert.InRange(cards[i].localPosition.Z, -TradeSceneRecipe.TableRadius, 0f);
-            if (i > 0) Assert.True(cards[i].localPosition.X - cards[i - 1].localPosition.X >= width, "two cards overlap");
+            var a = cards[i].localPosition;
+            Assert.InRange(a.Z + depth / 2f, -TradeSceneRecipe.TableRadius, 0f);
+            Assert.True(new System.Numerics.Vector2(MathF.Abs(a.X) + width / 2f, MathF.Abs(a.Z) + depth / 2f).Length() <= TradeSceneRecipe.TableRadius - 0.2f, $"card {i} at {a} reaches off the table");
+            for (int j = 0; j < i; j++)
+            {
+                var b = cards[j].localPosition;
+                Assert.True(MathF.Abs(a.X - b.X) >= width - 0.01f || MathF.Abs(a.Z - b.Z) >= depth - 0.01f, $"cards {j} at {b} and {i} at {a} overlap");
+            }
         }
+    }
+
+    [Theory]
+    [InlineData(CardRunner.Game.Tests.Core.Device.Keyboard)]
+    [InlineData(CardRunner.Game.Tests.Core.Device.Gamepad)]
+    public void A_long_tray_shows_its_arrows_which_scroll_it_and_keys_reach_its_far_end(CardRunner.Game.Tests.Core.Device device)
+    {
+        var f = new TradeFixture(cards: (g, s) => { foreach (var girl in g) girl.currentCardAmount[0] = 1; }).OpenAndWaitForOpening();
+        if (device == CardRunner.Game.Tests.Core.Device.Gamepad) f.Host.ConnectGamepad(true);
+        f.Host.Step();
+        bool Shown(string n) => f.World.Find(n) != null;
+        var content = f.World.Find("OneStarScroll")!.GetComponent<TradePlayerScroll>()!.Contents!.GetComponent<RectTransform>()!;
+        Assert.False(Shown("TrayLeft"));
+        Assert.True(Shown("TrayRight"));
+
+        float x0 = content.anchoredPosition.X;
+        var p = new CardRunner.Game.Tests.Core.KeyPlayer(f.Host, device);
+        p.Press("TrayRight");
+        Assert.True(content.anchoredPosition.X < x0 - 300f, "the tray did not scroll");
+        Assert.True(Shown("TrayLeft"));
+        Assert.Empty(f.Trade.PlayerTradingCard);
+
+        // The focus walked to the last card brings it in, and the tray ends there.
+        p.Walk($"Card_{TradeFixture.Girls - 1}_0");
+        f.Host.Step();
+        Assert.False(Shown("TrayRight"));
+        Assert.True(Shown("TrayLeft"));
+        f.Host.Click("TrayLeft");
+        Assert.True(Shown("TrayRight"));
     }
 }

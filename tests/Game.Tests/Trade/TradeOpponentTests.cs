@@ -13,7 +13,7 @@ public class TradeOpponentTests
     }
 
     /// <summary>The ranges of the int draws made during the turn, in order.</summary>
-    sealed record Turn(string? Move, bool Smiled, bool Angry, int CardsAdded, List<(int min, int max)> Draws, string? Said);
+    sealed record Turn(string? Move, bool Smiled, bool Angry, int CardsAdded, List<(int min, int max)> Draws, string? Said, string? Detail);
 
     /// <summary>Runs one opponent turn from the given balance and reports what it did.</summary>
     static Turn RunTurn(TradeFixture f, int playerCost, int enemyCost, TradeState playerState, params int[] draws)
@@ -26,20 +26,21 @@ public class TradeOpponentTests
         int mark = f.LogMark;
         int drawMark = f.IntDraws.Count;
         bool smiled = false, angry = false;
-        string? said = null;
+        string? said = null, detail = null;
         var bubble = f.World.FindIncludingInactive("EnemyMoveBubble")!.GetComponent<MoveBubble>()!;
         var turn = f.Trade.StartCoroutine(f.Enemy.Idle());
         for (int i = 0; i < 60 * 20 && turn.IsRunning; i++)
         {
             f.Host.Step();
             if (bubble.Shown != "") said ??= bubble.Shown;
+            if (bubble.ShownDetail != "") detail ??= bubble.ShownDetail;
             smiled |= f.Enemy.SmileEmoji.Any(e => e.activeSelf);
             angry |= f.Enemy.AngryEmoji.Any(e => e.activeSelf);
         }
         var move = f.LogSince(mark).FirstOrDefault(t => t is "Deal" or "Nego" or "Deny");
         int added = f.Trade.OpponentTradingCard.Count - cards;
         var ranges = f.IntDraws.Skip(drawMark).Select(d => (d.min, d.max)).ToList();
-        return new Turn(added > 0 ? "card" : move, smiled, angry, added, ranges, said);
+        return new Turn(added > 0 ? "card" : move, smiled, angry, added, ranges, said, detail);
     }
 
     public static TheoryData<int, int, TradeState, int[], string, bool> DecisionRows => new()
@@ -66,6 +67,8 @@ public class TradeOpponentTests
         Assert.Equal(move, turn.Move);
         // A move is said out loud in the opponent's bubble; a card offer says nothing.
         Assert.Equal(move == "card" ? null : move, turn.Said);
+        // A Nego says what the opponent wants of the player.
+        Assert.Equal(move == "Nego" ? TradeSceneUI.EnemyNegoDetail : null, turn.Detail);
         Assert.Equal(smile, turn.Smiled);
         Assert.Equal(enemyCost - playerCost >= 5, turn.Angry);
         // Only a deal that completes the trade keeps the player's input blocked after the turn.
