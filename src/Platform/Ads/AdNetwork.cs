@@ -19,8 +19,9 @@ public sealed class AdNetwork
     {
         World = world;
         Options = options;
-        // Latencies run on the game's real-time clock, which a headless run moves faster than the wall clock.
-        Dispatcher = options.Dispatcher ?? new AdThreadDispatcher(() => world.Time.unscaledTime);
+        // Latencies run on the host's real-time clock, which a headless run moves faster than the wall clock, and
+        // which goes on while an ad holds the game.
+        Dispatcher = options.Dispatcher ?? new AdThreadDispatcher(() => world.Time.realtimeSinceStartup);
         if (Dispatcher is FrameSyncDispatcher sync) world.HandOver += sync.HandOver;
     }
 
@@ -104,6 +105,8 @@ public sealed class AdNetwork
         var house = new HouseAd(this, ad, NextHousePicturePath, onReward);
         _showCount++;
         CurrentAd = house;
+        // As a phone's system does behind an ad's own screen: nothing of the game advances until it closes.
+        World.Hold(house);
         EnsureScreen().Sync();
         // The platform sends the game to the background while a full-screen ad covers it.
         World.MainThread.Enqueue(() => World.SetApplicationPaused(true));
@@ -116,6 +119,7 @@ public sealed class AdNetwork
     internal void OnHouseAdClosed(HouseAd house)
     {
         if (CurrentAd == house) CurrentAd = null;
+        World.Release(house);
         _screen?.Sync();
         World.MainThread.Enqueue(() => World.SetApplicationPaused(false));
         Post(0, house.Ad.RaiseClosed);
@@ -160,7 +164,8 @@ public sealed class AdNetwork
     {
         if (Dispatcher is ManualAdDispatcher { FollowFrames: true } manual) manual.Advance(realDelta);
         else if (Dispatcher is AdThreadDispatcher thread) thread.Wake();
-        CurrentAd?.Tick(realDelta);
+        // The privacy form over the start's ad: the ad's countdown waits until the player has answered.
+        if (!CoveredByConsentForm) CurrentAd?.Tick(realDelta);
         if (Banner != null && Options.BannerPictureCount > 0 && Options.BannerRotateSeconds > 0)
         {
             _bannerTime += realDelta;
@@ -173,6 +178,8 @@ public sealed class AdNetwork
             }
         }
     }
+
+    bool CoveredByConsentForm => World.TryGetState<ConsentForm>(out var form) && form.Dialog is { IsDestroyed: false };
 
     float _bannerTime;
     int _bannerIndex = -1;

@@ -8,7 +8,7 @@ namespace CardRunner.Platform.Ads;
 /// and the banner docked at the bottom. It also runs the house ad's real-time countdown every frame.
 /// Plain UI objects, so a backend draws them like any other canvas.
 /// </summary>
-public sealed class AdScreen : Behaviour
+public sealed class AdScreen : Behaviour, IRunsWhileHeld
 {
     public const string ObjectName = "AdNetworkScreen";
     public const int SortingOrder = 30000;

@@ -6,7 +6,7 @@ namespace CardRunner.Platform;
 /// The consent form on screen: a modal card above everything (the house ads included) with two answers.
 /// It survives scene loads until it is answered; when nobody can answer it, it answers itself.
 /// </summary>
-public sealed class ConsentFormDialog : Behaviour
+public sealed class ConsentFormDialog : Behaviour, IRunsWhileHeld
 {
     public const string ObjectName = "ConsentForm";
     public const string ConsentButtonName = "ConsentFormConsent";

@@ -17,10 +17,12 @@ public class GameStartFlowTests : IDisposable
         GameScenes.RegisterAll(host.World, new GameOptions { DataDir = _data.FullName });
         GameScenes.Start(host.World);
         Assert.Equal("FirstScene", host.World.Scenes.ActiveSceneName);
-        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveSceneName == "GameScene" && !LoadingSceneController.Instance.gameObject.activeSelf, 900));
-        // The consent flow shows the start's app-open ad; close it as a player would.
+        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveSceneName == "GameScene", 900));
+        // The consent flow shows the start's app-open ad, which holds the game (the loading overlay too) until the
+        // player closes it.
         Assert.True(host.RunUntil(() => host.FindActive(AdScreen.CloseButtonName) != null || ads != AdBehaviour.Fill, 300));
         if (host.FindActive(AdScreen.CloseButtonName) != null) host.Click(AdScreen.CloseButtonName);
+        Assert.True(host.RunUntil(() => !LoadingSceneController.Instance.gameObject.activeSelf, 300));
         // Stage 3 offers the free card pack.
         host.World.Save.Save("StageNum", 3);
         host.World.Scenes.LoadScene("GameScene");
