@@ -46,7 +46,8 @@ public sealed class ConsentFormDialog : Behaviour, IRunsWhileHeld
         return dialog;
     }
 
-    static Button AnswerButton(World world, Transform parent, string name, string label, Vector2 position, string sprite, Color color)
+    /// <summary>A wide sliced button with a bold white label, as the platform's own dialogs have.</summary>
+    internal static Button AnswerButton(World world, Transform parent, string name, string label, Vector2 position, string sprite, Color color)
     {
         var button = UIFactory.Button(parent, name, position, new Vector2(700, 120), label, color);
         var image = (Image)button.targetGraphic!;
