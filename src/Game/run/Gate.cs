@@ -87,7 +87,12 @@ public class Gate : Behaviour
         {
             // Without the ad manager nothing would bring the time back; the run goes on without the picture.
             if (ads == null) return;
-            // When no ad can be shown the ad manager resets the flag and the time scale itself.
+            // No ad ready: say so, as every other reward button does, and run on without the picture.
+            if (!ads.IsRewardedAdLoaded(0))
+            {
+                StartCoroutine(ads.FadeOutRoutine());
+                return;
+            }
             ads.IsActualImage = true;
             ads.ShowRewardedAd(0);
             Time.timeScale = 0f;

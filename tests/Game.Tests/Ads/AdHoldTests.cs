@@ -102,4 +102,19 @@ public class AdHoldTests
         g.Until(() => g.Manager.GetComponent<UIManager>()!.EngindUI!.activeSelf, "the result screen never opened", 4);
         Assert.Equal(3, g.Carried.currentCardLevel);
     }
+
+    [Fact]
+    public void With_no_ad_ready_the_watch_ad_gate_shows_the_no_ad_notice_and_the_run_goes_on_to_the_finish()
+    {
+        var g = new Game(stage: 1, AdBehaviour.None);
+        g.Host.Tap(GameSceneHost.Middle);
+        g.Until(() => g.World.Find("AdNotice") != null, "the WATCH AD gate said nothing", 90);
+        Assert.Equal(FirstSceneRecipe.NoticeText, g.World.Find("AdNoticeText")!.GetComponent<Text>()!.text);
+        Assert.Equal(1f, g.World.Time.timeScale);
+        Assert.False(g.Ads.IsActualImage);
+        g.Until(() => g.World.Find("AdNotice") == null, "the notice stayed", 1.6);
+        g.Until(() => g.Manager.GetComponent<UIManager>()!.EngindUI!.activeSelf || g.Manager.GetComponent<UIManager>()!.EndingUITwo!.activeSelf,
+            "the run never reached its result", 90);
+        Assert.NotEqual(3, g.Carried.currentCardLevel);
+    }
 }
