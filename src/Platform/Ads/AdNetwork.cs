@@ -50,10 +50,17 @@ public sealed class AdNetwork
     /// <summary>The banner picture shown now, relative to the assets folder.</summary>
     public string BannerPicturePath { get; private set; } = "ads/banner_0.png";
 
+    // What the device's reachability said at the last frame (main thread), read by loads on the network's thread.
+    volatile bool _offline;
+
+    void ReadReachability() =>
+        _offline = World.TryGetState<Reachability>(out var net) && net.internetReachability == ReachabilityStatus.NotReachable;
+
     /// <summary>Starts the network; the callback runs on the network's thread.</summary>
     public void Initialize(Action<InitializationStatus> onComplete)
     {
         EnsureScreen();
+        ReadReachability();
         double delay = Options.Behaviour == AdBehaviour.Slow ? Math.Max(Options.InitSeconds, 1.0) : Options.InitSeconds;
         Post(delay, () =>
         {
@@ -69,6 +76,8 @@ public sealed class AdNetwork
         {
             if (request == null) done(null, new LoadAdError(LoadAdError.InvalidRequest, "Invalid request: the ad request is missing."));
             else if (string.IsNullOrWhiteSpace(adUnitId)) done(null, new LoadAdError(LoadAdError.InvalidRequest, "Invalid request: the ad unit ID is empty."));
+            // A real network cannot fetch an ad without a connection.
+            else if (_offline) done(null, new LoadAdError(LoadAdError.NetworkError, "Network error: the device is offline."));
             else if (Options.Behaviour == AdBehaviour.None) done(null, new LoadAdError(LoadAdError.NoFill, "No fill."));
             else
             {
@@ -162,6 +171,7 @@ public sealed class AdNetwork
     /// <summary>Per frame, from the screen object: real time for the ad on screen, the banner and a frame-driven test clock.</summary>
     internal void Tick(float realDelta)
     {
+        ReadReachability();
         if (Dispatcher is ManualAdDispatcher { FollowFrames: true } manual) manual.Advance(realDelta);
         else if (Dispatcher is AdThreadDispatcher thread) thread.Wake();
         // The privacy form over the start's ad: the ad's countdown waits until the player has answered.

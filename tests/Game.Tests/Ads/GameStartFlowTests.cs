@@ -10,11 +10,12 @@ public class GameStartFlowTests : IDisposable
     readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("card-runner-ads");
     public void Dispose() => ScratchFolder.Delete(_data);
 
-    HeadlessHost Start(AdBehaviour ads)
+    HeadlessHost Start(AdBehaviour ads, bool offline = false)
     {
         var host = new HeadlessHost();
         AdNetwork.Install(host.World, new AdNetworkOptions { Behaviour = ads, Dispatcher = new ManualAdDispatcher { FollowFrames = true } });
-        GameScenes.RegisterAll(host.World, new GameOptions { DataDir = _data.FullName });
+        GameScenes.RegisterAll(host.World, new GameOptions { DataDir = _data.FullName, Offline = offline });
+        if (offline) ads = AdBehaviour.None; // no ad can load without a network
         GameScenes.Start(host.World);
         Assert.Equal("FirstScene", host.World.Scenes.ActiveSceneName);
         Assert.True(host.RunUntil(() => host.World.Scenes.ActiveSceneName == "GameScene", 900));
@@ -53,11 +54,14 @@ public class GameStartFlowTests : IDisposable
         Assert.True(host.World.Save.Load<bool>("isCardPackOpened"));
     }
 
-    [Fact]
-    public void With_no_ads_the_button_shows_the_notice_and_nothing_stays_paused()
+    [Theory]
+    [InlineData(AdBehaviour.None, false)]
+    [InlineData(AdBehaviour.Fill, true)]
+    public void With_no_ads_or_offline_the_button_shows_the_notice_and_nothing_stays_paused(AdBehaviour ads, bool offline)
     {
-        var host = Start(AdBehaviour.None);
+        var host = Start(ads, offline);
         Assert.Null(host.FindActive("Banner"));
+        Assert.Null(AdNetwork.For(host.World).CurrentAd);
         host.Click("CardPackButton");
         host.Step();
         Assert.NotNull(host.FindActive("AdNotice"));

@@ -170,6 +170,29 @@ public class AdNetworkTests
     }
 
     [Fact]
+    public void Offline_every_load_fails_with_a_network_error_and_back_online_the_next_load_fills()
+    {
+        var r = new Rig();
+        var net = Reachability.Install(r.World, new ReachabilityOptions { ForceOffline = true });
+        r.Run(0.1);
+        var loaded = new List<string>();
+        void Load() => RewardedAd.Load(r.Ads, "unit", new AdRequest(), (ad, error) => loaded.Add(ad != null ? "ad" : $"{error!.GetCode()}: {error.GetMessage()}"));
+        Load();
+        var banner = new BannerView(r.Ads, "banner", AdSize.Banner, AdPosition.Bottom);
+        banner.OnBannerAdLoadFailed += e => loaded.Add("banner " + e.GetCode());
+        banner.LoadAd(new AdRequest());
+        r.Run(1);
+        Assert.Equal(["2: Network error: the device is offline.", "banner 2"], loaded);
+        Assert.Null(r.Ads.Banner);
+
+        net.ForceOffline = false;
+        r.Run(0.1);
+        Load();
+        r.Run(1);
+        Assert.Equal("ad", loaded[^1]);
+    }
+
+    [Fact]
     public void Close_early_behaviour_closes_rewarded_ads_before_the_reward()
     {
         var r = new Rig(AdBehaviour.CloseEarly);
