@@ -16,7 +16,8 @@ public sealed class AdScreen : Behaviour, IRunsWhileHeld
     public const string ConfirmName = "HouseAdConfirm";
     public const string ConfirmCloseName = "HouseAdConfirmClose";
     public const string KeepWatchingName = "HouseAdKeepWatching";
-    public const string ConfirmText = "Close the ad?\nYou will lose your reward.";
+    public const string ConfirmTitle = "Close the ad?";
+    public const string ConfirmText = "You will lose your reward.";
     public static readonly Vector2 BannerSize = new(1080, 160);
 
     readonly AdNetwork _network;
@@ -99,8 +100,10 @@ public sealed class AdScreen : Behaviour, IRunsWhileHeld
         var panel = UIFactory.Image(rt.transform, "HouseAdConfirmPanel", new Vector2(0, 40), new Vector2(900, 660), Color.Hex("#FFF8EC"),
             Assets.LoadSprite("ui/panel.png"));
         panel.type = ImageType.Sliced;
-        var text = UIFactory.Text(panel.transform, "HouseAdConfirmText", ConfirmText, 56, new Vector2(0, 170), new Vector2(820, 220), Color.Hex("#2E2A3A"));
-        text.bold = true;
+        var title = UIFactory.Text(panel.transform, "HouseAdConfirmTitle", ConfirmTitle, 72, new Vector2(0, 215), new Vector2(820, 100), Color.Hex("#3B2A74"));
+        title.bold = true;
+        title.raycastTarget = false;
+        var text = UIFactory.Text(panel.transform, "HouseAdConfirmText", ConfirmText, 50, new Vector2(0, 110), new Vector2(820, 80), Color.Hex("#2E2A3A"));
         text.raycastTarget = false;
         keepWatching = ConsentFormDialog.AnswerButton(World, panel.transform, KeepWatchingName, "Keep watching", new Vector2(0, -60), "ui/button_green.png", Color.Hex("#3DBE5A"));
         keepWatching.onClick.AddPersistentListener(() => Answer(false));

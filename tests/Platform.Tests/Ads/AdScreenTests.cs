@@ -97,7 +97,8 @@ public class AdScreenTests
 
         Press(r, hand, AdScreen.CloseButtonName);
         Assert.True(screen.confirm.activeInHierarchy);
-        Assert.Equal("Close the ad?\nYou will lose your reward.", r.World.Find("HouseAdConfirmText")!.GetComponent<Text>()!.text);
+        Assert.Equal("Close the ad?", r.World.Find("HouseAdConfirmTitle")!.GetComponent<Text>()!.text);
+        Assert.Equal("You will lose your reward.", r.World.Find("HouseAdConfirmText")!.GetComponent<Text>()!.text);
         // The question covers the ad: a tap on it neither closes it nor counts as a click.
         Assert.Throws<InvalidOperationException>(() => r.Host.Click(AdScreen.CloseButtonName));
         Assert.Throws<InvalidOperationException>(() => r.Host.Click("HouseAdPicture"));
