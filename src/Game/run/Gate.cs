@@ -16,6 +16,7 @@ public class Gate : Behaviour
     public int textPoint;
     public TextMesh? text;
     public float timer;
+    bool _asked;
 
     protected override void Start()
     {
@@ -77,6 +78,10 @@ public class Gate : Behaviour
             return;
         }
 
+        // One ask per gate: a runner that comes into it again (after an ad closed without its reward, the trigger
+        // has been seen to end and begin again while the runner stands in it) is not offered a second ad.
+        if (_asked) return;
+        _asked = true;
         var ads = ADMob.Instance;
         if (gm.StageNum <= 0)
         {
