@@ -454,6 +454,8 @@ public sealed class World
 
     void RunStarts()
     {
+        // Held: only the screens above the game start; the others wait in the list, with nothing copied each frame.
+        if (IsHeld && !_pendingStart.Exists(static b => b is IRunsWhileHeld)) return;
         List<Behaviour>? later = null;
         while (_pendingStart.Count > 0)
         {
