@@ -97,19 +97,14 @@ public sealed class AdScreen : Behaviour, IRunsWhileHeld
         confirm = rt.gameObject;
         // The dim backdrop takes every tap, so the ad behind neither closes nor counts a click.
         confirm.AddComponent(new Image(), i => i.color = new Color(0, 0, 0, 0.6f));
-        var panel = UIFactory.Image(rt.transform, "HouseAdConfirmPanel", new Vector2(0, 40), new Vector2(900, 660), Color.Hex("#FFF8EC"),
-            Assets.LoadSprite("ui/panel.png"));
-        panel.type = ImageType.Sliced;
-        var title = UIFactory.Text(panel.transform, "HouseAdConfirmTitle", ConfirmTitle, 72, new Vector2(0, 215), new Vector2(820, 100), Color.Hex("#3B2A74"));
-        title.bold = true;
-        title.raycastTarget = false;
-        var text = UIFactory.Text(panel.transform, "HouseAdConfirmText", ConfirmText, 50, new Vector2(0, 110), new Vector2(820, 80), Color.Hex("#2E2A3A"));
-        text.raycastTarget = false;
-        keepWatching = ConsentFormDialog.AnswerButton(World, panel.transform, KeepWatchingName, "Keep watching", new Vector2(0, -60), "ui/button_green.png", Color.Hex("#3DBE5A"));
+        var panel = DialogCard.Panel(World, rt.transform, "HouseAdConfirmPanel", new Vector2(0, 40), new Vector2(900, 660));
+        DialogCard.Title(panel, "HouseAdConfirmTitle", ConfirmTitle, 72, new Vector2(0, 215), new Vector2(820, 100));
+        DialogCard.Body(panel, "HouseAdConfirmText", ConfirmText, 50, new Vector2(0, 110), new Vector2(820, 80));
+        keepWatching = DialogCard.Answer(World, panel, KeepWatchingName, "Keep watching", new Vector2(0, -60), "ui/button_green.png", Color.Hex("#3DBE5A"));
         keepWatching.onClick.AddPersistentListener(() => Answer(false));
         // Esc or B means the cautious answer.
         keepWatching.gameObject.AddComponent<BackButton>();
-        ConsentFormDialog.AnswerButton(World, panel.transform, ConfirmCloseName, "Close", new Vector2(0, -210), "ui/button_blue.png", Color.Hex("#4A8FE0"))
+        DialogCard.Answer(World, panel, ConfirmCloseName, "Close", new Vector2(0, -210), "ui/button_blue.png", Color.Hex("#4A8FE0"))
             .onClick.AddPersistentListener(() => Answer(true));
         confirm.SetActive(false);
     }
