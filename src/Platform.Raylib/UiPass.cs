@@ -162,7 +162,7 @@ internal sealed class UiPass : IDisposable
         }
         if (_scissorOn) EndScissorMode();
         _scissorOn = false;
-        if (world.UI.FocusRect is { } focus) FocusRingDrawing.Draw(focus, ToWindow, (float)world.Time.unscaledTime);
+        if (world.UI.FocusRect is { } focus) FocusRingDrawing.Draw(focus, ToWindow, (float)world.Time.realtimeSinceStartup);
     }
 
     void DrawGraphic(in UIDrawItem item)

@@ -16,6 +16,7 @@ public class Gate : Behaviour
     public int textPoint;
     public TextMesh? text;
     public float timer;
+    bool _asked;
 
     protected override void Start()
     {
@@ -77,6 +78,10 @@ public class Gate : Behaviour
             return;
         }
 
+        // One ask per gate: a runner that comes into it again (after an ad closed without its reward, the trigger
+        // has been seen to end and begin again while the runner stands in it) is not offered a second ad.
+        if (_asked) return;
+        _asked = true;
         var ads = ADMob.Instance;
         if (gm.StageNum <= 0)
         {
@@ -87,7 +92,12 @@ public class Gate : Behaviour
         {
             // Without the ad manager nothing would bring the time back; the run goes on without the picture.
             if (ads == null) return;
-            // When no ad can be shown the ad manager resets the flag and the time scale itself.
+            // No ad ready: say so, as every other reward button does, and run on without the picture.
+            if (!ads.IsRewardedAdLoaded(0))
+            {
+                StartCoroutine(ads.FadeOutRoutine());
+                return;
+            }
             ads.IsActualImage = true;
             ads.ShowRewardedAd(0);
             Time.timeScale = 0f;

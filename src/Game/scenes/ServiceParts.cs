@@ -11,7 +11,10 @@ public static class ServiceParts
 {
     public const int AlertCanvasOrder = 25000;
     public const string AlertTitle = "No internet connection";
-    public const string AlertText = "The run waits until you are back online.";
+    /// <summary>What happens next, said while no run is held (the hub, the trade, the albums, the merge board).</summary>
+    public const string AlertText = "A run waits until you are back online. Ads and their rewards need the internet too.";
+    /// <summary>What happens next, said while a run is held.</summary>
+    public const string AlertRunText = "Your run is paused. It goes on by itself as soon as you are back online.";
 
     /// <summary>"FirebaseManager", kept for the whole run.</summary>
     public static GameObject Firebase(World w)
@@ -40,7 +43,11 @@ public static class ServiceParts
         var review = new GameObject(w, "GooglePlayManager");
         review.AddComponent(new GooglePlayManager(), g => g.REVIEW_URL = ServicesSetup.Review(w).REVIEW_URL);
         var alert = ConnectionAlert(w);
-        new GameObject(w, "InternetConnectionChecker").AddComponent(new InternetConnectionChecker(), c => c.connectionAlert = alert);
+        new GameObject(w, "InternetConnectionChecker").AddComponent(new InternetConnectionChecker(), c =>
+        {
+            c.connectionAlert = alert;
+            c.alertText = alert.transform.Find("ConnectionAlertText")?.GetComponent<Text>();
+        });
         PausePanel.Build(w, pauseButton, pauseButtonParent);
         SoundBoard.Build(w);
     }
@@ -52,21 +59,21 @@ public static class ServiceParts
     static GameObject ConnectionAlert(World w)
     {
         var canvas = UIFactory.Canvas(w, "ConnectionAlertCanvas", AlertCanvasOrder);
-        var panel = UIFactory.Image(canvas.transform, "ConnectionAlert", new Vector2(75, 790), new Vector2(870, 250), Color.white,
+        var panel = UIFactory.Image(canvas.transform, "ConnectionAlert", new Vector2(75, 780), new Vector2(870, 290), Color.white,
             w.Assets.LoadSprite("ui/panel.png"));
         panel.type = ImageType.Sliced;
         panel.raycastTarget = false;
-        var stripe = UIFactory.Image(panel.transform, "ConnectionAlertStripe", new Vector2(-375, 0), new Vector2(70, 190), Color.Hex("#FF6B2C"),
+        var stripe = UIFactory.Image(panel.transform, "ConnectionAlertStripe", new Vector2(-375, 0), new Vector2(70, 230), Color.Hex("#FF6B2C"),
             w.Assets.LoadSprite("ui/panel.png"));
         stripe.type = ImageType.Sliced;
         stripe.raycastTarget = false;
         var mark = UIFactory.Text(stripe.transform, "ConnectionAlertMark", "!", 96, Vector2.Zero, new Vector2(70, 160), Color.white);
         mark.bold = true;
         mark.raycastTarget = false;
-        var title = UIFactory.Text(panel.transform, "ConnectionAlertTitle", AlertTitle, 56, new Vector2(40, 42), new Vector2(740, 90), Color.Hex("#C2361A"));
+        var title = UIFactory.Text(panel.transform, "ConnectionAlertTitle", AlertTitle, 56, new Vector2(40, 80), new Vector2(740, 80), Color.Hex("#C2361A"));
         title.bold = true;
         title.raycastTarget = false;
-        var text = UIFactory.Text(panel.transform, "ConnectionAlertText", AlertText, 42, new Vector2(40, -48), new Vector2(740, 70), Color.Hex("#2E2A3A"));
+        var text = UIFactory.Text(panel.transform, "ConnectionAlertText", AlertText, 42, new Vector2(40, -40), new Vector2(740, 140), Color.Hex("#2E2A3A"));
         text.raycastTarget = false;
         panel.gameObject.SetActive(false);
         return panel.gameObject;

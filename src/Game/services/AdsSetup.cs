@@ -29,7 +29,7 @@ public static class AdsSetup
         if (!options.FrameSyncedServices) return null;
         // In the window the thread outlives a player's pauses between ads: starting it again would be a hitch in the frame that needs it.
         return s_workers.GetValue(world, w => options.Headless
-            ? new FrameSyncDispatcher(() => w.Time.unscaledTime)
+            ? new FrameSyncDispatcher(() => w.Time.realtimeSinceStartup)
             : new FrameSyncDispatcher { IdleSeconds = 60 });
     }
 }

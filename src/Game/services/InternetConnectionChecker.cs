@@ -7,6 +7,8 @@ public class InternetConnectionChecker : Behaviour
 {
     // Set in the scene.
     internal GameObject? connectionAlert;
+    /// <summary>The alert's line on what happens next; it tells a held run from the rest of the game.</summary>
+    internal Text? alertText;
     // Only a hold made here is released here, so the finish line's stop stays a stop.
     bool _holding;
 
@@ -25,6 +27,7 @@ public class InternetConnectionChecker : Behaviour
                     if (held.IsStart) _holding = true;
                     if (_holding) held.IsStart = false;
                 }
+                Say(_holding ? ServiceParts.AlertRunText : ServiceParts.AlertText);
                 Show(true);
                 break;
             case ReachabilityStatus.ReachableViaCarrierDataNetwork:
@@ -41,6 +44,11 @@ public class InternetConnectionChecker : Behaviour
         if (Scenes.ActiveSceneName != GameScenes.Game) return null;
         var p = Player.Instance;
         return p is { isStartTouched: true } ? p : null;
+    }
+
+    void Say(string text)
+    {
+        if (alertText != null && !alertText.IsDestroyed && alertText.text != text) alertText.text = text;
     }
 
     void Show(bool show)

@@ -19,8 +19,9 @@ public sealed class AdNetwork
     {
         World = world;
         Options = options;
-        // Latencies run on the game's real-time clock, which a headless run moves faster than the wall clock.
-        Dispatcher = options.Dispatcher ?? new AdThreadDispatcher(() => world.Time.unscaledTime);
+        // Latencies run on the host's real-time clock, which a headless run moves faster than the wall clock, and
+        // which goes on while an ad holds the game.
+        Dispatcher = options.Dispatcher ?? new AdThreadDispatcher(() => world.Time.realtimeSinceStartup);
         if (Dispatcher is FrameSyncDispatcher sync) world.HandOver += sync.HandOver;
     }
 
@@ -49,10 +50,17 @@ public sealed class AdNetwork
     /// <summary>The banner picture shown now, relative to the assets folder.</summary>
     public string BannerPicturePath { get; private set; } = "ads/banner_0.png";
 
+    // What the device's reachability said at the last frame (main thread), read by loads on the network's thread.
+    volatile bool _offline;
+
+    void ReadReachability() =>
+        _offline = World.TryGetState<Reachability>(out var net) && net.internetReachability == ReachabilityStatus.NotReachable;
+
     /// <summary>Starts the network; the callback runs on the network's thread.</summary>
     public void Initialize(Action<InitializationStatus> onComplete)
     {
         EnsureScreen();
+        ReadReachability();
         double delay = Options.Behaviour == AdBehaviour.Slow ? Math.Max(Options.InitSeconds, 1.0) : Options.InitSeconds;
         Post(delay, () =>
         {
@@ -68,6 +76,8 @@ public sealed class AdNetwork
         {
             if (request == null) done(null, new LoadAdError(LoadAdError.InvalidRequest, "Invalid request: the ad request is missing."));
             else if (string.IsNullOrWhiteSpace(adUnitId)) done(null, new LoadAdError(LoadAdError.InvalidRequest, "Invalid request: the ad unit ID is empty."));
+            // A real network cannot fetch an ad without a connection.
+            else if (_offline) done(null, new LoadAdError(LoadAdError.NetworkError, "Network error: the device is offline."));
             else if (Options.Behaviour == AdBehaviour.None) done(null, new LoadAdError(LoadAdError.NoFill, "No fill."));
             else
             {
@@ -104,6 +114,8 @@ public sealed class AdNetwork
         var house = new HouseAd(this, ad, NextHousePicturePath, onReward);
         _showCount++;
         CurrentAd = house;
+        // As a phone's system does behind an ad's own screen: nothing of the game advances until it closes.
+        World.Hold(house);
         EnsureScreen().Sync();
         // The platform sends the game to the background while a full-screen ad covers it.
         World.MainThread.Enqueue(() => World.SetApplicationPaused(true));
@@ -116,6 +128,7 @@ public sealed class AdNetwork
     internal void OnHouseAdClosed(HouseAd house)
     {
         if (CurrentAd == house) CurrentAd = null;
+        World.Release(house);
         _screen?.Sync();
         World.MainThread.Enqueue(() => World.SetApplicationPaused(false));
         Post(0, house.Ad.RaiseClosed);
@@ -158,9 +171,11 @@ public sealed class AdNetwork
     /// <summary>Per frame, from the screen object: real time for the ad on screen, the banner and a frame-driven test clock.</summary>
     internal void Tick(float realDelta)
     {
+        ReadReachability();
         if (Dispatcher is ManualAdDispatcher { FollowFrames: true } manual) manual.Advance(realDelta);
         else if (Dispatcher is AdThreadDispatcher thread) thread.Wake();
-        CurrentAd?.Tick(realDelta);
+        // The privacy form over the start's ad: the ad's countdown waits until the player has answered.
+        if (!CoveredByConsentForm) CurrentAd?.Tick(realDelta);
         if (Banner != null && Options.BannerPictureCount > 0 && Options.BannerRotateSeconds > 0)
         {
             _bannerTime += realDelta;
@@ -173,6 +188,8 @@ public sealed class AdNetwork
             }
         }
     }
+
+    bool CoveredByConsentForm => World.TryGetState<ConsentForm>(out var form) && form.Dialog is { IsDestroyed: false };
 
     float _bannerTime;
     int _bannerIndex = -1;

@@ -8,11 +8,16 @@ namespace CardRunner.Platform.Ads;
 /// and the banner docked at the bottom. It also runs the house ad's real-time countdown every frame.
 /// Plain UI objects, so a backend draws them like any other canvas.
 /// </summary>
-public sealed class AdScreen : Behaviour
+public sealed class AdScreen : Behaviour, IRunsWhileHeld
 {
     public const string ObjectName = "AdNetworkScreen";
     public const int SortingOrder = 30000;
     public const string CloseButtonName = "HouseAdClose";
+    public const string ConfirmName = "HouseAdConfirm";
+    public const string ConfirmCloseName = "HouseAdConfirmClose";
+    public const string KeepWatchingName = "HouseAdKeepWatching";
+    public const string ConfirmTitle = "Close the ad?";
+    public const string ConfirmText = "You will lose your reward.";
     public static readonly Vector2 BannerSize = new(1080, 160);
 
     readonly AdNetwork _network;
@@ -31,6 +36,9 @@ public sealed class AdScreen : Behaviour
     public Text caption = null!;
     public Button closeButton = null!;
     public Image banner = null!;
+    /// <summary>Asks before a rewarded ad is closed without its reward.</summary>
+    public GameObject confirm = null!;
+    public Button keepWatching = null!;
 
     HouseAd? _shown;
     string? _bannerPath;
@@ -74,9 +82,38 @@ public sealed class AdScreen : Behaviour
         closeButton = UIFactory.Button(houseAd.transform, CloseButtonName, Vector2.Zero, new Vector2(120, 120));
         ((Image)closeButton.targetGraphic!).sprite = Assets.LoadSprite("ui/icons/close.png");
         closeButton.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(120, 120), new Vector2(-40, -40));
-        closeButton.onClick.AddPersistentListener(() => _network.CurrentAd?.Close());
+        closeButton.onClick.AddPersistentListener(() =>
+        {
+            _network.CurrentAd?.Close();
+            Sync();
+        });
         closeButton.gameObject.AddComponent<BackButton>();
+        BuildConfirm();
         houseAd.SetActive(false);
+    }
+
+    void BuildConfirm()
+    {
+        var rt = UIFactory.Stretched(houseAd.transform, ConfirmName);
+        confirm = rt.gameObject;
+        // The dim backdrop takes every tap, so the ad behind neither closes nor counts a click.
+        confirm.AddComponent(new Image(), i => i.color = new Color(0, 0, 0, 0.6f));
+        var panel = DialogCard.Panel(World, rt.transform, "HouseAdConfirmPanel", new Vector2(0, 40), new Vector2(900, 660));
+        DialogCard.Title(panel, "HouseAdConfirmTitle", ConfirmTitle, 72, new Vector2(0, 215), new Vector2(820, 100));
+        DialogCard.Body(panel, "HouseAdConfirmText", ConfirmText, 50, new Vector2(0, 110), new Vector2(820, 80));
+        keepWatching = DialogCard.Answer(World, panel, KeepWatchingName, "Keep watching", new Vector2(0, -60), "ui/button_green.png", Color.Hex("#3DBE5A"));
+        keepWatching.onClick.AddPersistentListener(() => Answer(false));
+        // Esc or B means the cautious answer.
+        keepWatching.gameObject.AddComponent<BackButton>();
+        DialogCard.Answer(World, panel, ConfirmCloseName, "Close", new Vector2(0, -210), "ui/button_blue.png", Color.Hex("#4A8FE0"))
+            .onClick.AddPersistentListener(() => Answer(true));
+        confirm.SetActive(false);
+    }
+
+    void Answer(bool close)
+    {
+        _network.CurrentAd?.AnswerClose(close);
+        Sync();
     }
 
     protected internal override void Update()
@@ -109,6 +146,7 @@ public sealed class AdScreen : Behaviour
         if (ad == null)
         {
             if (houseAd.activeSelf) houseAd.SetActive(false);
+            if (confirm.activeSelf) confirm.SetActive(false);
             _shown = null;
             ReadNextPictureAhead();
         }
@@ -120,6 +158,13 @@ public sealed class AdScreen : Behaviour
                 picture.sprite = Assets.LoadSprite(ad.PicturePath);
             }
             if (!houseAd.activeSelf) houseAd.SetActive(true);
+            if (confirm.activeSelf != ad.ConfirmingClose)
+            {
+                bool keys = World.UI.focusVisible;
+                confirm.SetActive(ad.ConfirmingClose);
+                // A player on keys or a pad lands on the answer that keeps the reward.
+                if (ad.ConfirmingClose && keys) World.UI.Focus(keepWatching);
+            }
             bool close = ad.CloseVisible;
             if (closeButton.gameObject.activeSelf != close) closeButton.gameObject.SetActive(close);
             bool counting = ad.Countdown > 0 && !close;

@@ -48,12 +48,30 @@ public sealed class HouseAd
         ? RewardEarned ? "Reward earned!" : $"Reward in {CountdownSeconds} s"
         : CloseVisible ? "" : $"Ad ends in {CountdownSeconds} s";
 
-    /// <summary>Closes the ad if it may close now; false while the close button is not shown yet.</summary>
+    /// <summary>The player asked to close a rewarded ad before its reward and is being asked whether to lose it;
+    /// the ad stands still meanwhile.</summary>
+    public bool ConfirmingClose { get; private set; }
+
+    /// <summary>The close button: a rewarded ad whose reward is not earned yet asks first (<see cref="ConfirmingClose"/>),
+    /// as real rewarded ads do; any other closes if it may close now. False when the ad did not close.</summary>
     public bool Close()
     {
         if (!CloseVisible) return false;
+        if (IsRewarded && !RewardEarned)
+        {
+            ConfirmingClose = true;
+            return false;
+        }
         End();
         return true;
+    }
+
+    /// <summary>The answer to the question: close and lose the reward, or keep watching.</summary>
+    public void AnswerClose(bool close)
+    {
+        if (!ConfirmingClose) return;
+        ConfirmingClose = false;
+        if (close) End();
     }
 
     /// <summary>A tap on the ad picture.</summary>
@@ -64,7 +82,7 @@ public sealed class HouseAd
 
     internal void Tick(float realDelta)
     {
-        if (IsClosed) return;
+        if (IsClosed || ConfirmingClose) return;
         Elapsed += Math.Max(0f, realDelta);
         var o = _network.Options;
         if (IsRewarded && !RewardEarned && o.Behaviour == AdBehaviour.CloseEarly && Elapsed + 1e-4f >= Math.Min(o.CloseEarlySeconds, Duration * 0.5f))

@@ -16,14 +16,20 @@ public sealed class GameTime
 
     /// <summary>Scaled duration of the current frame, or the fixed step while fixed steps run.</summary>
     public float deltaTime => inFixedStep ? fixedDeltaTime : frameDelta;
+    /// <summary>Real duration of the current frame, also while the world is held (what a screen above the game runs on).</summary>
     public float unscaledDeltaTime { get; private set; }
     /// <summary>Scaled duration of the current frame, also inside its fixed steps.</summary>
     public float frameDeltaTime => frameDelta;
     public float fixedUnscaledDeltaTime => fixedDeltaTime;
     /// <summary>Scaled seconds since start (fixed time inside fixed steps).</summary>
     public double time => inFixedStep ? fixedTime : scaledTime;
+    /// <summary>Real seconds the game has run: stands still while the world is held (a full-screen ad on screen),
+    /// so a real-time wait started before resumes where it was.</summary>
     public double unscaledTime { get; private set; }
-    public double realtimeSinceStartup => unscaledTime;
+    /// <summary>Real seconds since start, held stretches included (the clock of what goes on outside the game: the ad network).</summary>
+    public double realtimeSinceStartup { get; private set; }
+    /// <summary>The current frame began with the world held: no game time, scaled or real, passed in it.</summary>
+    public bool held { get; private set; }
     public double fixedTime { get; private set; }
     public int frameCount { get; private set; }
     public bool inFixedStep { get; internal set; }
@@ -32,11 +38,18 @@ public sealed class GameTime
     double scaledTime;
     double fixedAccumulator;
 
-    internal void BeginFrame(double realDelta)
+    internal void BeginFrame(double realDelta, bool isHeld = false)
     {
         if (realDelta < 0) realDelta = 0;
         frameCount++;
+        held = isHeld;
         unscaledDeltaTime = (float)realDelta;
+        realtimeSinceStartup += realDelta;
+        if (isHeld)
+        {
+            frameDelta = 0f;
+            return;
+        }
         unscaledTime += realDelta;
         frameDelta = (float)Math.Min(realDelta, maximumDeltaTime) * _timeScale;
         scaledTime += frameDelta;

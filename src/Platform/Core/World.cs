@@ -14,6 +14,10 @@ namespace CardRunner.Platform;
 ///   9. end-of-frame routines
 ///  10. destroy queue, then a scene switch asked for during the frame
 ///  11. the save store writes the frame's changes (one write at most)
+/// While the world is held (<see cref="IsHeld"/>: a full-screen ad covers the game, as a phone's system would hold
+/// the app behind it) only input, the hand-over, the main-thread queue, the screens marked <see cref="IRunsWhileHeld"/>,
+/// drawing, destroys and saves go on: no fixed step, Start, Update, routine or scene switch of the game, and no game
+/// time, scaled or real, passes.
 /// </summary>
 public sealed class World
 {
@@ -51,6 +55,18 @@ public sealed class World
     public bool QuitRequested { get; private set; }
     public bool InFrame { get; private set; }
     public bool IsPaused { get; private set; }
+
+    readonly HashSet<object> _holds = new();
+
+    /// <summary>Something outside the game covers it (a full-screen ad); see the frame order above.</summary>
+    public bool IsHeld => _holds.Count > 0;
+
+    /// <summary>Holds the world until <see cref="Release"/> with the same key (main thread).</summary>
+    public void Hold(object by) => _holds.Add(by);
+
+    public void Release(object by) => _holds.Remove(by);
+
+    bool HeldFor(Behaviour b) => _holds.Count > 0 && b is not IRunsWhileHeld;
 
     internal readonly List<GameObject> objects = new();
     readonly List<Behaviour> _live = new();
@@ -371,7 +387,7 @@ public sealed class World
         InFrame = true;
         try
         {
-            Time.BeginFrame(realDeltaSeconds);
+            Time.BeginFrame(realDeltaSeconds, IsHeld);
             Input.BeginFrame(Time.frameCount);
             if (Input.TakeFocusChange(out bool focused))
             {
@@ -383,15 +399,15 @@ public sealed class World
             RunStarts();
 
             int steps = 0, max = Time.MaxFixedStepsPerFrame;
-            while (Time.NextFixedStep())
+            while (!IsHeld && Time.NextFixedStep())
             {
                 Time.inFixedStep = true;
                 try
                 {
                     RunStarts();
                     ForEachLive(static b => b.FixedUpdate(), "FixedUpdate");
-                    Physics.Step(Time.fixedDeltaTime);
-                    Routines.TickFixed();
+                    if (!IsHeld) Physics.Step(Time.fixedDeltaTime);
+                    if (!IsHeld) Routines.TickFixed();
                 }
                 finally { Time.inFixedStep = false; }
                 if (++steps >= max) { Time.DropFixedBacklog(); break; }
@@ -401,18 +417,20 @@ public sealed class World
             MainThread.Drain(Log);
             RunStarts();
             ForEachLive(static b => b.Update(), "Update");
-            Routines.TickFrame();
+            if (!IsHeld) Routines.TickFrame();
             ForEachLive(static b => b.LateUpdate(), "LateUpdate");
             if (Renderer != null)
             {
                 try { using (Log.HostScope()) Renderer.Draw(this); }
                 catch (Exception e) { Log.Error($"Drawing failed: {e}"); }
             }
-            Routines.TickEndOfFrame();
+            if (!IsHeld) Routines.TickEndOfFrame();
             ProcessDestroyQueue();
-            bool switching = Scenes.SwitchesAtEndOfFrame(realDeltaSeconds);
+            // A scene asked for behind an ad (a restart reward) is built once the ad is gone.
+            bool held = IsHeld;
+            bool switching = !held && Scenes.SwitchesAtEndOfFrame(realDeltaSeconds);
             if (switching) FrameDone(true);
-            Scenes.EndOfFrame(realDeltaSeconds);
+            if (!held) Scenes.EndOfFrame(realDeltaSeconds);
             // The frame's saves reach the disk together, once.
             try { Save.Commit(); }
             catch (Exception e) { Log.Error($"Saving failed: {e}"); }
@@ -432,10 +450,13 @@ public sealed class World
     }
 
     /// <summary>Behaviours added or enabled since the last round of starts, not started yet.</summary>
-    internal bool HasPendingStarts => _pendingStart.Count > 0;
+    internal bool HasPendingStarts => _pendingStart.Count > 0 && !IsHeld;
 
     void RunStarts()
     {
+        // Held: only the screens above the game start; the others wait in the list, with nothing copied each frame.
+        if (IsHeld && !_pendingStart.Exists(static b => b is IRunsWhileHeld)) return;
+        List<Behaviour>? later = null;
         while (_pendingStart.Count > 0)
         {
             var list = _pendingStart.ToArray();
@@ -444,10 +465,12 @@ public sealed class World
             {
                 if (b.started || b.IsDestroyed) continue;
                 if (!b.isActiveAndEnabled) continue; // started when it is first enabled
+                if (HeldFor(b)) { (later ??= new()).Add(b); continue; }
                 b.started = true;
                 Call(b, static x => x.Start(), "Start");
             }
         }
+        if (later != null) _pendingStart.AddRange(later);
     }
 
     void ForEachLive(Action<Behaviour> step, string what)
@@ -456,7 +479,7 @@ public sealed class World
         _buffer.AddRange(_live);
         foreach (var b in _buffer)
         {
-            if (!b.enabledCalled || !b.started || b.IsDestroyed) continue;
+            if (!b.enabledCalled || !b.started || b.IsDestroyed || HeldFor(b)) continue;
             try { step(b); }
             catch (Exception e) { Log.Error($"{what} of {b} failed: {e}"); }
         }

@@ -6,7 +6,7 @@ namespace CardRunner.Platform;
 /// The consent form on screen: a modal card above everything (the house ads included) with two answers.
 /// It survives scene loads until it is answered; when nobody can answer it, it answers itself.
 /// </summary>
-public sealed class ConsentFormDialog : Behaviour
+public sealed class ConsentFormDialog : Behaviour, IRunsWhileHeld
 {
     public const string ObjectName = "ConsentForm";
     public const string ConsentButtonName = "ConsentFormConsent";
@@ -29,37 +29,16 @@ public sealed class ConsentFormDialog : Behaviour
         // The backdrop catches every touch so nothing behind the form reacts.
         backdrop.gameObject.AddComponent(new Image(), i => i.color = new Color(0.08f, 0.06f, 0.16f, 0.6f));
 
-        var panel = UIFactory.Image(root, "ConsentFormPanel", new Vector2(0, 40), new Vector2(940, 1080), Color.Hex("#FFF8EC"),
-            world.Assets.LoadSprite("ui/panel.png"));
-        panel.type = ImageType.Sliced;
-        var title = UIFactory.Text(panel.transform, "ConsentFormTitle", Title, 76, new Vector2(0, 400), new Vector2(860, 110), Color.Hex("#3B2A74"));
-        title.bold = true;
-        title.raycastTarget = false;
-        var body = UIFactory.Text(panel.transform, "ConsentFormText", Body, 46, new Vector2(0, 60), new Vector2(820, 520), Color.Hex("#2E2A3A"));
-        body.raycastTarget = false;
+        var panel = DialogCard.Panel(world, root, "ConsentFormPanel", new Vector2(0, 40), new Vector2(940, 1080));
+        DialogCard.Title(panel, "ConsentFormTitle", Title, 76, new Vector2(0, 400), new Vector2(860, 110));
+        DialogCard.Body(panel, "ConsentFormText", Body, 46, new Vector2(0, 60), new Vector2(820, 520));
 
         var dialog = canvas.gameObject.AddComponent(new ConsentFormDialog(), d => d._form = form);
-        AnswerButton(world, panel.transform, ConsentButtonName, "Consent", new Vector2(0, -300), "ui/button_green.png", Color.Hex("#3DBE5A"))
+        DialogCard.Answer(world, panel, ConsentButtonName, "Consent", new Vector2(0, -300), "ui/button_green.png", Color.Hex("#3DBE5A"))
             .onClick.AddPersistentListener(() => dialog.Answer(ConsentFormAnswer.Consented));
-        AnswerButton(world, panel.transform, DeclineButtonName, "Do not consent", new Vector2(0, -440), "ui/button_blue.png", Color.Hex("#4A8FE0"))
+        DialogCard.Answer(world, panel, DeclineButtonName, "Do not consent", new Vector2(0, -440), "ui/button_blue.png", Color.Hex("#4A8FE0"))
             .onClick.AddPersistentListener(() => dialog.Answer(ConsentFormAnswer.Declined));
         return dialog;
-    }
-
-    static Button AnswerButton(World world, Transform parent, string name, string label, Vector2 position, string sprite, Color color)
-    {
-        var button = UIFactory.Button(parent, name, position, new Vector2(700, 120), label, color);
-        var image = (Image)button.targetGraphic!;
-        image.sprite = world.Assets.LoadSprite(sprite);
-        image.color = Color.white;
-        image.type = ImageType.Sliced;
-        var text = button.GetComponentInChildren<Text>()!;
-        text.color = Color.white;
-        text.bold = true;
-        text.fontSize = 52;
-        text.outlineColor = new Color(0, 0, 0, 0.35f);
-        text.outlineWidth = 2;
-        return button;
     }
 
     /// <summary>The player's choice; the first answer counts.</summary>

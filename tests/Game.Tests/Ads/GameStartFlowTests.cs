@@ -10,17 +10,20 @@ public class GameStartFlowTests : IDisposable
     readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("card-runner-ads");
     public void Dispose() => ScratchFolder.Delete(_data);
 
-    HeadlessHost Start(AdBehaviour ads)
+    HeadlessHost Start(AdBehaviour ads, bool offline = false)
     {
         var host = new HeadlessHost();
         AdNetwork.Install(host.World, new AdNetworkOptions { Behaviour = ads, Dispatcher = new ManualAdDispatcher { FollowFrames = true } });
-        GameScenes.RegisterAll(host.World, new GameOptions { DataDir = _data.FullName });
+        GameScenes.RegisterAll(host.World, new GameOptions { DataDir = _data.FullName, Offline = offline });
+        if (offline) ads = AdBehaviour.None; // no ad can load without a network
         GameScenes.Start(host.World);
         Assert.Equal("FirstScene", host.World.Scenes.ActiveSceneName);
-        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveSceneName == "GameScene" && !LoadingSceneController.Instance.gameObject.activeSelf, 900));
-        // The consent flow shows the start's app-open ad; close it as a player would.
+        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveSceneName == "GameScene", 900));
+        // The consent flow shows the start's app-open ad, which holds the game (the loading overlay too) until the
+        // player closes it.
         Assert.True(host.RunUntil(() => host.FindActive(AdScreen.CloseButtonName) != null || ads != AdBehaviour.Fill, 300));
         if (host.FindActive(AdScreen.CloseButtonName) != null) host.Click(AdScreen.CloseButtonName);
+        Assert.True(host.RunUntil(() => !LoadingSceneController.Instance.gameObject.activeSelf, 300));
         // Stage 3 offers the free card pack.
         host.World.Save.Save("StageNum", 3);
         host.World.Scenes.LoadScene("GameScene");
@@ -51,11 +54,14 @@ public class GameStartFlowTests : IDisposable
         Assert.True(host.World.Save.Load<bool>("isCardPackOpened"));
     }
 
-    [Fact]
-    public void With_no_ads_the_button_shows_the_notice_and_nothing_stays_paused()
+    [Theory]
+    [InlineData(AdBehaviour.None, false)]
+    [InlineData(AdBehaviour.Fill, true)]
+    public void With_no_ads_or_offline_the_button_shows_the_notice_and_nothing_stays_paused(AdBehaviour ads, bool offline)
     {
-        var host = Start(AdBehaviour.None);
+        var host = Start(ads, offline);
         Assert.Null(host.FindActive("Banner"));
+        Assert.Null(AdNetwork.For(host.World).CurrentAd);
         host.Click("CardPackButton");
         host.Step();
         Assert.NotNull(host.FindActive("AdNotice"));

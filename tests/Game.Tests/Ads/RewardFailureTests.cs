@@ -106,7 +106,10 @@ public class RewardFailureTests
         var f = new AdsFixture(autoClose: false).Ready();
         f.AskForReward(a => a.IsRewardCard = true);
         f.Seconds(2.1);
-        Assert.True(f.Network.CurrentAd!.Close());
+        // The player closes it and, asked, gives up the reward.
+        var early = f.Network.CurrentAd!;
+        Assert.False(early.Close());
+        early.AnswerClose(true);
         f.Seconds(0.7);
         // The next ad has loaded, but the pending reset would take its flag and stop waiting for it.
         Assert.NotNull(f.Ads.rewardedAds.Values.Single());

@@ -201,14 +201,37 @@ public class TrackObjectTests
     }
 
     [Fact]
-    public void Reward_gate_with_no_ad_to_show_does_not_leave_the_stage_paused()
+    public void Reward_gate_asks_for_its_ad_once_however_often_the_runner_comes_into_it()
+    {
+        var f = new TrackFixture([Map(0, RewardGate())], AtStage(1), AdBehaviour.CloseEarly).Load();
+        f.RunThrough(100, seconds: 0.1);
+        Assert.NotNull(f.Network.CurrentAd);
+        Assert.True(f.RunUntil(() => f.TimeScale == 1f && f.Network.CurrentAd == null, 10));
+        f.Seconds(1);
+        Assert.True(f.Ads.IsRewardedAdLoaded(0));
+        f.RunThrough(100, seconds: 0.3);
+        Assert.Null(f.Network.CurrentAd);
+        Assert.False(f.Ads.IsActualImage);
+        Assert.Equal(1f, f.TimeScale);
+    }
+
+    [Fact]
+    public void Reward_gate_with_no_ad_to_show_says_so_and_the_run_goes_on_without_the_picture()
     {
         var f = new TrackFixture([Map(0, RewardGate())], AtStage(1), AdBehaviour.None).Load();
         f.RunThrough(100, seconds: 0.2);
         Assert.Equal(1f, f.TimeScale);
-        f.Seconds(0.5);
-        Assert.Equal(0, f.Carried.currentCardLevel);
         Assert.False(f.Ads.IsActualImage);
+        Assert.True(f.Notice.gameObject.activeInHierarchy);
+        Assert.Equal(1f, f.Notice.alpha);
+        float distance = f.Runner.follower.distance;
+        f.Seconds(1.2);
+        Assert.True(f.Notice.gameObject.activeInHierarchy);
+        Assert.True(f.Runner.follower.distance > distance);
+        f.Seconds(0.2);
+        Assert.False(f.Notice.gameObject.activeInHierarchy);
+        Assert.Equal(0, f.Carried.currentCardLevel);
+        Assert.False(f.Game.isActualImage);
     }
 
     [Fact]

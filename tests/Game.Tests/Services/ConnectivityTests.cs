@@ -23,8 +23,11 @@ public class ConnectivityTests
         f.Runner.IsStart = true;
         f.Host.Step(3);
         Assert.NotNull(f.Host.FindActive(Alert));
+        Assert.Equal(ServiceParts.AlertText, AlertLine(f));
         Assert.True(f.Runner.IsStart);
     }
+
+    static string AlertLine(ServicesFixture f) => f.Host.FindActive("ConnectionAlertText")!.GetComponent<Text>()!.text;
 
     [Theory]
     [InlineData(ReachabilityStatus.ReachableViaLocalAreaNetwork)]
@@ -40,6 +43,8 @@ public class ConnectivityTests
         Assert.False(f.Runner.IsStart);
         Assert.Equal(held, f.Runner.follower.distance);
         Assert.NotNull(f.Host.FindActive(Alert));
+        // The alert says what happens next.
+        Assert.Equal(ServiceParts.AlertRunText, AlertLine(f));
 
         f.Net.Simulated = back;
         f.Host.RunSeconds(0.5);

@@ -198,14 +198,26 @@ public class ConsentTests : IDisposable
             Assert.NotNull(hit);
             Assert.NotNull(hit!.GetComponentInParent<ConsentFormDialog>());
         }
+        // The ad came first (a frame before the form); its countdown waits while the form is read, however long.
+        var shown = AdNetwork.For(f.World).CurrentAd!;
+        float before = shown.Elapsed;
+        Assert.True(before < 0.05f, $"{before}");
+        f.Host.RunSeconds(5);
         Assert.NotNull(f.Host.FindActive("HouseAd"));
+        Assert.Equal(before, shown.Elapsed);
         Assert.DoesNotContain("App open ad was clicked.", f.Log.Texts);
         Assert.DoesNotContain("App open ad full screen content closed.", f.Log.Texts);
 
-        // Answered, the form is gone and the ad is the player's again.
+        // Answered, the form is gone and the ad is the player's again, its countdown whole.
         f.Host.Click(ConsentFormDialog.DeclineButtonName);
         f.Host.Step(2);
         Assert.Null(f.Host.FindActive(ConsentFormDialog.ObjectName));
         Assert.Null(f.World.UI.HitTest(new(540, 960))?.GetComponentInParent<ConsentFormDialog>());
+        Assert.Equal("2", f.Host.FindActive("HouseAdCountdownText")!.GetComponent<Text>()!.text);
+        f.Host.RunSeconds(1.8);
+        Assert.Same(shown, AdNetwork.For(f.World).CurrentAd);
+        f.Host.RunSeconds(0.3);
+        Assert.Null(AdNetwork.For(f.World).CurrentAd);
+        Assert.Equal(1, f.Count("App open ad full screen content closed."));
     }
 }

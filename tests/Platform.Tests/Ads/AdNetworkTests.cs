@@ -139,8 +139,10 @@ public class AdNetworkTests
         Assert.Equal([true, false], r.Pauses.pauses);
     }
 
-    [Fact]
-    public void Closing_a_rewarded_ad_before_its_countdown_ends_earns_nothing()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Closing_a_rewarded_ad_before_its_reward_asks_first_and_the_ad_stands_still_meanwhile(bool close)
     {
         var r = new Rig();
         var ad = LoadRewarded(r);
@@ -148,11 +150,46 @@ public class AdNetworkTests
         bool rewarded = false;
         ad.Show(_ => rewarded = true);
         r.Run(2.5);
-        Assert.True(r.Ads.CurrentAd!.CloseVisible);
-        Assert.True(r.Ads.CurrentAd.Close());
+        var house = r.Ads.CurrentAd!;
+        Assert.True(house.CloseVisible);
+        Assert.False(house.Close());
+        Assert.True(house.ConfirmingClose);
+        float elapsed = house.Elapsed;
         r.Run(5);
+        Assert.Equal(elapsed, house.Elapsed);
+        Assert.Same(house, r.Ads.CurrentAd);
         Assert.False(rewarded);
-        Assert.Equal("closed", r.Events[^1]);
+
+        house.AnswerClose(close);
+        Assert.False(house.ConfirmingClose);
+        r.Run(2.6);
+        Assert.Equal(!close, rewarded);
+        Assert.Equal(close, r.Ads.CurrentAd == null);
+        if (close) Assert.Equal("closed", r.Events[^1]);
+        else Assert.True(house.Close()); // earned: no question any more
+    }
+
+    [Fact]
+    public void Offline_every_load_fails_with_a_network_error_and_back_online_the_next_load_fills()
+    {
+        var r = new Rig();
+        var net = Reachability.Install(r.World, new ReachabilityOptions { ForceOffline = true });
+        r.Run(0.1);
+        var loaded = new List<string>();
+        void Load() => RewardedAd.Load(r.Ads, "unit", new AdRequest(), (ad, error) => loaded.Add(ad != null ? "ad" : $"{error!.GetCode()}: {error.GetMessage()}"));
+        Load();
+        var banner = new BannerView(r.Ads, "banner", AdSize.Banner, AdPosition.Bottom);
+        banner.OnBannerAdLoadFailed += e => loaded.Add("banner " + e.GetCode());
+        banner.LoadAd(new AdRequest());
+        r.Run(1);
+        Assert.Equal(["2: Network error: the device is offline.", "banner 2"], loaded);
+        Assert.Null(r.Ads.Banner);
+
+        net.ForceOffline = false;
+        r.Run(0.1);
+        Load();
+        r.Run(1);
+        Assert.Equal("ad", loaded[^1]);
     }
 
     [Fact]

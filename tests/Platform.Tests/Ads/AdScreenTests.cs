@@ -64,6 +64,59 @@ public class AdScreenTests
         Assert.Equal(1, r.played);
     }
 
+    public enum Hand { Mouse, Keys, Pad }
+
+    static void Press(Rig r, Hand hand, string name)
+    {
+        if (hand == Hand.Mouse) { r.Host.Click(name); return; }
+        for (int i = 0; i < 8 && !(r.World.UI.focusVisible && r.World.UI.focused?.name == name); i++)
+            if (hand == Hand.Keys) r.Host.PressKey(Key.Tab);
+            else r.Host.PressPad(GamepadButton.DpadDown);
+        Assert.Equal(name, r.World.UI.focused?.name);
+        if (hand == Hand.Keys) r.Host.PressKey(Key.Enter);
+        else r.Host.PressPad(GamepadButton.A);
+    }
+
+    [Theory]
+    [InlineData(Hand.Mouse, true)]
+    [InlineData(Hand.Mouse, false)]
+    [InlineData(Hand.Keys, true)]
+    [InlineData(Hand.Keys, false)]
+    [InlineData(Hand.Pad, true)]
+    [InlineData(Hand.Pad, false)]
+    public void Closing_a_rewarded_ad_before_its_reward_asks_whether_to_lose_it_with_the_mouse_keys_or_a_pad(Hand hand, bool close)
+    {
+        var r = new Rig();
+        if (hand == Hand.Pad) r.Host.ConnectGamepad(true);
+        var ad = r.Rewarded();
+        bool rewarded = false;
+        ad.Show(_ => rewarded = true);
+        r.Host.RunSeconds(2.5);
+        var screen = r.Ads.Screen!;
+        Assert.Equal("Reward in 3 s", screen.caption.text);
+
+        Press(r, hand, AdScreen.CloseButtonName);
+        Assert.True(screen.confirm.activeInHierarchy);
+        Assert.Equal("Close the ad?", r.World.Find("HouseAdConfirmTitle")!.GetComponent<Text>()!.text);
+        Assert.Equal("You will lose your reward.", r.World.Find("HouseAdConfirmText")!.GetComponent<Text>()!.text);
+        // The question covers the ad: a tap on it neither closes it nor counts as a click.
+        Assert.Throws<InvalidOperationException>(() => r.Host.Click(AdScreen.CloseButtonName));
+        Assert.Throws<InvalidOperationException>(() => r.Host.Click("HouseAdPicture"));
+        if (hand != Hand.Mouse) Assert.Equal(AdScreen.KeepWatchingName, r.World.UI.focused?.name);
+        r.Host.RunSeconds(3);
+        Assert.Equal("Reward in 3 s", screen.caption.text);
+
+        if (close) Press(r, hand, AdScreen.ConfirmCloseName);
+        else if (hand == Hand.Keys) r.Host.PressKey(Key.Escape);
+        else if (hand == Hand.Pad) r.Host.PressPad(GamepadButton.B);
+        else r.Host.Click(AdScreen.KeepWatchingName);
+        Assert.False(screen.confirm.activeInHierarchy);
+        Assert.Equal(close, r.Ads.CurrentAd == null);
+        r.Host.RunSeconds(2.6);
+        Assert.Equal(!close, rewarded);
+        if (!close) Assert.Equal("Reward earned!", screen.caption.text);
+    }
+
     [Fact]
     public void The_banner_is_docked_at_the_bottom_across_scene_loads()
     {
