@@ -84,6 +84,7 @@ internal sealed class WindowFrameHost : IFrameHost
     public int LastDrawCalls => _renderer.LastDrawCalls;
 
     public bool CloseRequested => _window.CloseRequested;
+    public (float pixels, string words)? SmallestText => _renderer.SmallestText;
 
     public void AfterFrame(World world, double workSeconds)
     {

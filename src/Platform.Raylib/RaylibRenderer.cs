@@ -36,6 +36,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public int LastDrawCalls => _counter.LastFrameDraws;
     /// <summary>Merged and batched drawing; off, every object is drawn on its own (a reference picture for comparisons).</summary>
     public bool Batching { get => _scene.Batching; set => _scene.Batching = value; }
+    /// <summary>The cap height in window pixels of the smallest UI text drawn so far (steady, not mid-animation), and its words; null before any.</summary>
+    public (float pixels, string words)? SmallestText =>
+        _ui.Smallest.Words is { } words ? (_ui.Smallest.Pixels, words) : null;
     public string? ScreenshotPath { get; set; }
     /// <summary>The frame (world frame count) whose picture is written to <see cref="ScreenshotPath"/>.</summary>
     public int ScreenshotFrame { get; set; } = -1;

@@ -23,6 +23,9 @@ internal sealed class UiPass : IDisposable
     readonly DrawCounter _counter;
     uint _lastTexture;
 
+    /// <summary>The smallest text drawn so far.</summary>
+    public SmallestText Smallest { get; } = new();
+
     public UiPass(TextureCache textures, FontSet fonts, DrawCounter counter)
     {
         _textures = textures;
@@ -239,6 +242,7 @@ internal sealed class UiPass : IDisposable
         }
         if (_scissorOn) EndScissorMode();
         _scissorOn = false;
+        Smallest.EndFrame();
         if (world.UI.FocusRect is { } focus) FocusRingDrawing.Draw(focus, ToWindow, (float)world.Time.unscaledTime);
     }
 
@@ -479,6 +483,7 @@ internal sealed class UiPass : IDisposable
         if (string.IsNullOrEmpty(text.text)) return;
         var font = _fonts.Get(text.bold);
         float size = MathF.Max(1f, text.fontSize * item.pixelScale);
+        Smallest.Note(text, size * _fonts.CapHeight(text.bold));
         var box = item.screenRect;
         var lines = _layout.Lines(text, size, text.wrap ? box.width : float.PositiveInfinity);
         float blockHeight = lines.Count * size;

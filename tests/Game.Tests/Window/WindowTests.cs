@@ -186,9 +186,31 @@ public sealed class WindowTests : IDisposable
         Assert.True(differ < total / 50, $"{differ} of {total} sampled pixels of the game area differ from the portrait window's");
     }
 
+    [SkippableFact]
+    public void On_a_handheld_screen_the_world_fills_the_sides_and_no_text_of_a_run_through_stage_result_and_trade_is_under_9_pixels()
+    {
+        var why = AppProcess.WhyNoWindow;
+        Skip.If(why != null, why);
+        var png = Path.Combine(_dir, "handheld.png");
+        var report = Path.Combine(_dir, "handheld.json");
+        var r = AppProcess.RunWindowed(
+            ["--window", "1280x800", "--autoplay", "--frames", "3600", "--screenshot", png, "--at-frame", "700", "--mute", "--data-dir", Path.Combine(_dir, "handheld"), "--report", report]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
+        var shot = PngFile.Read(png);
+        AssertNotFlat(shot, 0, 415);
+        AssertNotFlat(shot, 415 + 450, 1280);
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(report))!;
+        var scenes = json["scenes"]!.AsObject().Select(p => p.Key).ToList();
+        Assert.Contains("GameScene", scenes);
+        // The autoplayer reaches the trade table through the result screen's Continue.
+        Assert.Contains("TradeScene", scenes);
+        double min = (double)json["min_text_px"]!;
+        Assert.True(min >= 9, $"the smallest text, \"{json["min_text"]}\", is {min} px tall");
+    }
+
     [SkippableTheory]
     [InlineData(1600, 900)]
-    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
     public void The_game_on_a_wide_screen_fills_the_sides_with_its_world(int width, int height)
     {
         var why = AppProcess.WhyNoWindow;
