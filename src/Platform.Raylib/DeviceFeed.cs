@@ -47,6 +47,7 @@ internal sealed class DeviceFeed
     public void Feed(InputState input)
     {
         foreach (var (key, rl) in Keys) input.FeedKey(key, IsKeyDown(rl) || IsKeyPressed(rl));
+        foreach (var (key, rl) in ChoosableKeys.Table) input.FeedKey(key, IsKeyDown(rl) || IsKeyPressed(rl));
         input.FeedKey(Key.Enter, IsKeyDown(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.Enter) || IsKeyDown(KeyboardKey.KpEnter));
         FeedGamepad(input);
     }

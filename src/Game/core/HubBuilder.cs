@@ -52,6 +52,7 @@ public static class HubBuilder
         hintText.outlineColor = Ink;
         hintText.outlineWidth = 6f;
         hintText.raycastTarget = false;
+        InputPrompt.Attach(w, hint.transform, InputAction.Confirm, new Vector2(0, 230), 84f);
         tapArea.gameObject.AddComponent(new TapToStart(), t => { t.player = b.Player; t.hint = hint; });
         tapArea.gameObject.AddComponent(new TapArea(), a => a.ring = hint);
 

@@ -32,6 +32,7 @@ public static class PausePanel
             var icon = UIFactory.Image(corner.transform, "Icon", Vector2.Zero, new Vector2(90, 90), sprite: w.Assets.LoadSprite("ui/icons/settings.png"));
             icon.raycastTarget = false;
             corner.gameObject.AddComponent(new Button(), b => b.targetGraphic = corner).onClick.AddPersistentListener(menu.Open);
+            InputPrompt.Attach(w, corner.transform, InputAction.Pause, new Vector2(56, -56), 60f);
         }
 
         var root = UIFactory.Element(canvas.transform, PanelName, Vector2.Zero, new Vector2(1080, 1920));

@@ -1,6 +1,6 @@
 namespace CardRunner.Platform;
 
-/// <summary>The keyboard keys the game reads; a backend maps its own key codes onto these.</summary>
+/// <summary>The keyboard keys the game reads; a backend maps its own key codes onto these. New keys go at the end: recordings hold their numbers.</summary>
 public enum Key
 {
     None = 0,
@@ -8,4 +8,8 @@ public enum Key
     A, D, W, S,
     Space, Enter, Escape, Tab, LeftShift, RightShift,
     F11,
+    // The rest of the letters and the digits, for controls the player chooses.
+    B, C, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, T, U, V, X, Y, Z,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    Backspace, LeftControl, RightControl, LeftAlt, RightAlt,
 }

@@ -60,10 +60,11 @@ public sealed partial class UIEventSystem
         // The draw list was just built for this frame's pointer; no second layout pass.
         if (_focused != null && !IsReachableBuilt(_focused)) _focused = null;
 
-        bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
-        if (input.GetKeyDown(Key.Tab)) Step(shift ? -1 : 1);
+        var keys = InputBindings.Of(_world);
+        if (keys.Pressed(input, InputAction.FocusNext)) Step(1);
+        else if (keys.Pressed(input, InputAction.FocusPrevious)) Step(-1);
 
-        var dir = HeldDirection(input);
+        var dir = HeldDirection(input, keys);
         if (dir != Vector2.Zero)
         {
             double now = _world.Time.unscaledTime;
@@ -72,18 +73,19 @@ public sealed partial class UIEventSystem
         }
         _heldDir = dir;
 
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetGamepadButtonDown(GamepadButton.A)) Submit();
-        if (input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.B)) Back();
-        if (input.GetGamepadButtonDown(GamepadButton.Start)) Raise(PauseRequested, "PauseRequested");
+        if (input.GetKeyDown(Key.Enter) || keys.Pressed(input, InputAction.Confirm)) Submit();
+        if (keys.Pressed(input, InputAction.Back)) Back();
+        if (keys.Pressed(input, InputAction.Pause)) Raise(PauseRequested, "PauseRequested");
     }
 
-    Vector2 HeldDirection(InputState input)
+    Vector2 HeldDirection(InputState input, InputBindings keys)
     {
         float x = 0f, y = 0f;
+        // The steering keys move the focus sideways outside a run.
         if (!sideKeysSteer)
         {
-            if (input.GetKey(Key.Left) || input.GetGamepadButton(GamepadButton.DpadLeft) || input.GetGamepadAxis(GamepadAxis.LeftX) < -StickThreshold) x -= 1f;
-            if (input.GetKey(Key.Right) || input.GetGamepadButton(GamepadButton.DpadRight) || input.GetGamepadAxis(GamepadAxis.LeftX) > StickThreshold) x += 1f;
+            if (keys.Held(input, InputAction.SteerLeft) || input.GetGamepadAxis(GamepadAxis.LeftX) < -StickThreshold) x -= 1f;
+            if (keys.Held(input, InputAction.SteerRight) || input.GetGamepadAxis(GamepadAxis.LeftX) > StickThreshold) x += 1f;
         }
         if (input.GetKey(Key.Up) || input.GetGamepadButton(GamepadButton.DpadUp) || input.GetGamepadAxis(GamepadAxis.LeftY) < -StickThreshold) y += 1f;
         if (input.GetKey(Key.Down) || input.GetGamepadButton(GamepadButton.DpadDown) || input.GetGamepadAxis(GamepadAxis.LeftY) > StickThreshold) y -= 1f;
