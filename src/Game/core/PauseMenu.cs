@@ -4,8 +4,9 @@ using CardRunner.Platform.Ads;
 namespace CardRunner.Game;
 
 /// <summary>
-/// The pause panel: opened by Esc when nothing else backs out, by the pad's Start, by the corner button, or when the
-/// window goes to the background; it stops
+/// The pause panel: opened by Esc when nothing else backs out, by the pause key or the pad's Start, by the corner
+/// button, when the window goes to the background, or when the gamepad is pulled out (at once, or as soon as the ad or
+/// dialog then up is gone); it stops
 /// game time while it is up and gives it back as it was. It holds the player's settings, which apply at once and are
 /// saved when the panel closes, and the "Rate the game" button, which asks for a store review.
 /// </summary>
@@ -13,6 +14,7 @@ public class PauseMenu : Behaviour
 {
     public const string LogOpened = "Paused";
     public const string LogResumed = "Resumed";
+    public const string LogPadRemoved = "Gamepad removed: the game waits on the pause panel";
 
     // Set in the scene.
     public GameObject? panel;
@@ -25,6 +27,8 @@ public class PauseMenu : Behaviour
 
     float _scaleBefore = 1f;
     bool _open;
+    /// <summary>The pad went while an ad or a dialog was up: the panel opens once it can.</summary>
+    bool _padLost;
     World _world = null!;
 
     public bool IsOpen => _open;
@@ -54,6 +58,18 @@ public class PauseMenu : Behaviour
     protected override void OnApplicationPause(bool paused)
     {
         if (paused) Open();
+    }
+
+    protected override void Update()
+    {
+        var input = Input;
+        if (input.gamepadChanged) _padLost = !input.gamepadConnected;
+        if (!_padLost) return;
+        if (_open) { _padLost = false; return; }
+        if (!CanOpen()) return;
+        _padLost = false;
+        Log.Info(LogPadRemoved);
+        Open();
     }
 
     public void Toggle()

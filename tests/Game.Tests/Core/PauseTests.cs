@@ -30,6 +30,42 @@ public class PauseTests
         }
     }
 
+    [Fact]
+    public void Pulling_the_gamepad_out_during_a_run_opens_the_pause_panel_and_plugging_it_in_does_not()
+    {
+        var g = new GameSceneHost().TapToStart();
+        g.Host.ConnectGamepad(true);
+        g.Host.Step(30);
+        Assert.Null(g.Host.FindActive(PausePanel.PanelName));
+        g.Host.ConnectGamepad(false);
+        Assert.NotNull(g.Host.FindActive(PausePanel.PanelName));
+        Assert.Equal(0f, g.World.Time.timeScale);
+        Assert.Contains(PauseMenu.LogPadRemoved, g.World.Log.Texts);
+        // Back in, the panel waits for the player; resumed, the run goes on.
+        g.Host.ConnectGamepad(true);
+        g.Host.Step(5);
+        Assert.NotNull(g.Host.FindActive(PausePanel.PanelName));
+        g.Host.PressPad(GamepadButton.Start);
+        Assert.Equal(1f, g.World.Time.timeScale);
+    }
+
+    [Fact]
+    public void A_gamepad_pulled_out_under_an_ad_pauses_the_game_once_the_ad_is_gone()
+    {
+        var g = new GameSceneHost().TapToStart();
+        g.Host.ConnectGamepad(true);
+        g.Host.Step(30);
+        // Something else holds the game (as an ad does): the panel cannot open yet.
+        g.World.Time.timeScale = 0f;
+        g.Host.ConnectGamepad(false);
+        g.Host.Step(10);
+        Assert.Null(g.Host.FindActive(PausePanel.PanelName));
+        g.World.Time.timeScale = 1f;
+        g.Host.Step();
+        Assert.NotNull(g.Host.FindActive(PausePanel.PanelName));
+        Assert.Equal(0f, g.World.Time.timeScale);
+    }
+
     [Theory]
     [InlineData(Open.Escape, Close.Escape)]
     [InlineData(Open.Start, Close.Start)]
