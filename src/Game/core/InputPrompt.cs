@@ -54,13 +54,13 @@ public sealed class InputPrompt : Behaviour
         label.rectTransform.sizeDelta = new Vector2(width, height);
     }
 
-    /// <summary>The short print of a pad button: its letter, a bumper's name, an arrow for the d-pad.</summary>
+    /// <summary>The short print of a pad button: its letter, a bumper's name, the d-pad's side (the font has no arrows).</summary>
     public static string Glyph(GamepadButton button) => button switch
     {
-        GamepadButton.DpadUp => "\u2191",
-        GamepadButton.DpadDown => "\u2193",
-        GamepadButton.DpadLeft => "\u2190",
-        GamepadButton.DpadRight => "\u2192",
+        GamepadButton.DpadUp => "D-up",
+        GamepadButton.DpadDown => "D-down",
+        GamepadButton.DpadLeft => "D-left",
+        GamepadButton.DpadRight => "D-right",
         _ => InputBindings.PadName(button),
     };
 

@@ -24,6 +24,9 @@ public class PauseMenu : Behaviour
     public Text? volumeLabel;
     public Slider? volumeSlider;
     public Button? soundButton;
+    /// <summary>The first page; the others (Controls) replace it while they are up.</summary>
+    public GameObject? mainPage;
+    public readonly List<GameObject> pages = new();
 
     float _scaleBefore = 1f;
     bool _open;
@@ -92,6 +95,7 @@ public class PauseMenu : Behaviour
         _scaleBefore = Time.timeScale;
         Time.timeScale = 0f;
         panel!.SetActive(true);
+        ShowMainPage();
         Refresh();
         Log.Info(LogOpened);
     }
@@ -105,6 +109,19 @@ public class PauseMenu : Behaviour
         if (Time.timeScale == 0f) Time.timeScale = _scaleBefore;
         GameSettings.For(World).SaveIfChanged();
         Log.Info(LogResumed);
+    }
+
+    public void ShowPage(GameObject page)
+    {
+        mainPage?.SetActive(false);
+        foreach (var p in pages) p.SetActive(p == page);
+        World.UI.Focus(null);
+    }
+
+    public void ShowMainPage()
+    {
+        foreach (var p in pages) p.SetActive(false);
+        mainPage?.SetActive(true);
     }
 
     public void ToggleSound()

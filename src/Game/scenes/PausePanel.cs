@@ -15,6 +15,13 @@ public static class PausePanel
     public const string ShakeName = "ShakeButton";
     public const string FullscreenName = "FullscreenButton";
     public const string RateName = "RateButton";
+    public const string MainPageName = "PauseCard";
+    public const string ControlsName = "ControlsButton";
+    public const string ControlsPageName = "ControlsCard";
+    public const string ControlsBackName = "ControlsBackButton";
+    public const string ControlsResetName = "ControlsResetButton";
+    /// <summary>The key and pad buttons of an action on the Controls page: this, then the action's name, then "Key" or "Pad".</summary>
+    public const string BindingPrefix = "Bind";
 
     static readonly Color Ink = Color.Hex("#3A2150");
     static readonly Color White = Color.Hex("#FFFFFF");
@@ -40,31 +47,35 @@ public static class PausePanel
         var dim = UIFactory.Image(root.transform, "Dim", Vector2.Zero, new Vector2(1080, 1920), new Color(0.08f, 0.04f, 0.12f, 0.78f));
         dim.rectTransform.Stretch();
 
-        var card = Sliced(w, root.transform, "PauseCard", "ui/panel.png", new Vector2(0.5f, 0.5f), new Vector2(880, 1280), Vector2.Zero, 44);
-        var title = UIFactory.Text(card.transform, "Title", "Paused", 96, new Vector2(0, 520), new Vector2(800, 130), Ink);
-        title.bold = true;
-        title.raycastTarget = false;
+        var card = Page(w, root.transform, MainPageName, "Paused");
 
-        var resume = Pill(w, card.transform, ResumeName, "Resume", "ui/button_green.png", new Vector2(0, 360), out _);
+        var resume = Pill(w, card.transform, ResumeName, "Resume", "ui/button_green.png", new Vector2(0, 470), out _);
         resume.onClick.AddPersistentListener(menu.Resume);
         resume.gameObject.AddComponent<BackButton>();
 
-        var sound = Pill(w, card.transform, SoundName, "Sound: on", "ui/button_blue.png", new Vector2(0, 190), out var soundLabel);
+        var sound = Pill(w, card.transform, SoundName, "Sound: on", "ui/button_blue.png", new Vector2(0, 325), out var soundLabel);
         sound.onClick.AddPersistentListener(menu.ToggleSound);
 
-        var volumeLabel = UIFactory.Text(card.transform, "VolumeLabel", "Volume", 50, new Vector2(0, 90), new Vector2(700, 70), Ink);
+        var volumeLabel = UIFactory.Text(card.transform, "VolumeLabel", "Volume", 50, new Vector2(0, 230), new Vector2(700, 70), Ink);
         volumeLabel.raycastTarget = false;
-        var slider = VolumeSlider(w, card.transform, new Vector2(0, -10));
+        var slider = VolumeSlider(w, card.transform, new Vector2(0, 155));
         slider.onValueChanged.AddPersistentListener(menu.SetVolume);
 
-        var shake = Pill(w, card.transform, ShakeName, "Screen shake: on", "ui/button_blue.png", new Vector2(0, -140), out var shakeLabel);
+        var shake = Pill(w, card.transform, ShakeName, "Screen shake: on", "ui/button_blue.png", new Vector2(0, 30), out var shakeLabel);
         shake.onClick.AddPersistentListener(menu.ToggleShake);
-        var full = Pill(w, card.transform, FullscreenName, "Full screen: off", "ui/button_blue.png", new Vector2(0, -300), out var fullLabel);
+        var full = Pill(w, card.transform, FullscreenName, "Full screen: off", "ui/button_blue.png", new Vector2(0, -115), out var fullLabel);
         full.onClick.AddPersistentListener(menu.ToggleFullscreen);
-        var rate = Pill(w, card.transform, RateName, "Rate the game", "ui/button_orange.png", new Vector2(0, -470), out _);
+        var controls = Pill(w, card.transform, ControlsName, "Controls", "ui/button_blue.png", new Vector2(0, -260), out _);
+        var rate = Pill(w, card.transform, RateName, "Rate the game", "ui/button_orange.png", new Vector2(0, -550), out _);
         rate.onClick.AddPersistentListener(menu.RateTheGame);
 
+        var controlsPage = BuildControls(w, root.transform);
+        controls.onClick.AddPersistentListener(() => menu.ShowPage(controlsPage.gameObject));
+        Widgets.Wire(controlsPage.transform, ControlsBackName, menu.ShowMainPage);
+
         menu.panel = root.gameObject;
+        menu.mainPage = card.gameObject;
+        menu.pages.Add(controlsPage.gameObject);
         menu.soundButton = sound;
         menu.soundLabel = soundLabel;
         menu.shakeLabel = shakeLabel;
@@ -73,6 +84,51 @@ public static class PausePanel
         menu.volumeSlider = slider;
         root.gameObject.SetActive(false);
         return menu;
+    }
+
+    /// <summary>A card of the panel with its title; the panel shows one at a time.</summary>
+    static Image Page(World w, Transform parent, string name, string title)
+    {
+        var card = Sliced(w, parent, name, "ui/panel.png", new Vector2(0.5f, 0.5f), new Vector2(880, 1400), Vector2.Zero, 44);
+        var text = UIFactory.Text(card.transform, "Title", title, 96, new Vector2(0, 610), new Vector2(800, 130), Ink);
+        text.bold = true;
+        text.raycastTarget = false;
+        return card;
+    }
+
+    /// <summary>Each action's key and pad button, a word on what was done, "Reset to defaults" and Back.</summary>
+    static ControlsPage BuildControls(World w, Transform root)
+    {
+        var card = Page(w, root, ControlsPageName, "Controls");
+        var page = card.gameObject.AddComponent<ControlsPage>();
+        var actions = InputBindings.Actions;
+        for (int i = 0; i < actions.Count; i++)
+        {
+            var action = actions[i];
+            float y = 460 - i * 118;
+            var name = UIFactory.Text(card.transform, "Action" + action, InputBindings.ActionName(action), 46, new Vector2(-240, y), new Vector2(360, 100), Ink);
+            name.bold = true;
+            name.alignment = TextAnchor.MiddleLeft;
+            name.raycastTarget = false;
+            var key = Widgets.PillButton(w, card.transform, BindingPrefix + action + "Key", "", "ui/button_blue.png", new Vector2(115, y), new Vector2(240, 100));
+            key.onClick.AddPersistentListener(() => page.ChooseKey(action));
+            var pad = Widgets.PillButton(w, card.transform, BindingPrefix + action + "Pad", "", "ui/button_grey.png", new Vector2(330, y), new Vector2(180, 100));
+            pad.onClick.AddPersistentListener(() => page.ChoosePad(action));
+            var keyLabel = key.GetComponentInChildren<Text>()!;
+            var padLabel = pad.GetComponentInChildren<Text>()!;
+            keyLabel.fontSize = 46;
+            padLabel.fontSize = 42;
+            page.rows.Add(new ControlsPage.Row { action = action, key = keyLabel, pad = padLabel });
+        }
+        var message = UIFactory.Text(card.transform, "ControlsMessage", "", 44, new Vector2(0, -385), new Vector2(800, 110), Ink);
+        message.raycastTarget = false;
+        page.message = message;
+        var reset = Pill(w, card.transform, ControlsResetName, "Reset to defaults", "ui/button_orange.png", new Vector2(0, -500), out _);
+        reset.onClick.AddPersistentListener(page.ResetToDefaults);
+        var back = Pill(w, card.transform, ControlsBackName, "Back", "ui/button_green.png", new Vector2(0, -630), out _);
+        back.gameObject.AddComponent<BackButton>();
+        card.gameObject.SetActive(false);
+        return page;
     }
 
     static Button Pill(World w, Transform parent, string name, string caption, string sprite, Vector2 pos, out Text label)

@@ -101,6 +101,31 @@ public sealed class InputBindings
         return null;
     }
 
+    /// <summary>
+    /// The defaults with the given actions changed, all at once (a settings file names them in any order); null when
+    /// done, else what is wrong, and nothing is changed.
+    /// </summary>
+    public string? TryReplace(IReadOnlyDictionary<InputAction, KeyChord> keys, IReadOnlyDictionary<InputAction, GamepadButton> pads)
+    {
+        var k = Actions.Select(a => keys.TryGetValue(a, out var c) ? c : DefaultKey(a)).ToArray();
+        var p = Actions.Select(a => pads.TryGetValue(a, out var b) ? b : DefaultPad(a)).ToArray();
+        foreach (var a in Actions)
+        {
+            if (FixedKeys.Contains(k[(int)a].Key)) return $"{KeyName(k[(int)a].Key)} cannot be changed";
+            foreach (var other in Actions)
+            {
+                if (other >= a) break;
+                if (k[(int)other] == k[(int)a]) return $"{k[(int)a]} is both {ActionName(other)} and {ActionName(a)}";
+                if (p[(int)other] == p[(int)a]) return $"{PadName(p[(int)a])} is both {ActionName(other)} and {ActionName(a)}";
+            }
+        }
+        bool changed = !k.SequenceEqual(_keys) || !p.SequenceEqual(_pads);
+        k.CopyTo(_keys, 0);
+        p.CopyTo(_pads, 0);
+        if (changed) Changed?.Invoke();
+        return null;
+    }
+
     /// <summary>True when the key does not belong to any action (A and D steer only then).</summary>
     public bool IsFree(Key key) => !_keys.Any(k => k.Key == key);
 
@@ -171,5 +196,6 @@ public sealed class InputBindings
 
     // ---------- per world ----------
 
-    public static InputBindings Of(World world) => world.State(static _ => new InputBindings());
+    /// <summary>The world's controls: the player's settings' own.</summary>
+    public static InputBindings Of(World world) => GameSettings.For(world).keys;
 }

@@ -16,7 +16,7 @@ public sealed class GameSettings
     public const string Section = "player";
     public const float DefaultVolume = 1f;
 
-    static readonly string[] Known = ["sound", "volume", "screenShake", "fullscreen", "window"];
+    static readonly string[] Known = ["sound", "volume", "screenShake", "fullscreen", "window", KeysSetting.Name];
 
     bool _sound = true;
     float _volume = DefaultVolume;
@@ -40,7 +40,15 @@ public sealed class GameSettings
     {
         FilePath = filePath;
         _log = log;
+        keys.Changed += () =>
+        {
+            IsDirty = true;
+            Changed?.Invoke();
+        };
     }
+
+    /// <summary>The player's controls; the world's <see cref="InputBindings"/> once installed.</summary>
+    public InputBindings keys { get; } = new();
 
     public bool sound { get => _sound; set => Set(ref _sound, value); }
     /// <summary>0 to 1.</summary>
@@ -104,9 +112,11 @@ public sealed class GameSettings
                     s._volume = v;
                     break;
                 case "window": s._window = Placement(filePath, value); break;
+                case KeysSetting.Name: KeysSetting.Read(value, s.keys, what => Bad(filePath, what)); break;
                 default: throw Bad(filePath, $"unknown setting \"{Section}.{name}\"; known: {string.Join(", ", Known)}");
             }
         }
+        s.IsDirty = false;
         return s;
     }
 
@@ -149,6 +159,7 @@ public sealed class GameSettings
             ["fullscreen"] = _savedFullscreen,
         };
         if (_window is { } w) o["window"] = new JsonObject { ["x"] = w.x, ["y"] = w.y, ["width"] = w.width, ["height"] = w.height };
+        if (KeysSetting.ToJson(keys) is { } k) o[KeysSetting.Name] = k;
         return o;
     }
 

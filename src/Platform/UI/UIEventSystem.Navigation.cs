@@ -37,6 +37,9 @@ public sealed partial class UIEventSystem
     /// <summary>The pad's Start was pressed.</summary>
     public event Action? PauseRequested;
 
+    /// <summary>While set, keys and pad buttons do not move the focus, press, back out or pause (a key being chosen).</summary>
+    public bool keysCaptured { get; set; }
+
     /// <summary>The focused control's rectangle on the screen, when the ring should show.</summary>
     public Rect? FocusRect
     {
@@ -60,6 +63,8 @@ public sealed partial class UIEventSystem
         // The draw list was just built for this frame's pointer; no second layout pass.
         if (_focused != null && !IsReachableBuilt(_focused)) _focused = null;
 
+        // A control page waits for the key or button the player gives an action: that press is not navigation.
+        if (keysCaptured) return;
         var keys = InputBindings.Of(_world);
         if (keys.Pressed(input, InputAction.FocusNext)) Step(1);
         else if (keys.Pressed(input, InputAction.FocusPrevious)) Step(-1);

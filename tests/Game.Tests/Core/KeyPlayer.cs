@@ -32,7 +32,7 @@ sealed class KeyPlayer(HeadlessHost host, Device device)
         Walk(name);
         if (device == Device.Keyboard) host.PressKey(Key.Enter);
         else if (device == Device.Remapped) host.PressKey(KeyFor(InputAction.Confirm));
-        else host.PressPad(GamepadButton.A);
+        else host.PressPad(InputBindings.Of(host.World).PadOf(InputAction.Confirm));
     }
 
     public void Walk(string name)

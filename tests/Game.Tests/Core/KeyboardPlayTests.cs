@@ -199,5 +199,60 @@ public class KeyboardPlayTests
         Assert.Equal("B", Prompt("CollectionPanel").Shown);
     }
 
+    [Theory]
+    [InlineData(Device.Keyboard)]
+    [InlineData(Device.Gamepad)]
+    public void The_controls_page_gives_an_action_another_key_refuses_a_taken_one_resets_and_marks_the_settings_for_writing(Device device)
+    {
+        var g = new Game(device, s => GameSceneHost.SeedStage(s, 4));
+        var p = g.Player;
+        var keys = InputBindings.Of(g.World);
+        g.Until(() => g.Shown(ConsentFormDialog.ObjectName), "the consent form never showed");
+        p.Press(ConsentFormDialog.DeclineButtonName);
+        g.Until(() => g.Shown("CollectionButton"), "the hub never showed");
+        p.Pause();
+        p.Press(PausePanel.ControlsName);
+        Assert.True(g.Shown(PausePanel.ControlsPageName));
+        Assert.False(g.Shown(PausePanel.ResumeName));
+        string Message() => g.World.Find("ControlsMessage")!.GetComponent<Text>()!.text;
+
+        if (device == Device.Keyboard)
+        {
+            p.Press(PausePanel.BindingPrefix + "ConfirmKey");
+            Assert.StartsWith(ControlsPage.Waiting, Message());
+            g.Host.PressKey(Key.K);
+            Assert.Equal(new KeyChord(Key.K), keys.KeyOf(InputAction.Confirm));
+            Assert.Equal("Confirm: K", Message());
+            p.Press(PausePanel.BindingPrefix + "BackKey");
+            g.Host.PressKey(Key.K);
+            Assert.Equal("K is already Confirm", Message());
+            Assert.Equal(new KeyChord(Key.Escape), keys.KeyOf(InputAction.Back));
+            // Esc while waiting keeps the key, and does not leave the page.
+            p.Press(PausePanel.BindingPrefix + "PauseKey");
+            g.Host.PressKey(Key.Escape);
+            Assert.Equal(new KeyChord(Key.P), keys.KeyOf(InputAction.Pause));
+            Assert.True(g.Shown(PausePanel.ControlsPageName));
+        }
+        else
+        {
+            p.Press(PausePanel.BindingPrefix + "ConfirmPad");
+            Assert.StartsWith(ControlsPage.WaitingPad, Message());
+            g.Host.PressPad(GamepadButton.Y);
+            Assert.Equal(GamepadButton.Y, keys.PadOf(InputAction.Confirm));
+            // The new button presses now; A is free.
+            p.Press(PausePanel.BindingPrefix + "BackPad");
+            g.Host.PressPad(GamepadButton.Y);
+            Assert.Equal("Y is already Confirm", Message());
+            Assert.Equal(GamepadButton.B, keys.PadOf(InputAction.Back));
+        }
+        Assert.True(GameSettings.For(g.World).IsDirty);
+        Assert.False(keys.IsDefault);
+        p.Press(PausePanel.ControlsResetName);
+        Assert.True(keys.IsDefault);
+        p.Back();
+        Assert.True(g.Shown(PausePanel.ResumeName));
+        Assert.False(g.Shown(PausePanel.ControlsPageName));
+    }
+
     static Player Runner() => CardRunner.Game.Player.Instance!;
 }
