@@ -20,6 +20,9 @@ public class PauseMenu : Behaviour
     public GameObject? panel;
     public Text? soundLabel;
     public Text? shakeLabel;
+    /// <summary>The Accessibility page's own screen shake button.</summary>
+    public Text? extraShakeLabel;
+    public Text? flashingLabel;
     public Text? fullscreenLabel;
     public Text? volumeLabel;
     public Slider? volumeSlider;
@@ -138,6 +141,13 @@ public class PauseMenu : Behaviour
         Refresh();
     }
 
+    public void ToggleFlashing()
+    {
+        var s = GameSettings.For(World);
+        s.reduceFlashing = !s.reduceFlashing;
+        Refresh();
+    }
+
     public void ToggleFullscreen()
     {
         var s = GameSettings.For(World);
@@ -163,7 +173,10 @@ public class PauseMenu : Behaviour
         var s = GameSettings.For(World);
         if (soundLabel != null) soundLabel.text = s.mutedForRun ? "Sound: off (--mute)" : s.sound ? "Sound: on" : "Sound: off";
         if (soundButton != null) soundButton.interactable = !s.mutedForRun;
-        if (shakeLabel != null) shakeLabel.text = s.screenShake ? "Screen shake: on" : "Screen shake: off";
+        string shake = s.screenShake ? "Screen shake: on" : "Screen shake: off";
+        if (shakeLabel != null) shakeLabel.text = shake;
+        if (extraShakeLabel != null) extraShakeLabel.text = shake;
+        if (flashingLabel != null) flashingLabel.text = s.reduceFlashing ? "Reduce flashing: on" : "Reduce flashing: off";
         if (fullscreenLabel != null) fullscreenLabel.text = s.fullscreen ? "Full screen: on" : "Full screen: off";
         volumeSlider?.SetValueWithoutNotify(s.volume);
         RefreshVolume();

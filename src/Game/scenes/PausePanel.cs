@@ -20,6 +20,10 @@ public static class PausePanel
     public const string ControlsPageName = "ControlsCard";
     public const string ControlsBackName = "ControlsBackButton";
     public const string ControlsResetName = "ControlsResetButton";
+    public const string AccessibilityName = "AccessibilityButton";
+    public const string AccessibilityPageName = "AccessibilityCard";
+    public const string FlashingName = "FlashingButton";
+    public const string AccessibilityBackName = "AccessibilityBackButton";
     /// <summary>The key and pad buttons of an action on the Controls page: this, then the action's name, then "Key" or "Pad".</summary>
     public const string BindingPrefix = "Bind";
 
@@ -66,6 +70,7 @@ public static class PausePanel
         var full = Pill(w, card.transform, FullscreenName, "Full screen: off", "ui/button_blue.png", new Vector2(0, -115), out var fullLabel);
         full.onClick.AddPersistentListener(menu.ToggleFullscreen);
         var controls = Pill(w, card.transform, ControlsName, "Controls", "ui/button_blue.png", new Vector2(0, -260), out _);
+        var access = Pill(w, card.transform, AccessibilityName, "Accessibility", "ui/button_blue.png", new Vector2(0, -405), out _);
         var rate = Pill(w, card.transform, RateName, "Rate the game", "ui/button_orange.png", new Vector2(0, -550), out _);
         rate.onClick.AddPersistentListener(menu.RateTheGame);
 
@@ -76,6 +81,9 @@ public static class PausePanel
         menu.panel = root.gameObject;
         menu.mainPage = card.gameObject;
         menu.pages.Add(controlsPage.gameObject);
+        var accessPage = BuildAccessibility(w, root.transform, menu);
+        access.onClick.AddPersistentListener(() => menu.ShowPage(accessPage));
+        menu.pages.Add(accessPage);
         menu.soundButton = sound;
         menu.soundLabel = soundLabel;
         menu.shakeLabel = shakeLabel;
@@ -129,6 +137,30 @@ public static class PausePanel
         back.gameObject.AddComponent<BackButton>();
         card.gameObject.SetActive(false);
         return page;
+    }
+
+    /// <summary>Reduce flashing and screen shake, with what they do, and Back.</summary>
+    static GameObject BuildAccessibility(World w, Transform root, PauseMenu menu)
+    {
+        var card = Page(w, root, AccessibilityPageName, "Accessibility");
+        var flashing = Pill(w, card.transform, FlashingName, "Reduce flashing: off", "ui/button_blue.png", new Vector2(0, 420), out var flashingLabel);
+        flashing.onClick.AddPersistentListener(menu.ToggleFlashing);
+        var about = UIFactory.Text(card.transform, "FlashingAbout",
+            "The level bar fades instead of flashing and pulsing, and confetti and sparkles come few and slow.", 46,
+            new Vector2(0, 240), new Vector2(760, 200), Ink);
+        about.raycastTarget = false;
+        var shake = Pill(w, card.transform, ShakeName + "Accessibility", "Screen shake: on", "ui/button_blue.png", new Vector2(0, 40), out var shakeLabel);
+        shake.onClick.AddPersistentListener(menu.ToggleShake);
+        var shakeAbout = UIFactory.Text(card.transform, "ShakeAbout", "The short shake of the view when the runner hits a gate or a trap.", 46,
+            new Vector2(0, -130), new Vector2(760, 160), Ink);
+        shakeAbout.raycastTarget = false;
+        var back = Pill(w, card.transform, AccessibilityBackName, "Back", "ui/button_green.png", new Vector2(0, -560), out _);
+        back.onClick.AddPersistentListener(menu.ShowMainPage);
+        back.gameObject.AddComponent<BackButton>();
+        menu.flashingLabel = flashingLabel;
+        menu.extraShakeLabel = shakeLabel;
+        card.gameObject.SetActive(false);
+        return card.gameObject;
     }
 
     static Button Pill(World w, Transform parent, string name, string caption, string sprite, Vector2 pos, out Text label)

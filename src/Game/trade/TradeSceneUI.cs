@@ -197,6 +197,10 @@ public static class TradeSceneUI
                 Label(w, go.transform, i == 0 ? "Normal" : "Epic", 44, Color.white).outlineColor = new Color(0, 0, 0, 0.3f);
             }
             MakeButton(go, actions[i]);
+            var marker = Rect(w, "Selected", go.transform, new Vector2(0.5f, 0f), new Vector2(120, 10), new Vector2(0, -4), new Vector2(0.5f, 1f));
+            Img(marker, null, Color.white, raycast: false);
+            marker.SetActive(false);
+            highlight.markers.Add(marker);
             highlight.tabs.Add(img);
             highlight.panels.Add(panels[i].gameObject);
         }

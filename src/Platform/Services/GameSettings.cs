@@ -16,11 +16,12 @@ public sealed class GameSettings
     public const string Section = "player";
     public const float DefaultVolume = 1f;
 
-    static readonly string[] Known = ["sound", "volume", "screenShake", "fullscreen", "window", KeysSetting.Name];
+    static readonly string[] Known = ["sound", "volume", "screenShake", "reduceFlashing", "fullscreen", "window", KeysSetting.Name];
 
     bool _sound = true;
     float _volume = DefaultVolume;
     bool _screenShake = true;
+    bool _reduceFlashing;
     bool _fullscreen;
     // What the file gets: a --fullscreen or --window run shows its own mode without making it the saved one.
     bool _savedFullscreen;
@@ -54,6 +55,8 @@ public sealed class GameSettings
     /// <summary>0 to 1.</summary>
     public float volume { get => _volume; set => Set(ref _volume, float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _volume); }
     public bool screenShake { get => _screenShake; set => Set(ref _screenShake, value); }
+    /// <summary>Flashes, pulses and bursts of particles made calm.</summary>
+    public bool reduceFlashing { get => _reduceFlashing; set => Set(ref _reduceFlashing, value); }
     public bool fullscreen
     {
         get => _fullscreen;
@@ -105,6 +108,7 @@ public sealed class GameSettings
             {
                 case "sound": s._sound = Bool(filePath, name, value); break;
                 case "screenShake": s._screenShake = Bool(filePath, name, value); break;
+                case "reduceFlashing": s._reduceFlashing = Bool(filePath, name, value); break;
                 case "fullscreen": s._fullscreen = s._savedFullscreen = Bool(filePath, name, value); break;
                 case "volume":
                     float v = Number(filePath, name, value);
@@ -156,6 +160,7 @@ public sealed class GameSettings
             ["sound"] = _sound,
             ["volume"] = MathF.Round(_volume, 3),
             ["screenShake"] = _screenShake,
+            ["reduceFlashing"] = _reduceFlashing,
             ["fullscreen"] = _savedFullscreen,
         };
         if (_window is { } w) o["window"] = new JsonObject { ["x"] = w.x, ["y"] = w.y, ["width"] = w.width, ["height"] = w.height };

@@ -146,6 +146,12 @@ public class KeyboardPlayTests
         Assert.Equal(0.9f, GameSettings.For(g.World).volume, 3);
         p.Press(PausePanel.ShakeName);
         Assert.False(GameSettings.For(g.World).screenShake);
+        // The Accessibility page, and back.
+        p.Press(PausePanel.AccessibilityName);
+        p.Press(PausePanel.FlashingName);
+        Assert.True(GameSettings.For(g.World).reduceFlashing);
+        p.Back();
+        Assert.True(g.Shown(PausePanel.ResumeName));
         p.Press(PausePanel.ResumeName);
         Assert.False(g.Shown(PausePanel.PanelName));
         Assert.Equal(1f, g.World.Time.timeScale);
