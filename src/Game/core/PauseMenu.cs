@@ -26,6 +26,8 @@ public class PauseMenu : Behaviour
     public Text? fullscreenLabel;
     public Text? volumeLabel;
     public Slider? volumeSlider;
+    public Text? musicLabel;
+    public Slider? musicSlider;
     public Button? soundButton;
     /// <summary>The first page; the others (Controls) replace it while they are up.</summary>
     public GameObject? mainPage;
@@ -57,6 +59,7 @@ public class PauseMenu : Behaviour
     protected override void OnDestroy()
     {
         if (_open) _world.Time.timeScale = _scaleBefore;
+        if (_open) MusicState.For(_world).paused = false;
         _open = false;
     }
 
@@ -98,6 +101,7 @@ public class PauseMenu : Behaviour
         _scaleBefore = Time.timeScale;
         Time.timeScale = 0f;
         panel!.SetActive(true);
+        MusicState.For(World).paused = true;
         ShowMainPage();
         Refresh();
         Log.Info(LogOpened);
@@ -108,6 +112,7 @@ public class PauseMenu : Behaviour
         if (!_open) return;
         _open = false;
         panel?.SetActive(false);
+        MusicState.For(World).paused = false;
         // Only give back the time this panel took; something else may have stopped it meanwhile.
         if (Time.timeScale == 0f) Time.timeScale = _scaleBefore;
         GameSettings.For(World).SaveIfChanged();
@@ -161,6 +166,12 @@ public class PauseMenu : Behaviour
         RefreshVolume();
     }
 
+    public void SetMusicVolume(float v)
+    {
+        GameSettings.For(World).musicVolume = v;
+        RefreshVolume();
+    }
+
     public void RateTheGame()
     {
         var review = GooglePlayManager.Instance;
@@ -179,13 +190,17 @@ public class PauseMenu : Behaviour
         if (flashingLabel != null) flashingLabel.text = s.reduceFlashing ? "Reduce flashing: on" : "Reduce flashing: off";
         if (fullscreenLabel != null) fullscreenLabel.text = s.fullscreen ? "Full screen: on" : "Full screen: off";
         volumeSlider?.SetValueWithoutNotify(s.volume);
+        musicSlider?.SetValueWithoutNotify(s.musicVolume);
         RefreshVolume();
     }
 
     void RefreshVolume()
     {
         var s = GameSettings.For(World);
-        if (volumeLabel != null) volumeLabel.text = $"Volume {MathF.Round(s.volume * 100f)}%";
-        if (volumeSlider != null) volumeSlider.interactable = s.sound && !s.mutedForRun;
+        bool on = s.sound && !s.mutedForRun;
+        if (volumeLabel != null) volumeLabel.text = $"Effects {MathF.Round(s.volume * 100f)}%";
+        if (volumeSlider != null) volumeSlider.interactable = on;
+        if (musicLabel != null) musicLabel.text = $"Music {MathF.Round(s.musicVolume * 100f)}%";
+        if (musicSlider != null) musicSlider.interactable = on;
     }
 }

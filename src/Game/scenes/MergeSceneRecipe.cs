@@ -84,7 +84,7 @@ public static class MergeSceneRecipe
             }
             fm.favorGradeTargetList = content.FavorGradeTargetList.ToList();
             fm.slotStateList = Enumerable.Repeat(0, content.Slots.Count).ToList();
-            ServiceParts.PlayScene(w, pauseButton: false);
+            ServiceParts.PlayScene(w, pauseButton: false, music: MusicPlayer.Favour);
         }
     }
 

@@ -11,7 +11,9 @@ public static class PausePanel
     public const string ButtonName = "PauseButton";
     public const string ResumeName = "ResumeButton";
     public const string SoundName = "SoundButton";
+    /// <summary>The effects' volume.</summary>
     public const string VolumeName = "VolumeSlider";
+    public const string MusicVolumeName = "MusicVolumeSlider";
     public const string ShakeName = "ShakeButton";
     public const string FullscreenName = "FullscreenButton";
     public const string RateName = "RateButton";
@@ -53,25 +55,29 @@ public static class PausePanel
 
         var card = Page(w, root.transform, MainPageName, "Paused");
 
-        var resume = Pill(w, card.transform, ResumeName, "Resume", "ui/button_green.png", new Vector2(0, 470), out _);
+        var resume = Pill(w, card.transform, ResumeName, "Resume", "ui/button_green.png", new Vector2(0, 490), out _);
         resume.onClick.AddPersistentListener(menu.Resume);
         resume.gameObject.AddComponent<BackButton>();
 
-        var sound = Pill(w, card.transform, SoundName, "Sound: on", "ui/button_blue.png", new Vector2(0, 325), out var soundLabel);
+        var sound = Pill(w, card.transform, SoundName, "Sound: on", "ui/button_blue.png", new Vector2(0, 365), out var soundLabel);
         sound.onClick.AddPersistentListener(menu.ToggleSound);
 
-        var volumeLabel = UIFactory.Text(card.transform, "VolumeLabel", "Volume", 50, new Vector2(0, 230), new Vector2(700, 70), Ink);
+        var volumeLabel = UIFactory.Text(card.transform, "VolumeLabel", "Effects", 48, new Vector2(0, 280), new Vector2(700, 56), Ink);
         volumeLabel.raycastTarget = false;
-        var slider = VolumeSlider(w, card.transform, new Vector2(0, 155));
+        var slider = VolumeSlider(w, card.transform, VolumeName, new Vector2(0, 205), GameSettings.DefaultVolume);
         slider.onValueChanged.AddPersistentListener(menu.SetVolume);
+        var musicLabel = UIFactory.Text(card.transform, "MusicVolumeLabel", "Music", 48, new Vector2(0, 138), new Vector2(700, 56), Ink);
+        musicLabel.raycastTarget = false;
+        var music = VolumeSlider(w, card.transform, MusicVolumeName, new Vector2(0, 36), GameSettings.DefaultMusicVolume);
+        music.onValueChanged.AddPersistentListener(menu.SetMusicVolume);
 
-        var shake = Pill(w, card.transform, ShakeName, "Screen shake: on", "ui/button_blue.png", new Vector2(0, 30), out var shakeLabel);
+        var shake = Pill(w, card.transform, ShakeName, "Screen shake: on", "ui/button_blue.png", new Vector2(0, -82), out var shakeLabel);
         shake.onClick.AddPersistentListener(menu.ToggleShake);
-        var full = Pill(w, card.transform, FullscreenName, "Full screen: off", "ui/button_blue.png", new Vector2(0, -115), out var fullLabel);
+        var full = Pill(w, card.transform, FullscreenName, "Full screen: off", "ui/button_blue.png", new Vector2(0, -200), out var fullLabel);
         full.onClick.AddPersistentListener(menu.ToggleFullscreen);
-        var controls = Pill(w, card.transform, ControlsName, "Controls", "ui/button_blue.png", new Vector2(0, -260), out _);
-        var access = Pill(w, card.transform, AccessibilityName, "Accessibility", "ui/button_blue.png", new Vector2(0, -405), out _);
-        var rate = Pill(w, card.transform, RateName, "Rate the game", "ui/button_orange.png", new Vector2(0, -550), out _);
+        var controls = Pill(w, card.transform, ControlsName, "Controls", "ui/button_blue.png", new Vector2(0, -318), out _);
+        var access = Pill(w, card.transform, AccessibilityName, "Accessibility", "ui/button_blue.png", new Vector2(0, -436), out _);
+        var rate = Pill(w, card.transform, RateName, "Rate the game", "ui/button_orange.png", new Vector2(0, -572), out _);
         rate.onClick.AddPersistentListener(menu.RateTheGame);
 
         var controlsPage = BuildControls(w, root.transform);
@@ -90,6 +96,8 @@ public static class PausePanel
         menu.fullscreenLabel = fullLabel;
         menu.volumeLabel = volumeLabel;
         menu.volumeSlider = slider;
+        menu.musicLabel = musicLabel;
+        menu.musicSlider = music;
         root.gameObject.SetActive(false);
         return menu;
     }
@@ -98,7 +106,7 @@ public static class PausePanel
     static Image Page(World w, Transform parent, string name, string title)
     {
         var card = Sliced(w, parent, name, "ui/panel.png", new Vector2(0.5f, 0.5f), new Vector2(880, 1400), Vector2.Zero, 44);
-        var text = UIFactory.Text(card.transform, "Title", title, 96, new Vector2(0, 610), new Vector2(800, 130), Ink);
+        var text = UIFactory.Text(card.transform, "Title", title, 96, new Vector2(0, 615), new Vector2(800, 110), Ink);
         text.bold = true;
         text.raycastTarget = false;
         return card;
@@ -165,15 +173,15 @@ public static class PausePanel
 
     static Button Pill(World w, Transform parent, string name, string caption, string sprite, Vector2 pos, out Text label)
     {
-        var button = Widgets.PillButton(w, parent, name, caption, sprite, pos, new Vector2(680, 130));
+        var button = Widgets.PillButton(w, parent, name, caption, sprite, pos, new Vector2(680, 112));
         label = button.GetComponentInChildren<Text>()!;
-        label.fontSize = 58;
+        label.fontSize = 54;
         return button;
     }
 
-    static Slider VolumeSlider(World w, Transform parent, Vector2 pos)
+    static Slider VolumeSlider(World w, Transform parent, string name, Vector2 pos, float value)
     {
-        var go = UIFactory.Image(parent, VolumeName, pos, new Vector2(640, 56), White, w.Assets.LoadSprite("ui/slider_bar.png"));
+        var go = UIFactory.Image(parent, name, pos, new Vector2(640, 56), White, w.Assets.LoadSprite("ui/slider_bar.png"));
         Widgets.Slice(go, 24);
         var fillArea = UIFactory.Stretched(go.transform, "Fill Area");
         var fill = UIFactory.Image(fillArea.transform, "Fill", Vector2.Zero, new Vector2(640, 56), Color.Hex("#FF9A3D"), w.Assets.LoadSprite("ui/slider_bar.png"));
@@ -188,7 +196,7 @@ public static class PausePanel
         slider.handleRect = handle.rectTransform;
         slider.minValue = 0f;
         slider.maxValue = 1f;
-        slider.SetValueWithoutNotify(GameSettings.DefaultVolume);
+        slider.SetValueWithoutNotify(value);
         return slider;
     }
 

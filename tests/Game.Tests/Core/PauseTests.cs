@@ -181,6 +181,6 @@ public class PauseTests
         Assert.True(slider.IsInteractable());
         slider.value = 0.25f;
         Assert.Equal(0.25f, s.volume);
-        Assert.Equal("Volume 25%", g.World.Find("VolumeLabel")!.GetComponent<Text>()!.text);
+        Assert.Equal("Effects 25%", g.World.Find("VolumeLabel")!.GetComponent<Text>()!.text);
     }
 }
