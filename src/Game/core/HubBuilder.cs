@@ -114,7 +114,7 @@ public static class HubBuilder
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0f;
         fill.raycastTarget = false;
-        var points = EdgeLabel(box.transform, "LevelBarPoints", "0/20", 50, right: true, new Vector2(150, 70), -20);
+        var points = EdgeLabel(box.transform, "LevelBarPoints", "0/20", 52, right: true, new Vector2(150, 70), -20);
         var group = box.gameObject.AddComponent(new CanvasGroup(), g => g.blocksRaycasts = false);
         box.gameObject.AddComponent(new LevelBar(), l => { l.levelText = level; l.pointsText = points; l.fill = fill; l.back = box; l.group = group; });
     }
