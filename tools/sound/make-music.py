@@ -5,11 +5,15 @@ Standard library only, and deterministic: the same files every time. Each track 
 and every note and drum hit ends before the loop point (tails that would cross it are folded back to the
 start), so the loop is seamless. Run: python3 tools/sound/make-music.py
 """
+import importlib.util
 import math
 import os
 import random
-import struct
-import wave
+
+# The WAV writer is the sound effects' own.
+_spec = importlib.util.spec_from_file_location('make_sounds', os.path.join(os.path.dirname(os.path.abspath(__file__)), 'make-sounds.py'))
+SOUNDS = importlib.util.module_from_spec(_spec)
+_spec.loader.exec_module(SOUNDS)
 
 RATE = 22050
 OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', '..', 'assets', 'music')
@@ -103,17 +107,7 @@ def chord_notes(root, kind):
 
 
 def write(name, track, peak=0.8):
-    s = track.buf
-    m = max(1e-9, max(abs(v) for v in s))
-    g = peak / m
-    os.makedirs(OUT, exist_ok=True)
-    path = os.path.join(OUT, name)
-    with wave.open(path, 'wb') as w:
-        w.setnchannels(1)
-        w.setsampwidth(2)
-        w.setframerate(RATE)
-        w.writeframes(b''.join(struct.pack('<h', int(max(-1, min(1, v * g)) * 32767)) for v in s))
-    print(f'{name}: {len(s) / RATE:.2f} s')
+    SOUNDS.write_wav(OUT, name, track.buf, RATE, peak)
 
 
 def hub_and_run():

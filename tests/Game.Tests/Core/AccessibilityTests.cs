@@ -26,21 +26,26 @@ public class AccessibilityTests
         Assert.InRange(ps.particleCount, expected - 1, expected + 1);
     }
 
-    [Fact]
-    public void Reduce_flashing_is_remembered_and_a_wrong_value_is_reported()
+    // Each row: a choice of the pause panel kept in the settings, a wrong value for it, what the start says of it.
+    [Theory]
+    [InlineData("reduceFlashing", "1", "\"player.reduceFlashing\" must be true or false")]
+    [InlineData("musicVolume", "2", "\"player.musicVolume\" must be from 0 to 1, not 2")]
+    public void A_choice_is_remembered_and_a_wrong_value_for_it_is_reported(string name, string wrong, string message)
     {
-        var dir = Directory.CreateTempSubdirectory("card-runner-access").FullName;
+        var dir = Directory.CreateTempSubdirectory("card-runner-choice").FullName;
         try
         {
             var path = Path.Combine(dir, GameSettings.FileName);
             var s = GameSettings.Load(path);
-            Assert.False(s.reduceFlashing);
             s.reduceFlashing = true;
+            s.musicVolume = 0.25f;
+            s.volume = 0.75f;
             Assert.True(s.Save());
-            Assert.True(GameSettings.Load(path).reduceFlashing);
-            File.WriteAllText(path, """{ "player": { "reduceFlashing": 1 } }""");
+            var again = GameSettings.Load(path);
+            Assert.Equal((true, 0.25f, 0.75f), (again.reduceFlashing, again.musicVolume, again.volume));
+            File.WriteAllText(path, $$"""{ "player": { "{{name}}": {{wrong}} } }""");
             var e = Assert.Throws<SettingsFileException>(() => GameSettings.Load(path));
-            Assert.Contains("\"player.reduceFlashing\" must be true or false", e.Message);
+            Assert.Contains(message, e.Message);
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -49,24 +49,4 @@ public class MusicTests
             new[] { MusicPlayer.Hub, MusicPlayer.Trade, MusicPlayer.Favour }.Select(p => Path.GetFileName(w.Assets.LoadClip(p).Path)));
         Assert.All(new[] { MusicPlayer.Hub, MusicPlayer.Trade, MusicPlayer.Favour }, p => Assert.False(w.Assets.LoadClip(p).IsPlaceholder, p));
     }
-
-    [Fact]
-    public void Both_volumes_are_remembered_and_a_wrong_music_volume_is_reported()
-    {
-        var dir = Directory.CreateTempSubdirectory("card-runner-music").FullName;
-        try
-        {
-            var path = Path.Combine(dir, GameSettings.FileName);
-            var s = GameSettings.Load(path);
-            s.musicVolume = 0.25f;
-            s.volume = 0.75f;
-            Assert.True(s.Save());
-            var again = GameSettings.Load(path);
-            Assert.Equal((0.25f, 0.75f), (again.musicVolume, again.volume));
-            File.WriteAllText(path, """{ "player": { "musicVolume": 2 } }""");
-            var e = Assert.Throws<SettingsFileException>(() => GameSettings.Load(path));
-            Assert.Contains("\"player.musicVolume\" must be from 0 to 1, not 2", e.Message);
-        }
-        finally { Directory.Delete(dir, true); }
-    }
 }

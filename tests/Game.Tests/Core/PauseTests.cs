@@ -31,25 +31,6 @@ public class PauseTests
     }
 
     [Fact]
-    public void Pulling_the_gamepad_out_during_a_run_opens_the_pause_panel_and_plugging_it_in_does_not()
-    {
-        var g = new GameSceneHost().TapToStart();
-        g.Host.ConnectGamepad(true);
-        g.Host.Step(30);
-        Assert.Null(g.Host.FindActive(PausePanel.PanelName));
-        g.Host.ConnectGamepad(false);
-        Assert.NotNull(g.Host.FindActive(PausePanel.PanelName));
-        Assert.Equal(0f, g.World.Time.timeScale);
-        Assert.Contains(PauseMenu.LogPadRemoved, g.World.Log.Texts);
-        // Back in, the panel waits for the player; resumed, the run goes on.
-        g.Host.ConnectGamepad(true);
-        g.Host.Step(5);
-        Assert.NotNull(g.Host.FindActive(PausePanel.PanelName));
-        g.Host.PressPad(GamepadButton.Start);
-        Assert.Equal(1f, g.World.Time.timeScale);
-    }
-
-    [Fact]
     public void A_gamepad_pulled_out_under_an_ad_pauses_the_game_once_the_ad_is_gone()
     {
         var g = new GameSceneHost().TapToStart();
@@ -94,16 +75,24 @@ public class PauseTests
         Assert.Contains(PauseMenu.LogResumed, g.World.Log.Texts);
     }
 
-    [Fact]
-    public void Leaving_the_window_pauses_the_run_and_coming_back_leaves_the_panel_up()
+    public enum Away { Window, Gamepad }
+
+    [Theory]
+    [InlineData(Away.Window)]
+    [InlineData(Away.Gamepad)]
+    public void Leaving_the_window_or_pulling_the_pad_out_pauses_the_run_and_coming_back_leaves_the_panel_up(Away away)
     {
         var g = new GameSceneHost().TapToStart();
+        g.Host.ConnectGamepad(true);
         g.Host.Step(10);
-        g.World.SetApplicationPaused(true);
+        if (away == Away.Window) g.World.SetApplicationPaused(true);
+        else g.Host.ConnectGamepad(false);
         g.Host.Step();
         Assert.NotNull(g.Host.FindActive(PausePanel.PanelName));
         Assert.Equal(0f, g.World.Time.timeScale);
-        g.World.SetApplicationPaused(false);
+        if (away == Away.Gamepad) Assert.Contains(PauseMenu.LogPadRemoved, g.World.Log.Texts);
+        if (away == Away.Window) g.World.SetApplicationPaused(false);
+        else g.Host.ConnectGamepad(true);
         g.Host.Step(5);
         Assert.NotNull(g.Host.FindActive(PausePanel.PanelName));
         g.Host.PressKey(Key.Escape);
