@@ -180,8 +180,8 @@ public static class MergeSceneRecipe
         var heart = UIFactory.Image(panel.transform, "Heart", Vector2.Zero, new Vector2(90, 90), sprite: w.Assets.LoadSprite("ui/icons/favour.png"));
         heart.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(84, 84), new Vector2(52, 20), new Vector2(0f, 0.5f));
         heart.raycastTarget = false;
-        var favourText = UIFactory.Text(panel.transform, "FavorText", "", 32, Vector2.Zero, new Vector2(170, 44), Ink);
-        favourText.rectTransform.Place(new Vector2(0f, 0f), new Vector2(170, 44), new Vector2(10, 14), new Vector2(0f, 0f));
+        var favourText = UIFactory.Text(panel.transform, "FavorText", "", 40, Vector2.Zero, new Vector2(190, 50), Ink);
+        favourText.rectTransform.Place(new Vector2(0f, 0f), new Vector2(190, 50), new Vector2(6, 8), new Vector2(0f, 0f));
         favourText.bold = true;
         favourText.raycastTarget = false;
 
@@ -241,9 +241,9 @@ public static class MergeSceneRecipe
         gauge.btns = btns.transform;
         go.AddComponent(new FavorLabel(), l => l.label = favourText);
 
-        var note = Sliced(w, root, "NewPortraitNote", "ui/panel.png", new Vector2(0.5f, 0.5f), new Vector2(640, 76), GaugePosition + new Vector2(0, 128), Color.Hex("#FFE27A"));
+        var note = Sliced(w, root, "NewPortraitNote", "ui/panel.png", new Vector2(0.5f, 0.5f), new Vector2(880, 80), GaugePosition + new Vector2(0, 128), Color.Hex("#FFE27A"));
         note.raycastTarget = false;
-        var noteText = Label(note.transform, NewPortraitText, 38, Ink, Color.clear);
+        var noteText = Label(note.transform, NewPortraitText, 40, Ink, Color.clear);
         noteText.rectTransform.Stretch();
         note.gameObject.SetActive(false);
         panel.gameObject.AddComponent(new PortraitHint(), h => h.note = note.gameObject);
