@@ -25,6 +25,11 @@ public sealed class InputPrompt : Behaviour
     /// <summary>What the glyph shows now, or null when it is hidden.</summary>
     public string? Shown { get; private set; }
 
+    // What the text was made from: it is made again only when one of them changes, not every frame.
+    InputDevice _device = (InputDevice)(-1);
+    KeyChord _key;
+    GamepadButton _pad;
+
     protected override void Start() => Refresh();
     protected override void Update() => Refresh();
 
@@ -33,6 +38,10 @@ public sealed class InputPrompt : Behaviour
         if (cap == null || label == null) return;
         var bindings = InputBindings.Of(World);
         var device = Input.lastDevice;
+        var key = bindings.KeyOf(action);
+        var pad = bindings.PadOf(action);
+        if (device == _device && key == _key && pad == _pad) return;
+        (_device, _key, _pad) = (device, key, pad);
         string? text = device switch
         {
             InputDevice.Gamepad => Glyph(bindings.PadOf(action)),

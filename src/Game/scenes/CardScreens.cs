@@ -329,6 +329,8 @@ public static class CardScreens
             lockIcon.raycastTarget = false;
             // 2: the reward button.
             var reward = AdButton(w, cell.transform, $"Reward{i}", "Get", new Vector2(0, -100), new Vector2(186, 70));
+            // Readable on a handheld: the button's own size would make it 7 px tall at 1280x800.
+            reward.transform.Find("Text")!.GetComponent<Text>()!.fontSize = 44;
             // 3: the copy counter of an owned card.
             var badge = UIFactory.Image(cell.transform, "Count", new Vector2(64, 120), new Vector2(80, 52), Color.Hex("#FF7A3D"), panel);
             Slice(badge, 20);

@@ -127,7 +127,13 @@ public sealed class InputBindings
     }
 
     /// <summary>True when the key does not belong to any action (A and D steer only then).</summary>
-    public bool IsFree(Key key) => !_keys.Any(k => k.Key == key);
+    public bool IsFree(Key key)
+    {
+        // Read while steering, every frame: a loop, not a query that allocates.
+        foreach (var k in _keys)
+            if (k.Key == key) return false;
+        return true;
+    }
 
     // ---------- reading the devices ----------
 
@@ -150,7 +156,7 @@ public sealed class InputBindings
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         // A chord with Shift needs it; a key chosen alone works with or without, unless the same key with Shift is
         // another action's (Tab and Shift+Tab).
-        return chord.Shift ? shift : !shift || !_keys.Contains(chord with { Shift = true });
+        return chord.Shift ? shift : !shift || Array.IndexOf(_keys, chord with { Shift = true }) < 0;
     }
 
     // ---------- names ----------
