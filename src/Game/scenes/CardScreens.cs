@@ -119,6 +119,7 @@ public static class CardScreens
         decline.GetComponentInChildren<Text>()!.color = Ink;
         // Backing out of the offer is declining it.
         decline.gameObject.AddComponent<BackButton>();
+        InputPrompt.Attach(w, decline.transform, InputAction.Back, new Vector2(180, 0), 64f);
         reward.AddComponent(new Nothanks(), n => n.NothanksBtn = decline.gameObject);
         reward.SetActive(false);
 

@@ -153,6 +153,7 @@ public static class MergeSceneRecipe
         var backButton = back.gameObject.AddComponent(new Button(), x => x.targetGraphic = back);
         backButton.onClick.AddPersistentListener(fm.BackToMain);
         back.gameObject.AddComponent<BackButton>();
+        InputPrompt.Attach(w, back.transform, InputAction.Back, new Vector2(140, -50), 60f);
         var icon = UIFactory.Image(back.transform, "Icon", Vector2.Zero, new Vector2(80, 80), sprite: w.Assets.LoadSprite("ui/icons/back.png"));
         icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(80, 80), new Vector2(20, 0), new Vector2(0f, 0.5f));
         icon.raycastTarget = false;
@@ -364,6 +365,7 @@ public static class MergeSceneRecipe
         x.raycastTarget = false;
         closeButton.onClick.AddPersistentListener(() => panel.gameObject.SetActive(false));
         close.gameObject.AddComponent<BackButton>();
+        InputPrompt.Attach(w, close.transform, InputAction.Back, new Vector2(-60, -60), 60f);
         panel.gameObject.SetActive(false);
     }
 

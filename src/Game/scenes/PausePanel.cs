@@ -58,6 +58,7 @@ public static class PausePanel
         var resume = Pill(w, card.transform, ResumeName, "Resume", "ui/button_green.png", new Vector2(0, 490), out _);
         resume.onClick.AddPersistentListener(menu.Resume);
         resume.gameObject.AddComponent<BackButton>();
+        InputPrompt.Attach(w, resume.transform, InputAction.Back, new Vector2(280, 0), 64f);
 
         var sound = Pill(w, card.transform, SoundName, "Sound: on", "ui/button_blue.png", new Vector2(0, 365), out var soundLabel);
         sound.onClick.AddPersistentListener(menu.ToggleSound);
@@ -143,6 +144,7 @@ public static class PausePanel
         reset.onClick.AddPersistentListener(page.ResetToDefaults);
         var back = Pill(w, card.transform, ControlsBackName, "Back", "ui/button_green.png", new Vector2(0, -630), out _);
         back.gameObject.AddComponent<BackButton>();
+        InputPrompt.Attach(w, back.transform, InputAction.Back, new Vector2(280, 0), 64f);
         card.gameObject.SetActive(false);
         return page;
     }
@@ -165,6 +167,7 @@ public static class PausePanel
         var back = Pill(w, card.transform, AccessibilityBackName, "Back", "ui/button_green.png", new Vector2(0, -560), out _);
         back.onClick.AddPersistentListener(menu.ShowMainPage);
         back.gameObject.AddComponent<BackButton>();
+        InputPrompt.Attach(w, back.transform, InputAction.Back, new Vector2(280, 0), 64f);
         menu.flashingLabel = flashingLabel;
         menu.extraShakeLabel = shakeLabel;
         card.gameObject.SetActive(false);
