@@ -187,14 +187,14 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void On_a_handheld_screen_the_world_fills_the_sides_and_no_text_of_a_run_through_stage_result_and_trade_is_under_9_pixels()
+    public void On_a_handheld_screen_the_world_fills_the_sides_and_no_text_of_a_run_through_stage_result_trade_and_album_is_under_9_pixels()
     {
         var why = AppProcess.WhyNoWindow;
         Skip.If(why != null, why);
         var png = Path.Combine(_dir, "handheld.png");
         var report = Path.Combine(_dir, "handheld.json");
         var r = AppProcess.RunWindowed(
-            ["--window", "1280x800", "--autoplay", "--frames", "3600", "--screenshot", png, "--at-frame", "700", "--mute", "--data-dir", Path.Combine(_dir, "handheld"), "--report", report]);
+            ["--window", "1280x800", "--autoplay", "--frames", "4300", "--screenshot", png, "--at-frame", "700", "--mute", "--data-dir", Path.Combine(_dir, "handheld"), "--report", report]);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
         var shot = PngFile.Read(png);
         AssertNotFlat(shot, 0, 415);
@@ -202,8 +202,9 @@ public sealed class WindowTests : IDisposable
         var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(report))!;
         var scenes = json["scenes"]!.AsObject().Select(p => p.Key).ToList();
         Assert.Contains("GameScene", scenes);
-        // The autoplayer reaches the trade table through the result screen's Continue.
+        // The autoplayer reaches the trade table through the result screen's Continue, and back on the hub opens the album.
         Assert.Contains("TradeScene", scenes);
+        Assert.Contains(Autoplayer.LogAlbumVisited, r.Output);
         double min = (double)json["min_text_px"]!;
         Assert.True(min >= 9, $"the smallest text, \"{json["min_text"]}\", is {min} px tall");
     }
