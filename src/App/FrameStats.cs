@@ -33,6 +33,9 @@ public sealed class FrameStats
 
     public int Frames => _frameMs.Count;
 
+    /// <summary>The smallest UI text the run drew (cap height in window pixels, and its words); null without a window.</summary>
+    public (float pixels, string words)? SmallestText { get; set; }
+
     public void Add(double frameSeconds, double drawSeconds, long allocatedBytes, int drawCalls = 0, string? scene = null)
     {
         _frameMs.Add(frameSeconds * 1000.0);

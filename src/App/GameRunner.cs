@@ -201,6 +201,7 @@ public static class GameRunner
                 using (log.HostScope()) host.AfterFrame(world, work);
             }
             log.WriteBehind = false;
+            stats.SmallestText = host.SmallestText;
             world.Quit();
             host.Leaving(world);
             settings.SaveIfChanged();

@@ -16,6 +16,8 @@ internal interface IFrameHost : IDisposable
     /// <summary>Draw calls the last frame handed to the GPU.</summary>
     int LastDrawCalls { get; }
     bool CloseRequested { get; }
+    /// <summary>The smallest UI text drawn so far: its capitals' height in window pixels, and its words; null without drawing.</summary>
+    (float pixels, string words)? SmallestText { get; }
     /// <summary>Waits out the rest of the frame when the host keeps a frame rate.</summary>
     void AfterFrame(World world, double workSeconds);
     /// <summary>The run ends: the host puts what should outlive it (the window's place) into the settings.</summary>
@@ -33,6 +35,7 @@ internal sealed class HeadlessFrameHost : IFrameHost
     public double LastDrawSeconds => 0;
     public int LastDrawCalls => 0;
     public bool CloseRequested => false;
+    public (float pixels, string words)? SmallestText => null;
     public void AfterFrame(World world, double workSeconds) { }
     public void Leaving(World world) { }
     public void Dispose() { }

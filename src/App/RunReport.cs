@@ -42,6 +42,8 @@ public static class RunReport
             ["alloc_bytes_per_frame"] = Math.Round(stats.AllocBytesPerFrame, 1),
             ["gc_gen0"] = stats.Gen0AfterWarmup,
             ["scenes"] = scenes,
+            ["min_text_px"] = stats.SmallestText is { } t ? Math.Round(t.pixels, 1) : null,
+            ["min_text"] = stats.SmallestText?.words,
             ["time_scale_zero_s"] = Math.Round(stats.TimeScaleZeroSeconds, 3),
             ["save_writes"] = world.Save is FileSaveStore file ? file.WriteCount : 0,
             ["exit_code"] = exitCode,

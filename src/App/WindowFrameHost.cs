@@ -60,6 +60,7 @@ internal sealed class WindowFrameHost : IFrameHost
         // The pause panel's switch changed the setting: the window follows.
         if (_settings.fullscreen != _settingsFullscreen && _settings.fullscreen != _window.IsFullscreen) _window.ToggleFullscreen();
         _window.FeedInput(world, _realPointer);
+        MusicState.Apply(world, _services, CardRunner.Platform.Ads.AdNetwork.IsInstalled(world) && CardRunner.Platform.Ads.AdNetwork.For(world).CurrentAd != null);
         // F11 changed the window: the setting follows.
         if (_window.FullscreenKeyUsed) _settings.fullscreen = _window.IsFullscreen;
         _settingsFullscreen = _settings.fullscreen;
@@ -84,6 +85,7 @@ internal sealed class WindowFrameHost : IFrameHost
     public int LastDrawCalls => _renderer.LastDrawCalls;
 
     public bool CloseRequested => _window.CloseRequested;
+    public (float pixels, string words)? SmallestText => _renderer.SmallestText;
 
     public void AfterFrame(World world, double workSeconds)
     {

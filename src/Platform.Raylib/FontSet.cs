@@ -81,9 +81,23 @@ internal sealed class FontSet : IDisposable
             Regular = Bold = GetFontDefault();
             IsFallback = true;
         }
+        _capRegular = MeasureCapHeight(Regular);
+        _capBold = MeasureCapHeight(Bold);
     }
 
     public Font Get(bool bold) => bold ? Bold : Regular;
+
+    /// <summary>The height of a capital letter ("H") as a share of the size text is drawn at, measured from the glyph.</summary>
+    public float CapHeight(bool bold) => bold ? _capBold : _capRegular;
+    float _capRegular = 0.7f, _capBold = 0.7f;
+
+    static unsafe float MeasureCapHeight(Font font)
+    {
+        if (font.Recs == null || font.BaseSize <= 0) return 0.7f;
+        int i = GetGlyphIndex(font, 'H');
+        float h = font.Recs[i].Height;
+        return h > 0 ? h / font.BaseSize : 0.7f;
+    }
 
     static readonly int[] Codepoints = BuildCodepoints();
 

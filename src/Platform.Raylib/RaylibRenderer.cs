@@ -36,6 +36,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public int LastDrawCalls => _counter.LastFrameDraws;
     /// <summary>Merged and batched drawing; off, every object is drawn on its own (a reference picture for comparisons).</summary>
     public bool Batching { get => _scene.Batching; set => _scene.Batching = value; }
+    /// <summary>The cap height in window pixels of the smallest UI text drawn so far (steady, not mid-animation), and its words; null before any.</summary>
+    public (float pixels, string words)? SmallestText =>
+        _ui.Smallest.Words is { } words ? (_ui.Smallest.Pixels, words) : null;
     public string? ScreenshotPath { get; set; }
     /// <summary>The frame (world frame count) whose picture is written to <see cref="ScreenshotPath"/>.</summary>
     public int ScreenshotFrame { get; set; } = -1;
@@ -73,6 +76,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             TextureCache.FreeRetired();
             _textures.Frame = _counter.Frame;
             var vp = _window.Viewport;
+            int windowWidth = GetRenderWidth(), windowHeight = GetRenderHeight();
+            var view = vp.WorldView(windowWidth, windowHeight);
             // Under a full-screen picture nothing of the 3D view shows; it is not drawn, and meanwhile nothing the
             // scene uses is taken for unused (an ad over a fresh stage would have its pictures freed and read again),
             // unless the cover stays for good (a scene that is all picture), when the old scene's are freed after all.
@@ -82,19 +87,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             if (tidy) ReleaseOldSceneTextures(world);
             var camera = Camera.MainOf(world);
             var bg = camera != null ? Axes.ToRaylib(camera.backgroundColor) : new Raylib_cs.Color(30, 30, 40, 255);
-            // One fill of the window: the game area's colour where it covers the window, else bars and then the area;
-            // none under a picture that paints the whole window (a full-screen ad), a fill saved on every such frame.
-            bool bars = vp.X > 0 || vp.Y > 0 || vp.Width < GetRenderWidth() || vp.Height < GetRenderHeight();
+            // One fill of the window: the view's colour where the view covers the window (a wide window: the world
+            // fills the sides), else bars above and below and then the area; none under a picture that paints the
+            // whole window (a full-screen ad, with its backdrop beside it), a fill saved on every such frame.
+            bool bars = view.X > 0 || view.Y > 0 || view.Width < windowWidth || view.Height < windowHeight;
             bool clear = bars || !_ui.CoverPaintsAll;
             if (clear) GlDirect.Clear(bars ? Bars : bg);
             if (bars && !covered) DrawRectangle(vp.X, vp.Y, vp.Width, vp.Height, bg);
             if (camera != null)
             {
                 _scene.ShakeOffset = NextShake(world.Time.unscaledDeltaTime);
-                if (!covered) _scene.Draw(world, camera, vp, GetRenderHeight());
-                else _scene.Prepare(world, camera, vp);
+                if (!covered) _scene.Draw(world, camera, view, windowHeight);
+                else _scene.Prepare(world, camera, view);
             }
-            _ui.Draw(world, vp, clear ? null : bg);
+            _ui.Draw(world, vp, view, clear ? null : bg);
             ++_frames;
             if (tidy)
             {

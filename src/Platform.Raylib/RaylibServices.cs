@@ -89,6 +89,54 @@ public sealed class RaylibServices : IPlatformServices, IDisposable
         return true;
     }
 
+    AudioClip? _track;
+    Music _music;
+    bool _musicValid, _musicPaused;
+
+    public void PlayMusic(AudioClip? track, float volume, bool paused)
+    {
+        if (!_audio) return;
+        if (!ReferenceEquals(track, _track)) StartMusic(track);
+        if (!_musicValid) return;
+        SetMusicVolume(_music, Mute ? 0f : Math.Clamp(volume, 0f, 1f));
+        if (paused != _musicPaused)
+        {
+            _musicPaused = paused;
+            if (paused) PauseMusicStream(_music);
+            else ResumeMusicStream(_music);
+        }
+        // Streamed: the next stretch of the file is read into the device's buffer as it drains.
+        if (!paused) UpdateMusicStream(_music);
+    }
+
+    void StartMusic(AudioClip? track)
+    {
+        StopMusic();
+        _track = track;
+        if (track?.Path is not { } path) return;
+        if (File.Exists(path))
+        {
+            _music = LoadMusicStream(path);
+            _musicValid = IsMusicValid(_music);
+        }
+        if (!_musicValid)
+        {
+            if (_reported.Add(track.name)) _log.Error($"Music \"{track.name}\" could not be loaded from {path}; it stays silent");
+            return;
+        }
+        _music.Looping = true;
+        _musicPaused = false;
+        PlayMusicStream(_music);
+    }
+
+    void StopMusic()
+    {
+        if (!_musicValid) return;
+        StopMusicStream(_music);
+        UnloadMusicStream(_music);
+        _musicValid = false;
+    }
+
     public void Haptic() => _shake?.Invoke();
 
     public bool OpenUrl(string url)
@@ -117,6 +165,7 @@ public sealed class RaylibServices : IPlatformServices, IDisposable
     public void Dispose()
     {
         if (!_audio) return;
+        StopMusic();
         foreach (var h in _loaded)
         {
             for (int i = 1; i < h.Aliases.Count; i++) UnloadSoundAlias(h.Aliases[i]);

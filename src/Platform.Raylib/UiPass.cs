@@ -16,12 +16,15 @@ internal sealed class UiPass : IDisposable
     readonly TextureCache _textures;
     readonly FontSet _fonts;
     readonly TextLayout _layout;
-    Viewport _vp;
+    Viewport _vp, _window;
     Rect _scissor;
     bool _scissorOn;
 
     readonly DrawCounter _counter;
     uint _lastTexture;
+
+    /// <summary>The smallest text drawn so far.</summary>
+    public SmallestText Smallest { get; } = new();
 
     public UiPass(TextureCache textures, FontSet fonts, DrawCounter counter)
     {
@@ -111,17 +114,27 @@ internal sealed class UiPass : IDisposable
 
     static bool Covers(in UIDrawItem item, Viewport vp)
     {
-        if (!item.visible || item.color.a < 0.999f || item.rotation != 0f) return false;
+        if (item.color.a < 0.999f || !IsBackdrop(item, vp)) return false;
+        return item.graphic switch
+        {
+            Image image => image.sprite == null || TextureCache.IsOpaque(image.sprite.texture),
+            RawImage raw => raw.texture == null || TextureCache.IsOpaque(raw.texture),
+            _ => false,
+        };
+    }
+
+    /// <summary>A plain picture or colour over the whole game area, upright: a screen's background or a dimming sheet.</summary>
+    static bool IsBackdrop(in UIDrawItem item, Viewport vp)
+    {
+        if (!item.visible || item.rotation != 0f) return false;
         Rect dest;
         switch (item.graphic)
         {
             case Image image:
                 if (image.type is not (ImageType.Simple or ImageType.Filled) || image.fillAmount < 1f) return false;
-                if (image.sprite != null && !TextureCache.IsOpaque(image.sprite.texture)) return false;
                 dest = image.DrawRegion(item.screenRect).dest;
                 break;
-            case RawImage raw:
-                if (raw.texture != null && !TextureCache.IsOpaque(raw.texture)) return false;
+            case RawImage:
                 dest = item.screenRect;
                 break;
             default:
@@ -131,14 +144,76 @@ internal sealed class UiPass : IDisposable
         return dest.xMin <= 0.5f && dest.yMin <= 0.5f && dest.xMax >= vp.Width - 0.5f && dest.yMax >= vp.Height - 0.5f;
     }
 
+    /// <summary>How much of its light a screen's background picture keeps beside the game area, where it is only a backdrop.</summary>
+    const float BesideDim = 0.45f;
+
+    /// <summary>
+    /// A backdrop of the game area continued over the window beside it: a colour or dimming sheet as it is, a picture
+    /// dimmed and scaled to fill the window (its middle part continuing under the game area), so a 2D screen on a wide
+    /// screen has its own scene at the sides rather than flat bars.
+    /// </summary>
+    void DrawBeside(in UIDrawItem item)
+    {
+        if (_scissorOn) EndScissorMode();
+        _scissorOn = false;
+        _lastTexture = 0;
+        var tint = item.color;
+        RlTexture tex;
+        Rectangle source;
+        switch (item.graphic)
+        {
+            case Image { sprite: { } sprite } image:
+            {
+                var (dest, uv) = image.DrawRegion(item.screenRect);
+                var src = SourceOf(sprite, uv);
+                tex = _textures.Get(sprite.texture, MathF.Abs(src.Width), MathF.Abs(src.Height), dest.width, dest.height, out float scale);
+                source = Scaled(src, scale);
+                break;
+            }
+            case RawImage { texture: { } texture } raw:
+            {
+                var src = SourceOf(raw);
+                tex = _textures.Get(texture, MathF.Abs(src.Width), MathF.Abs(src.Height), item.screenRect.width, item.screenRect.height, out float scale);
+                source = Scaled(src, scale);
+                break;
+            }
+            default:
+                tex = _textures.White;
+                source = new Rectangle(0, 0, 1, 1);
+                break;
+        }
+        bool picture = tex.Id != _textures.White.Id;
+        if (picture) tint = new Color(tint.r * BesideDim, tint.g * BesideDim, tint.b * BesideDim, tint.a);
+        var colour = Axes.ToRaylib(tint);
+        Uses(tex.Id);
+        _blitted |= picture;
+        float w = _window.Width, h = _window.Height;
+        // Scaled to fill the window, centred; plain colours stretch, as one pixel.
+        float sw = MathF.Abs(source.Width), sh = MathF.Abs(source.Height);
+        float k = picture ? MathF.Max(w / Math.Max(1e-3f, sw), h / Math.Max(1e-3f, sh)) : 0f;
+        float offX = (w - sw * k) / 2, offY = (h - sh * k) / 2;
+        Span<(float from, float to)> strips = [(0, _vp.X), (_vp.X + _vp.Width, w)];
+        foreach (var (from, to) in strips)
+        {
+            if (to - from < 0.5f) continue;
+            var src = picture
+                ? new Rectangle(source.X + (from - offX) / k, source.Y - offY / k, (to - from) / k, h / k)
+                : source;
+            DrawTexturePro(tex, src, new Rectangle(from, 0, to - from, h), Vector2.Zero, 0f, colour);
+        }
+    }
+
     /// <summary>
     /// Draws the UI laid out by <see cref="Prepare"/>, from the covering picture up when there is one. Where the frame
     /// was left uncleared for that picture, <paramref name="uncleared"/> is the colour to clear it to should the picture
     /// not be there after all (its texture let go and not yet read again).
     /// </summary>
-    public void Draw(World world, Viewport vp, RlColor? uncleared = null)
+    /// <param name="window">The whole window's area when it is wider than the game area (<see cref="Viewport.WorldView"/>): backdrops continue beside it.</param>
+    public void Draw(World world, Viewport vp, Viewport window, RlColor? uncleared = null)
     {
         _vp = vp;
+        _window = window;
+        bool sides = vp.HasSides;
         var items = _items;
         _scissorOn = false;
         _lastTexture = 0;
@@ -149,11 +224,16 @@ internal sealed class UiPass : IDisposable
             if (!item.visible || item.color.a <= 0.002f) continue;
             var clip = item.clipped ? item.clipRect.Intersect(whole) : whole;
             if (clip.width <= 0 || clip.height <= 0) continue;
-            SetScissor(clip);
             try
             {
-                if (i == _from && CoverPaintsAll) DrawCover(item, uncleared);
-                else DrawGraphic(item);
+                bool beside = sides && IsBackdrop(item, vp);
+                if (i == _from && CoverPaintsAll) DrawCover(item, beside, clip, uncleared);
+                else
+                {
+                    if (beside) DrawBeside(item);
+                    SetScissor(clip);
+                    DrawGraphic(item);
+                }
             }
             catch (Exception e)
             {
@@ -162,6 +242,7 @@ internal sealed class UiPass : IDisposable
         }
         if (_scissorOn) EndScissorMode();
         _scissorOn = false;
+        Smallest.EndFrame();
         if (world.UI.FocusRect is { } focus) FocusRingDrawing.Draw(focus, ToWindow, (float)world.Time.realtimeSinceStartup);
     }
 
@@ -179,13 +260,15 @@ internal sealed class UiPass : IDisposable
     /// The opaque picture over everything, drawn without blending: the same pixels, and a software rasteriser fills
     /// the whole window in far less time when it need not read each pixel back.
     /// </summary>
-    void DrawCover(in UIDrawItem item, RlColor? uncleared)
+    void DrawCover(in UIDrawItem item, bool beside, Rect clip, RlColor? uncleared)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         _blitted = false;
         try
         {
+            if (beside) DrawBeside(item);
+            SetScissor(clip);
             DrawGraphic(item);
             Rlgl.DrawRenderBatchActive();
         }
@@ -400,6 +483,7 @@ internal sealed class UiPass : IDisposable
         if (string.IsNullOrEmpty(text.text)) return;
         var font = _fonts.Get(text.bold);
         float size = MathF.Max(1f, text.fontSize * item.pixelScale);
+        Smallest.Note(text, size * _fonts.CapHeight(text.bold));
         var box = item.screenRect;
         var lines = _layout.Lines(text, size, text.wrap ? box.width : float.PositiveInfinity);
         float blockHeight = lines.Count * size;

@@ -72,17 +72,22 @@ def mix(dst, src, at):
     return dst
 
 
-def write(name, samples, peak=0.85):
+def write_wav(folder, name, samples, rate, peak):
+    """16-bit mono WAV, normalised below full scale: no clipping."""
     m = max(1e-9, max(abs(s) for s in samples))
-    g = peak / m  # normalise below full scale: no clipping
-    os.makedirs(OUT, exist_ok=True)
-    path = os.path.join(OUT, name)
+    g = peak / m
+    os.makedirs(folder, exist_ok=True)
+    path = os.path.join(folder, name)
     with wave.open(path, 'wb') as w:
         w.setnchannels(1)
         w.setsampwidth(2)
-        w.setframerate(RATE)
+        w.setframerate(rate)
         w.writeframes(b''.join(struct.pack('<h', int(max(-1, min(1, s * g)) * 32767)) for s in samples))
-    print(f'{name}: {len(samples) / RATE:.2f} s')
+    print(f'{name}: {len(samples) / rate:.2f} s')
+
+
+def write(name, samples, peak=0.85):
+    write_wav(OUT, name, samples, RATE, peak)
 
 
 def main():

@@ -52,6 +52,7 @@ public static class HubBuilder
         hintText.outlineColor = Ink;
         hintText.outlineWidth = 6f;
         hintText.raycastTarget = false;
+        InputPrompt.Attach(w, hint.transform, InputAction.Confirm, new Vector2(0, 230), 84f);
         tapArea.gameObject.AddComponent(new TapToStart(), t => { t.player = b.Player; t.hint = hint; });
         tapArea.gameObject.AddComponent(new TapArea(), a => a.ring = hint);
 
@@ -102,7 +103,7 @@ public static class HubBuilder
     {
         var box = Sliced(w, top, "LevelBar", "ui/panel.png", new Vector2(0.5f, 1f), new Vector2(600, 84), new Vector2(-40, -222), White);
         box.raycastTarget = false;
-        var level = EdgeLabel(box.transform, "LevelBarLevel", "Lv 0", 46, right: false, new Vector2(130, 70), 22);
+        var level = EdgeLabel(box.transform, "LevelBarLevel", "Lv 0", 52, right: false, new Vector2(150, 70), 22);
         var track = UIFactory.Image(box.transform, "LevelBarTrack", Vector2.Zero, new Vector2(300, 34), Color.Hex("#D9D3E8"), w.Assets.LoadSprite("ui/slider_bar.png"));
         track.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(300, 34), new Vector2(150, 0));
         Widgets.Slice(track, 16);
@@ -113,7 +114,7 @@ public static class HubBuilder
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0f;
         fill.raycastTarget = false;
-        var points = EdgeLabel(box.transform, "LevelBarPoints", "0/20", 40, right: true, new Vector2(130, 70), -20);
+        var points = EdgeLabel(box.transform, "LevelBarPoints", "0/20", 52, right: true, new Vector2(150, 70), -20);
         var group = box.gameObject.AddComponent(new CanvasGroup(), g => g.blocksRaycasts = false);
         box.gameObject.AddComponent(new LevelBar(), l => { l.levelText = level; l.pointsText = points; l.fill = fill; l.back = box; l.group = group; });
     }

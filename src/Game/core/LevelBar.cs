@@ -6,7 +6,8 @@ namespace CardRunner.Game;
 /// <summary>
 /// The run's level bar: the carried card's level and the points gathered toward the next one, so the player
 /// sees why the card changes. It only reads the game manager; the rule that spends the points is its own.
-/// A level change makes it flash (gold going up, red going down).
+/// A level change makes it flash (gold going up, red going down; the level's number tells which without the colour),
+/// or, with "reduce flashing", fade once from a paler tint without the pulse.
 /// </summary>
 public class LevelBar : Behaviour
 {
@@ -84,8 +85,9 @@ public class LevelBar : Behaviour
         }
         _flash = MathF.Max(0f, _flash - Time.unscaledDeltaTime);
         float t = _flash / flashSeconds;
-        float pulse = 1f + 0.15f * t * MathF.Abs(MathF.Sin(t * MathF.PI * 3f));
+        bool calm = GameSettings.For(World).reduceFlashing;
+        float pulse = calm ? 1f : 1f + 0.15f * t * MathF.Abs(MathF.Sin(t * MathF.PI * 3f));
         transform.localScale = new Vector3(pulse, pulse, 1f);
-        if (back != null) back.color = Color.Lerp(Color.white, _flashColor, t);
+        if (back != null) back.color = Color.Lerp(Color.white, _flashColor, calm ? t * 0.4f : t);
     }
 }

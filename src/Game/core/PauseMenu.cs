@@ -4,8 +4,9 @@ using CardRunner.Platform.Ads;
 namespace CardRunner.Game;
 
 /// <summary>
-/// The pause panel: opened by Esc when nothing else backs out, by the pad's Start, by the corner button, or when the
-/// window goes to the background; it stops
+/// The pause panel: opened by Esc when nothing else backs out, by the pause key or the pad's Start, by the corner
+/// button, when the window goes to the background, or when the gamepad is pulled out (at once, or as soon as the ad or
+/// dialog then up is gone); it stops
 /// game time while it is up and gives it back as it was. It holds the player's settings, which apply at once and are
 /// saved when the panel closes, and the "Rate the game" button, which asks for a store review.
 /// </summary>
@@ -13,18 +14,29 @@ public class PauseMenu : Behaviour
 {
     public const string LogOpened = "Paused";
     public const string LogResumed = "Resumed";
+    public const string LogPadRemoved = "Gamepad removed: the game waits on the pause panel";
 
     // Set in the scene.
     public GameObject? panel;
     public Text? soundLabel;
     public Text? shakeLabel;
+    /// <summary>The Accessibility page's own screen shake button.</summary>
+    public Text? extraShakeLabel;
+    public Text? flashingLabel;
     public Text? fullscreenLabel;
     public Text? volumeLabel;
     public Slider? volumeSlider;
+    public Text? musicLabel;
+    public Slider? musicSlider;
     public Button? soundButton;
+    /// <summary>The first page; the others (Controls) replace it while they are up.</summary>
+    public GameObject? mainPage;
+    public readonly List<GameObject> pages = new();
 
     float _scaleBefore = 1f;
     bool _open;
+    /// <summary>The pad went while an ad or a dialog was up: the panel opens once it can.</summary>
+    bool _padLost;
     World _world = null!;
 
     public bool IsOpen => _open;
@@ -47,6 +59,7 @@ public class PauseMenu : Behaviour
     protected override void OnDestroy()
     {
         if (_open) _world.Time.timeScale = _scaleBefore;
+        if (_open) MusicState.For(_world).paused = false;
         _open = false;
     }
 
@@ -54,6 +67,18 @@ public class PauseMenu : Behaviour
     protected override void OnApplicationPause(bool paused)
     {
         if (paused) Open();
+    }
+
+    protected override void Update()
+    {
+        var input = Input;
+        if (input.gamepadChanged) _padLost = !input.gamepadConnected;
+        if (!_padLost) return;
+        if (_open) { _padLost = false; return; }
+        if (!CanOpen()) return;
+        _padLost = false;
+        Log.Info(LogPadRemoved);
+        Open();
     }
 
     public void Toggle()
@@ -76,6 +101,8 @@ public class PauseMenu : Behaviour
         _scaleBefore = Time.timeScale;
         Time.timeScale = 0f;
         panel!.SetActive(true);
+        MusicState.For(World).paused = true;
+        ShowMainPage();
         Refresh();
         Log.Info(LogOpened);
     }
@@ -85,10 +112,24 @@ public class PauseMenu : Behaviour
         if (!_open) return;
         _open = false;
         panel?.SetActive(false);
+        MusicState.For(World).paused = false;
         // Only give back the time this panel took; something else may have stopped it meanwhile.
         if (Time.timeScale == 0f) Time.timeScale = _scaleBefore;
         GameSettings.For(World).SaveIfChanged();
         Log.Info(LogResumed);
+    }
+
+    public void ShowPage(GameObject page)
+    {
+        mainPage?.SetActive(false);
+        foreach (var p in pages) p.SetActive(p == page);
+        World.UI.Focus(null);
+    }
+
+    public void ShowMainPage()
+    {
+        foreach (var p in pages) p.SetActive(false);
+        mainPage?.SetActive(true);
     }
 
     public void ToggleSound()
@@ -105,6 +146,13 @@ public class PauseMenu : Behaviour
         Refresh();
     }
 
+    public void ToggleFlashing()
+    {
+        var s = GameSettings.For(World);
+        s.reduceFlashing = !s.reduceFlashing;
+        Refresh();
+    }
+
     public void ToggleFullscreen()
     {
         var s = GameSettings.For(World);
@@ -115,6 +163,12 @@ public class PauseMenu : Behaviour
     public void SetVolume(float v)
     {
         GameSettings.For(World).volume = v;
+        RefreshVolume();
+    }
+
+    public void SetMusicVolume(float v)
+    {
+        GameSettings.For(World).musicVolume = v;
         RefreshVolume();
     }
 
@@ -130,16 +184,23 @@ public class PauseMenu : Behaviour
         var s = GameSettings.For(World);
         if (soundLabel != null) soundLabel.text = s.mutedForRun ? "Sound: off (--mute)" : s.sound ? "Sound: on" : "Sound: off";
         if (soundButton != null) soundButton.interactable = !s.mutedForRun;
-        if (shakeLabel != null) shakeLabel.text = s.screenShake ? "Screen shake: on" : "Screen shake: off";
+        string shake = s.screenShake ? "Screen shake: on" : "Screen shake: off";
+        if (shakeLabel != null) shakeLabel.text = shake;
+        if (extraShakeLabel != null) extraShakeLabel.text = shake;
+        if (flashingLabel != null) flashingLabel.text = s.reduceFlashing ? "Reduce flashing: on" : "Reduce flashing: off";
         if (fullscreenLabel != null) fullscreenLabel.text = s.fullscreen ? "Full screen: on" : "Full screen: off";
         volumeSlider?.SetValueWithoutNotify(s.volume);
+        musicSlider?.SetValueWithoutNotify(s.musicVolume);
         RefreshVolume();
     }
 
     void RefreshVolume()
     {
         var s = GameSettings.For(World);
-        if (volumeLabel != null) volumeLabel.text = $"Volume {MathF.Round(s.volume * 100f)}%";
-        if (volumeSlider != null) volumeSlider.interactable = s.sound && !s.mutedForRun;
+        bool on = s.sound && !s.mutedForRun;
+        if (volumeLabel != null) volumeLabel.text = $"Effects {MathF.Round(s.volume * 100f)}%";
+        if (volumeSlider != null) volumeSlider.interactable = on;
+        if (musicLabel != null) musicLabel.text = $"Music {MathF.Round(s.musicVolume * 100f)}%";
+        if (musicSlider != null) musicSlider.interactable = on;
     }
 }

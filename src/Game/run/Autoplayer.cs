@@ -7,7 +7,9 @@ namespace CardRunner.Game;
 /// <summary>
 /// The built-in player of <c>--autoplay</c>: taps to start, drags like a finger toward bonus gates and gems and away
 /// from penalty gates and traps, on the result screen presses Continue, and takes the card pack screens on the
-/// way (Next on the bar, open, claim, no thanks to the second pack). It only feeds the input state,
+/// way (Next on the bar, open, claim, no thanks to the second pack); once a run, back on the hub from the first trade,
+/// it opens the card album for a moment and closes it, so an autoplayed run shows every kind of screen (the report's
+/// smallest text covers it). It only feeds the input state,
 /// so the game sees exactly what a player's finger would give it.
 /// </summary>
 public class Autoplayer : Behaviour
@@ -59,6 +61,7 @@ public class Autoplayer : Behaviour
         if (_sinceLoad < startDelay) return;
 
         if (PressResultButton()) return;
+        if (VisitAlbum()) return;
 
         var player = Player.Instance;
         if (player == null || player.IsDestroyed) return;
@@ -74,6 +77,35 @@ public class Autoplayer : Behaviour
             return;
         }
         Steer(player);
+    }
+
+    // ---------- the album, once ----------
+
+    /// <summary>Kept for the world: the album is looked at once, not on every return to the hub.</summary>
+    sealed class AlbumVisit { public bool done; public float openFor; }
+
+    public const string LogAlbumVisited = "Autoplay looked at the card album";
+
+    bool VisitAlbum()
+    {
+        var visit = World.State(static _ => new AlbumVisit());
+        if (visit.done || _sinceTap < 0.5f || Save.Load<int>(SaveKeys.StageNum) < 1) return false;
+        if (World.Find("CollectionPanel") is { activeInHierarchy: true } album)
+        {
+            visit.openFor += Time.unscaledDeltaTime;
+            if (visit.openFor < 1f) return true;
+            foreach (var marker in album.GetComponentsInChildren<BackButton>())
+                if (marker.GetComponent<Button>() is { } close && Press(close))
+                {
+                    visit.done = true;
+                    Log.Info(LogAlbumVisited);
+                    return true;
+                }
+            return true;
+        }
+        var player = Player.Instance;
+        if (player == null || player.IsDestroyed || player.isStartTouched) return false;
+        return World.Find("CollectionButton") is { activeInHierarchy: true } go && go.GetComponent<Button>() is { } open && open.IsInteractable() && Press(open);
     }
 
     // ---------- result screen ----------

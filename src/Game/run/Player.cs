@@ -96,7 +96,7 @@ public class Player : Behaviour
             var touch = Input.GetTouch(0);
             if (touch.phase == TouchPhase.Moved) _pendingMove += touch.deltaPosition;
         }
-        _pendingMove += SteeringKeys.Move(Input, Time.frameDeltaTime);
+        _pendingMove += SteeringKeys.Move(Input, InputBindings.Of(World), Time.frameDeltaTime);
     }
 
     /// <summary>One steering step for a finger move of <paramref name="delta"/> screen pixels over <paramref name="dt"/> seconds.</summary>

@@ -15,20 +15,20 @@ public static class SteeringKeys
     public const float StickDeadZone = 0.25f;
 
     /// <summary>-1 to 1: how hard the player steers left (negative) or right now.</summary>
-    public static float Direction(InputState input)
+    public static float Direction(InputState input, InputBindings keys)
     {
         float dir = 0f;
-        if (input.GetKey(Key.Left) || input.GetKey(Key.A) || input.GetGamepadButton(GamepadButton.DpadLeft)) dir -= 1f;
-        if (input.GetKey(Key.Right) || input.GetKey(Key.D) || input.GetGamepadButton(GamepadButton.DpadRight)) dir += 1f;
+        if (keys.Held(input, InputAction.SteerLeft) || input.GetKey(Key.A) && keys.IsFree(Key.A)) dir -= 1f;
+        if (keys.Held(input, InputAction.SteerRight) || input.GetKey(Key.D) && keys.IsFree(Key.D)) dir += 1f;
         float stick = input.GetGamepadAxis(GamepadAxis.LeftX);
         if (MathF.Abs(stick) > StickDeadZone) dir += (stick - MathF.Sign(stick) * StickDeadZone) / (1f - StickDeadZone);
         return Math.Clamp(dir, -1f, 1f);
     }
 
     /// <summary>The finger move in pixels that the held keys or stick make over <paramref name="seconds"/>.</summary>
-    public static Vector2 Move(InputState input, float seconds)
+    public static Vector2 Move(InputState input, InputBindings keys, float seconds)
     {
-        float dir = Direction(input);
+        float dir = Direction(input, keys);
         if (dir == 0f || seconds <= 0f) return Vector2.Zero;
         return new Vector2(dir * ScreenWidthsPerSecond * input.screenWidth * seconds, 0f);
     }

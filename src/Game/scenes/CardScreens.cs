@@ -121,6 +121,7 @@ public static class CardScreens
         decline.GetComponentInChildren<Text>()!.color = Ink;
         // Backing out of the offer is declining it.
         decline.gameObject.AddComponent<BackButton>();
+        InputPrompt.Attach(w, decline.transform, InputAction.Back, new Vector2(180, 0), 64f);
         reward.AddComponent(new Nothanks(), n => n.NothanksBtn = decline.gameObject);
         reward.SetActive(false);
 
@@ -301,7 +302,7 @@ public static class CardScreens
 
         for (int r = 0; r < 4; r++)
         {
-            var rowLabel = Label(root.transform, $"RowLabel{r}", "Lv" + r, 38, new Vector2(-450, 489 - r * 326), new Vector2(110, 60), new Color(1, 1, 1, 0.7f));
+            var rowLabel = Label(root.transform, $"RowLabel{r}", "Lv" + r, 42, new Vector2(-450, 489 - r * 326), new Vector2(110, 60), new Color(1, 1, 1, 0.7f));
             rowLabel.raycastTarget = false;
             if (r == 3) album.levelThreeLabel = rowLabel.gameObject;
         }
@@ -346,11 +347,13 @@ public static class CardScreens
             lockIcon.raycastTarget = false;
             // 2: the reward button.
             var reward = AdButton(w, cell.transform, $"Reward{i}", "Get", new Vector2(0, -100), new Vector2(186, 70));
+            // Readable on a handheld: the button's own size would make it 7 px tall at 1280x800.
+            reward.transform.Find("Text")!.GetComponent<Text>()!.fontSize = 44;
             // 3: the copy counter of an owned card.
             var badge = UIFactory.Image(cell.transform, "Count", new Vector2(64, 120), new Vector2(80, 52), Color.Hex("#FF7A3D"), panel);
             Slice(badge, 20);
             badge.raycastTarget = false;
-            var count = Label(badge.transform, "CountText", "x1", 34, Vector2.Zero, new Vector2(80, 52), Color.white);
+            var count = Label(badge.transform, "CountText", "x1", 40, Vector2.Zero, new Vector2(80, 52), Color.white);
             count.rectTransform.Stretch();
             count.raycastTarget = false;
             // 4: spare, keeps the addressed children where the album looks for them.
@@ -478,7 +481,7 @@ public static class CardScreens
         get.onClick.AddPersistentListener(picker.ShowStageAd);
         picker.getButton = get.gameObject;
         get.gameObject.SetActive(false);
-        var hint = Label(box.transform, "PickerHint", "Tap a card to see it large", 36, new Vector2(0, -460), new Vector2(900, 60), new Color(0.23f, 0.13f, 0.31f, 0.7f));
+        var hint = Label(box.transform, "PickerHint", "Tap a card to see it large", 44, new Vector2(0, -460), new Vector2(900, 64), new Color(0.23f, 0.13f, 0.31f, 0.7f));
         hint.raycastTarget = false;
         root.SetActive(false);
         return picker;

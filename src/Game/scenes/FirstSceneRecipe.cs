@@ -13,6 +13,7 @@ public static class FirstSceneRecipe
     {
         AdManager(w, settings);
         ServiceParts.Firebase(w);
+        MusicPlayer.Add(w, MusicPlayer.Hub);
         new GameObject(w, "SceneLoader").AddComponent<SceneLoader>();
     };
 

@@ -84,7 +84,7 @@ public static class MergeSceneRecipe
             }
             fm.favorGradeTargetList = content.FavorGradeTargetList.ToList();
             fm.slotStateList = Enumerable.Repeat(0, content.Slots.Count).ToList();
-            ServiceParts.PlayScene(w, pauseButton: false);
+            ServiceParts.PlayScene(w, pauseButton: false, music: MusicPlayer.Favour);
         }
     }
 
@@ -154,6 +154,7 @@ public static class MergeSceneRecipe
         var backButton = back.gameObject.AddComponent(new Button(), x => x.targetGraphic = back);
         backButton.onClick.AddPersistentListener(fm.BackToMain);
         back.gameObject.AddComponent<BackButton>();
+        InputPrompt.Attach(w, back.transform, InputAction.Back, new Vector2(140, -50), 60f);
         var icon = UIFactory.Image(back.transform, "Icon", Vector2.Zero, new Vector2(80, 80), sprite: w.Assets.LoadSprite("ui/icons/back.png"));
         icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(80, 80), new Vector2(20, 0), new Vector2(0f, 0.5f));
         icon.raycastTarget = false;
@@ -181,8 +182,8 @@ public static class MergeSceneRecipe
         var heart = UIFactory.Image(panel.transform, "Heart", Vector2.Zero, new Vector2(90, 90), sprite: w.Assets.LoadSprite("ui/icons/favour.png"));
         heart.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(84, 84), new Vector2(52, 20), new Vector2(0f, 0.5f));
         heart.raycastTarget = false;
-        var favourText = UIFactory.Text(panel.transform, "FavorText", "", 32, Vector2.Zero, new Vector2(170, 44), Ink);
-        favourText.rectTransform.Place(new Vector2(0f, 0f), new Vector2(170, 44), new Vector2(10, 14), new Vector2(0f, 0f));
+        var favourText = UIFactory.Text(panel.transform, "FavorText", "", 40, Vector2.Zero, new Vector2(190, 50), Ink);
+        favourText.rectTransform.Place(new Vector2(0f, 0f), new Vector2(190, 50), new Vector2(6, 8), new Vector2(0f, 0f));
         favourText.bold = true;
         favourText.raycastTarget = false;
 
@@ -242,9 +243,9 @@ public static class MergeSceneRecipe
         gauge.btns = btns.transform;
         go.AddComponent(new FavorLabel(), l => l.label = favourText);
 
-        var note = Sliced(w, root, "NewPortraitNote", "ui/panel.png", new Vector2(0.5f, 0.5f), new Vector2(640, 76), GaugePosition + new Vector2(0, 128), Color.Hex("#FFE27A"));
+        var note = Sliced(w, root, "NewPortraitNote", "ui/panel.png", new Vector2(0.5f, 0.5f), new Vector2(880, 80), GaugePosition + new Vector2(0, 128), Color.Hex("#FFE27A"));
         note.raycastTarget = false;
-        var noteText = Label(note.transform, NewPortraitText, 38, Ink, Color.clear);
+        var noteText = Label(note.transform, NewPortraitText, 40, Ink, Color.clear);
         noteText.rectTransform.Stretch();
         note.gameObject.SetActive(false);
         panel.gameObject.AddComponent(new PortraitHint(), h => h.note = note.gameObject);
@@ -367,6 +368,7 @@ public static class MergeSceneRecipe
         x.raycastTarget = false;
         closeButton.onClick.AddPersistentListener(() => panel.gameObject.SetActive(false));
         close.gameObject.AddComponent<BackButton>();
+        InputPrompt.Attach(w, close.transform, InputAction.Back, new Vector2(-60, -60), 60f);
         panel.gameObject.SetActive(false);
     }
 

@@ -58,7 +58,7 @@ public static class ResultScreens
 
         var offer = UIFactory.Text(panel.transform, "ResultOffer", "", 46, new Vector2(0, -335), new Vector2(900, 66), Ink);
         offer.bold = true;
-        var copies = UIFactory.Text(panel.transform, "ResultCopies", "", 40, new Vector2(0, -392), new Vector2(900, 56), Color.Hex("#6A5F8A"));
+        var copies = UIFactory.Text(panel.transform, "ResultCopies", "", 46, new Vector2(0, -392), new Vector2(900, 60), Color.Hex("#6A5F8A"));
 
         var ending = root.AddComponent(new EndingUI(), e =>
         {
@@ -114,7 +114,7 @@ public static class ResultScreens
         Slice(image, 40);
 
         float textLeft = icon != null ? size.Y * 0.9f : 0f;
-        var label = UIFactory.Text(button.transform, "Text", caption, small ? 44 : 54, new Vector2(textLeft / 2f, cost != null ? 12 : 0), new Vector2(size.X - textLeft - 30, size.Y * 0.6f), grey ? Ink : Color.white);
+        var label = UIFactory.Text(button.transform, "Text", caption, small ? 48 : 54, new Vector2(textLeft / 2f, cost != null ? 12 : 0), new Vector2(size.X - textLeft - 30, size.Y * 0.6f), grey ? Ink : Color.white);
         label.bold = true;
         label.raycastTarget = false;
         if (!grey)
@@ -124,7 +124,7 @@ public static class ResultScreens
         }
         if (cost != null)
         {
-            var costText = UIFactory.Text(button.transform, "Cost", cost, small ? 32 : 36, new Vector2(textLeft / 2f, -size.Y * 0.27f), new Vector2(size.X - textLeft - 30, size.Y * 0.32f),
+            var costText = UIFactory.Text(button.transform, "Cost", cost, small ? 40 : 42, new Vector2(textLeft / 2f, -size.Y * 0.27f), new Vector2(size.X - textLeft - 30, size.Y * 0.32f),
                 Color.white);
             costText.bold = true;
             costText.raycastTarget = false;

@@ -38,8 +38,9 @@ public static class ServiceParts
     /// <summary>What every scene the player plays in holds: the review control, the connection check with its alert, the pause panel.</summary>
     /// <param name="pauseButtonParent">Where the corner pause button goes: a canvas that the scene's own screens cover
     /// (an album, a result), so it only shows on the hub and the run; the pause canvas itself when null.</param>
-    public static void PlayScene(World w, bool pauseButton, Transform? pauseButtonParent = null)
+    public static void PlayScene(World w, bool pauseButton, Transform? pauseButtonParent = null, string music = MusicPlayer.Hub)
     {
+        MusicPlayer.Add(w, music);
         var review = new GameObject(w, "GooglePlayManager");
         review.AddComponent(new GooglePlayManager(), g => g.REVIEW_URL = ServicesSetup.Review(w).REVIEW_URL);
         var alert = ConnectionAlert(w);

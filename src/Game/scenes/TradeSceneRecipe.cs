@@ -41,7 +41,7 @@ public static class TradeSceneRecipe
             trade.cardManager = cards;
 
             BuildRoom(w);
-            ServiceParts.PlayScene(w, pauseButton: false);
+            ServiceParts.PlayScene(w, pauseButton: false, music: MusicPlayer.Trade);
             var table = BuildTable(w);
             trade.Table = table;
             table.AddComponent(new TableFan(), f => { f.cardWidth = CardWidth; f.cardHeight = CardHeight; f.sideDepth = TableRadius * 0.49f; f.tableRadius = TableRadius - 0.3f; });

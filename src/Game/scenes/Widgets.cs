@@ -51,6 +51,7 @@ public static class Widgets
         var button = img.gameObject.AddComponent(new Button(), b => b.targetGraphic = img);
         button.onClick.AddPersistentListener(() => closes.SetActive(false));
         img.gameObject.AddComponent<BackButton>();
+        InputPrompt.Attach(w, img.transform, InputAction.Back, new Vector2(-58, -58), 64f);
         return button;
     }
 

@@ -9,6 +9,8 @@ public class TabHighlight : Behaviour
     public List<GameObject> panels = new();
     public Sprite? idle;
     public Sprite? active;
+    /// <summary>A bar under each tab, shown under the one selected: the selection is told by more than its colour.</summary>
+    public List<GameObject> markers = new();
 
     protected override void LateUpdate()
     {
@@ -17,7 +19,8 @@ public class TabHighlight : Behaviour
             bool on = panels[i].activeSelf;
             var tab = tabs[i];
             tab.sprite = on ? active : idle;
-            var scale = on ? new System.Numerics.Vector3(1.06f, 1.06f, 1f) : System.Numerics.Vector3.One;
+            if (i < markers.Count && markers[i].activeSelf != on) markers[i].SetActive(on);
+            var scale = on ? new System.Numerics.Vector3(1.1f, 1.1f, 1f) : System.Numerics.Vector3.One;
             // Written only on a change: each write marks the tab's transforms stale.
             if (tab.transform.localScale != scale) tab.transform.localScale = scale;
         }

@@ -91,12 +91,12 @@ public static class TradeSceneUI
         // The caption sits above the knob's reach: the knob never covers it at either end.
         var bar = Rect(w, "ValueBar", root, new Vector2(0.5f, 1f), new Vector2(1000, 176), new Vector2(0, -20), new Vector2(0.5f, 1f));
         Img(bar, w.Assets.LoadSprite("ui/panel.png"), new Color(1f, 1f, 1f, 0.94f), sliced: true, raycast: false);
-        var caption = Rect(w, "Caption", bar.transform, new Vector2(0.5f, 1f), new Vector2(640, 48), new Vector2(0, -12), new Vector2(0.5f, 1f));
-        Label(w, caption.transform, "Whose offer is worth more?", 34, Ink);
+        var caption = Rect(w, "Caption", bar.transform, new Vector2(0.5f, 1f), new Vector2(760, 56), new Vector2(0, -8), new Vector2(0.5f, 1f));
+        Label(w, caption.transform, "Whose offer is worth more?", 44, Ink);
         var you = Rect(w, "YouLabel", bar.transform, new Vector2(0f, 0f), new Vector2(150, 70), new Vector2(20, 16), new Vector2(0f, 0f));
-        Label(w, you.transform, "You", 36, Color.Hex("#F08A24"));
+        Label(w, you.transform, "You", 46, Color.Hex("#F08A24"));
         var them = Rect(w, "ThemLabel", bar.transform, new Vector2(1f, 0f), new Vector2(150, 70), new Vector2(-20, 16), new Vector2(1f, 0f));
-        Label(w, them.transform, "Them", 36, Color.Hex("#3C5FD0"));
+        Label(w, them.transform, "Them", 46, Color.Hex("#3C5FD0"));
 
         var go = Rect(w, "ValueSlider", bar.transform, new Vector2(0.5f, 0f), new Vector2(640, 44), new Vector2(0, 30), new Vector2(0.5f, 0f));
         Img(go, w.Assets.LoadSprite("ui/slider_bar.png"), Color.white, raycast: false);
@@ -149,8 +149,9 @@ public static class TradeSceneUI
         Img(tail, null, Color.white, raycast: false);
         tail.transform.localRotation = Rotation.Euler(0f, 0f, 45f);
         var label = Label(w, go.transform, "", 72, Ink);
-        var detail = Rect(w, "Detail", go.transform, new Vector2(0.5f, 0f), new Vector2(410, 62), new Vector2(0, 18), new Vector2(0.5f, 0f));
-        var detailText = Label(w, detail.transform, "", 38, Ink);
+        var detail = Rect(w, "Detail", go.transform, new Vector2(0.5f, 0f), new Vector2(470, 70), new Vector2(0, 18), new Vector2(0.5f, 0f));
+        // Read at a glance on a handheld too: at least 9 px tall at 1280x800.
+        var detailText = Label(w, detail.transform, "", 44, Ink);
         detailText.gameObject.SetActive(false);
         var bubble = go.AddComponent<MoveBubble>();
         bubble.label = label;
@@ -166,7 +167,7 @@ public static class TradeSceneUI
         var icon = Rect(w, "AdIcon", go.transform, new Vector2(0f, 0.5f), new Vector2(60, 60), new Vector2(16, 0), new Vector2(0f, 0.5f));
         Img(icon, w.Assets.LoadSprite("ui/icons/ad.png"), Color.white, raycast: false);
         var text = Rect(w, "Caption", go.transform, new Vector2(1f, 0.5f), new Vector2(110, 80), new Vector2(-10, 0), new Vector2(1f, 0.5f));
-        Label(w, text.transform, "Scam", 38, Color.white);
+        Label(w, text.transform, "Scam", 44, Color.white);
         var scam = go.AddComponent<TradingScam>();
         MakeButton(go, scam.CallGenerateScam);
         return scam;
@@ -202,9 +203,13 @@ public static class TradeSceneUI
             }
             else
             {
-                Label(w, go.transform, i == 0 ? "Normal" : "Epic", 40, Color.white).outlineColor = new Color(0, 0, 0, 0.3f);
+                Label(w, go.transform, i == 0 ? "Normal" : "Epic", 44, Color.white).outlineColor = new Color(0, 0, 0, 0.3f);
             }
             MakeButton(go, actions[i]);
+            var marker = Rect(w, "Selected", go.transform, new Vector2(0.5f, 0f), new Vector2(120, 10), new Vector2(0, -4), new Vector2(0.5f, 1f));
+            Img(marker, null, Color.white, raycast: false);
+            marker.SetActive(false);
+            highlight.markers.Add(marker);
             highlight.tabs.Add(img);
             highlight.panels.Add(panels[i].gameObject);
         }
@@ -239,7 +244,7 @@ public static class TradeSceneUI
         arrows.right = TrayArrow(w, go.transform, "TrayRight", ">", left: false, arrows.ScrollRight);
 
         var empty = Rect(w, "EmptyNote", go.transform, new Vector2(0.5f, 0.5f), new Vector2(900, 80), Vector2.Zero);
-        Label(w, empty.transform, star == 3 ? "No epic cards to offer" : "No cards to offer at this star", 38, new Color(1f, 1f, 1f, 0.55f), bold: false);
+        Label(w, empty.transform, star == 3 ? "No epic cards to offer" : "No cards to offer at this star", 46, new Color(1f, 1f, 1f, 0.55f), bold: false);
         empty.AddComponent<EmptyNote>().contents = contents;
 
         var panel = go.AddComponent<TradePlayerScroll>();

@@ -122,6 +122,7 @@ public sealed class ParticleSystem : Behaviour
     public void Simulate(float dt)
     {
         if (dt <= 0f) return;
+        _calm = HasGameObject && GameSettings.For(World).reduceFlashing;
         EnsureCapacity();
         if (_burstPending) { _burstPending = false; EmitBurst(); }
         var pos = transform.position;
@@ -151,7 +152,7 @@ public sealed class ParticleSystem : Behaviour
                     _emitting = false;
                 }
             }
-            _emitCarry += MathF.Max(0f, emissionRate) * MathF.Max(0f, emitUntil);
+            _emitCarry += MathF.Max(0f, emissionRate) * (_calm ? CalmShare : 1f) * MathF.Max(0f, emitUntil);
             while (_emitCarry >= 1f)
             {
                 _emitCarry -= 1f;
@@ -183,9 +184,14 @@ public sealed class ParticleSystem : Behaviour
         _count = w;
     }
 
+    /// <summary>With the player's "reduce flashing": this share of the particles, spinning this much slower.</summary>
+    const float CalmShare = 0.25f, CalmSpin = 0.2f;
+    bool _calm;
+
     void EmitBurst()
     {
-        for (int i = 0; i < burstCount && _count < _particles.Length; i++) Spawn();
+        int count = _calm ? (int)MathF.Ceiling(burstCount * CalmShare) : burstCount;
+        for (int i = 0; i < count && _count < _particles.Length; i++) Spawn();
     }
 
     void EnsureCapacity()
@@ -222,7 +228,7 @@ public sealed class ParticleSystem : Behaviour
             startColor = col,
             color = col,
             rotation = Next01() * 360f,
-            angularVelocity = rotationSpeed * NextSigned(),
+            angularVelocity = rotationSpeed * (_calm ? CalmSpin : 1f) * NextSigned(),
             lifetime = MathF.Max(0.01f, life),
         };
     }

@@ -84,6 +84,9 @@ public sealed partial class InputState
     /// <summary>True when any key or pad button went down this frame.</summary>
     public bool anyDeviceButtonDown { get; private set; }
 
+    /// <summary>What the player last pressed with, for the prompts on screen: a key, a pad button or stick, or the pointer.</summary>
+    public InputDevice lastDevice { get; private set; }
+
     static bool KeyValid(Key key) => (int)key > 0 && (int)key < KeyCount;
     static bool PadValid(GamepadButton b) => (int)b >= 0 && (int)b < PadButtonCount;
 
@@ -105,8 +108,19 @@ public sealed partial class InputState
             Array.Clear(_rawAxis);
         }
         Latch(_rawKey, _keyPressedSinceFrame, _key, _keyPrev);
+        if (anyDeviceButtonDown) lastDevice = InputDevice.Keyboard;
+        bool keys = anyDeviceButtonDown;
         Latch(_rawPad, _padPressedSinceFrame, _pad, _padPrev);
+        if (anyDeviceButtonDown && !keys) lastDevice = InputDevice.Gamepad;
+        for (int a = 0; a < AxisCount; a++)
+            if (MathF.Abs(_rawAxis[a]) > 0.5f && MathF.Abs(_axis[a]) <= 0.5f) lastDevice = InputDevice.Gamepad;
         Array.Copy(_rawAxis, _axis, AxisCount);
+    }
+
+    /// <summary>A press of the pointer or a finger makes it the device prompts speak of.</summary>
+    void NotePointerPress()
+    {
+        if (_button[0] && !_buttonPrev[0]) lastDevice = InputDevice.Pointer;
     }
 
     void Latch(bool[] raw, bool[] pressedSince, bool[] now, bool[] prev)
@@ -120,3 +134,6 @@ public sealed partial class InputState
         }
     }
 }
+
+/// <summary>What the player plays with.</summary>
+public enum InputDevice { Pointer, Keyboard, Gamepad }

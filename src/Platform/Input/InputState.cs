@@ -205,6 +205,7 @@ public sealed partial class InputState
 
         if (real) TouchesFromScreen();
         else TouchesFromMouse();
+        NotePointerPress();
     }
 
     void CancelAllTracked()

@@ -15,12 +15,15 @@ public sealed class GameSettings
     public const string FileName = "settings.json";
     public const string Section = "player";
     public const float DefaultVolume = 1f;
+    public const float DefaultMusicVolume = 0.6f;
 
-    static readonly string[] Known = ["sound", "volume", "screenShake", "fullscreen", "window"];
+    static readonly string[] Known = ["sound", "volume", "musicVolume", "screenShake", "reduceFlashing", "fullscreen", "window", KeysSetting.Name];
 
     bool _sound = true;
     float _volume = DefaultVolume;
+    float _musicVolume = DefaultMusicVolume;
     bool _screenShake = true;
+    bool _reduceFlashing;
     bool _fullscreen;
     // What the file gets: a --fullscreen or --window run shows its own mode without making it the saved one.
     bool _savedFullscreen;
@@ -40,12 +43,24 @@ public sealed class GameSettings
     {
         FilePath = filePath;
         _log = log;
+        keys.Changed += () =>
+        {
+            IsDirty = true;
+            Changed?.Invoke();
+        };
     }
 
+    /// <summary>The player's controls; the world's <see cref="InputBindings"/> once installed.</summary>
+    public InputBindings keys { get; } = new();
+
     public bool sound { get => _sound; set => Set(ref _sound, value); }
-    /// <summary>0 to 1.</summary>
+    /// <summary>The effects' volume, 0 to 1.</summary>
     public float volume { get => _volume; set => Set(ref _volume, float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _volume); }
+    /// <summary>The music's volume, 0 to 1.</summary>
+    public float musicVolume { get => _musicVolume; set => Set(ref _musicVolume, float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _musicVolume); }
     public bool screenShake { get => _screenShake; set => Set(ref _screenShake, value); }
+    /// <summary>Flashes, pulses and bursts of particles made calm.</summary>
+    public bool reduceFlashing { get => _reduceFlashing; set => Set(ref _reduceFlashing, value); }
     public bool fullscreen
     {
         get => _fullscreen;
@@ -58,6 +73,8 @@ public sealed class GameSettings
 
     /// <summary>The volume sounds play at now: 0 when muted by the switch or for the run.</summary>
     public float effectiveVolume => mutedForRun || !_sound ? 0f : _volume;
+    /// <summary>The volume the music plays at now: 0 when muted by the switch or for the run.</summary>
+    public float effectiveMusicVolume => mutedForRun || !_sound ? 0f : _musicVolume;
 
     /// <summary>Settings changed since the last write.</summary>
     public bool IsDirty { get; private set; }
@@ -97,16 +114,21 @@ public sealed class GameSettings
             {
                 case "sound": s._sound = Bool(filePath, name, value); break;
                 case "screenShake": s._screenShake = Bool(filePath, name, value); break;
+                case "reduceFlashing": s._reduceFlashing = Bool(filePath, name, value); break;
                 case "fullscreen": s._fullscreen = s._savedFullscreen = Bool(filePath, name, value); break;
                 case "volume":
+                case "musicVolume":
                     float v = Number(filePath, name, value);
-                    if (v < 0f || v > 1f) throw Bad(filePath, $"\"{Section}.volume\" must be from 0 to 1, not {v.ToString(CultureInfo.InvariantCulture)}");
-                    s._volume = v;
+                    if (v < 0f || v > 1f) throw Bad(filePath, $"\"{Section}.{name}\" must be from 0 to 1, not {v.ToString(CultureInfo.InvariantCulture)}");
+                    if (name == "volume") s._volume = v;
+                    else s._musicVolume = v;
                     break;
                 case "window": s._window = Placement(filePath, value); break;
+                case KeysSetting.Name: KeysSetting.Read(value, s.keys, what => Bad(filePath, what)); break;
                 default: throw Bad(filePath, $"unknown setting \"{Section}.{name}\"; known: {string.Join(", ", Known)}");
             }
         }
+        s.IsDirty = false;
         return s;
     }
 
@@ -145,10 +167,13 @@ public sealed class GameSettings
         {
             ["sound"] = _sound,
             ["volume"] = MathF.Round(_volume, 3),
+            ["musicVolume"] = MathF.Round(_musicVolume, 3),
             ["screenShake"] = _screenShake,
+            ["reduceFlashing"] = _reduceFlashing,
             ["fullscreen"] = _savedFullscreen,
         };
         if (_window is { } w) o["window"] = new JsonObject { ["x"] = w.x, ["y"] = w.y, ["width"] = w.width, ["height"] = w.height };
+        if (KeysSetting.ToJson(keys) is { } k) o[KeysSetting.Name] = k;
         return o;
     }
 

@@ -37,6 +37,9 @@ public sealed partial class UIEventSystem
     /// <summary>The pad's Start was pressed.</summary>
     public event Action? PauseRequested;
 
+    /// <summary>While set, keys and pad buttons do not move the focus, press, back out or pause (a key being chosen).</summary>
+    public bool keysCaptured { get; set; }
+
     /// <summary>The focused control's rectangle on the screen, when the ring should show.</summary>
     public Rect? FocusRect
     {
@@ -62,10 +65,13 @@ public sealed partial class UIEventSystem
         if (_focused != null && !IsReachableBuilt(_focused)) { Covered(_focused); _focused = null; _focusByPlayer = false; }
         FollowMainControl();
 
-        bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
-        if (input.GetKeyDown(Key.Tab)) Step(shift ? -1 : 1);
+        // A control page waits for the key or button the player gives an action: that press is not navigation.
+        if (keysCaptured) return;
+        var keys = InputBindings.Of(_world);
+        if (keys.Pressed(input, InputAction.FocusNext)) Step(1);
+        else if (keys.Pressed(input, InputAction.FocusPrevious)) Step(-1);
 
-        var dir = HeldDirection(input);
+        var dir = HeldDirection(input, keys);
         if (dir != Vector2.Zero)
         {
             double now = _world.Time.unscaledTime;
@@ -74,22 +80,23 @@ public sealed partial class UIEventSystem
         }
         _heldDir = dir;
 
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetGamepadButtonDown(GamepadButton.A)) Submit();
-        if (input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.B)) Back();
-        if (input.GetGamepadButtonDown(GamepadButton.Start))
+        if (input.GetKeyDown(Key.Enter) || keys.Pressed(input, InputAction.Confirm)) Submit();
+        if (keys.Pressed(input, InputAction.Back)) Back();
+        if (keys.Pressed(input, InputAction.Pause))
         {
             if (_carry != null) PutDown(cancelled: true);
             Raise(PauseRequested, "PauseRequested");
         }
     }
 
-    Vector2 HeldDirection(InputState input)
+    Vector2 HeldDirection(InputState input, InputBindings keys)
     {
         float x = 0f, y = 0f;
+        // The steering keys move the focus sideways outside a run.
         if (!sideKeysSteer)
         {
-            if (input.GetKey(Key.Left) || input.GetGamepadButton(GamepadButton.DpadLeft) || input.GetGamepadAxis(GamepadAxis.LeftX) < -StickThreshold) x -= 1f;
-            if (input.GetKey(Key.Right) || input.GetGamepadButton(GamepadButton.DpadRight) || input.GetGamepadAxis(GamepadAxis.LeftX) > StickThreshold) x += 1f;
+            if (keys.Held(input, InputAction.SteerLeft) || input.GetGamepadAxis(GamepadAxis.LeftX) < -StickThreshold) x -= 1f;
+            if (keys.Held(input, InputAction.SteerRight) || input.GetGamepadAxis(GamepadAxis.LeftX) > StickThreshold) x += 1f;
         }
         if (input.GetKey(Key.Up) || input.GetGamepadButton(GamepadButton.DpadUp) || input.GetGamepadAxis(GamepadAxis.LeftY) < -StickThreshold) y += 1f;
         if (input.GetKey(Key.Down) || input.GetGamepadButton(GamepadButton.DpadDown) || input.GetGamepadAxis(GamepadAxis.LeftY) > StickThreshold) y -= 1f;

@@ -2,7 +2,8 @@ using CardRunner.Platform;
 
 namespace CardRunner.Game.Tests.Core;
 
-public enum Device { Keyboard, Gamepad }
+/// <summary>Remapped: a keyboard with every action on another key (<see cref="KeyPlayer.Remap"/>).</summary>
+public enum Device { Keyboard, Gamepad, Remapped }
 
 /// <summary>A player with only a keyboard or only a gamepad: walks the focus to a button and presses it, backs out, pauses.</summary>
 sealed class KeyPlayer(HeadlessHost host, Device device)
@@ -10,6 +11,20 @@ sealed class KeyPlayer(HeadlessHost host, Device device)
     public UIEventSystem UI => host.World.UI;
 
     public string? Focused => UI.focusVisible ? UI.focused?.name : null;
+
+    bool Keys => device != Device.Gamepad;
+    Key KeyFor(InputAction action) => InputBindings.Of(host.World).KeyOf(action).Key;
+
+    /// <summary>Every action on a key of its own, away from the defaults.</summary>
+    public static void Remap(InputBindings keys)
+    {
+        (InputAction action, Key key)[] map =
+        [
+            (InputAction.SteerLeft, Key.Z), (InputAction.SteerRight, Key.X), (InputAction.Confirm, Key.K), (InputAction.Back, Key.Q),
+            (InputAction.Pause, Key.M), (InputAction.FocusNext, Key.J), (InputAction.FocusPrevious, Key.H),
+        ];
+        foreach (var (action, key) in map) Assert.Null(keys.TrySetKey(action, new KeyChord(key)));
+    }
 
     /// <summary>Moves the focus to the named control the way this device can, then presses it.</summary>
     public void Press(string name)
@@ -29,7 +44,8 @@ sealed class KeyPlayer(HeadlessHost host, Device device)
     public void Submit()
     {
         if (device == Device.Keyboard) host.PressKey(Key.Enter);
-        else host.PressPad(GamepadButton.A);
+        else if (device == Device.Remapped) host.PressKey(KeyFor(InputAction.Confirm));
+        else host.PressPad(InputBindings.Of(host.World).PadOf(InputAction.Confirm));
     }
 
     public void Walk(string name)
@@ -46,7 +62,7 @@ sealed class KeyPlayer(HeadlessHost host, Device device)
         bool There() => UI.focusVisible && UI.focused?.gameObject == target;
         for (int i = 0; i < 80 && !There(); i++)
         {
-            if (device == Device.Keyboard) { host.PressKey(Key.Tab); continue; }
+            if (Keys) { host.PressKey(KeyFor(InputAction.FocusNext)); continue; }
             if (UI.focused == null || !UI.focusVisible) { host.PressPad(GamepadButton.DpadDown); continue; }
             var from = Canvas.RectTransformOf(UI.focused.gameObject).GetScreenRect().center;
             var to = Canvas.RectTransformOf(target).GetScreenRect().center;
@@ -65,14 +81,15 @@ sealed class KeyPlayer(HeadlessHost host, Device device)
     /// <summary>Esc or B.</summary>
     public void Back()
     {
-        if (device == Device.Keyboard) host.PressKey(Key.Escape);
+        if (Keys) host.PressKey(KeyFor(InputAction.Back));
         else host.PressPad(GamepadButton.B);
     }
 
-    /// <summary>Esc with nothing to close, or Start.</summary>
+    /// <summary>Esc with nothing to close, the pause key when remapped, or Start.</summary>
     public void Pause()
     {
         if (device == Device.Keyboard) host.PressKey(Key.Escape);
+        else if (device == Device.Remapped) host.PressKey(KeyFor(InputAction.Pause));
         else host.PressPad(GamepadButton.Start);
     }
 
@@ -80,14 +97,14 @@ sealed class KeyPlayer(HeadlessHost host, Device device)
     public void TapToStart()
     {
         Walk("TapToStart");
-        if (device == Device.Keyboard) host.PressKey(Key.Space);
+        if (Keys) host.PressKey(KeyFor(InputAction.Confirm));
         else host.PressPad(GamepadButton.A);
     }
 
     /// <summary>Left or right held (arrow key or stick) for some frames.</summary>
     public void SteerRight(int frames)
     {
-        if (device == Device.Keyboard) host.HoldKey(Key.Right, frames);
+        if (Keys) host.HoldKey(KeyFor(InputAction.SteerRight), frames);
         else host.HoldStick(GamepadAxis.LeftX, 1f, frames);
         host.Step();
     }

@@ -31,6 +31,7 @@ public class KeyboardPlayTests
             world.Scenes.Register(GameScenes.Merge, MergeSceneRecipe.Build);
             Host = new HeadlessHost(world);
             if (device == Device.Gamepad) Host.ConnectGamepad(true);
+            if (device == Device.Remapped) KeyPlayer.Remap(InputBindings.Of(world));
             Player = new KeyPlayer(Host, device);
             world.Scenes.LoadScene(GameScenes.Game);
             Host.RunSeconds(1.0);
@@ -45,6 +46,7 @@ public class KeyboardPlayTests
     [Theory]
     [InlineData(Device.Keyboard)]
     [InlineData(Device.Gamepad)]
+    [InlineData(Device.Remapped)]
     public void Consent_a_stage_a_trade_an_album_a_pack_the_merge_board_and_the_pause_panel(Device device)
     {
         var g = new Game(device);
@@ -93,6 +95,7 @@ public class KeyboardPlayTests
     [Theory]
     [InlineData(Device.Keyboard)]
     [InlineData(Device.Gamepad)]
+    [InlineData(Device.Remapped)]
     public void A_pack_the_merge_board_the_pause_panel_and_rating_at_a_later_stage(Device device)
     {
         var g = new Game(device, s =>
@@ -138,10 +141,17 @@ public class KeyboardPlayTests
         p.Press(PausePanel.SoundName);
         p.Walk(PausePanel.VolumeName);
         if (device == Device.Keyboard) g.Host.PressKey(Key.Left);
+        else if (device == Device.Remapped) g.Host.PressKey(Key.Z);
         else g.Host.PressPad(GamepadButton.DpadLeft);
         Assert.Equal(0.9f, GameSettings.For(g.World).volume, 3);
         p.Press(PausePanel.ShakeName);
         Assert.False(GameSettings.For(g.World).screenShake);
+        // The Accessibility page, and back.
+        p.Press(PausePanel.AccessibilityName);
+        p.Press(PausePanel.FlashingName);
+        Assert.True(GameSettings.For(g.World).reduceFlashing);
+        p.Back();
+        Assert.True(g.Shown(PausePanel.ResumeName));
         p.Press(PausePanel.ResumeName);
         Assert.False(g.Shown(PausePanel.PanelName));
         Assert.Equal(1f, g.World.Time.timeScale);
@@ -156,6 +166,98 @@ public class KeyboardPlayTests
         p.Back();
         Assert.False(g.Shown(PausePanel.PanelName));
         Assert.Equal(1f, g.World.Time.timeScale);
+    }
+
+    [Fact]
+    public void Prompts_show_the_key_or_the_pad_button_last_used_and_follow_a_remapped_key()
+    {
+        var g = new Game(Device.Keyboard, s => GameSceneHost.SeedStage(s, 4));
+        var p = g.Player;
+        g.Until(() => g.Shown(ConsentFormDialog.ObjectName), "the consent form never showed");
+        p.Press(ConsentFormDialog.DeclineButtonName);
+        g.Until(() => g.Shown("CollectionButton"), "the hub never showed");
+        InputPrompt Prompt(string under) => g.World.Find(under)!.GetComponentInChildren<InputPrompt>()!;
+        var start = Prompt("TapHint");
+        var pause = Prompt(PausePanel.ButtonName);
+
+        g.Host.PressKey(Key.Tab);
+        Assert.Equal(("Space", "P"), (start.Shown, pause.Shown));
+        g.Host.ConnectGamepad(true);
+        g.Host.PressPad(GamepadButton.DpadDown);
+        Assert.Equal(("A", "Menu"), (start.Shown, pause.Shown));
+        // A finger or the mouse: the hand and the texts say it all.
+        g.Host.Press(new System.Numerics.Vector2(-500, -500));
+        g.Host.Release();
+        Assert.Equal((null, null), (start.Shown, pause.Shown));
+
+        var keys = InputBindings.Of(g.World);
+        Assert.Null(keys.TrySetKey(InputAction.Confirm, new KeyChord(Key.K)));
+        Assert.Null(keys.TrySetPad(InputAction.Confirm, GamepadButton.Y));
+        g.Host.PressKey(Key.Tab);
+        Assert.Equal("K", start.Shown);
+        g.Host.PressPad(GamepadButton.DpadDown);
+        Assert.Equal("Y", start.Shown);
+
+        // The album's close button tells how to back out.
+        p.Press("CollectionButton");
+        Assert.Equal("Esc", Prompt("CollectionPanel").Shown);
+        g.Host.PressPad(GamepadButton.DpadDown);
+        Assert.Equal("B", Prompt("CollectionPanel").Shown);
+    }
+
+    [Theory]
+    [InlineData(Device.Keyboard)]
+    [InlineData(Device.Gamepad)]
+    public void The_controls_page_gives_an_action_another_key_refuses_a_taken_one_resets_and_marks_the_settings_for_writing(Device device)
+    {
+        var g = new Game(device, s => GameSceneHost.SeedStage(s, 4));
+        var p = g.Player;
+        var keys = InputBindings.Of(g.World);
+        g.Until(() => g.Shown(ConsentFormDialog.ObjectName), "the consent form never showed");
+        p.Press(ConsentFormDialog.DeclineButtonName);
+        g.Until(() => g.Shown("CollectionButton"), "the hub never showed");
+        p.Pause();
+        p.Press(PausePanel.ControlsName);
+        Assert.True(g.Shown(PausePanel.ControlsPageName));
+        Assert.False(g.Shown(PausePanel.ResumeName));
+        string Message() => g.World.Find("ControlsMessage")!.GetComponent<Text>()!.text;
+
+        if (device == Device.Keyboard)
+        {
+            p.Press(PausePanel.BindingPrefix + "ConfirmKey");
+            Assert.StartsWith(ControlsPage.Waiting, Message());
+            g.Host.PressKey(Key.K);
+            Assert.Equal(new KeyChord(Key.K), keys.KeyOf(InputAction.Confirm));
+            Assert.Equal("Confirm: K", Message());
+            p.Press(PausePanel.BindingPrefix + "BackKey");
+            g.Host.PressKey(Key.K);
+            Assert.Equal("K is already Confirm", Message());
+            Assert.Equal(new KeyChord(Key.Escape), keys.KeyOf(InputAction.Back));
+            // Esc while waiting keeps the key, and does not leave the page.
+            p.Press(PausePanel.BindingPrefix + "PauseKey");
+            g.Host.PressKey(Key.Escape);
+            Assert.Equal(new KeyChord(Key.P), keys.KeyOf(InputAction.Pause));
+            Assert.True(g.Shown(PausePanel.ControlsPageName));
+        }
+        else
+        {
+            p.Press(PausePanel.BindingPrefix + "ConfirmPad");
+            Assert.StartsWith(ControlsPage.WaitingPad, Message());
+            g.Host.PressPad(GamepadButton.Y);
+            Assert.Equal(GamepadButton.Y, keys.PadOf(InputAction.Confirm));
+            // The new button presses now; A is free.
+            p.Press(PausePanel.BindingPrefix + "BackPad");
+            g.Host.PressPad(GamepadButton.Y);
+            Assert.Equal("Y is already Confirm", Message());
+            Assert.Equal(GamepadButton.B, keys.PadOf(InputAction.Back));
+        }
+        Assert.True(GameSettings.For(g.World).IsDirty);
+        Assert.False(keys.IsDefault);
+        p.Press(PausePanel.ControlsResetName);
+        Assert.True(keys.IsDefault);
+        p.Back();
+        Assert.True(g.Shown(PausePanel.ResumeName));
+        Assert.False(g.Shown(PausePanel.ControlsPageName));
     }
 
     static Player Runner() => CardRunner.Game.Player.Instance!;

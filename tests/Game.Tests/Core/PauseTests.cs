@@ -30,6 +30,23 @@ public class PauseTests
         }
     }
 
+    [Fact]
+    public void A_gamepad_pulled_out_under_an_ad_pauses_the_game_once_the_ad_is_gone()
+    {
+        var g = new GameSceneHost().TapToStart();
+        g.Host.ConnectGamepad(true);
+        g.Host.Step(30);
+        // Something else holds the game (as an ad does): the panel cannot open yet.
+        g.World.Time.timeScale = 0f;
+        g.Host.ConnectGamepad(false);
+        g.Host.Step(10);
+        Assert.Null(g.Host.FindActive(PausePanel.PanelName));
+        g.World.Time.timeScale = 1f;
+        g.Host.Step();
+        Assert.NotNull(g.Host.FindActive(PausePanel.PanelName));
+        Assert.Equal(0f, g.World.Time.timeScale);
+    }
+
     [Theory]
     [InlineData(Open.Escape, Close.Escape)]
     [InlineData(Open.Start, Close.Start)]
@@ -58,16 +75,24 @@ public class PauseTests
         Assert.Contains(PauseMenu.LogResumed, g.World.Log.Texts);
     }
 
-    [Fact]
-    public void Leaving_the_window_pauses_the_run_and_coming_back_leaves_the_panel_up()
+    public enum Away { Window, Gamepad }
+
+    [Theory]
+    [InlineData(Away.Window)]
+    [InlineData(Away.Gamepad)]
+    public void Leaving_the_window_or_pulling_the_pad_out_pauses_the_run_and_coming_back_leaves_the_panel_up(Away away)
     {
         var g = new GameSceneHost().TapToStart();
+        g.Host.ConnectGamepad(true);
         g.Host.Step(10);
-        g.World.SetApplicationPaused(true);
+        if (away == Away.Window) g.World.SetApplicationPaused(true);
+        else g.Host.ConnectGamepad(false);
         g.Host.Step();
         Assert.NotNull(g.Host.FindActive(PausePanel.PanelName));
         Assert.Equal(0f, g.World.Time.timeScale);
-        g.World.SetApplicationPaused(false);
+        if (away == Away.Gamepad) Assert.Contains(PauseMenu.LogPadRemoved, g.World.Log.Texts);
+        if (away == Away.Window) g.World.SetApplicationPaused(false);
+        else g.Host.ConnectGamepad(true);
         g.Host.Step(5);
         Assert.NotNull(g.Host.FindActive(PausePanel.PanelName));
         g.Host.PressKey(Key.Escape);
@@ -145,6 +170,6 @@ public class PauseTests
         Assert.True(slider.IsInteractable());
         slider.value = 0.25f;
         Assert.Equal(0.25f, s.volume);
-        Assert.Equal("Volume 25%", g.World.Find("VolumeLabel")!.GetComponent<Text>()!.text);
+        Assert.Equal("Effects 25%", g.World.Find("VolumeLabel")!.GetComponent<Text>()!.text);
     }
 }

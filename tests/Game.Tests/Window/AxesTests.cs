@@ -114,13 +114,23 @@ public class AxesTests
         }
     }
 
+    // Each row: the window, the game area in it, and where the 3D view goes: the whole window when it is wider.
     [Theory]
-    [InlineData(540, 960, 0, 0, 540, 960)]
-    [InlineData(800, 600, 231, 0, 338, 600)]
-    [InlineData(540, 1200, 0, 120, 540, 960)]
-    public void Game_area_is_the_largest_centred_portrait_rectangle(int ww, int wh, int x, int y, int w, int h)
+    [InlineData(540, 960, 0, 0, 540, 960, false)]
+    [InlineData(800, 600, 231, 0, 338, 600, true)]
+    [InlineData(1920, 1080, 656, 0, 608, 1080, true)]
+    [InlineData(1280, 800, 415, 0, 450, 800, true)]
+    [InlineData(540, 1200, 0, 120, 540, 960, false)]
+    public void Game_area_is_the_largest_centred_portrait_rectangle_and_the_world_fills_a_wider_window(int ww, int wh, int x, int y, int w, int h, bool wide)
     {
-        Assert.Equal(new Viewport(x, y, w, h), Viewport.Fit(ww, wh, RaylibWindow.GameAspect));
+        var vp = Viewport.Fit(ww, wh, RaylibWindow.GameAspect);
+        Assert.Equal(new Viewport(x, y, w, h), vp);
+        Assert.Equal(wide, vp.HasSides);
+        Assert.Equal(wide ? new Viewport(0, 0, ww, wh) : vp, vp.WorldView(ww, wh));
+        // A tap on the game area's centre and corners lands on the UI's centre and corners, as in a portrait window.
+        Assert.Equal(new Vector2(w / 2f, h / 2f), vp.ToScreen(new Vector2(x + w / 2f, y + h / 2f)));
+        Assert.Equal(new Vector2(0, h), vp.ToScreen(new Vector2(x, y)));
+        Assert.Equal(new Vector2(w, 0), vp.ToScreen(new Vector2(x + w, y + h)));
     }
 
     [Fact]

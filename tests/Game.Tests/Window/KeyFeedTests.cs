@@ -52,7 +52,7 @@ public class KeyFeedTests
         Assert.False(host.Input.GetKey(Key.Right));
 
         // The keypad's Enter is Enter; keys the game does not read are passed over.
-        Assert.Equal(["Enter"], Frame(host, feed, kb, KeyboardKey.KpEnter, KeyboardKey.Q));
+        Assert.Equal(["Enter"], Frame(host, feed, kb, KeyboardKey.KpEnter, KeyboardKey.F5));
     }
 
     [Fact]

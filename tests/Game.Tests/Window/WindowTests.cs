@@ -13,14 +13,14 @@ public sealed class WindowTests : IDisposable
     public WindowTests() => Directory.CreateDirectory(_dir);
     public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
 
-    PngFile Shoot(int width, int height, int atFrame = 10, int frames = 20, bool probe = true)
+    PngFile Shoot(int width, int height, int atFrame = 10, int frames = 20, bool probe = true, string scene = "1")
     {
         var why = AppProcess.WhyNoWindow;
         Skip.If(why != null, why);
-        var png = Path.Combine(_dir, $"shot-{width}x{height}.png");
+        var png = Path.Combine(_dir, $"shot-{scene}-{width}x{height}.png");
         var r = AppProcess.RunWindowed(
             ["--window", $"{width}x{height}", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", png, "--at-frame", atFrame.ToString(CultureInfo.InvariantCulture), "--mute", "--data-dir", _dir],
-            probe ? new Dictionary<string, string> { ["CARDRUNNER_RENDER_PROBE"] = "1" } : null);
+            probe ? new Dictionary<string, string> { ["CARDRUNNER_RENDER_PROBE"] = scene } : null);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
         Assert.True(File.Exists(png), $"no screenshot written\n{r.Output}\n{r.Error}");
         Assert.Contains($"Screenshot of frame {atFrame} written to", r.Output);
@@ -115,8 +115,9 @@ public sealed class WindowTests : IDisposable
     [SkippableTheory]
     [InlineData("cover", 540, 960)]
     [InlineData("cover-seethrough", 540, 960)]
-    // Wider than the game: the picture covers the game area only, and the bars beside it are still drawn.
+    // Wider than the game: the picture covers the game area, and continues dimmed beside it instead of bars.
     [InlineData("cover", 800, 600)]
+    [InlineData("cover-seethrough", 800, 600)]
     public void Under_an_opaque_full_screen_picture_nothing_else_is_drawn_and_under_a_see_through_one_everything_is(string probe, int width, int height)
     {
         var why = AppProcess.WhyNoWindow;
@@ -129,46 +130,118 @@ public sealed class WindowTests : IDisposable
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
         var shot = PngFile.Read(png);
         int calls = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("draw_calls").GetProperty("median").GetInt32();
-        // The portrait game area, centred between the bars.
+        // The portrait game area, centred.
         int areaWidth = Math.Min(width, height * 9 / 16), left = (width - areaWidth) / 2;
-        int notGreen = 0, notBar = 0;
+        int notGreen = 0, notDimGreen = 0, beside = 0;
         for (int y = 0; y < shot.Height; y += 3)
             for (int x = 0; x < shot.Width; x += 3)
             {
                 var p = shot.Pixel(x, y);
                 if (x < left - 1 || x > left + areaWidth)
                 {
-                    if (p.r > 40 || p.g > 40 || p.b > 50) notBar++;
+                    beside++;
+                    // The green picture dimmed: 40, 200, 90 at 45 %.
+                    if (Math.Abs(p.r - 18) > 3 || Math.Abs(p.g - 90) > 3 || Math.Abs(p.b - 40) > 3) notDimGreen++;
                 }
                 else if (x > left + 1 && x < left + areaWidth - 2 && (Math.Abs(p.r - 40) > 3 || Math.Abs(p.g - 200) > 3 || Math.Abs(p.b - 90) > 3)) notGreen++;
             }
-        Assert.True(notBar == 0, $"{notBar} sampled pixels beside the game area are not the dark bars");
         if (probe == "cover")
         {
             Assert.Equal(0, notGreen);
-            // The picture itself, and presenting the frame: no 3D view, no UI beneath.
+            Assert.Equal(0, notDimGreen);
+            // The picture itself (beside the game area too), and presenting the frame: no 3D view, no UI beneath.
             Assert.True(calls <= 3, $"{calls} draw calls under a full-screen picture");
         }
         else
         {
             Assert.True(notGreen > 5000, $"only {notGreen} sampled pixels differ from the half see-through picture's green: the scene does not show through");
+            // Beside the game area the world shows through the dimmed picture too.
+            Assert.True(notDimGreen >= beside / 2, $"only {notDimGreen} of {beside} sampled pixels beside the game area differ from the dimmed green");
             Assert.True(calls > 6, $"only {calls} draw calls: something under the see-through picture was left out");
         }
     }
 
     [SkippableFact]
-    public void A_wide_window_keeps_the_portrait_game_between_dark_bars()
+    public void A_wide_window_shows_more_world_at_the_sides_and_the_same_game_area_in_the_middle()
     {
-        var png = Shoot(800, 600);
-        Assert.Equal((800, 600), (png.Width, png.Height));
-        // 9:16 in 600 pixels of height is about 338 wide, centred: bars on both sides.
-        foreach (var x in new[] { 5, 150, 650, 795 })
-        {
-            var (r, g, b, _) = png.Pixel(x, 300);
-            Assert.True(r < 40 && g < 40 && b < 50, $"pixel ({x}, 300) is ({r}, {g}, {b}), not the dark bar");
-        }
-        var (cr, cg, cb, _) = png.Pixel(400, 100);
-        Assert.False(cr < 40 && cg < 40 && cb < 50, "the game area is dark too");
+        // 800x600 holds a 338x600 game area at x = 231; the same window narrowed to the area is the reference.
+        // Rows of shapes down a road, in the sky see-through panels with labels, a checker picture in the UI.
+        var wide = Shoot(800, 600, scene: "rows");
+        var narrow = Shoot(338, 600, scene: "rows");
+        Assert.Equal((800, 600), (wide.Width, wide.Height));
+        const int left = 231;
+        // The world goes on beside the game area: the road, its shapes and the sky, not one flat colour.
+        foreach (var (from, to) in new[] { (0, left), (left + 338, 800) })
+            AssertNotFlat(wide, from, to);
+        // The game area shows what a portrait window shows: the view straight ahead, and the UI where the pointer reaches it.
+        int differ = 0, total = 0;
+        for (int y = 0; y < 600; y += 2)
+            for (int x = 0; x < 338; x += 2)
+            {
+                total++;
+                var a = narrow.Pixel(x, y);
+                var b = wide.Pixel(left + x, y);
+                if (Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b) > 24) differ++;
+            }
+        Assert.True(differ < total / 50, $"{differ} of {total} sampled pixels of the game area differ from the portrait window's");
+    }
+
+    [SkippableFact]
+    public void On_a_handheld_screen_the_world_fills_the_sides_and_no_text_of_a_run_through_stage_result_trade_and_album_is_under_9_pixels()
+    {
+        var why = AppProcess.WhyNoWindow;
+        Skip.If(why != null, why);
+        var png = Path.Combine(_dir, "handheld.png");
+        var report = Path.Combine(_dir, "handheld.json");
+        var r = AppProcess.RunWindowed(
+            ["--window", "1280x800", "--autoplay", "--frames", "4300", "--screenshot", png, "--at-frame", "700", "--mute", "--data-dir", Path.Combine(_dir, "handheld"), "--report", report]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
+        var shot = PngFile.Read(png);
+        AssertNotFlat(shot, 0, 415);
+        AssertNotFlat(shot, 415 + 450, 1280);
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(report))!;
+        var scenes = json["scenes"]!.AsObject().Select(p => p.Key).ToList();
+        Assert.Contains("GameScene", scenes);
+        // The autoplayer reaches the trade table through the result screen's Continue, and back on the hub opens the album.
+        Assert.Contains("TradeScene", scenes);
+        Assert.Contains(Autoplayer.LogAlbumVisited, r.Output);
+        double min = (double)json["min_text_px"]!;
+        Assert.True(min >= 9, $"the smallest text, \"{json["min_text"]}\", is {min} px tall");
+    }
+
+    [SkippableTheory]
+    [InlineData(1600, 900)]
+    [InlineData(1920, 1080)]
+    public void The_game_on_a_wide_screen_fills_the_sides_with_its_world(int width, int height)
+    {
+        var why = AppProcess.WhyNoWindow;
+        Skip.If(why != null, why);
+        var png = Path.Combine(_dir, $"game-{width}x{height}.png");
+        var r = AppProcess.RunWindowed(
+            ["--window", $"{width}x{height}", "--autoplay", "--frames", "700", "--screenshot", png, "--mute", "--data-dir", Path.Combine(_dir, $"game-{width}")]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
+        var shot = PngFile.Read(png);
+        int area = height * 9 / 16, left = (width - area) / 2;
+        AssertNotFlat(shot, 0, left);
+        AssertNotFlat(shot, left + area, width);
+    }
+
+    /// <summary>A band of the picture is not one flat colour: no colour (counted coarsely) takes up nine tenths of it.</summary>
+    static void AssertNotFlat(PngFile shot, int from, int to)
+    {
+        var colours = new Dictionary<(int, int, int), int>();
+        int samples = 0;
+        for (int y = 0; y < shot.Height; y += 5)
+            for (int x = from; x < to; x += 5)
+            {
+                var (r, g, b, _) = shot.Pixel(x, y);
+                var key = (r >> 4, g >> 4, b >> 4);
+                colours[key] = colours.GetValueOrDefault(key) + 1;
+                samples++;
+            }
+        int most = colours.Values.Max();
+        Assert.True(colours.Count >= 4 && most < samples * 0.9,
+            $"the side from x={from} to {to} looks flat: {colours.Count} colours, the commonest in {most} of {samples} samples");
     }
 
     [SkippableFact]
