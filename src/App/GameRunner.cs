@@ -188,6 +188,8 @@ public static class GameRunner
                 if (stats.Frames >= frameLimit) break;
                 // Once the first frame is up, so the start does not wait on it; only a run a player watches needs it.
                 if (stats.Frames == 1 && rehearse) rehearsal = Rehearsal.Start(store.ToJson(), gameOptions);
+                // The lines the frame logged go out while it waits for its time.
+                log.WakeWriter();
                 using (log.HostScope()) host.AfterFrame(world, work);
             }
             log.WriteBehind = false;

@@ -17,6 +17,17 @@ internal sealed class WindowFrameHost : IFrameHost
     readonly WindowPlacement? _startPlacement;
     bool _settingsFullscreen;
 
+    /// <summary>Frames a second while the picture is still: input is read, the ad network and the clock go on.</summary>
+    public const int StillFramesPerSecond = 20;
+    /// <summary>Frames a second while the hub waits for its first tap and only its hint moves.</summary>
+    public const int CalmFramesPerSecond = 30;
+    /// <summary>A still picture is drawn again now and then all the same: a window uncovered on a desktop without a
+    /// compositor shows what was drawn into it last.</summary>
+    public const int RedrawStillEvery = 2 * StillFramesPerSecond;
+    readonly StillFrames _still = new();
+    bool _holdNext;
+    int _heldRun;
+
     public WindowFrameHost(AppOptions options, GameLog log, GameSettings settings, IClock? clock = null)
     {
         _clock = clock ?? new SystemClock();
@@ -63,7 +74,17 @@ internal sealed class WindowFrameHost : IFrameHost
         // F11 changed the window: the setting follows.
         if (_window.FullscreenKeyUsed) _settings.fullscreen = _window.IsFullscreen;
         _settingsFullscreen = _settings.fullscreen;
+        // The mouse or the window moved while the last picture was held: this frame draws what it does.
+        if (_window.InputSeen)
+        {
+            _still.Wake();
+            _holdNext = false;
+        }
+        _renderer.Hold = _holdNext && world.Time.frameCount + 1 != _renderer.ScreenshotFrame;
     }
+
+    /// <summary>Frames that showed the last picture again instead of drawing.</summary>
+    public int HeldFrames => _renderer.HeldFrames;
 
     public void Leaving(World world)
     {
@@ -87,7 +108,11 @@ internal sealed class WindowFrameHost : IFrameHost
 
     public void AfterFrame(World world, double workSeconds)
     {
-        int fps = world.Time.targetFrameRate > 0 ? world.Time.targetFrameRate : 60;
+        _holdNext = _still.AfterFrame(world) && ++_heldRun % RedrawStillEvery != 0;
+        if (!_still.IsStill) _heldRun = 0;
+        int fps = _still.IsStill ? StillFramesPerSecond
+            : _still.IsCalm ? CalmFramesPerSecond
+            : world.Time.targetFrameRate > 0 ? world.Time.targetFrameRate : 60;
         // Time since this frame began, so feeding input counts too.
         double spent = _clock.Seconds - _lastStart;
         RaylibWindow.Pace(spent, 1.0 / fps);

@@ -33,7 +33,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Seconds the last frame's drawing took: <see cref="Draw"/> (showing the frame before included) and <see cref="FrameDone"/>.</summary>
     public double LastDrawSeconds { get; private set; }
     /// <summary>Draw calls the last frame handed to the GPU.</summary>
-    public int LastDrawCalls => _counter.LastFrameDraws;
+    public int LastDrawCalls => _lastHeld ? 0 : _counter.LastFrameDraws;
+    bool _lastHeld;
     /// <summary>Merged and batched drawing; off, every object is drawn on its own (a reference picture for comparisons).</summary>
     public bool Batching { get => _scene.Batching; set => _scene.Batching = value; }
     public string? ScreenshotPath { get; set; }
@@ -63,10 +64,27 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>A short shake of the view, the desktop's stand-in for a light haptic tap.</summary>
     public void Shake() => _shakeLeft = 0.12f;
 
+    /// <summary>
+    /// While set, a frame draws nothing and the window keeps showing the last picture (the game waits on its pause
+    /// panel and nothing moves): a paused game costs next to nothing. Input is still read.
+    /// </summary>
+    public bool Hold { get; set; }
+
+    /// <summary>Frames not drawn because of <see cref="Hold"/>.</summary>
+    public int HeldFrames { get; private set; }
+
     public void Draw(World world)
     {
         _watch.Restart();
         ShowLateFrame();
+        _lastHeld = Hold;
+        if (Hold)
+        {
+            HeldFrames++;
+            PollInputEvents();
+            LastDrawSeconds = _watch.Elapsed.TotalSeconds;
+            return;
+        }
         BeginDrawing();
         try
         {
