@@ -70,7 +70,7 @@ public static class GameRunner
         string? dataFolder = null;
         string? recordingWritten = null;
         string? crash = null;
-        var stats = new FrameStats(options.Frames ?? recording?.FrameCount ?? 4096);
+        var stats = new FrameStats();
         int exit = ExitOk;
         bool stop = false;
         double dt = 0;
@@ -111,6 +111,7 @@ public static class GameRunner
                 replayer = new Replayer(recording, recorder);
                 world.Input.FeedLocked = true;
             }
+            else Recordings.Stream(recorder, folder, log);
             using (log.HostScope()) host.Attach(world);
             world.Services = new RecordedServices(world.Services, log, recorder, replayer);
 
@@ -186,6 +187,7 @@ public static class GameRunner
                     || world.FindObjectOfType<PauseMenu>() is { IsOpen: true });
                 stats.AddTimeScale(world.Time.timeScale, explained, dt);
                 if (stats.Frames >= frameLimit) break;
+                if (frameLimit != int.MaxValue && stats.Frames == frameLimit / 5) stats.TakeResidentAtAFifth();
                 // Once the first frame is up, so the start does not wait on it; only a run a player watches needs it.
                 if (stats.Frames == 1 && rehearse) rehearsal = Rehearsal.Start(store.ToJson(), gameOptions);
                 // The lines the frame logged go out while it waits for its time.
@@ -246,6 +248,10 @@ public static class GameRunner
                 if (path != null && path != recordingWritten && WriteRecording(recorder, path, End(world, recorder, exit, broken, crash), log))
                     recordingWritten = path;
             }
+            // Ended with no recording wanted: the one streamed as the run went is not kept, unless the run failed and its
+            // crash recording could not be written: then it is all there is.
+            if (exit == ExitUnexpected) recorder?.Dispose();
+            else recorder?.Discard();
             if (broken != null)
             {
                 log.Error($"Invariant \"{broken.Name}\" broken at frame {broken.Frame}: {broken.Detail}");
