@@ -30,7 +30,7 @@ internal sealed class WindowFrameHost : IFrameHost
 
     public WindowFrameHost(AppOptions options, GameLog log, GameSettings settings, IClock? clock = null)
     {
-        _clock = clock ?? new SystemClock();
+        _clock = clock ?? (Environment.GetEnvironmentVariable(SteppedClock.EnvironmentVariable) == "steps" ? new SteppedClock() : new SystemClock());
         _realPointer = !options.Autoplay;
         // Fonts, meshes and pictures are prepared on worker threads while the window opens.
         var prepared = RendererPreparation.Start();
@@ -95,6 +95,7 @@ internal sealed class WindowFrameHost : IFrameHost
 
     public double NextDelta()
     {
+        (_clock as SteppedClock)?.Advance();
         double now = _clock.Seconds;
         double dt = _lastStart < 0 ? 1.0 / 60.0 : now - _lastStart;
         _lastStart = now;
@@ -113,7 +114,8 @@ internal sealed class WindowFrameHost : IFrameHost
         int fps = _still.IsStill ? StillFramesPerSecond
             : _still.IsCalm ? CalmFramesPerSecond
             : world.Time.targetFrameRate > 0 ? world.Time.targetFrameRate : 60;
-        // Time since this frame began, so feeding input counts too.
+        // Time since this frame began, so feeding input counts too. A stepped clock's frames take no waiting.
+        if (_clock is SteppedClock) return;
         double spent = _clock.Seconds - _lastStart;
         RaylibWindow.Pace(spent, 1.0 / fps);
     }
@@ -124,4 +126,20 @@ internal sealed class WindowFrameHost : IFrameHost
         _renderer.Dispose();
         _window.Dispose();
     }
+}
+
+/// <summary>
+/// A clock for window runs that must not wait for wall time (tests): each frame lasts about 1/60 s, in a repeating pattern
+/// of lengths as a real window's frames vary, and the window draws them one after another without waiting. Chosen with
+/// CARDRUNNER_FRAME_CLOCK=steps; what comes from other threads (the ad network) keeps its real latency.
+/// </summary>
+internal sealed class SteppedClock : IClock
+{
+    public const string EnvironmentVariable = "CARDRUNNER_FRAME_CLOCK";
+    static readonly double[] Lengths = [0.0166, 0.0168, 0.0167, 0.0171, 0.0163];
+    int _next;
+
+    public double Seconds { get; private set; }
+
+    public void Advance() => Seconds += Lengths[_next++ % Lengths.Length];
 }
