@@ -71,6 +71,7 @@ public static class GameRunner
         string? recordingWritten = null;
         string? crash = null;
         var stats = new FrameStats();
+        var chart = options.FrameChart != null ? new FrameChart() : null;
         int exit = ExitOk;
         bool stop = false;
         double dt = 0;
@@ -158,6 +159,7 @@ public static class GameRunner
                 // A load happens at the end of a frame; the new scene's first frame (its objects starting) belongs to it.
                 if (loadSeconds >= 0)
                 {
+                    chart?.MarkLoad(world.Scenes.ActiveSceneName);
                     stats.AddSceneLoad(loadSeconds + Math.Max(0, work - draw));
                     loadSeconds = -1;
                 }
@@ -167,6 +169,7 @@ public static class GameRunner
                     loadSeconds = world.Scenes.LastLoadSeconds;
                 }
                 stats.Add(work, draw, alloc, host.LastDrawCalls, world.Scenes.ActiveSceneName);
+                chart?.Add(work * 1000.0);
                 recorder.CompleteFrame(dt, sync?.LastHandOver);
                 if (replayer?.AfterFrame(world, world.Time.frameCount) is { } differs)
                 {
@@ -265,6 +268,8 @@ public static class GameRunner
                 (verdict.differs ? error : output).WriteLine($"card-runner: {verdict.message}");
             }
             if (store != null && !store.Close()) error.WriteLine($"card-runner: progress could not be written to {store.FilePath}; see the log");
+            if (chart != null && options.FrameChart != null)
+                chart.Write(options.FrameChart, $"Card Runner: {chart.Frames} frames{(options.Headless ? ", headless" : "")}, frame work (input, update, drawing)", log);
             if (options.Report != null && world != null)
             {
                 var report = RunReport.Build(world, stats, exit);

@@ -73,6 +73,7 @@ internal sealed class WindowFrameHost : IFrameHost
         _window.FeedInput(world, _realPointer);
         // F11 changed the window: the setting follows.
         if (_window.FullscreenKeyUsed) _settings.fullscreen = _window.IsFullscreen;
+        if (_window.OverlayKeyUsed) _renderer.ShowOverlay = !_renderer.ShowOverlay;
         _settingsFullscreen = _settings.fullscreen;
         // The mouse or the window moved while the last picture was held: this frame draws what it does.
         if (_window.InputSeen)
@@ -109,6 +110,7 @@ internal sealed class WindowFrameHost : IFrameHost
 
     public void AfterFrame(World world, double workSeconds)
     {
+        _renderer.FrameWork(workSeconds);
         _holdNext = _still.AfterFrame(world) && ++_heldRun % RedrawStillEvery != 0;
         if (!_still.IsStill) _heldRun = 0;
         int fps = _still.IsStill ? StillFramesPerSecond

@@ -70,6 +70,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     public bool Hold { get; set; }
 
+    readonly FrameOverlay _overlay = new();
+
+    /// <summary>The F3 overlay: frame rate, the last seconds' frame times, draw calls, memory. Off, nothing of it is drawn.</summary>
+    public bool ShowOverlay { get; set; }
+
+    /// <summary>The work of the frame just run (input, update, drawing), for the overlay's graph.</summary>
+    public void FrameWork(double seconds) => _overlay.FrameWork(seconds * 1000.0);
+
     /// <summary>Frames not drawn because of <see cref="Hold"/>.</summary>
     public int HeldFrames { get; private set; }
 
@@ -77,6 +85,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _watch.Restart();
         ShowLateFrame();
+        _overlay.FrameBegins();
         _lastHeld = Hold;
         if (Hold)
         {
@@ -113,6 +122,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 else _scene.Prepare(world, camera, vp);
             }
             _ui.Draw(world, vp, clear ? null : bg);
+            if (ShowOverlay) _overlay.Draw(new Rectangle(vp.X, vp.Y, vp.Width, vp.Height), _counter.LastFrameDraws);
             ++_frames;
             if (tidy)
             {
@@ -217,6 +227,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        _overlay.Dispose();
         _ui.Dispose();
         _labels.Dispose();
         _scene.Dispose();

@@ -65,6 +65,9 @@ public sealed class RaylibWindow : IDisposable
 
     public bool IsFullscreen { get; private set; }
 
+    /// <summary>True in the frame F3 was pressed (the figures overlay goes on or off).</summary>
+    public bool OverlayKeyUsed { get; private set; }
+
     /// <summary>True in the frame F11 switched full screen.</summary>
     public bool FullscreenKeyUsed { get; private set; }
 
@@ -101,7 +104,8 @@ public sealed class RaylibWindow : IDisposable
     {
         FullscreenKeyUsed = IsKeyPressed(KeyboardKey.F11);
         if (FullscreenKeyUsed) ToggleFullscreen();
-        InputSeen = FullscreenKeyUsed || IsWindowResized() || GetMouseDelta() != Vector2.Zero || GetMouseWheelMove() != 0
+        OverlayKeyUsed = IsKeyPressed(KeyboardKey.F3);
+        InputSeen = FullscreenKeyUsed || OverlayKeyUsed || IsWindowResized() || GetMouseDelta() != Vector2.Zero || GetMouseWheelMove() != 0
             || IsMouseButtonDown(MouseButton.Left) || IsMouseButtonDown(MouseButton.Right) || IsMouseButtonDown(MouseButton.Middle);
         UpdateViewport();
         var vp = Viewport;
