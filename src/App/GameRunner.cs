@@ -140,6 +140,7 @@ public static class GameRunner
 
             var watch = new Stopwatch();
             int loads = world.Scenes.LoadsDone;
+            bool startGarbageGone = false;
             double loadSeconds = -1;
             // The frames write their log lines on a thread of their own (errors still at once); all are out when they stop.
             log.WriteBehind = true;
@@ -193,6 +194,12 @@ public static class GameRunner
                 if (frameLimit != int.MaxValue && stats.Frames == frameLimit / 5) stats.TakeResidentAtAFifth();
                 // Once the first frame is up, so the start does not wait on it; only a run a player watches needs it.
                 if (stats.Frames == 1 && rehearse) rehearsal = Rehearsal.Start(store.ToJson(), gameOptions);
+                // What the rehearsal left is given back under the first full-screen ad after it, where a pause is not seen.
+                if (rehearsal is { Done: true } && !startGarbageGone && AdNetwork.IsInstalled(world) && AdNetwork.For(world).CurrentAd != null)
+                {
+                    startGarbageGone = true;
+                    NativeHeap.GiveBackStartGarbage();
+                }
                 // The lines the frame logged go out while it waits for its time.
                 log.WakeWriter();
                 using (log.HostScope()) host.AfterFrame(world, work);
