@@ -34,14 +34,20 @@ public sealed class StreamedRecordingTests : IDisposable
         }
     }
 
+    /// <summary>The same frames recorded in memory only, as the lines its file would hold.</summary>
+    static string[] InMemory(int to = 300)
+    {
+        var log = new GameLog();
+        var r = new RunRecorder(log, Header);
+        Play(r, log, to: to);
+        var text = new StringWriter();
+        r.WriteTo(text, End);
+        return text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+
     [Fact]
     public void A_streamed_recording_is_written_line_for_line_as_one_kept_in_memory_and_has_every_frame_on_disk_as_it_goes()
     {
-        var memLog = new GameLog();
-        var inMemory = new RunRecorder(memLog, Header);
-        Play(inMemory, memLog);
-        inMemory.WriteFile(Path.Combine(_dir, "memory.jsonl"), End);
-
         var log = new GameLog();
         var streamed = new RunRecorder(log, Header);
         var stream = Path.Combine(_dir, RunRecorder.StreamFileName);
@@ -55,7 +61,7 @@ public sealed class StreamedRecordingTests : IDisposable
         var kept = Path.Combine(_dir, "kept.jsonl");
         streamed.WriteFile(kept, End);
 
-        var whole = File.ReadAllLines(Path.Combine(_dir, "memory.jsonl"));
+        var whole = InMemory();
         Assert.Equal(whole, File.ReadAllLines(kept));
         Assert.False(File.Exists(stream));
         Assert.NotNull(midway);
@@ -85,13 +91,8 @@ public sealed class StreamedRecordingTests : IDisposable
         crashed.StreamTo(stream);
         Play(crashed, crashLog, to: 30);
         crashed.Dispose();
-        var memLog = new GameLog();
-        var inMemory = new RunRecorder(memLog, Header);
-        Play(inMemory, memLog, to: 30);
-        var sw = new StringWriter();
-        inMemory.WriteTo(sw, End);
         // All but the end line, which only a run that got to its end writes.
-        Assert.Equal(sw.ToString().Split('\n')[..^2], File.ReadAllLines(stream));
+        Assert.Equal(InMemory(to: 30)[..^1], File.ReadAllLines(stream));
     }
 
     [Fact]
@@ -104,12 +105,7 @@ public sealed class StreamedRecordingTests : IDisposable
         Assert.Null(r.StreamPath);
         Play(r, log);
         r.WriteFile(Path.Combine(_dir, "after.jsonl"), End);
-
-        var memLog = new GameLog();
-        var inMemory = new RunRecorder(memLog, Header);
-        Play(inMemory, memLog);
-        inMemory.WriteFile(Path.Combine(_dir, "memory.jsonl"), End);
-        Assert.Equal(File.ReadAllLines(Path.Combine(_dir, "memory.jsonl")), File.ReadAllLines(Path.Combine(_dir, "after.jsonl")));
+        Assert.Equal(InMemory(), File.ReadAllLines(Path.Combine(_dir, "after.jsonl")));
         r.Discard();
         Assert.True(File.Exists("/dev/full"));
     }
