@@ -20,6 +20,8 @@ public sealed record AppOptions
     public string? Screenshot { get; init; }
     public int? AtFrame { get; init; }
     public string? Report { get; init; }
+    /// <summary>Draw the run's frame times, scene loads marked, to this SVG file at exit.</summary>
+    public string? FrameChart { get; init; }
     /// <summary>Write the run's seed, options, content version and every frame's input to this file at exit.</summary>
     public string? Record { get; init; }
     /// <summary>Play back this recording instead of taking input.</summary>

@@ -1,27 +1,25 @@
 namespace CardRunner.App;
 
-/// <summary>Per-frame costs of a run, for the report.</summary>
+/// <summary>
+/// Per-frame costs of a run, for the report. Kept as histograms of fine bins (a tenth of a percent apart), not as a
+/// list of every frame: memory stays the same however long the run goes.
+/// </summary>
 public sealed class FrameStats
 {
     /// <summary>Allocation is averaged over frames after these, so start-up and warm-up do not count.</summary>
     public const int WarmupFrames = 120;
 
-    readonly List<double> _frameMs;
-    readonly List<double> _updateMs;
-    readonly List<double> _drawMs;
-    readonly List<double> _drawCalls;
-    readonly Dictionary<string, (List<double> frame, List<double> draw)> _byScene = new(StringComparer.Ordinal);
+    readonly Histogram _frameMs = new();
+    readonly Histogram _updateMs = new();
+    readonly Histogram _drawMs = new();
+    readonly Histogram _drawCalls = new(whole: true);
+    readonly Dictionary<string, (Histogram frame, Histogram draw)> _byScene = new(StringComparer.Ordinal);
     long _allocAfterWarmup;
     int _framesAfterWarmup;
     long _allocAll;
+    double _maxFrameMs;
 
-    public FrameStats(int expectedFrames = 4096)
-    {
-        _frameMs = new List<double>(Math.Clamp(expectedFrames, 16, 1 << 20));
-        _updateMs = new List<double>(Math.Clamp(expectedFrames, 16, 1 << 20));
-        _drawMs = new List<double>(Math.Clamp(expectedFrames, 16, 1 << 20));
-        _drawCalls = new List<double>(Math.Clamp(expectedFrames, 16, 1 << 20));
-    }
+    public FrameStats() { }
 
     /// <summary>The longest scene load: unloading, building and the new scene's objects starting in its first frame (not its drawing).</summary>
     public double LongestSceneLoadMs { get; private set; }
@@ -29,35 +27,43 @@ public sealed class FrameStats
     public int Gen0AfterWarmup { get; private set; }
     int _gen0AtWarmup = -1;
 
+    /// <summary>Resident memory (MiB) when a fifth of the run's frames were done, when the run says how many it has.</summary>
+    public double? ResidentAtAFifthMiB { get; private set; }
+
+    /// <summary>Takes the resident memory now, as the fifth of the run.</summary>
+    public void TakeResidentAtAFifth() => ResidentAtAFifthMiB = Environment.WorkingSet / (1024.0 * 1024.0);
+
     public void AddSceneLoad(double seconds) => LongestSceneLoadMs = Math.Max(LongestSceneLoadMs, seconds * 1000.0);
 
-    public int Frames => _frameMs.Count;
+    public int Frames { get; private set; }
 
     /// <summary>The smallest UI text the run drew (cap height in window pixels, and its words); null without a window.</summary>
     public (float pixels, string words)? SmallestText { get; set; }
 
     public void Add(double frameSeconds, double drawSeconds, long allocatedBytes, int drawCalls = 0, string? scene = null)
     {
-        _frameMs.Add(frameSeconds * 1000.0);
+        Frames++;
+        double ms = frameSeconds * 1000.0;
+        _maxFrameMs = Math.Max(_maxFrameMs, ms);
+        _frameMs.Add(ms);
         _updateMs.Add(Math.Max(0, frameSeconds - drawSeconds) * 1000.0);
         _drawMs.Add(drawSeconds * 1000.0);
         _drawCalls.Add(drawCalls);
         if (scene != null)
         {
-            if (!_byScene.TryGetValue(scene, out var lists)) _byScene[scene] = lists = (new List<double>(4096), new List<double>(4096));
-            lists.frame.Add(frameSeconds * 1000.0);
-            lists.draw.Add(drawCalls);
+            if (!_byScene.TryGetValue(scene, out var h)) _byScene[scene] = h = (new Histogram(), new Histogram(whole: true));
+            h.frame.Add(ms);
+            h.draw.Add(drawCalls);
         }
-        if (_frameMs.Count == WarmupFrames) _gen0AtWarmup = GC.CollectionCount(0);
+        if (Frames == WarmupFrames) _gen0AtWarmup = GC.CollectionCount(0);
         else if (_gen0AtWarmup >= 0) Gen0AfterWarmup = GC.CollectionCount(0) - _gen0AtWarmup;
         _allocAll += allocatedBytes;
-        if (_frameMs.Count > WarmupFrames)
+        if (Frames > WarmupFrames)
         {
             _allocAfterWarmup += allocatedBytes;
             _framesAfterWarmup++;
         }
     }
-
     double _stoppedRun;
 
     /// <summary>The longest stretch of real time with the time scale at 0 while no ad was on screen (a stuck pause shows here).</summary>
@@ -72,17 +78,17 @@ public sealed class FrameStats
         if (_stoppedRun > TimeScaleZeroSeconds) TimeScaleZeroSeconds = _stoppedRun;
     }
 
-    public (double median, double p99) FrameMs => Percentiles(_frameMs);
+    public (double median, double p99) FrameMs => _frameMs.Percentiles();
     /// <summary>The slowest frame: a stall (a long save write, a load) shows here when the percentiles hide it.</summary>
-    public double MaxFrameMs => _frameMs.Count > 0 ? _frameMs.Max() : 0;
-    public (double median, double p99) UpdateMs => Percentiles(_updateMs);
-    public (double median, double p99) DrawMs => Percentiles(_drawMs);
-    public (double median, double p99) DrawCalls => Percentiles(_drawCalls);
+    public double MaxFrameMs => _maxFrameMs;
+    public (double median, double p99) UpdateMs => _updateMs.Percentiles();
+    public (double median, double p99) DrawMs => _drawMs.Percentiles();
+    public (double median, double p99) DrawCalls => _drawCalls.Percentiles();
 
     /// <summary>Frame time and draw calls of each scene the run went through.</summary>
     public IEnumerable<(string scene, int frames, (double median, double p99) frameMs, (double median, double p99) drawCalls)> Scenes()
     {
-        foreach (var (scene, lists) in _byScene) yield return (scene, lists.frame.Count, Percentiles(lists.frame), Percentiles(lists.draw));
+        foreach (var (scene, h) in _byScene) yield return (scene, h.frame.Count, h.frame.Percentiles(), h.draw.Percentiles());
     }
 
     /// <summary>Average managed allocation per frame after the warm-up (over all frames when the run was shorter).</summary>
@@ -90,15 +96,63 @@ public sealed class FrameStats
         ? (double)_allocAfterWarmup / _framesAfterWarmup
         : _frameMs.Count > 0 ? (double)_allocAll / _frameMs.Count : 0;
 
-    public static (double median, double p99) Percentiles(List<double> values)
+    public static (double median, double p99) Percentiles(IEnumerable<double> values)
     {
-        if (values.Count == 0) return (0, 0);
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        double median = sorted.Length % 2 == 1
-            ? sorted[sorted.Length / 2]
-            : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
-        int i99 = Math.Clamp((int)Math.Ceiling(sorted.Length * 0.99) - 1, 0, sorted.Length - 1);
-        return (median, sorted[i99]);
+        var h = new Histogram();
+        foreach (var v in values) h.Add(v);
+        return h.Percentiles();
+    }
+
+    /// <summary>
+    /// Counts of values in bins a tenth of a percent wide (below 1, a bin per thousandth), or one bin per whole number
+    /// (<paramref name="whole"/>): a percentile read back is within 0.1% of the value counted. Grows only to the largest
+    /// value seen.
+    /// </summary>
+    sealed class Histogram(bool whole = false)
+    {
+        const double Step = 1.001;
+        const int Exact = 1000;
+        static readonly double LogStep = Math.Log(Step);
+        int[] _counts = new int[256];
+        public int Count { get; private set; }
+
+        int BinOf(double v)
+        {
+            if (!(v > 0)) return 0;
+            if (whole) return (int)Math.Round(v);
+            // Below 1000 a bin per thousandth (times in ms: a microsecond) or per whole number, whichever is finer.
+            double scaled = v * 1000.0;
+            if (scaled < Exact) return (int)scaled;
+            return Exact + (int)(Math.Log(scaled / Exact) / LogStep);
+        }
+
+        double ValueOf(int bin) => whole ? bin : bin < Exact ? (bin + 0.5) / 1000.0 : Exact * Math.Pow(Step, bin - Exact + 0.5) / 1000.0;
+
+        public void Add(double v)
+        {
+            int bin = BinOf(v);
+            if (bin >= _counts.Length) Array.Resize(ref _counts, Math.Max(bin + 1, _counts.Length * 2));
+            _counts[bin]++;
+            Count++;
+        }
+
+        public (double median, double p99) Percentiles()
+        {
+            if (Count == 0) return (0, 0);
+            // The same ranks as sorting every value: the middle (the mean of the two middle ones), and the 99th by rank.
+            double median = Count % 2 == 1 ? At(Count / 2) : (At(Count / 2 - 1) + At(Count / 2)) / 2;
+            return (median, At(Math.Clamp((int)Math.Ceiling(Count * 0.99) - 1, 0, Count - 1)));
+        }
+
+        double At(int rank)
+        {
+            int seen = 0;
+            for (int b = 0; b < _counts.Length; b++)
+            {
+                seen += _counts[b];
+                if (seen > rank) return ValueOf(b);
+            }
+            return ValueOf(_counts.Length - 1);
+        }
     }
 }

@@ -72,7 +72,8 @@ public static class GameRunner
         string? dataFolder = null;
         string? recordingWritten = null;
         string? crash = null;
-        var stats = new FrameStats(options.Frames ?? recording?.FrameCount ?? 4096);
+        var stats = new FrameStats();
+        var chart = options.FrameChart != null ? new FrameChart() : null;
         int exit = ExitOk;
         bool stop = false;
         double dt = 0;
@@ -121,6 +122,7 @@ public static class GameRunner
                 replayer = new Replayer(recording, recorder);
                 world.Input.FeedLocked = true;
             }
+            else Recordings.Stream(recorder, folder, log);
             using (log.HostScope()) host.Attach(world);
             world.Services = new RecordedServices(world.Services, log, recorder, replayer);
 
@@ -148,6 +150,7 @@ public static class GameRunner
 
             var watch = new Stopwatch();
             int loads = world.Scenes.LoadsDone;
+            bool startGarbageGone = false;
             double loadSeconds = -1;
             // The frames write their log lines on a thread of their own (errors still at once); all are out when they stop.
             log.WriteBehind = true;
@@ -167,6 +170,7 @@ public static class GameRunner
                 // A load happens at the end of a frame; the new scene's first frame (its objects starting) belongs to it.
                 if (loadSeconds >= 0)
                 {
+                    chart?.MarkLoad(world.Scenes.ActiveSceneName);
                     stats.AddSceneLoad(loadSeconds + Math.Max(0, work - draw));
                     loadSeconds = -1;
                 }
@@ -176,6 +180,7 @@ public static class GameRunner
                     loadSeconds = world.Scenes.LastLoadSeconds;
                 }
                 stats.Add(work, draw, alloc, host.LastDrawCalls, world.Scenes.ActiveSceneName);
+                chart?.Add(work * 1000.0);
                 recorder.CompleteFrame(dt, sync?.LastHandOver);
                 if (replayer?.AfterFrame(world, world.Time.frameCount) is { } differs)
                 {
@@ -196,8 +201,17 @@ public static class GameRunner
                     || world.FindObjectOfType<PauseMenu>() is { IsOpen: true });
                 stats.AddTimeScale(world.Time.timeScale, explained, dt);
                 if (stats.Frames >= frameLimit) break;
+                if (frameLimit != int.MaxValue && stats.Frames == frameLimit / 5) stats.TakeResidentAtAFifth();
                 // Once the first frame is up, so the start does not wait on it; only a run a player watches needs it.
                 if (stats.Frames == 1 && rehearse) rehearsal = Rehearsal.Start(store.ToJson(), gameOptions);
+                // What the rehearsal left is given back under the first full-screen ad after it, where a pause is not seen.
+                if (rehearsal is { Done: true } && !startGarbageGone && AdNetwork.IsInstalled(world) && AdNetwork.For(world).CurrentAd != null)
+                {
+                    startGarbageGone = true;
+                    NativeHeap.GiveBackStartGarbage();
+                }
+                // The lines the frame logged go out while it waits for its time.
+                log.WakeWriter();
                 using (log.HostScope()) host.AfterFrame(world, work);
             }
             log.WriteBehind = false;
@@ -256,6 +270,10 @@ public static class GameRunner
                 if (path != null && path != recordingWritten && WriteRecording(recorder, path, End(world, recorder, exit, broken, crash), log))
                     recordingWritten = path;
             }
+            // Ended with no recording wanted: the one streamed as the run went is not kept, unless the run failed and its
+            // crash recording could not be written: then it is all there is.
+            if (exit == ExitUnexpected) recorder?.Dispose();
+            else recorder?.Discard();
             if (broken != null)
             {
                 log.Error($"Invariant \"{broken.Name}\" broken at frame {broken.Frame}: {broken.Detail}");
@@ -269,6 +287,8 @@ public static class GameRunner
                 (verdict.differs ? error : output).WriteLine($"card-runner: {verdict.message}");
             }
             if (store != null && !store.Close()) error.WriteLine($"card-runner: progress could not be written to {store.FilePath}; see the log");
+            if (chart != null && options.FrameChart != null)
+                chart.Write(options.FrameChart, $"Card Runner: {chart.Frames} frames{(options.Headless ? ", headless" : "")}, frame work (input, update, drawing)", log);
             if (options.Report != null && world != null)
             {
                 var report = RunReport.Build(world, stats, exit);

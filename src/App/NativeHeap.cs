@@ -17,6 +17,23 @@ internal static class NativeHeap
     [DllImport("libc.so.6", EntryPoint = "mallopt")]
     static extern int Mallopt(int param, int value);
 
+    [DllImport("libc.so.6", EntryPoint = "malloc_trim")]
+    static extern int MallocTrim(nuint pad);
+
+    /// <summary>
+    /// Gives back what the start left behind (the rehearsal's world, the warm-up's compiling): a full collection that
+    /// compacts the heap and returns its free memory, then the C library's free pages. It stops the game for some
+    /// milliseconds, so it is done while nothing the player watches moves.
+    /// </summary>
+    public static void GiveBackStartGarbage()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (!OperatingSystem.IsLinux()) return;
+        try { MallocTrim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
     /// <summary>Called first thing; a setting made before the game started (MALLOC_MMAP_THRESHOLD_) is left as it is.</summary>
     public static void Limit()
     {

@@ -185,6 +185,33 @@ public static class Recordings
         foreach (var name in StartFiles)
             if (files[name] is JsonValue v && v.TryGetValue(out string? text)) File.WriteAllText(Path.Combine(folder, name), text);
     }
+
+    /// <summary>
+    /// Streams the run's recording to the data folder as the run goes. A file found there is the recording of a run that
+    /// stopped without ending (killed, or the machine went down): it is kept under a name of its own first.
+    /// </summary>
+    public static void Stream(RunRecorder recorder, string folder, GameLog log)
+    {
+        var path = Path.Combine(folder, RunRecorder.StreamFileName);
+        // Not the game's own lines: a replay of this run does not write them.
+        using var scope = log.HostScope();
+        try
+        {
+            if (File.Exists(path))
+            {
+                var stamp = File.GetLastWriteTime(path).ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+                var kept = Path.Combine(folder, $"unfinished-{stamp}.replay.jsonl");
+                for (int n = 2; File.Exists(kept); n++) kept = Path.Combine(folder, $"unfinished-{stamp}-{n}.replay.jsonl");
+                File.Move(path, kept);
+                log.Info($"The recording of an earlier run that stopped without ending is kept: {kept}");
+            }
+            recorder.StreamTo(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Info($"The run's recording cannot be written to {path} as it goes ({e.Message}); it is kept in memory");
+        }
+    }
 }
 
 /// <summary>

@@ -41,6 +41,7 @@ public static class RunReport
             ["scene_load_ms"] = Round(stats.LongestSceneLoadMs),
             ["alloc_bytes_per_frame"] = Math.Round(stats.AllocBytesPerFrame, 1),
             ["gc_gen0"] = stats.Gen0AfterWarmup,
+            ["resident_mib"] = Resident(stats),
             ["scenes"] = scenes,
             ["min_text_px"] = stats.SmallestText is { } t ? Math.Round(t.pixels, 1) : null,
             ["min_text"] = stats.SmallestText?.words,
@@ -77,5 +78,19 @@ public static class RunReport
             log.Error($"The report could not be written to {path}: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>Resident memory: at a fifth of the run (with --frames), at its end and its peak, with the managed heap's part.</summary>
+    static JsonObject Resident(FrameStats stats)
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        var o = new JsonObject
+        {
+            ["end"] = Math.Round(self.WorkingSet64 / 1048576.0, 1),
+            ["peak"] = Math.Round(self.PeakWorkingSet64 / 1048576.0, 1),
+            ["managed_heap"] = Math.Round(GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0, 1),
+        };
+        if (stats.ResidentAtAFifthMiB is { } fifth) o["at_a_fifth"] = Math.Round(fifth, 1);
+        return o;
     }
 }

@@ -17,9 +17,20 @@ internal sealed class WindowFrameHost : IFrameHost
     readonly WindowPlacement? _startPlacement;
     bool _settingsFullscreen;
 
+    /// <summary>Frames a second while the picture is still: input is read, the ad network and the clock go on.</summary>
+    public const int StillFramesPerSecond = 20;
+    /// <summary>Frames a second while the hub waits for its first tap and only its hint moves.</summary>
+    public const int CalmFramesPerSecond = 30;
+    /// <summary>A still picture is drawn again now and then all the same: a window uncovered on a desktop without a
+    /// compositor shows what was drawn into it last.</summary>
+    public const int RedrawStillEvery = 2 * StillFramesPerSecond;
+    readonly StillFrames _still = new();
+    bool _holdNext;
+    int _heldRun;
+
     public WindowFrameHost(AppOptions options, GameLog log, GameSettings settings, IClock? clock = null)
     {
-        _clock = clock ?? new SystemClock();
+        _clock = clock ?? (Environment.GetEnvironmentVariable(SteppedClock.EnvironmentVariable) == "steps" ? new SteppedClock() : new SystemClock());
         _realPointer = !options.Autoplay;
         // Fonts, meshes and pictures are prepared on worker threads while the window opens.
         var prepared = RendererPreparation.Start();
@@ -63,8 +74,19 @@ internal sealed class WindowFrameHost : IFrameHost
         MusicState.Apply(world, _services, CardRunner.Platform.Ads.AdNetwork.IsInstalled(world) && CardRunner.Platform.Ads.AdNetwork.For(world).CurrentAd != null);
         // F11 changed the window: the setting follows.
         if (_window.FullscreenKeyUsed) _settings.fullscreen = _window.IsFullscreen;
+        if (_window.OverlayKeyUsed) _renderer.ShowOverlay = !_renderer.ShowOverlay;
         _settingsFullscreen = _settings.fullscreen;
+        // The mouse or the window moved while the last picture was held: this frame draws what it does.
+        if (_window.InputSeen)
+        {
+            _still.Wake();
+            _holdNext = false;
+        }
+        _renderer.Hold = _holdNext && world.Time.frameCount + 1 != _renderer.ScreenshotFrame;
     }
+
+    /// <summary>Frames that showed the last picture again instead of drawing.</summary>
+    public int HeldFrames => _renderer.HeldFrames;
 
     public void Leaving(World world)
     {
@@ -75,6 +97,7 @@ internal sealed class WindowFrameHost : IFrameHost
 
     public double NextDelta()
     {
+        (_clock as SteppedClock)?.Advance();
         double now = _clock.Seconds;
         double dt = _lastStart < 0 ? 1.0 / 60.0 : now - _lastStart;
         _lastStart = now;
@@ -89,8 +112,14 @@ internal sealed class WindowFrameHost : IFrameHost
 
     public void AfterFrame(World world, double workSeconds)
     {
-        int fps = world.Time.targetFrameRate > 0 ? world.Time.targetFrameRate : 60;
-        // Time since this frame began, so feeding input counts too.
+        _renderer.FrameWork(workSeconds);
+        _holdNext = _still.AfterFrame(world) && ++_heldRun % RedrawStillEvery != 0;
+        if (!_still.IsStill) _heldRun = 0;
+        int fps = _still.IsStill ? StillFramesPerSecond
+            : _still.IsCalm ? CalmFramesPerSecond
+            : world.Time.targetFrameRate > 0 ? world.Time.targetFrameRate : 60;
+        // Time since this frame began, so feeding input counts too. A stepped clock's frames take no waiting.
+        if (_clock is SteppedClock) return;
         double spent = _clock.Seconds - _lastStart;
         RaylibWindow.Pace(spent, 1.0 / fps);
     }
@@ -101,4 +130,20 @@ internal sealed class WindowFrameHost : IFrameHost
         _renderer.Dispose();
         _window.Dispose();
     }
+}
+
+/// <summary>
+/// A clock for window runs that must not wait for wall time (tests): each frame lasts about 1/60 s, in a repeating pattern
+/// of lengths as a real window's frames vary, and the window draws them one after another without waiting. Chosen with
+/// CARDRUNNER_FRAME_CLOCK=steps; what comes from other threads (the ad network) keeps its real latency.
+/// </summary>
+internal sealed class SteppedClock : IClock
+{
+    public const string EnvironmentVariable = "CARDRUNNER_FRAME_CLOCK";
+    static readonly double[] Lengths = [0.0166, 0.0168, 0.0167, 0.0171, 0.0163];
+    int _next;
+
+    public double Seconds { get; private set; }
+
+    public void Advance() => Seconds += Lengths[_next++ % Lengths.Length];
 }

@@ -33,7 +33,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Seconds the last frame's drawing took: <see cref="Draw"/> (showing the frame before included) and <see cref="FrameDone"/>.</summary>
     public double LastDrawSeconds { get; private set; }
     /// <summary>Draw calls the last frame handed to the GPU.</summary>
-    public int LastDrawCalls => _counter.LastFrameDraws;
+    public int LastDrawCalls => _lastHeld ? 0 : _counter.LastFrameDraws;
+    bool _lastHeld;
     /// <summary>Merged and batched drawing; off, every object is drawn on its own (a reference picture for comparisons).</summary>
     public bool Batching { get => _scene.Batching; set => _scene.Batching = value; }
     /// <summary>The cap height in window pixels of the smallest UI text drawn so far (steady, not mid-animation), and its words; null before any.</summary>
@@ -66,10 +67,36 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>A short shake of the view, the desktop's stand-in for a light haptic tap.</summary>
     public void Shake() => _shakeLeft = 0.12f;
 
+    /// <summary>
+    /// While set, a frame draws nothing and the window keeps showing the last picture (the game waits on its pause
+    /// panel and nothing moves): a paused game costs next to nothing. Input is still read.
+    /// </summary>
+    public bool Hold { get; set; }
+
+    readonly FrameOverlay _overlay = new();
+
+    /// <summary>The F3 overlay: frame rate, the last seconds' frame times, draw calls, memory. Off, nothing of it is drawn.</summary>
+    public bool ShowOverlay { get; set; }
+
+    /// <summary>The work of the frame just run (input, update, drawing), for the overlay's graph.</summary>
+    public void FrameWork(double seconds) => _overlay.FrameWork(seconds * 1000.0);
+
+    /// <summary>Frames not drawn because of <see cref="Hold"/>.</summary>
+    public int HeldFrames { get; private set; }
+
     public void Draw(World world)
     {
         _watch.Restart();
         ShowLateFrame();
+        _overlay.FrameBegins();
+        _lastHeld = Hold;
+        if (Hold)
+        {
+            HeldFrames++;
+            PollInputEvents();
+            LastDrawSeconds = _watch.Elapsed.TotalSeconds;
+            return;
+        }
         BeginDrawing();
         try
         {
@@ -101,6 +128,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 else _scene.Prepare(world, camera, view);
             }
             _ui.Draw(world, vp, view, clear ? null : bg);
+            if (ShowOverlay) _overlay.Draw(new Rectangle(vp.X, vp.Y, vp.Width, vp.Height), _counter.LastFrameDraws);
             ++_frames;
             if (tidy)
             {
@@ -205,6 +233,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        _overlay.Dispose();
         _ui.Dispose();
         _labels.Dispose();
         _scene.Dispose();

@@ -65,6 +65,9 @@ public sealed class RaylibWindow : IDisposable
 
     public bool IsFullscreen { get; private set; }
 
+    /// <summary>True in the frame F3 was pressed (the figures overlay goes on or off).</summary>
+    public bool OverlayKeyUsed { get; private set; }
+
     /// <summary>True in the frame F11 switched full screen.</summary>
     public bool FullscreenKeyUsed { get; private set; }
 
@@ -91,12 +94,19 @@ public sealed class RaylibWindow : IDisposable
 
     void UpdateViewport() => Viewport = Viewport.Fit(GetRenderWidth(), GetRenderHeight(), GameAspect);
 
+    /// <summary>The mouse moved or was pressed, or the window changed size, since the last frame (keys and pads
+    /// are in the world's input).</summary>
+    public bool InputSeen { get; private set; }
+
     /// <summary>Reads the window's input since the last frame into the world, before its frame runs.</summary>
     /// <param name="pointer">False while a built-in player feeds the pointer itself; the window then keeps its hands off.</param>
     public void FeedInput(World world, bool pointer = true)
     {
         FullscreenKeyUsed = IsKeyPressed(KeyboardKey.F11);
         if (FullscreenKeyUsed) ToggleFullscreen();
+        OverlayKeyUsed = IsKeyPressed(KeyboardKey.F3);
+        InputSeen = FullscreenKeyUsed || OverlayKeyUsed || IsWindowResized() || GetMouseDelta() != Vector2.Zero || GetMouseWheelMove() != 0
+            || IsMouseButtonDown(MouseButton.Left) || IsMouseButtonDown(MouseButton.Right) || IsMouseButtonDown(MouseButton.Middle);
         UpdateViewport();
         var vp = Viewport;
         world.Input.SetScreenSize(vp.Width, vp.Height);
@@ -136,6 +146,7 @@ public sealed class RaylibWindow : IDisposable
         if (focused) _hadFocus = true;
         if (!_hadFocus || focused == _focused) return;
         _focused = focused;
+        InputSeen = true;
         world.Input.FeedFocus(focused);
     }
 

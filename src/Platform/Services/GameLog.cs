@@ -99,6 +99,7 @@ public sealed class GameLog
                 if (_writeBehind)
                 {
                     _behind.Enqueue((line, sinks));
+                    if (_writerAsleep && !_wokenByFrames) Monitor.Pulse(_behind);
                     return;
                 }
             }
@@ -122,14 +123,17 @@ public sealed class GameLog
     readonly Queue<(LogLine line, ILogSink[] sinks)> _behind = new();
     readonly object _sinkLock = new();
     bool _writeBehind;
+    bool _writerAsleep;
+    bool _wokenByFrames;
     Thread? _writer;
 
     /// <summary>
-    /// While set, info lines reach the sinks (the console, the log file) on a thread of their own, which looks for them
-    /// every <see cref="WorkerThread.PollMilliseconds"/>: the frame that logs a line is not held up by writing it (about
-    /// 0.1 ms a line, the console and the file together). The thread is not woken by the line: woken from the frame's
-    /// thread, it would be run at once on the frame's core. An error is still written at once, after every line
-    /// before it. Clearing it writes every line still waiting before it returns.
+    /// While set, info lines reach the sinks (the console, the log file) on a thread of their own: the frame that logs a
+    /// line is not held up by writing it (about 0.1 ms a line, the console and the file together). The thread sleeps
+    /// until there is a line. A frame loop wakes it with <see cref="WakeWriter"/> once its frame's work is done: woken
+    /// from the frame's thread mid-frame, it would be run at once on the frame's core. Without a frame loop, a line wakes
+    /// it. An error is still written at once, after every line before it. Clearing it writes every line still waiting
+    /// before it returns.
     /// </summary>
     public bool WriteBehind
     {
@@ -139,6 +143,7 @@ public sealed class GameLog
             lock (_behind)
             {
                 _writeBehind = value;
+                if (!value) _wokenByFrames = false;
                 if (value && _writer == null)
                 {
                     _writer = new Thread(WriteBehindLoop) { IsBackground = true, Name = "LogWriter" };
@@ -147,6 +152,19 @@ public sealed class GameLog
                 Monitor.PulseAll(_behind);
             }
             if (!value) Flush();
+        }
+    }
+
+    /// <summary>
+    /// A frame's work is done: the writer thread takes the lines waiting now, while the frame waits for its time. From
+    /// the first call until <see cref="WriteBehind"/> is cleared, lines wait for this instead of waking the thread.
+    /// </summary>
+    public void WakeWriter()
+    {
+        lock (_behind)
+        {
+            _wokenByFrames = true;
+            if (_writerAsleep && _behind.Count > 0) Monitor.Pulse(_behind);
         }
     }
 
@@ -183,7 +201,9 @@ public sealed class GameLog
                         _writer = null;
                         return;
                     }
-                    Monitor.Wait(_behind, WorkerThread.PollMilliseconds);
+                    _writerAsleep = true;
+                    Monitor.Wait(_behind);
+                    _writerAsleep = false;
                 }
             }
             lock (_sinkLock) WriteWaiting();

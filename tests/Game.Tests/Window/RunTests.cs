@@ -302,4 +302,29 @@ public sealed class RunTests : IDisposable
         var report = JsonNode.Parse(File.ReadAllText(path))!;
         Assert.Equal(0.0, (double)report["time_scale_zero_s"]!, 2);
     }
+
+    [Fact]
+    public void Frame_chart_draws_every_frame_against_the_frame_budget_with_each_scene_load_marked()
+    {
+        var chart = Path.Combine(_dir, "charts", "frames.svg");
+        var (exit, output, _) = Run(new AppOptions { Frames = 90, FrameChart = chart }, w =>
+        {
+            w.Scenes.Register("First", _ => { });
+            w.Scenes.Register("Second", _ => { });
+            w.Scenes.LoadScene("First");
+            int frames = 0;
+            w.HandOver += () => { if (++frames == 40) w.Scenes.LoadScene("Second"); };
+        });
+        Assert.Equal(0, exit);
+        Assert.Contains($"Frame chart written: {chart}", output);
+        var svg = System.Xml.Linq.XDocument.Load(chart).Root!;
+        System.Xml.Linq.XNamespace ns = "http://www.w3.org/2000/svg";
+        string? Class(System.Xml.Linq.XElement e) => (string?)e.Attribute("class");
+        // One point per frame while the frames fit the width, slowest and quickest alike.
+        foreach (var line in svg.Elements(ns + "polyline"))
+            Assert.Equal(90, ((string)line.Attribute("points")!).Split(' ', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Equal(["slowest", "quickest"], svg.Elements(ns + "polyline").Select(Class));
+        Assert.Single(svg.Elements(ns + "line"), l => Class(l) == "budget");
+        Assert.Equal(["Second"], svg.Elements(ns + "text").Where(t => Class(t) == "load").Select(t => t.Value));
+    }
 }

@@ -250,7 +250,9 @@ public sealed class WindowTests : IDisposable
         var why = AppProcess.WhyNoWindow;
         Skip.If(why != null, why);
         var recording = Path.Combine(_dir, "window.jsonl");
-        var recorded = AppProcess.RunWindowed(["--autoplay", "--frames", "600", "--mute", "--data-dir", Path.Combine(_dir, "player"), "--record", recording]);
+        // Frames of about 1/60 s drawn without waiting for them: the ads' latency is real, the frames' time is not waited out.
+        var stepped = new Dictionary<string, string> { [CardRunner.App.SteppedClock.EnvironmentVariable] = "steps" };
+        var recorded = AppProcess.RunWindowed(["--autoplay", "--frames", "600", "--mute", "--data-dir", Path.Combine(_dir, "player"), "--record", recording], stepped);
         Assert.True(recorded.ExitCode == 0, $"exit {recorded.ExitCode}\n{recorded.Output}\n{recorded.Error}");
         // Frame times and ad results as the window had them.
         Assert.Contains("\"dt\":", File.ReadAllLines(recording)[3]);
@@ -261,7 +263,7 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("The replay matches its recording: 600 frames", headless.Output);
 
         var png = Path.Combine(_dir, "replay.png");
-        var windowed = AppProcess.RunWindowed(["--replay", recording, "--screenshot", png, "--at-frame", "500"]);
+        var windowed = AppProcess.RunWindowed(["--replay", recording, "--screenshot", png, "--at-frame", "500"], stepped);
         Assert.True(windowed.ExitCode == 0, $"exit {windowed.ExitCode}\n{windowed.Output}\n{windowed.Error}");
         Assert.Contains("The replay matches its recording: 600 frames", windowed.Output);
         AssertDrawn(PngFile.Read(png));

@@ -126,4 +126,24 @@ public sealed class DataFolderAndLogTests : IDisposable
         Assert.Equal(300, File.ReadAllLines(file.FilePath).Length);
         file.Dispose();
     }
+
+    [Fact]
+    public void Lines_written_behind_in_a_frame_loop_go_out_when_the_frame_wakes_the_writer()
+    {
+        var log = new GameLog();
+        using var sink = new HeldSink();
+        log.AddSink(sink);
+        log.WriteBehind = true;
+        for (int frame = 0; frame < 3; frame++)
+        {
+            for (int i = 0; i < 5; i++) log.Info($"frame {frame} line {i}");
+            log.WakeWriter();
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (sink.Seen().Length < (frame + 1) * 5 && DateTime.UtcNow < deadline) Thread.Sleep(2);
+            Assert.Equal($"INFO  frame {frame} line 4", sink.Seen()[^1]);
+        }
+        log.Info("last");
+        log.WriteBehind = false;
+        Assert.Equal(16, sink.Seen().Length);
+    }
 }
