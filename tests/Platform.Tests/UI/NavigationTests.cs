@@ -145,6 +145,28 @@ public class NavigationTests
         Assert.Equal(1, unhandled);
     }
 
+    [Theory]
+    [InlineData(Input.Escape)]
+    [InlineData(Input.PadB)]
+    public void Back_closes_a_small_popup_before_the_screen_whose_close_stays_in_reach_beside_it(Input back)
+    {
+        // A popup that leaves the screen's own close uncovered: both are reachable, and the one drawn on top goes first.
+        var sc = new Screen();
+        var screenClose = sc.Add("CloseScreen", new Vector2(400, 800));
+        screenClose.gameObject.AddComponent<BackButton>();
+        var popup = UIFactory.Canvas(sc.s.world, "Popup", 10);
+        var panel = UIFactory.Image(popup.transform, "Panel", Vector2.Zero, new Vector2(600, 500));
+        var popupClose = sc.Add("ClosePopup", new Vector2(0, -150), panel.transform);
+        popupClose.onClick.AddPersistentListener(() => popup.gameObject.SetActive(false));
+        popupClose.gameObject.AddComponent<BackButton>();
+        Assert.Contains(screenClose, sc.ui.FocusCandidates());
+
+        sc.Press(back);
+        Assert.Equal(["ClosePopup"], sc.pressed);
+        sc.Press(back);
+        Assert.Equal(["ClosePopup", "CloseScreen"], sc.pressed);
+    }
+
     [Fact]
     public void A_focused_slider_moves_with_left_and_right_and_is_not_jumped_by_enter()
     {
@@ -217,6 +239,26 @@ public class NavigationTests
         area.gameObject.AddComponent<TapArea>();
         sc.Press(Input.Space);
         Assert.Equal(1, downs);
+        Assert.Empty(sc.pressed);
+    }
+
+    [Fact]
+    public void A_key_tap_on_what_acts_on_press_does_not_also_click_the_button_that_press_brought_up_under_it()
+    {
+        // As a finger: the press opens a dialog whose button lies under the same point; the release that follows
+        // belongs to the press, not to the new button.
+        var sc = new Screen();
+        var area = UIFactory.Image(sc.s.root, "Open", new Vector2(0, -700), new Vector2(1080, 300));
+        var dialog = UIFactory.Canvas(sc.s.world, "Dialog", 10);
+        sc.Add("Confirm", new Vector2(0, -700), dialog.transform);
+        dialog.gameObject.SetActive(false);
+        int downs = 0;
+        area.gameObject.AddComponent(new Probe(), p => p.down = () => { downs++; dialog.gameObject.SetActive(true); });
+        area.gameObject.AddComponent<TapArea>();
+
+        sc.Press(Input.Space);
+        Assert.Equal(1, downs);
+        Assert.True(dialog.gameObject.activeSelf);
         Assert.Empty(sc.pressed);
     }
 
