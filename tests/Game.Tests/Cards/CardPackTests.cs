@@ -103,6 +103,24 @@ public class CardPackTests
     }
 
     [Fact]
+    public void The_claim_comes_on_time_while_the_pause_panel_stops_the_game()
+    {
+        // The pause panel stops game time, not the wait after opening (the later claims wait in game time).
+        var h = HubPack();
+        h.Host.ConnectGamepad(true);
+        h.Click("OpenButton");
+        h.Host.PressPad(GamepadButton.Start);
+        Assert.True(h.Shown(PausePanel.PanelName));
+        Assert.Equal(0f, h.TimeScale);
+        h.Seconds(GachaScript.OpenSeconds + 0.2);
+        Assert.True(h.Shown("ClaimButton"));
+
+        h.Host.PressPad(GamepadButton.Start);
+        h.Click("ClaimButton");
+        Assert.True(h.Get<GachaScript>("GatchaCanvas").CurrentPack!.GetComponent<Animator>()!.GetBool("Appear2"));
+    }
+
+    [Fact]
     public void The_third_claim_of_the_hub_pack_starts_a_new_stage()
     {
         var h = HubPack();

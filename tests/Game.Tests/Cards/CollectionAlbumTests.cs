@@ -148,15 +148,19 @@ public class CollectionAlbumTests
         Assert.False(h.Ads.isWatched);
     }
 
-    [Fact]
-    public void A_special_card_is_granted_into_the_special_list()
+    [Theory]
+    [InlineData(3)] // the first special girl, level 1: just past the last ordinary girl
+    [InlineData(5)] // special girl 2, level 1
+    public void A_special_card_is_granted_into_the_special_list(int cell)
     {
         var h = OpenAlbum();
         TurnTo(h, 4);
-        h.Click("Reward5"); // special girl 2, level 1
+        Assert.Equal(4 * 3, CardsHost.N); // page 4 starts with the special girls
+        h.Click($"Reward{cell}");
         h.Seconds(8);
-        Assert.Equal(1, h.SavedAmount(CardsHost.N + 2)[1]);
-        Assert.True(h.Shown("Card5"));
+        Assert.Equal(1, h.SavedAmount(CardsHost.N + cell % 3)[1]);
+        Assert.True(h.Shown($"Card{cell}"));
+        Assert.Empty(h.World.Log.Errors);
     }
 
     [Theory]
