@@ -118,6 +118,24 @@ public class CollectionAlbumTests
     }
 
     [Fact]
+    public void Turning_back_a_page_shows_that_pages_cards_again()
+    {
+        // Girl 0's first card is owned; the same cell on the next page is girl 3's, not owned.
+        var h = OpenAlbum(owned: (0, 0, 1));
+        Assert.True(h.Shown("Card0"));
+        h.Click("NextPage");
+        Assert.False(h.Shown("Card0"));
+        Assert.True(h.Shown("Reward0"));
+        h.Click("PrePage");
+        Assert.Equal("1/6", h.TextOf("PageText"));
+        Assert.True(h.Shown("Card0"));
+        Assert.False(h.Shown("Reward0"));
+        // And it opens as before.
+        h.Click("Card0");
+        Assert.True(h.Shown("ShowCurrentCard"));
+    }
+
+    [Fact]
     public void Reopening_starts_on_page_0()
     {
         var h = OpenAlbum();
