@@ -64,7 +64,18 @@ public sealed class SaveWriterFaultTests : IDisposable
         // No further change: the one that failed is written by itself.
         Assert.True(Frames(store, () => GemsOnDisk == 2), "the change that failed was never written again");
         Assert.False(store.Pending);
+        Assert.Contains(log.Texts, t => t.Contains("written again"));
+
+        // The same trouble later on is reported again, not taken as the one already told.
+        Directory.Move(_dir, _dir + "-away");
+        File.WriteAllText(_dir, "not a folder");
+        store.Save("gems", 3);
+        _now += FileSaveStore.RetrySeconds;
+        Assert.True(Frames(store, () => log.ErrorCount > 1), "the second failure was never reported");
+        File.Delete(_dir);
+        Directory.Move(_dir + "-away", _dir);
         Assert.True(store.Close());
+        Assert.Equal(3, GemsOnDisk);
     }
 
     /// <summary>A disk whose flush waits until let go, and fails while <see cref="Fail"/> is set.</summary>
