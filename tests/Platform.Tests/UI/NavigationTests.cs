@@ -307,16 +307,23 @@ public class NavigationTests
         Assert.Equal("TopRight", sc.Focused);
     }
 
+    /// <summary>An open tap area across the lower screen (as the hub's middle starts a run); counts its presses.</summary>
+    static Func<int> AddOpenArea(Screen sc, Action? onDown = null)
+    {
+        var area = UIFactory.Image(sc.s.root, "Open", new Vector2(0, -700), new Vector2(1080, 300));
+        int downs = 0;
+        area.gameObject.AddComponent(new Probe(), p => p.down = () => { downs++; onDown?.Invoke(); });
+        area.gameObject.AddComponent<TapArea>();
+        return () => downs;
+    }
+
     [Fact]
     public void Space_with_no_focus_taps_the_open_tap_area()
     {
         var sc = new Screen();
-        var area = UIFactory.Image(sc.s.root, "Open", new Vector2(0, -700), new Vector2(1080, 300));
-        int downs = 0;
-        area.gameObject.AddComponent(new Probe(), p => p.down = () => downs++);
-        area.gameObject.AddComponent<TapArea>();
+        var downs = AddOpenArea(sc);
         sc.Press(Input.Space);
-        Assert.Equal(1, downs);
+        Assert.Equal(1, downs());
         Assert.Empty(sc.pressed);
     }
 
@@ -324,14 +331,11 @@ public class NavigationTests
     public void Enter_on_a_focused_button_presses_it_and_not_the_open_tap_area_too()
     {
         var sc = new Screen();
-        var area = UIFactory.Image(sc.s.root, "Open", new Vector2(0, -700), new Vector2(1080, 300));
-        int downs = 0;
-        area.gameObject.AddComponent(new Probe(), p => p.down = () => downs++);
-        area.gameObject.AddComponent<TapArea>();
+        var downs = AddOpenArea(sc);
         sc.Press(Input.Tab);
         sc.Press(Input.Enter);
         Assert.Equal(["TopLeft"], sc.pressed);
-        Assert.Equal(0, downs);
+        Assert.Equal(0, downs());
     }
 
     [Fact]
@@ -340,16 +344,13 @@ public class NavigationTests
         // As a finger: the press opens a dialog whose button lies under the same point; the release that follows
         // belongs to the press, not to the new button.
         var sc = new Screen();
-        var area = UIFactory.Image(sc.s.root, "Open", new Vector2(0, -700), new Vector2(1080, 300));
         var dialog = UIFactory.Canvas(sc.s.world, "Dialog", 10);
         sc.Add("Confirm", new Vector2(0, -700), dialog.transform);
         dialog.gameObject.SetActive(false);
-        int downs = 0;
-        area.gameObject.AddComponent(new Probe(), p => p.down = () => { downs++; dialog.gameObject.SetActive(true); });
-        area.gameObject.AddComponent<TapArea>();
+        var downs = AddOpenArea(sc, () => dialog.gameObject.SetActive(true));
 
         sc.Press(Input.Space);
-        Assert.Equal(1, downs);
+        Assert.Equal(1, downs());
         Assert.True(dialog.gameObject.activeSelf);
         Assert.Empty(sc.pressed);
     }
