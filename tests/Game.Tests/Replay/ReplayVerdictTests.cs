@@ -101,6 +101,26 @@ public sealed class ReplayVerdictTests : IClassFixture<ReplayVerdictTests.Record
         Assert.Contains($"at frame {(int)frame["f"]!}", r.Error);
     }
 
+    // Each row: what the recording's closing line is made to say, what the verdict must name.
+    [Theory]
+    [InlineData("scene", "ended in GameScene, its recording in TradeScene")]
+    [InlineData("save", "save store differs from its recording's in \"gems\"")]
+    public void A_replay_that_ends_elsewhere_than_its_recording_is_told_apart(string edit, string expected)
+    {
+        var lines = _recorded.Lines.ToList();
+        var last = JsonNode.Parse(lines[^1])!.AsObject();
+        var end = last["end"]!.AsObject();
+        Assert.Equal("GameScene", (string?)end["scene"]);
+        if (edit == "scene") end["scene"] = "TradeScene";
+        else end["save"]!["gems"] = ((int?)end["save"]!["gems"] ?? 0) + 5;
+        lines[^1] = last.ToJsonString();
+
+        var r = Replay(lines);
+
+        Assert.Equal(GameRunner.ExitReplayDiffers, r.Exit);
+        Assert.Contains(expected, r.Output + r.Error);
+    }
+
     /// <summary>An empty scene; in the replay a hidden object quits the game at <paramref name="quitAt"/>, writing nothing.</summary>
     static Action<World> Idle(int quitAt) => w =>
     {
