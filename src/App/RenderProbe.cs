@@ -87,6 +87,15 @@ internal static class RenderProbe
         // Face to face with the cube behind it: the face it covers is left out when merged, and must be back once it hides.
         var behind = Shape(w, PrimitiveType.Cube, new Vector3(-2.5f, 3.2f, 10.5f), new Vector3(2.5f, 2.5f, 2.5f), Color.Hex("#00BCD4"), root.transform);
         hidden.isStatic = destroyed.isStatic = behind.isStatic = true;
+        // A cube whose renderer alone goes, the object staying.
+        var bare = Shape(w, PrimitiveType.Cube, new Vector3(5.5f, 3.2f, 12), new Vector3(2f, 2f, 2f), Color.Hex("#FF00FF"), root.transform);
+        // Far off, alone in its cell (drawn from the cell's merged mesh), hiding no face: hidden, its cell must be made again.
+        var farHidden = Shape(w, PrimitiveType.Cube, new Vector3(100f, 10f, 400f), new Vector3(20f, 20f, 20f), Color.Hex("#FF00FF"), root.transform);
+        // A long dark wall whose middle is off to the left, its end in view: its cell is seen by that end alone.
+        var wall = Shape(w, PrimitiveType.Cube, new Vector3(-100f, 10f, 200f), new Vector3(120f, 20f, 2f), Color.Hex("#050505"), root.transform);
+        // Given another colour after merging, it must be drawn on its own.
+        var recoloured = Shape(w, PrimitiveType.Cube, new Vector3(5.5f, 5f, 18f), new Vector3(2f, 2f, 2f), Color.Hex("#1E63E9"), root.transform);
+        foreach (var go in new[] { bare, farHidden, wall, recoloured }) go.isStatic = true;
         if (white)
         {
             var blank = Painted("probe-white", 4, (_, _) => (255, 255, 255));
@@ -102,6 +111,9 @@ internal static class RenderProbe
             if (++frames != 4) return;
             hidden.SetActive(false);
             Component.Destroy(destroyed);
+            Component.Destroy(bare.GetComponent<MeshRenderer>());
+            farHidden.SetActive(false);
+            recoloured.GetComponent<MeshRenderer>()!.material.color = Color.Hex("#C6FF00");
             // Made once the scene runs, it must be drawn all the same.
             Shape(w, PrimitiveType.Sphere, new Vector3(0, 3.2f, 8), new Vector3(1.5f, 1.5f, 1.5f), Color.Hex("#FF8000"));
         }));

@@ -131,5 +131,24 @@ public class RewardFailureTests
         Assert.Equal(1f, f.TimeScale);
     }
 
+    [Fact]
+    public void An_ad_closed_after_its_reward_queues_no_reset_and_the_next_ad_is_offered_once_loaded()
+    {
+        var f = new AdsFixture(autoClose: false).Ready();
+        f.AskForReward(a => a.IsRewardCard = true);
+        f.Seconds(5.2);
+        Assert.True(f.Ads.isWatched);
+        Assert.True(f.Network.CurrentAd!.Close());
+        f.Seconds(0.7);
+        // The watched reward stands, and a second WATCH AD right away gets the ad that has loaded.
+        Assert.True(f.Ads.isWatched);
+        Assert.True(f.Ads.IsRewardedAdLoaded(4));
+        f.AskForReward(a => a.IsActualImage = true);
+        Assert.NotNull(f.Network.CurrentAd);
+        f.Seconds(0.6);
+        Assert.True(f.Ads.IsActualImage);
+        Assert.Equal(0f, f.TimeScale);
+    }
+
     sealed class Holder : CardRunner.Platform.Behaviour { }
 }

@@ -86,8 +86,12 @@ public class CardPackTests
     {
         var h = HubPack();
         h.Click("OpenButton");
-        var pack = h.Get<GachaScript>("GatchaCanvas").CurrentPack!.GetComponent<Animator>()!;
+        var gacha = h.Get<GachaScript>("GatchaCanvas");
+        var pack = gacha.CurrentPack!.GetComponent<Animator>()!;
         Assert.True(pack.GetBool("Open"));
+        // Opened once: the button is gone and the pack sounds.
+        Assert.False(h.Shown("OpenButton"));
+        Assert.Equal(1, gacha.openSound!.playCount);
         h.Seconds(4.8);
         Assert.False(h.Shown("ClaimButton"));
         h.Seconds(0.3);
@@ -100,6 +104,24 @@ public class CardPackTests
         Assert.True(h.Shown("ClaimButton"));
         h.Click("ClaimButton");
         Assert.True(pack.GetBool("Appear3"));
+    }
+
+    [Fact]
+    public void The_claim_comes_on_time_while_the_pause_panel_stops_the_game()
+    {
+        // The pause panel stops game time, not the wait after opening (the later claims wait in game time).
+        var h = HubPack();
+        h.Host.ConnectGamepad(true);
+        h.Click("OpenButton");
+        h.Host.PressPad(GamepadButton.Start);
+        Assert.True(h.Shown(PausePanel.PanelName));
+        Assert.Equal(0f, h.TimeScale);
+        h.Seconds(GachaScript.OpenSeconds + 0.2);
+        Assert.True(h.Shown("ClaimButton"));
+
+        h.Host.PressPad(GamepadButton.Start);
+        h.Click("ClaimButton");
+        Assert.True(h.Get<GachaScript>("GatchaCanvas").CurrentPack!.GetComponent<Animator>()!.GetBool("Appear2"));
     }
 
     [Fact]
@@ -164,6 +186,20 @@ public class CardPackTests
         Assert.Equal(3, Owned(h));
     }
 
+    // Each row: the fill saved before the showing, the fill saved once its pack is open.
+    [Theory]
+    [InlineData(0.666f, 0f)]     // the third showing fills the bar exactly
+    [InlineData(0.999f, 0.333f)] // a pack still owed from an earlier stage: the third beyond full carries over
+    public void A_full_bar_opens_its_pack_over_the_hub_and_keeps_what_was_beyond_full(float before, float after)
+    {
+        var h = new CardsHost(stage: 4, seed: s => s.Save("Percentage", before));
+        h.Find("CardPackPanel").SetActive(true);
+        h.Seconds(1.7);
+        Assert.True(h.Shown("GatchaCanvas"));
+        Assert.False(h.Hub.canvas!.activeSelf);
+        Assert.Equal(after, h.World.Save.Load<float>("Percentage"), 3);
+    }
+
     [Fact]
     public void A_fresh_install_saves_0_first_and_the_text_runs_just_past_the_third()
     {
@@ -212,8 +248,12 @@ public class CardPackTests
     {
         var h = PackAtStageEnd();
         int owned = Owned(h);
+        var first = h.Get<GachaScript>("GatchaCanvas").CurrentPack!;
         OpenAndClaim(h, 3);
         Assert.True(h.Shown("RewardPanel"));
+        // The claimed pack and its claim button are put away under the offer.
+        Assert.False(first.activeSelf);
+        Assert.False(h.Shown("ClaimButton"));
         Assert.False(h.Shown("NothanksButton"));
         h.Seconds(2.1);
         Assert.True(h.Shown("NothanksButton"));

@@ -124,6 +124,24 @@ public class CollectionAlbumTests
     }
 
     [Fact]
+    public void Turning_back_a_page_shows_that_pages_cards_again()
+    {
+        // Girl 0's first card is owned; the same cell on the next page is girl 3's, not owned.
+        var h = OpenAlbum(owned: (0, 0, 1));
+        Assert.True(h.Shown("Card0"));
+        h.Click("NextPage");
+        Assert.False(h.Shown("Card0"));
+        Assert.True(h.Shown("Reward0"));
+        h.Click("PrePage");
+        Assert.Equal("1/6", h.TextOf("PageText"));
+        Assert.True(h.Shown("Card0"));
+        Assert.False(h.Shown("Reward0"));
+        // And it opens as before.
+        h.Click("Card0");
+        Assert.True(h.Shown("ShowCurrentCard"));
+    }
+
+    [Fact]
     public void Reopening_starts_on_page_0()
     {
         var h = OpenAlbum();
@@ -154,15 +172,19 @@ public class CollectionAlbumTests
         Assert.False(h.Ads.isWatched);
     }
 
-    [Fact]
-    public void A_special_card_is_granted_into_the_special_list()
+    [Theory]
+    [InlineData(3)] // the first special girl, level 1: just past the last ordinary girl
+    [InlineData(5)] // special girl 2, level 1
+    public void A_special_card_is_granted_into_the_special_list(int cell)
     {
         var h = OpenAlbum();
         TurnTo(h, 4);
-        h.Click("Reward5"); // special girl 2, level 1
+        Assert.Equal(4 * 3, CardsHost.N); // page 4 starts with the special girls
+        h.Click($"Reward{cell}");
         h.Seconds(8);
-        Assert.Equal(1, h.SavedAmount(CardsHost.N + 2)[1]);
-        Assert.True(h.Shown("Card5"));
+        Assert.Equal(1, h.SavedAmount(CardsHost.N + cell % 3)[1]);
+        Assert.True(h.Shown($"Card{cell}"));
+        Assert.Empty(h.World.Log.Errors);
     }
 
     [Theory]

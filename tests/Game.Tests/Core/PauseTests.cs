@@ -1,5 +1,6 @@
 using CardRunner.Game.Tests.Cards;
 using CardRunner.Game.Tests.Run;
+using CardRunner.Game.Tests.Services;
 using CardRunner.Platform;
 
 namespace CardRunner.Game.Tests.Core;
@@ -171,5 +172,32 @@ public class PauseTests
         slider.value = 0.25f;
         Assert.Equal(0.25f, s.volume);
         Assert.Equal("Effects 25%", g.World.Find("VolumeLabel")!.GetComponent<Text>()!.text);
+    }
+
+    [Theory]
+    [InlineData(Close.Escape)]
+    [InlineData(Close.PadB)]
+    [InlineData(Close.Start)]
+    [InlineData(Close.ResumeButton)]
+    public void Closing_the_panel_writes_what_was_changed_on_it_to_the_settings_file(Close close)
+    {
+        var dir = Directory.CreateTempSubdirectory("card-runner-pause");
+        try
+        {
+            string file = Path.Combine(dir.FullName, GameSettings.FileName);
+            var g = new GameSceneHost();
+            g.Host.ConnectGamepad(true);
+            GameSettings.Install(g.World, GameSettings.Load(file, g.World.Log));
+            g.Host.Click(PausePanel.ButtonName);
+            g.Host.Click(PausePanel.SoundName);
+            g.Host.Click(PausePanel.ShakeName);
+            Assert.False(File.Exists(file));
+
+            Do(g.Host, close);
+            Assert.Null(g.Host.FindActive(PausePanel.PanelName));
+            var saved = GameSettings.Load(file);
+            Assert.Equal((false, false), (saved.sound, saved.screenShake));
+        }
+        finally { ScratchFolder.Delete(dir); }
     }
 }

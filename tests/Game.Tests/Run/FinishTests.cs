@@ -111,6 +111,30 @@ public class FinishTests
     }
 
     [Fact]
+    public void Touching_the_finish_again_stages_nothing_more()
+    {
+        // The runner is set down at the finish marker and may touch the line again: one finish, one result.
+        var f = Stage();
+        Finish(f, 1);
+        int claps = f.Runner.audio!.playCount;
+        var line = f.World.FindObjectOfType<Final>()!.transform.position;
+        var runner = f.Runner.transform;
+        runner.position = line + new Vector3(0, 0, -6);
+        f.Seconds(0.5);
+        runner.position = line;
+        f.Seconds(0.5);
+        Assert.Equal(claps, f.Runner.audio.playCount);
+        var screen = f.Hub.EndingUITwo!;
+        Assert.True(f.RunUntil(() => screen.activeInHierarchy, 2.5));
+        Assert.Equal([1, 1, 0, 0], f.Carried.currentCardAmount);
+        // Put away, the result does not come back on its own.
+        screen.SetActive(false);
+        f.Seconds(2);
+        Assert.False(screen.activeInHierarchy);
+        Assert.Equal([1, 1, 0, 0], f.Carried.currentCardAmount);
+    }
+
+    [Fact]
     public void Showing_a_result_screen_twice_grants_twice()
     {
         var f = Stage();

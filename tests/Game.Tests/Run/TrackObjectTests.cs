@@ -119,7 +119,12 @@ public class TrackObjectTests
         Assert.Equal(1, f.Store.Load<int>("gems"));
         Assert.Equal(0, f.Game.gemCount);
         Assert.False(gem.transform.GetChild(0).GetComponent<MeshRenderer>()!.enabled);
-        f.Seconds(1.0);
+        // Touched again in its last second (the runner swerving back over it): it paid once.
+        f.RunThrough(100);
+        Assert.False(gem.gameObject.IsDestroyed);
+        Assert.Equal(1, f.Game.gems);
+        Assert.Equal(1, f.Store.Load<int>("gems"));
+        f.Seconds(0.6);
         Assert.True(gem.gameObject.IsDestroyed);
     }
 

@@ -37,7 +37,12 @@ public sealed class BatchedDrawingTests : IDisposable
         return n;
     }
 
-    /// <summary>The rows merged, and the rows each with a white picture (drawn by the shaders that sample one).</summary>
+    /// <summary>
+    /// The rows merged, and the rows each with a white picture (drawn by the shaders that sample one). After a few
+    /// frames some fixed parts change: hidden (near, and far off alone in a cell drawn from its merged mesh), an
+    /// object destroyed, a renderer alone destroyed (all magenta, which must be gone), one recoloured (lime, which
+    /// must show); a long dark wall is seen by its end alone.
+    /// </summary>
     [SkippableTheory]
     [InlineData("rows-merged")]
     [InlineData("rows-white")]
@@ -53,6 +58,19 @@ public sealed class BatchedDrawingTests : IDisposable
             var b = merged.Pixel(x, y);
             return Math.Max(Math.Abs(a.r - b.r), Math.Max(Math.Abs(a.g - b.g), Math.Abs(a.b - b.b)));
         }
+        // What was hidden or destroyed after merging is gone (magenta).
+        Assert.Equal(0, Count(plain, p => Magenta(p)));
+        Assert.Equal(0, Count(merged, p => Magenta(p)));
+        // The dark wall to the left, whose middle is off screen, shows its end as when drawn on its own; so does the cube
+        // given a lime colour after merging.
+        static bool Dark((byte r, byte g, byte b, byte a) p) => p.r < 30 && p.g < 30 && p.b < 30;
+        static bool Lime((byte r, byte g, byte b, byte a) p) => p.b < 60 && p.g > p.r + 20 && p.g > 150;
+        int plainWall = Count(plain, p => Dark(p), 0, 0, -1, 500), mergedWall = Count(merged, p => Dark(p), 0, 0, -1, 500);
+        Assert.True(plainWall > 3000, $"the wall is missing drawn one by one ({plainWall} pixels)");
+        Assert.True(mergedWall > plainWall * 0.9, $"the wall shows {mergedWall} pixels, {plainWall} drawn one by one");
+        int plainLime = Count(plain, p => Lime(p)), mergedLime = Count(merged, p => Lime(p));
+        Assert.True(plainLime > 1000, $"the recoloured cube is missing drawn one by one ({plainLime} pixels)");
+        Assert.True(mergedLime > plainLime * 0.9, $"the recoloured cube shows {mergedLime} pixels, {plainLime} drawn one by one");
         long total = 0;
         int far = 0;
         for (int y = 0; y < plain.Height; y++)
@@ -78,8 +96,6 @@ public sealed class BatchedDrawingTests : IDisposable
         Assert.True(Count(merged, p => p.Item2 > p.Item1 + 40 && p.Item2 > p.Item3, gx0, gy0, gx1, gy1) > 2000, "the green panel is missing");
         Assert.True(Count(merged, p => Orange(p), gx0, gy0, gx1, 235) > 1000, "the solid shapes are missing");
 
-        Assert.Equal(0, Count(plain, p => Magenta(p)));
-        Assert.Equal(0, Count(merged, p => Magenta(p)));
         // The sphere made after the first frames is drawn (below the orange shapes in the sky).
         Assert.True(Count(plain, p => Orange(p), 0, 235) > 200, "the sphere made later is missing");
         Assert.True(Count(merged, p => Orange(p), 0, 235) > 200, "the sphere made later is missing");

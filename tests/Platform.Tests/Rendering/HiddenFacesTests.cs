@@ -44,6 +44,57 @@ public class HiddenFacesTests
         Assert.True(expected.SequenceEqual(HiddenFaces.Of(parts, shown)), name);
     }
 
+    // The faces by bit, worked out here from their normals rather than taken from the code under test.
+    static readonly Vector3[] Normals = [-Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY];
+
+    static bool InsideAnother(Vector3 p, StaticBatch.Part[] parts, int self)
+    {
+        for (int j = 0; j < parts.Length; j++)
+        {
+            if (j == self || !Matrix4x4.Invert(parts[j].localToWorld, out var toLocal)) continue;
+            var q = Vector3.Transform(p, toLocal);
+            if (MathF.Abs(q.X) <= 0.5f + 0.002f && MathF.Abs(q.Y) <= 0.5f + 0.002f && MathF.Abs(q.Z) <= 0.5f + 0.002f) return true;
+        }
+        return false;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void No_face_left_out_can_be_seen_in_a_heap_of_boxes(int seed)
+    {
+        // A hidden face that could be seen is a hole in the road: every point of it, and just in front of it, lies in
+        // another box.
+        var rng = new Random(seed);
+        float[] turns = [0f, 0f, 15f, 30f, 90f];
+        var parts = Enumerable.Range(0, 80).Select(_ => Box(
+            new Vector3(rng.Next(-10, 11), rng.Next(0, 4), rng.Next(-10, 11)),
+            new Vector3(rng.Next(1, 9), rng.Next(1, 5), rng.Next(1, 9)),
+            turns[rng.Next(turns.Length)])).ToArray();
+        var hidden = HiddenFaces.Of(parts, parts.Select(_ => true).ToArray());
+
+        int faces = 0;
+        for (int i = 0; i < parts.Length; i++)
+            for (int f = 0; f < 6; f++)
+            {
+                if ((hidden[i] & (1 << f)) == 0) continue;
+                faces++;
+                var n = Normals[f];
+                var r = MathF.Abs(n.X) > 0 ? Vector3.UnitZ : Vector3.UnitX;
+                var u = Vector3.Cross(n, r);
+                var outward = Vector3.Normalize(Vector3.TransformNormal(n, parts[i].localToWorld));
+                for (float a = -0.48f; a <= 0.49f; a += 0.24f)
+                    for (float b = -0.48f; b <= 0.49f; b += 0.24f)
+                    {
+                        var p = Vector3.Transform(n * 0.5f + r * a + u * b, parts[i].localToWorld);
+                        Assert.True(InsideAnother(p, parts, i), $"seed {seed}: box {i} face {f} is left out but {p} on it is in no other box");
+                        Assert.True(InsideAnother(p + outward * 0.01f, parts, i), $"seed {seed}: box {i} face {f} is left out but just in front of {p} is open");
+                    }
+            }
+        Assert.True(faces > 20, $"only {faces} faces left out: the heap hides too little to tell");
+    }
+
     [Fact]
     public void Faces_along_a_long_track_are_found_across_the_grid_and_the_ends_stay()
     {

@@ -75,6 +75,23 @@ public sealed class GameSettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_saved_full_screen_choice_outlives_the_next_write_of_another_setting()
+    {
+        File.WriteAllText(PathOf, """{ "player": { "fullscreen": true } }""");
+        var s = GameSettings.Load(PathOf);
+        s.volume = 0.4f;
+        Assert.True(s.Save());
+        Assert.True(GameSettings.Load(PathOf).fullscreen);
+
+        // Off for one run (--window) keeps the remembered choice too.
+        var run = GameSettings.Load(PathOf);
+        run.SetFullscreenForRun(false);
+        run.volume = 0.6f;
+        Assert.True(run.Save());
+        Assert.True(GameSettings.Load(PathOf).fullscreen);
+    }
+
+    [Fact]
     public void Full_screen_for_one_run_is_shown_but_not_saved()
     {
         var s = GameSettings.Load(PathOf);

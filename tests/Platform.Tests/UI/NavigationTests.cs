@@ -69,6 +69,23 @@ public class NavigationTests
         Assert.NotNull(sc.ui.FocusRect);
     }
 
+    [Fact]
+    public void Tab_follows_where_the_buttons_stand_not_the_order_they_were_made_in()
+    {
+        var sc = new Screen();
+        sc.Add("Close", new Vector2(350, 600));
+        sc.Add("Back", new Vector2(-450, 600));
+        sc.Add("Wide", new Vector2(-450, -200));
+        // From nothing focused, Shift+Tab starts at the end.
+        sc.s.world.Input.FeedKey(Key.LeftShift, true);
+        sc.Press(Input.Tab);
+        Assert.Equal("BottomRight", sc.Focused);
+        sc.s.world.Input.FeedKey(Key.LeftShift, false);
+        var seen = new List<string?>();
+        for (int k = 0; k < 7; k++) { sc.Press(Input.Tab); seen.Add(sc.Focused); }
+        Assert.Equal(["Back", "Close", "TopLeft", "TopRight", "Wide", "BottomLeft", "BottomRight"], seen);
+    }
+
     // Each row: the moves from the top-left button and where the focus ends.
     [Theory]
     [InlineData(new[] { Input.Right }, "TopRight")]
@@ -97,6 +114,49 @@ public class NavigationTests
         sc.Press(Input.Right);
         sc.Press(press);
         Assert.Equal(["TopRight"], sc.pressed);
+        // Released as a finger would be: the button is not left drawn held down.
+        Assert.Equal(sc.buttons["TopRight"].colors.normalColor, sc.buttons["TopRight"].CurrentTint);
+    }
+
+    [Fact]
+    public void The_first_enter_on_a_screen_shows_the_focus_on_its_first_button_and_the_next_presses_it()
+    {
+        var sc = new Screen();
+        sc.Press(Input.Enter);
+        Assert.Empty(sc.pressed);
+        Assert.Equal("TopLeft", sc.Focused);
+        Assert.True(sc.ui.focusVisible);
+        sc.Press(Input.Enter);
+        Assert.Equal(["TopLeft"], sc.pressed);
+    }
+
+    // Each row: how the extra button is put out of a finger's reach.
+    [Theory]
+    [InlineData("hidden")]
+    [InlineData("switched off")]
+    [InlineData("left of the screen")]
+    [InlineData("right of the screen")]
+    [InlineData("above the screen")]
+    [InlineData("below the screen")]
+    public void A_button_hidden_switched_off_or_off_the_screen_gets_no_focus(string how)
+    {
+        var sc = new Screen();
+        var at = how switch
+        {
+            "left of the screen" => new Vector2(-700, 200),
+            "right of the screen" => new Vector2(700, 200),
+            "above the screen" => new Vector2(-250, 1100),
+            "below the screen" => new Vector2(-250, -1100),
+            _ => new Vector2(0, 600),
+        };
+        var extra = sc.Add("Extra", at);
+        if (how == "hidden") extra.gameObject.SetActive(false);
+        if (how == "switched off") extra.enabled = false;
+
+        Assert.DoesNotContain(extra, sc.ui.FocusCandidates());
+        var seen = new List<string?>();
+        for (int k = 0; k < 5; k++) { sc.Press(Input.Tab); seen.Add(sc.Focused); }
+        Assert.DoesNotContain("Extra", seen);
     }
 
     [Fact]
@@ -145,6 +205,28 @@ public class NavigationTests
         Assert.Equal(1, unhandled);
     }
 
+    [Theory]
+    [InlineData(Input.Escape)]
+    [InlineData(Input.PadB)]
+    public void Back_closes_a_small_popup_before_the_screen_whose_close_stays_in_reach_beside_it(Input back)
+    {
+        // A popup that leaves the screen's own close uncovered: both are reachable, and the one drawn on top goes first.
+        var sc = new Screen();
+        var screenClose = sc.Add("CloseScreen", new Vector2(400, 800));
+        screenClose.gameObject.AddComponent<BackButton>();
+        var popup = UIFactory.Canvas(sc.s.world, "Popup", 10);
+        var panel = UIFactory.Image(popup.transform, "Panel", Vector2.Zero, new Vector2(600, 500));
+        var popupClose = sc.Add("ClosePopup", new Vector2(0, -150), panel.transform);
+        popupClose.onClick.AddPersistentListener(() => popup.gameObject.SetActive(false));
+        popupClose.gameObject.AddComponent<BackButton>();
+        Assert.Contains(screenClose, sc.ui.FocusCandidates());
+
+        sc.Press(back);
+        Assert.Equal(["ClosePopup"], sc.pressed);
+        sc.Press(back);
+        Assert.Equal(["ClosePopup", "CloseScreen"], sc.pressed);
+    }
+
     [Fact]
     public void A_focused_slider_moves_with_left_and_right_and_is_not_jumped_by_enter()
     {
@@ -177,6 +259,22 @@ public class NavigationTests
         Assert.Equal("TopRight", sc.Focused);
         sc.host.RunSeconds(UIEventSystem.RepeatDelay);
         Assert.Equal("FarRight", sc.Focused);
+
+        // Down a column: after the pause, one step each interval, not one a frame.
+        sc.s.world.Input.FeedKey(Key.Right, false);
+        sc.host.Step();
+        sc.Add("Low1", new Vector2(500, -500));
+        sc.Add("Low2", new Vector2(500, -800));
+        sc.ui.Focus(sc.buttons["TopRight"]);
+        sc.s.world.Input.FeedKey(Key.Down, true);
+        sc.host.Step();
+        Assert.Equal("BottomRight", sc.Focused);
+        sc.host.RunSeconds(UIEventSystem.RepeatDelay + 0.02);
+        Assert.Equal("Low1", sc.Focused);
+        sc.host.RunSeconds(UIEventSystem.RepeatInterval * 0.5);
+        Assert.Equal("Low1", sc.Focused);
+        sc.host.RunSeconds(UIEventSystem.RepeatInterval * 0.6);
+        Assert.Equal("Low2", sc.Focused);
     }
 
     [Fact]
@@ -192,8 +290,10 @@ public class NavigationTests
         Assert.Equal("BottomLeft", sc.Focused);
     }
 
-    [Fact]
-    public void Moving_the_mouse_hides_the_ring_and_the_next_key_brings_it_back_where_it_was()
+    [Theory]
+    [InlineData(Input.Enter)]
+    [InlineData(Input.Down)]
+    public void Moving_the_mouse_hides_the_ring_and_the_next_key_brings_it_back_where_it_was(Input key)
     {
         var sc = new Screen();
         sc.Press(Input.Tab);
@@ -201,22 +301,57 @@ public class NavigationTests
         sc.host.MoveTo(new Vector2(100, 100));
         Assert.False(sc.ui.focusVisible);
         Assert.Null(sc.ui.FocusRect);
-        sc.Press(Input.Enter);
+        sc.Press(key);
         Assert.Empty(sc.pressed);
         Assert.True(sc.ui.focusVisible);
         Assert.Equal("TopRight", sc.Focused);
+    }
+
+    /// <summary>An open tap area across the lower screen (as the hub's middle starts a run); counts its presses.</summary>
+    static Func<int> AddOpenArea(Screen sc, Action? onDown = null)
+    {
+        var area = UIFactory.Image(sc.s.root, "Open", new Vector2(0, -700), new Vector2(1080, 300));
+        int downs = 0;
+        area.gameObject.AddComponent(new Probe(), p => p.down = () => { downs++; onDown?.Invoke(); });
+        area.gameObject.AddComponent<TapArea>();
+        return () => downs;
     }
 
     [Fact]
     public void Space_with_no_focus_taps_the_open_tap_area()
     {
         var sc = new Screen();
-        var area = UIFactory.Image(sc.s.root, "Open", new Vector2(0, -700), new Vector2(1080, 300));
-        int downs = 0;
-        area.gameObject.AddComponent(new Probe(), p => p.down = () => downs++);
-        area.gameObject.AddComponent<TapArea>();
+        var downs = AddOpenArea(sc);
         sc.Press(Input.Space);
-        Assert.Equal(1, downs);
+        Assert.Equal(1, downs());
+        Assert.Empty(sc.pressed);
+    }
+
+    [Fact]
+    public void Enter_on_a_focused_button_presses_it_and_not_the_open_tap_area_too()
+    {
+        var sc = new Screen();
+        var downs = AddOpenArea(sc);
+        sc.Press(Input.Tab);
+        sc.Press(Input.Enter);
+        Assert.Equal(["TopLeft"], sc.pressed);
+        Assert.Equal(0, downs());
+    }
+
+    [Fact]
+    public void A_key_tap_on_what_acts_on_press_does_not_also_click_the_button_that_press_brought_up_under_it()
+    {
+        // As a finger: the press opens a dialog whose button lies under the same point; the release that follows
+        // belongs to the press, not to the new button.
+        var sc = new Screen();
+        var dialog = UIFactory.Canvas(sc.s.world, "Dialog", 10);
+        sc.Add("Confirm", new Vector2(0, -700), dialog.transform);
+        dialog.gameObject.SetActive(false);
+        var downs = AddOpenArea(sc, () => dialog.gameObject.SetActive(true));
+
+        sc.Press(Input.Space);
+        Assert.Equal(1, downs());
+        Assert.True(dialog.gameObject.activeSelf);
         Assert.Empty(sc.pressed);
     }
 
