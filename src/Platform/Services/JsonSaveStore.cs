@@ -64,6 +64,8 @@ public abstract class JsonSaveStore : ISaveStore
     bool TryRead<T>(string key, out T value, out bool found)
     {
         value = default!;
+        // Outside the reading below: a shape nobody added is a fault of the build, not a damaged value to put aside.
+        var info = TypeInfo<T>();
         JsonNode? node;
         string? problem = null;
         // Read under the lock: a write on a worker thread may be encoding the same value, and a value is not safe to
@@ -75,7 +77,7 @@ public abstract class JsonSaveStore : ISaveStore
             try
             {
                 CheckShape<T>(node);
-                var v = node.Deserialize(TypeInfo<T>());
+                var v = node.Deserialize(info);
                 if (v == null && default(T) == null && node != null) throw new JsonException("null value");
                 value = v!;
                 return true;

@@ -57,6 +57,13 @@ public sealed class SaveFormatTests : IDisposable
     static readonly JsonSerializerOptions Reflected = new(JsonSaveStore.JsonOptions) { TypeInfoResolver = new DefaultJsonTypeInfoResolver() };
 
     [Fact]
+    public void Every_key_the_game_names_is_in_the_table()
+    {
+        var named = typeof(SaveKeys).GetFields().Where(f => f.IsLiteral).Select(f => (string)f.GetRawConstantValue()!);
+        Assert.Empty(named.Except(Keys.Select(k => k.key)));
+    }
+
+    [Fact]
     public void Every_saved_key_is_written_as_the_earlier_build_wrote_it_and_read_back()
     {
         var log = new GameLog();

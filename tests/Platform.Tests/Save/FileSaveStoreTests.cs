@@ -211,6 +211,23 @@ public sealed class FileSaveStoreTests : IDisposable
         if (suffix == ".bak") Assert.Contains("could not be kept", Assert.Single(log.Errors));
         else Assert.Empty(log.Errors);
     }
+
+    public sealed class NeverAdded { public int x; }
+
+    // A record whose shape was never added is the build's fault: said as such, and the stored value is not put aside as damaged.
+    [Fact]
+    public void A_record_nobody_added_is_named_and_the_stored_value_left_alone()
+    {
+        var log = new GameLog();
+        var store = new MemorySaveStore(log);
+        var saving = Assert.Throws<InvalidOperationException>(() => store.Save("thing", new NeverAdded()));
+        Assert.Contains("NeverAdded", saving.Message);
+
+        store.Save<JsonNode?>("thing", new JsonObject { ["x"] = 1 });
+        Assert.Throws<InvalidOperationException>(() => store.Load<NeverAdded>("thing"));
+        Assert.Equal(["thing"], store.Keys);
+        Assert.Equal(0, log.ErrorCount);
+    }
 }
 
 [JsonSourceGenerationOptions(IncludeFields = true)]
