@@ -16,6 +16,12 @@ public static class GameRunner
     public const int ExitInvariant = 3;
     public const int ExitReplayDiffers = 4;
 
+    /// <summary>
+    /// False in the native (AOT) build: nothing is compiled or bound at run time there, so the start's warm-up and
+    /// rehearsal have nothing left to do.
+    /// </summary>
+    internal static bool CompilesAtRunTime => System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported;
+
     /// <summary>Runs the game; <paramref name="scenes"/> replaces the game's own scenes (tests, the render probe).</summary>
     public static int Run(AppOptions options, TextWriter output, TextWriter error, Action<World>? scenes = null)
     {
@@ -139,14 +145,14 @@ public static class GameRunner
             if (scenes == null)
             {
                 GameScenes.Start(world);
-                Warmup.Start();
+                if (CompilesAtRunTime) Warmup.Start();
             }
             var sync = AdNetwork.For(world).Dispatcher as FrameSyncDispatcher;
             if (replayer != null) replayer.Dispatcher = sync;
             monkey = options.Monkey && replayer == null ? new MonkeyPlayer(seed) : null;
             if (options.Monkey) checker = new InvariantChecker(log);
             int frameLimit = Math.Min(options.Frames ?? int.MaxValue, recording?.FrameCount ?? int.MaxValue);
-            bool rehearse = host is WindowFrameHost && scenes == null && replayer == null && monkey == null;
+            bool rehearse = CompilesAtRunTime && host is WindowFrameHost && scenes == null && replayer == null && monkey == null;
 
             var watch = new Stopwatch();
             int loads = world.Scenes.LoadsDone;

@@ -26,7 +26,7 @@ public static class RunReport
             };
         var save = world.Save is JsonSaveStore json ? json.ToJson() : SaveOf(world.Save);
         var tail = new JsonArray();
-        foreach (var line in world.Log.Tail(LogTailLines)) tail.Add(line.ToString());
+        foreach (var line in world.Log.Tail(LogTailLines)) tail.Add((JsonNode)line.ToString());
         return new JsonObject
         {
             ["scene"] = world.Scenes.ActiveSceneName,

@@ -8,6 +8,10 @@ namespace CardRunner.App;
 /// framework's collections the game keeps its values in once, so the first stage does not stop to compile each
 /// method as it is first called.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Runs only where methods are compiled at run time (GameRunner.CompilesAtRunTime); the native build never calls it.")]
+[System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "As above: never called in a trimmed build.")]
+[System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "As above: never called in a trimmed build.")]
+[System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "As above: never called in a native build.")]
 internal static class Warmup
 {
     public static void Start() => Task.Run(RunAsync);

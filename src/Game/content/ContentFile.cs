@@ -1,4 +1,6 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using CardRunner.Platform;
 using System.Text.RegularExpressions;
 
@@ -14,6 +16,7 @@ internal sealed partial class ContentFile
         AllowTrailingCommas = true,
         // A misspelt field name would otherwise be dropped without a word.
         UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+        TypeInfoResolver = ContentJson.Default,
     };
 
     public string Root { get; }
@@ -54,7 +57,7 @@ internal sealed partial class ContentFile
         T? value;
         try
         {
-            value = JsonSerializer.Deserialize<T>(text, Options);
+            value = JsonSerializer.Deserialize(text, (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T)));
         }
         catch (JsonException e)
         {
@@ -109,3 +112,9 @@ internal sealed partial class ContentFile
         return path;
     }
 }
+
+/// <summary>The shapes of the content files, made at compile time (the native build has no reflection for them).</summary>
+[JsonSerializable(typeof(GirlsFile.Dto), TypeInfoPropertyName = "Girls")]
+[JsonSerializable(typeof(MapsFile.Dto), TypeInfoPropertyName = "Maps")]
+[JsonSerializable(typeof(MergeFile.Dto), TypeInfoPropertyName = "Merge")]
+internal sealed partial class ContentJson : JsonSerializerContext;

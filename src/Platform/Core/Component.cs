@@ -3,6 +3,8 @@ using System.Collections;
 namespace CardRunner.Platform;
 
 /// <summary>Anything attached to a scene object. Plain components hold data; <see cref="Behaviour"/> adds the lifecycle.</summary>
+// An instantiated copy has its fields remapped by reflection (ObjectCloner): every component keeps its fields in a trimmed build.
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicFields | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicFields)]
 public abstract class Component
 {
     GameObject? _gameObject;

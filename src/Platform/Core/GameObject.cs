@@ -57,7 +57,7 @@ public sealed class GameObject
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
-    public Component AddComponent(Type type) => AddComponent((Component)Activator.CreateInstance(type)!);
+    public Component AddComponent([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type) => AddComponent((Component)Activator.CreateInstance(type)!);
 
     /// <summary>Attaches an already built component (lets scene recipes set fields before Awake runs).</summary>
     public T AddComponent<T>(T component, Action<T>? configure = null) where T : Component

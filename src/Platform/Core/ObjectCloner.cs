@@ -47,6 +47,7 @@ internal static class ObjectCloner
         return go;
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Component keeps the fields of every type derived from it, and each base walked here below Component is one of those.")]
     static void Remap(Component copy, Dictionary<object, object> map)
     {
         for (var t = copy.GetType(); t != null && t != typeof(Component) && t != typeof(Behaviour); t = t.BaseType)
@@ -75,10 +76,13 @@ internal static class ObjectCloner
         if (v is IList list && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             // Lists are per instance; a copy must not share its list with the original.
-            var copy = (IList)Activator.CreateInstance(type)!;
+            var copy = NewList(type);
             foreach (var e in list) copy.Add(e == null ? null : RemapValue(e, map));
             return copy;
         }
         return v;
     }
+
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "The type is a List<T> the component already holds an instance of: its parameterless constructor is part of the list type the build keeps.")]
+    static IList NewList(Type type) => (IList)Activator.CreateInstance(type)!;
 }

@@ -1,18 +1,38 @@
 using System.Buffers;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json.Serialization.Metadata;
 
 namespace CardRunner.Platform;
 
 /// <summary>A save store holding each value as JSON, so a memory store and a file store type-check alike.</summary>
 public abstract class JsonSaveStore : ISaveStore
 {
+    static readonly SaveTypeResolver Types = new();
+
     public static readonly JsonSerializerOptions JsonOptions = new()
     {
         IncludeFields = true,
         WriteIndented = false,
         NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
+        TypeInfoResolver = Types,
     };
+
+    /// <summary>
+    /// Adds the shapes of a game's own saved records (a source-generated context). Numbers, bools, texts, their lists
+    /// and raw JSON are known already. Call it before such a value is first saved or loaded.
+    /// </summary>
+    public static void AddTypes(IJsonTypeInfoResolver resolver) => Types.Add(resolver);
+
+    /// <summary>The shape of <typeparamref name="T"/>; a type nobody added is a fault of the build, named here.</summary>
+    public static JsonTypeInfo<T> TypeInfo<T>()
+    {
+        try { return (JsonTypeInfo<T>)JsonOptions.GetTypeInfo(typeof(T)); }
+        catch (NotSupportedException e)
+        {
+            throw new InvalidOperationException($"The save store has no JSON shape for {TypeName(typeof(T))}: add it to a [JsonSerializable] context given to JsonSaveStore.AddTypes", e);
+        }
+    }
 
     protected readonly object Sync = new();
     protected readonly SortedDictionary<string, JsonNode?> Values = new(StringComparer.Ordinal);
@@ -44,6 +64,8 @@ public abstract class JsonSaveStore : ISaveStore
     bool TryRead<T>(string key, out T value, out bool found)
     {
         value = default!;
+        // Outside the reading below: a shape nobody added is a fault of the build, not a damaged value to put aside.
+        var info = TypeInfo<T>();
         JsonNode? node;
         string? problem = null;
         // Read under the lock: a write on a worker thread may be encoding the same value, and a value is not safe to
@@ -55,7 +77,7 @@ public abstract class JsonSaveStore : ISaveStore
             try
             {
                 CheckShape<T>(node);
-                var v = node.Deserialize<T>(JsonOptions);
+                var v = node.Deserialize(info);
                 if (v == null && default(T) == null && node != null) throw new JsonException("null value");
                 value = v!;
                 return true;
@@ -115,7 +137,7 @@ public abstract class JsonSaveStore : ISaveStore
     static T DefaultOf<T>()
     {
         var t = typeof(T);
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return (T)Activator.CreateInstance(t)!;
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return (T)TypeInfo<T>().CreateObject!()!;
         return default!;
     }
 
@@ -137,7 +159,7 @@ public abstract class JsonSaveStore : ISaveStore
         if (typeof(T) == typeof(int)) return JsonValue.Create((int)(object)value!);
         if (typeof(T) == typeof(long)) return JsonValue.Create((long)(object)value!);
         if (typeof(T) == typeof(bool)) return JsonValue.Create((bool)(object)value!);
-        return JsonSerializer.SerializeToNode(value, JsonOptions);
+        return JsonSerializer.SerializeToNode(value, TypeInfo<T>());
     }
 
     public void DeleteKey(string key)

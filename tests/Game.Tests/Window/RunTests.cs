@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
 using CardRunner.App;
 using CardRunner.Platform;
 
@@ -8,6 +9,8 @@ namespace CardRunner.Game.Tests.Window;
 public sealed class RunTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "cardrunner-run-" + Guid.NewGuid().ToString("N"));
+
+    static RunTests() => JsonSaveStore.AddTypes(RunTestsJson.Default);
 
     public RunTests() => Directory.CreateDirectory(_dir);
     public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
@@ -328,3 +331,7 @@ public sealed class RunTests : IDisposable
         Assert.Equal(["Second"], svg.Elements(ns + "text").Where(t => Class(t) == "load").Select(t => t.Value));
     }
 }
+
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(List<RunTests.Record>))]
+internal sealed partial class RunTestsJson : JsonSerializerContext;

@@ -1,4 +1,7 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using CardRunner.Platform;
 
 namespace CardRunner.Platform.Tests.Save;
@@ -18,7 +21,12 @@ public sealed class FileSaveStoreTests : IDisposable
         public string name = "";
     }
 
+    static FileSaveStoreTests() => JsonSaveStore.AddTypes(TestSaveJson.Default);
+
     FileSaveStore Open(GameLog log) => FileSaveStore.InDataFolder(_dir, log);
+
+    // What earlier builds wrote: the same options, the shapes worked out by reflection at run time.
+    static readonly JsonSerializerOptions Reflected = new(JsonSaveStore.JsonOptions) { TypeInfoResolver = new DefaultJsonTypeInfoResolver() };
 
     [Fact]
     public void Values_survive_a_reopen()
@@ -59,7 +67,7 @@ public sealed class FileSaveStoreTests : IDisposable
         store.Save("CardDB", new List<CardDB> { new() { currentCardAmount = [1, 0], stageLevel = 2, name = "Ann" } });
 
         static string Line(string key, object value) =>
-            $"  {System.Text.Json.JsonSerializer.Serialize(key, JsonSaveStore.JsonOptions)}: {System.Text.Json.JsonSerializer.Serialize(value, value.GetType(), JsonSaveStore.JsonOptions)}";
+            $"  {JsonSerializer.Serialize(key, Reflected)}: {JsonSerializer.Serialize(value, value.GetType(), Reflected)}";
         var expected = new SortedDictionary<string, string>(StringComparer.Ordinal)
         {
             ["gems"] = Line("gems", -7),
@@ -203,4 +211,25 @@ public sealed class FileSaveStoreTests : IDisposable
         if (suffix == ".bak") Assert.Contains("could not be kept", Assert.Single(log.Errors));
         else Assert.Empty(log.Errors);
     }
+
+    public sealed class NeverAdded { public int x; }
+
+    // A record whose shape was never added is the build's fault: said as such, and the stored value is not put aside as damaged.
+    [Fact]
+    public void A_record_nobody_added_is_named_and_the_stored_value_left_alone()
+    {
+        var log = new GameLog();
+        var store = new MemorySaveStore(log);
+        var saving = Assert.Throws<InvalidOperationException>(() => store.Save("thing", new NeverAdded()));
+        Assert.Contains("NeverAdded", saving.Message);
+
+        store.Save<JsonNode?>("thing", new JsonObject { ["x"] = 1 });
+        Assert.Throws<InvalidOperationException>(() => store.Load<NeverAdded>("thing"));
+        Assert.Equal(["thing"], store.Keys);
+        Assert.Equal(0, log.ErrorCount);
+    }
 }
+
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(List<FileSaveStoreTests.CardDB>))]
+internal sealed partial class TestSaveJson : JsonSerializerContext;
