@@ -49,6 +49,8 @@ internal sealed class Scene3D : IDisposable
     /// <summary>Draws the world's 3D objects into the viewport (pixels, top-left origin, of a framebuffer of the given height).</summary>
     public void Draw(World world, Camera camera, Viewport vp, int framebufferHeight)
     {
+        // The window's GL context is current on the thread that runs the world's frames, and on no other.
+        world.CheckMainThread("Drawing");
         Look(world, camera, vp);
         ReadAhead();
 

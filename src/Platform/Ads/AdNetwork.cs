@@ -95,8 +95,6 @@ public sealed class AdNetwork
         catch (Exception e) { World.Log.Error($"Ad network callback failed: {e}"); }
     });
 
-    bool OnMainThread => World.Current == World;
-
     /// <summary>Full-screen ads shown so far; the next one's picture follows from it.</summary>
     internal int ShowCount => _showCount;
 
@@ -105,7 +103,7 @@ public sealed class AdNetwork
 
     internal void Show(FullScreenAd ad, Action<Reward>? onReward)
     {
-        if (!OnMainThread) { World.MainThread.Enqueue(() => Show(ad, onReward)); return; }
+        if (!World.OnMainThread) { World.MainThread.Enqueue(() => Show(ad, onReward)); return; }
         if (ad.IsDestroyed) { Post(0, () => ad.RaiseFailed(new AdError(1, "The ad has been destroyed."))); return; }
         if (!ad.TryUse()) { Post(0, () => ad.RaiseFailed(new AdError(1, "The ad has already been shown."))); return; }
         if (Options.Behaviour == AdBehaviour.FailShow) { Post(0, () => ad.RaiseFailed(new AdError(2, "The house ad could not be displayed."))); return; }
@@ -137,7 +135,7 @@ public sealed class AdNetwork
     internal void OnAdDestroyed(FullScreenAd ad)
     {
         // An ad destroyed while on screen is taken off it, and its closing still reaches the game.
-        if (!OnMainThread) { World.MainThread.Enqueue(() => OnAdDestroyed(ad)); return; }
+        if (!World.OnMainThread) { World.MainThread.Enqueue(() => OnAdDestroyed(ad)); return; }
         if (CurrentAd?.Ad == ad) CurrentAd.End();
     }
 
