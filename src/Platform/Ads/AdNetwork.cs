@@ -7,13 +7,18 @@ namespace CardRunner.Platform.Ads;
 /// (its own background thread unless a test gives another). Full-screen ads are shown as <see cref="HouseAd"/>s
 /// on a persistent screen object; showing one sends the game to the background and closing it brings it back.
 /// </summary>
-public sealed class AdNetwork
+public sealed class AdNetwork : WorldService<AdNetwork, AdNetworkOptions>, IWorldService<AdNetwork, AdNetworkOptions>
 {
     public const string Domain = "house-ads";
 
     readonly object _lock = new();
     int _responseSeq, _showCount;
     AdScreen? _screen;
+
+    static AdNetwork IWorldService<AdNetwork, AdNetworkOptions>.Create(World world, AdNetworkOptions options) => new(world, options);
+
+    /// <summary>A default one fills, on its own thread on the world's real-time clock.</summary>
+    static AdNetworkOptions IWorldService<AdNetwork, AdNetworkOptions>.Defaults(World world) => new AdNetworkOptions();
 
     AdNetwork(World world, AdNetworkOptions options)
     {
@@ -24,19 +29,6 @@ public sealed class AdNetwork
         Dispatcher = options.Dispatcher ?? new AdThreadDispatcher(() => world.Time.realtimeSinceStartup);
         if (Dispatcher is FrameSyncDispatcher sync) world.HandOver += sync.HandOver;
     }
-
-    /// <summary>The network of a world; a default one (fill, own thread on the world's real-time clock) is made on first use.</summary>
-    public static AdNetwork For(World world) => world.State(w => new AdNetwork(w, new AdNetworkOptions()));
-
-    /// <summary>Gives a world its network with these options, replacing an earlier one.</summary>
-    public static AdNetwork Install(World world, AdNetworkOptions options)
-    {
-        var n = new AdNetwork(world, options);
-        world.SetState(n);
-        return n;
-    }
-
-    public static bool IsInstalled(World world) => world.TryGetState<AdNetwork>(out _);
 
     public World World { get; }
     public AdNetworkOptions Options { get; }
