@@ -84,29 +84,29 @@ internal sealed class BlendedPass
         switch (item.Kind)
         {
             case SceneItemKind.Label:
-            {
-                var picture = LabelPicture(item);
-                // Not drawn at all until its picture is ready.
-                if (!picture.Ready) return true;
-                if (picture.Texture.Id != atlas.Id) return false;
-                var quad = _meshes.Shape(0, PrimitiveType.Quad);
-                if (!_seeThroughBuffer.Fits(quad)) DrawRun(atlas);
-                _seeThroughBuffer.AppendPicture(quad, Axes.RowModel(LabelModel(item, picture)), new Raylib_cs.Color(255, 255, 255, 255), picture.Uv);
-                return true;
-            }
+                {
+                    var picture = LabelPicture(item);
+                    // Not drawn at all until its picture is ready.
+                    if (!picture.Ready) return true;
+                    if (picture.Texture.Id != atlas.Id) return false;
+                    var quad = _meshes.Shape(0, PrimitiveType.Quad);
+                    if (!_seeThroughBuffer.Fits(quad)) DrawRun(atlas);
+                    _seeThroughBuffer.AppendPicture(quad, Axes.RowModel(LabelModel(item, picture)), new Raylib_cs.Color(255, 255, 255, 255), picture.Uv);
+                    return true;
+                }
             case SceneItemKind.Mesh:
-            {
-                var mr = (MeshRenderer)item.Source;
-                var m = mr.material;
-                if (m.mainTexture != null) return false;
-                var shape = _meshes.Shape(item.Lod, mr.mesh);
-                if (shape.VertexCount > OpaquePass.BatchVertexLimit) return false;
-                if (!_seeThroughBuffer.Fits(shape)) DrawRun(atlas);
-                var c = Axes.ToRaylib(m.color);
-                _seeThroughBuffer.AppendFacing(shape, Axes.RowModel(item.Model), _view.Eye, _view.ViewDirection, _view.Orthographic, _shading.Lighting,
-                    new Vector4(c.R, c.G, c.B, c.A) / 255f, m.glossiness, LabelAtlas.WhiteTexel);
-                return true;
-            }
+                {
+                    var mr = (MeshRenderer)item.Source;
+                    var m = mr.material;
+                    if (m.mainTexture != null) return false;
+                    var shape = _meshes.Shape(item.Lod, mr.mesh);
+                    if (shape.VertexCount > OpaquePass.BatchVertexLimit) return false;
+                    if (!_seeThroughBuffer.Fits(shape)) DrawRun(atlas);
+                    var c = Axes.ToRaylib(m.color);
+                    _seeThroughBuffer.AppendFacing(shape, Axes.RowModel(item.Model), _view.Eye, _view.ViewDirection, _view.Orthographic, _shading.Lighting,
+                        new Vector4(c.R, c.G, c.B, c.A) / 255f, m.glossiness, LabelAtlas.WhiteTexel);
+                    return true;
+                }
             default:
                 return false;
         }
@@ -134,43 +134,43 @@ internal sealed class BlendedPass
         switch (item.Kind)
         {
             case SceneItemKind.Mesh:
-            {
-                var mr = (MeshRenderer)item.Source;
-                _shading.DrawAlone(_meshes.Mesh(item.Lod, mr.mesh), mr.material, item.Model);
-                _counter.Draws++;
-                break;
-            }
+                {
+                    var mr = (MeshRenderer)item.Source;
+                    _shading.DrawAlone(_meshes.Mesh(item.Lod, mr.mesh), mr.material, item.Model);
+                    _counter.Draws++;
+                    break;
+                }
             case SceneItemKind.Sprite:
-            {
-                var sr = (SpriteRenderer)item.Source;
-                var sprite = sr.sprite!;
-                var r = sprite.rect;
-                // A copy of about the size the quad covers on screen (texture coordinates do not depend on the copy),
-                // with room to come twice as near before a bigger copy is wanted.
-                var (shownW, shownH) = _view.ShownSize(item.Model, item.Distance);
-                var tex = _textures.Get(sprite.texture, r.width, r.height, shownW, shownH, out _);
-                float tw = Math.Max(1, sprite.texture.width), th = Math.Max(1, sprite.texture.height);
-                // Sprite rectangles count from the bottom-left of the texture; texture rows from the top.
-                flat.SetUvRect(new Vector4(r.x / tw, (th - r.y - r.height) / th, r.width / tw, r.height / th));
-                flat.Material.Maps[0].Texture = tex;
-                flat.Material.Maps[0].Color = Axes.ToRaylib(sr.color);
-                _shading.SetCulling(false);
-                DrawMesh(_meshes.Mesh(0, PrimitiveType.Quad), flat.Material, Axes.ModelMatrix(item.Model));
-                _counter.Draws++;
-                break;
-            }
+                {
+                    var sr = (SpriteRenderer)item.Source;
+                    var sprite = sr.sprite!;
+                    var r = sprite.rect;
+                    // A copy of about the size the quad covers on screen (texture coordinates do not depend on the copy),
+                    // with room to come twice as near before a bigger copy is wanted.
+                    var (shownW, shownH) = _view.ShownSize(item.Model, item.Distance);
+                    var tex = _textures.Get(sprite.texture, r.width, r.height, shownW, shownH, out _);
+                    float tw = Math.Max(1, sprite.texture.width), th = Math.Max(1, sprite.texture.height);
+                    // Sprite rectangles count from the bottom-left of the texture; texture rows from the top.
+                    flat.SetUvRect(new Vector4(r.x / tw, (th - r.y - r.height) / th, r.width / tw, r.height / th));
+                    flat.Material.Maps[0].Texture = tex;
+                    flat.Material.Maps[0].Color = Axes.ToRaylib(sr.color);
+                    _shading.SetCulling(false);
+                    DrawMesh(_meshes.Mesh(0, PrimitiveType.Quad), flat.Material, Axes.ModelMatrix(item.Model));
+                    _counter.Draws++;
+                    break;
+                }
             case SceneItemKind.Label:
-            {
-                var picture = LabelPicture(item);
-                if (!picture.Ready) break;
-                flat.SetUvRect(picture.Uv);
-                flat.Material.Maps[0].Texture = picture.Texture;
-                flat.Material.Maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
-                _shading.SetCulling(false);
-                DrawMesh(_meshes.Mesh(0, PrimitiveType.Quad), flat.Material, Axes.ModelMatrix(LabelModel(item, picture)));
-                _counter.Draws++;
-                break;
-            }
+                {
+                    var picture = LabelPicture(item);
+                    if (!picture.Ready) break;
+                    flat.SetUvRect(picture.Uv);
+                    flat.Material.Maps[0].Texture = picture.Texture;
+                    flat.Material.Maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
+                    _shading.SetCulling(false);
+                    DrawMesh(_meshes.Mesh(0, PrimitiveType.Quad), flat.Material, Axes.ModelMatrix(LabelModel(item, picture)));
+                    _counter.Draws++;
+                    break;
+                }
         }
     }
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using RlMaterial = Raylib_cs.Material;
 using EngineTexture = CardRunner.Platform.Texture2D;
+using RlMaterial = Raylib_cs.Material;
 
 namespace CardRunner.Platform.Raylib;
 

@@ -3,10 +3,11 @@ using System.Numerics;
 namespace CardRunner.Platform;
 
 /// <summary>
-/// Answers the one pointer hit test over the UI's draw list (laid out by <see cref="UILayout"/>), and turns this frame's touches into pointer events:
-/// down and up on the pressed object, a click when press and release land on the same clickable object without
-/// moving past <see cref="dragThreshold"/>, and begin-drag / drag / end-drag on the nearest drag handler above the
-/// pressed object (a scrolling list above a button takes the drag). The mouse is pointer 0.
+/// Answers the one pointer hit test over the UI's draw list (laid out by <see cref="UILayout"/>), and turns this
+/// frame's touches into pointer events: down and up on the pressed object, a click when press and release land on the
+/// same clickable object without moving past <see cref="dragThreshold"/>, and begin-drag / drag / end-drag on the
+/// nearest drag handler above the pressed object (a scrolling list above a button takes the drag). The mouse is
+/// pointer 0.
 /// </summary>
 public sealed partial class UIEventSystem
 {
