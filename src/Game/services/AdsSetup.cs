@@ -6,8 +6,6 @@ namespace CardRunner.Game;
 /// <summary>Gives a world its house ad network as the command line chose it.</summary>
 public static class AdsSetup
 {
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, IAdDispatcher> s_workers = new();
-
     /// <summary>Installs the network unless the host (a test) already did; a bad --ads value stops the start.</summary>
     public static AdNetwork Install(World world, GameOptions options)
     {
@@ -28,8 +26,11 @@ public static class AdsSetup
     {
         if (!options.FrameSyncedServices) return null;
         // In the window the thread outlives a player's pauses between ads: starting it again would be a hitch in the frame that needs it.
-        return s_workers.GetValue(world, w => options.Headless
+        return world.State(w => new ServicesThread(options.Headless
             ? new FrameSyncDispatcher(() => w.Time.realtimeSinceStartup)
-            : new FrameSyncDispatcher { IdleSeconds = 60 });
+            : new FrameSyncDispatcher { IdleSeconds = 60 })).Dispatcher;
     }
+
+    /// <summary>The world's one services thread, kept with the rest of its per-run state.</summary>
+    sealed record ServicesThread(IAdDispatcher Dispatcher);
 }

@@ -7,13 +7,18 @@ namespace CardRunner.Platform.Ads;
 /// (its own background thread unless a test gives another). Full-screen ads are shown as <see cref="HouseAd"/>s
 /// on a persistent screen object; showing one sends the game to the background and closing it brings it back.
 /// </summary>
-public sealed class AdNetwork
+public sealed class AdNetwork : WorldService<AdNetwork, AdNetworkOptions>, IWorldService<AdNetwork, AdNetworkOptions>
 {
     public const string Domain = "house-ads";
 
     readonly object _lock = new();
     int _responseSeq, _showCount;
     AdScreen? _screen;
+
+    static AdNetwork IWorldService<AdNetwork, AdNetworkOptions>.Create(World world, AdNetworkOptions options) => new(world, options);
+
+    /// <summary>A default one fills, on its own thread on the world's real-time clock.</summary>
+    static AdNetworkOptions IWorldService<AdNetwork, AdNetworkOptions>.Defaults(World world) => new AdNetworkOptions();
 
     AdNetwork(World world, AdNetworkOptions options)
     {
@@ -24,19 +29,6 @@ public sealed class AdNetwork
         Dispatcher = options.Dispatcher ?? new AdThreadDispatcher(() => world.Time.realtimeSinceStartup);
         if (Dispatcher is FrameSyncDispatcher sync) world.HandOver += sync.HandOver;
     }
-
-    /// <summary>The network of a world; a default one (fill, own thread on the world's real-time clock) is made on first use.</summary>
-    public static AdNetwork For(World world) => world.State(w => new AdNetwork(w, new AdNetworkOptions()));
-
-    /// <summary>Gives a world its network with these options, replacing an earlier one.</summary>
-    public static AdNetwork Install(World world, AdNetworkOptions options)
-    {
-        var n = new AdNetwork(world, options);
-        world.SetState(n);
-        return n;
-    }
-
-    public static bool IsInstalled(World world) => world.TryGetState<AdNetwork>(out _);
 
     public World World { get; }
     public AdNetworkOptions Options { get; }
@@ -95,8 +87,6 @@ public sealed class AdNetwork
         catch (Exception e) { World.Log.Error($"Ad network callback failed: {e}"); }
     });
 
-    bool OnMainThread => World.Current == World;
-
     /// <summary>Full-screen ads shown so far; the next one's picture follows from it.</summary>
     internal int ShowCount => _showCount;
 
@@ -105,7 +95,7 @@ public sealed class AdNetwork
 
     internal void Show(FullScreenAd ad, Action<Reward>? onReward)
     {
-        if (!OnMainThread) { World.MainThread.Enqueue(() => Show(ad, onReward)); return; }
+        if (!World.OnMainThread) { World.MainThread.Enqueue(() => Show(ad, onReward)); return; }
         if (ad.IsDestroyed) { Post(0, () => ad.RaiseFailed(new AdError(1, "The ad has been destroyed."))); return; }
         if (!ad.TryUse()) { Post(0, () => ad.RaiseFailed(new AdError(1, "The ad has already been shown."))); return; }
         if (Options.Behaviour == AdBehaviour.FailShow) { Post(0, () => ad.RaiseFailed(new AdError(2, "The house ad could not be displayed."))); return; }
@@ -137,7 +127,7 @@ public sealed class AdNetwork
     internal void OnAdDestroyed(FullScreenAd ad)
     {
         // An ad destroyed while on screen is taken off it, and its closing still reaches the game.
-        if (!OnMainThread) { World.MainThread.Enqueue(() => OnAdDestroyed(ad)); return; }
+        if (!World.OnMainThread) { World.MainThread.Enqueue(() => OnAdDestroyed(ad)); return; }
         if (CurrentAd?.Ad == ad) CurrentAd.End();
     }
 

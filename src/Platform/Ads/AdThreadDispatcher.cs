@@ -10,7 +10,8 @@ namespace CardRunner.Platform.Ads;
 public sealed class AdThreadDispatcher : IAdDispatcher
 {
     readonly object _lock = new();
-    readonly List<(double due, long seq, Action work)> _items = new();
+    /// <summary>Posted work, soonest due first; work due at the same time in the order it was posted.</summary>
+    readonly PriorityQueue<Action, (double due, long seq)> _items = new();
     readonly Stopwatch _wall = Stopwatch.StartNew();
     readonly Func<double> _clock;
     readonly bool _external;
@@ -36,7 +37,7 @@ public sealed class AdThreadDispatcher : IAdDispatcher
     {
         lock (_lock)
         {
-            _items.Add((_clock() + Math.Max(0, delaySeconds), _seq++, work));
+            _items.Enqueue(work, (_clock() + Math.Max(0, delaySeconds), _seq++));
             if (_thread == null)
             {
                 _thread = new Thread(Run) { IsBackground = true, Name = "AdNetwork" };
@@ -63,18 +64,16 @@ public sealed class AdThreadDispatcher : IAdDispatcher
                 while (true)
                 {
                     double now = _clock();
-                    int best = -1;
-                    for (int i = 0; i < _items.Count; i++)
-                        if (best < 0 || _items[i].due < _items[best].due || (_items[i].due == _items[best].due && _items[i].seq < _items[best].seq)) best = i;
-                    if (best >= 0 && _items[best].due <= now)
+                    bool any = _items.TryPeek(out var next, out var key);
+                    if (any && key.due <= now)
                     {
-                        work = _items[best].work;
-                        _items.RemoveAt(best);
+                        work = next!;
+                        _items.Dequeue();
                         break;
                     }
-                    if (best < 0 && _wall.Elapsed.TotalSeconds - idleSince >= IdleSeconds) { _thread = null; return; }
+                    if (!any && _wall.Elapsed.TotalSeconds - idleSince >= IdleSeconds) { _thread = null; return; }
                     // A game clock moves with its frames (and wakes us); look again now and then all the same.
-                    double wait = best < 0 ? IdleSeconds : _external ? 0.05 : _items[best].due - now;
+                    double wait = !any ? IdleSeconds : _external ? 0.05 : key.due - now;
                     Monitor.Wait(_lock, TimeSpan.FromSeconds(Math.Clamp(wait, 0.001, IdleSeconds)));
                 }
             }

@@ -28,6 +28,23 @@ public sealed class World
     public static World RequireCurrent => _current ?? throw new InvalidOperationException("no world is current on this thread");
     public void MakeCurrent() => _current = this;
 
+    /// <summary>
+    /// The thread that made this world and runs its frames: its objects, its main-thread queue and the window's
+    /// drawing belong to it. Other threads hand their work over (see docs/ARCHITECTURE.md, Threads).
+    /// </summary>
+    public int MainThreadId { get; } = Environment.CurrentManagedThreadId;
+
+    /// <summary>Whether the caller runs on <see cref="MainThreadId"/>.</summary>
+    public bool OnMainThread => Environment.CurrentManagedThreadId == MainThreadId;
+
+    /// <summary>Stops <paramref name="what"/> from running on any thread but the world's own.</summary>
+    public void CheckMainThread(string what)
+    {
+        if (!OnMainThread)
+            throw new InvalidOperationException(
+                $"{what} runs on the world's main thread (thread {MainThreadId}), not on thread {Environment.CurrentManagedThreadId}");
+    }
+
     public GameTime Time { get; } = new();
     public GameLog Log { get; }
     public ISaveStore Save { get; set; }
@@ -62,9 +79,17 @@ public sealed class World
     public bool IsHeld => _holds.Count > 0;
 
     /// <summary>Holds the world until <see cref="Release"/> with the same key (main thread).</summary>
-    public void Hold(object by) => _holds.Add(by);
+    public void Hold(object by)
+    {
+        CheckMainThread("Holding the world");
+        _holds.Add(by);
+    }
 
-    public void Release(object by) => _holds.Remove(by);
+    public void Release(object by)
+    {
+        CheckMainThread("Releasing the world");
+        _holds.Remove(by);
+    }
 
     bool HeldFor(Behaviour b) => _holds.Count > 0 && b is not IRunsWhileHeld;
 
@@ -383,6 +408,7 @@ public sealed class World
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> of real time.</summary>
     public void Frame(double realDeltaSeconds)
     {
+        CheckMainThread("A frame");
         _current = this;
         InFrame = true;
         try

@@ -10,7 +10,7 @@ namespace CardRunner.Platform;
 /// to a local file. Only the event's name and the time are written; nothing about the player or the machine.
 /// Thread-safe: the dependency check may complete on a worker thread.
 /// </summary>
-public sealed class Analytics
+public sealed class Analytics : WorldService<Analytics, AnalyticsOptions>, IWorldService<Analytics, AnalyticsOptions>
 {
     public const string FileName = "analytics.jsonl";
     public const int MaxNameLength = 40;
@@ -20,23 +20,16 @@ public sealed class Analytics
     AnalyticsApp? _app;
     bool _writeFailed;
 
+    static Analytics IWorldService<Analytics, AnalyticsOptions>.Create(World world, AnalyticsOptions options) => new(world, options);
+
+    /// <summary>A default one: available, in memory, completes at once.</summary>
+    static AnalyticsOptions IWorldService<Analytics, AnalyticsOptions>.Defaults(World world) => new AnalyticsOptions();
+
     Analytics(World world, AnalyticsOptions options)
     {
         World = world;
         Options = options;
     }
-
-    /// <summary>The service of a world; a default one (available, in memory, completes at once) is made on first use.</summary>
-    public static Analytics For(World world) => world.State(w => new Analytics(w, new AnalyticsOptions()));
-
-    public static Analytics Install(World world, AnalyticsOptions options)
-    {
-        var a = new Analytics(world, options);
-        world.SetState(a);
-        return a;
-    }
-
-    public static bool IsInstalled(World world) => world.TryGetState<Analytics>(out _);
 
     public World World { get; }
     public AnalyticsOptions Options { get; }

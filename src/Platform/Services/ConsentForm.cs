@@ -7,11 +7,16 @@ namespace CardRunner.Platform;
 /// in a dialog and the answer is kept (in a small file of the data folder when one is given). Completions are
 /// delivered on the main-thread queue, as the SDK does.
 /// </summary>
-public sealed class ConsentForm
+public sealed class ConsentForm : WorldService<ConsentForm, ConsentFormOptions>, IWorldService<ConsentForm, ConsentFormOptions>
 {
     public const string FileName = "consent.json";
 
     readonly List<Action<ConsentFormError?>> _waiting = new();
+
+    static ConsentForm IWorldService<ConsentForm, ConsentFormOptions>.Create(World world, ConsentFormOptions options) => new(world, options);
+
+    /// <summary>One no host configured needs no consent (nothing is shown).</summary>
+    static ConsentFormOptions IWorldService<ConsentForm, ConsentFormOptions>.Defaults(World world) => new ConsentFormOptions { Required = false };
 
     ConsentForm(World world, ConsentFormOptions options)
     {
@@ -19,19 +24,6 @@ public sealed class ConsentForm
         Options = options;
         Answer = ReadAnswer();
     }
-
-    /// <summary>The service of a world; one no host configured needs no consent (nothing is shown).</summary>
-    public static ConsentForm For(World world) =>
-        world.State(w => new ConsentForm(w, new ConsentFormOptions { Required = false }));
-
-    public static ConsentForm Install(World world, ConsentFormOptions options)
-    {
-        var f = new ConsentForm(world, options);
-        world.SetState(f);
-        return f;
-    }
-
-    public static bool IsInstalled(World world) => world.TryGetState<ConsentForm>(out _);
 
     public World World { get; }
     public ConsentFormOptions Options { get; }

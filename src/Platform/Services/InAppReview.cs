@@ -2,26 +2,18 @@
 namespace CardRunner.Platform;
 
 /// <summary>The store's in-app review service of one running game: its behaviour and what it has shown.</summary>
-public sealed class InAppReview
+public sealed class InAppReview : WorldService<InAppReview, InAppReviewOptions>, IWorldService<InAppReview, InAppReviewOptions>
 {
+    static InAppReview IWorldService<InAppReview, InAppReviewOptions>.Create(World world, InAppReviewOptions options) => new(world, options);
+
+    /// <summary>A default one works, and closes itself when nothing is drawn.</summary>
+    static InAppReviewOptions IWorldService<InAppReview, InAppReviewOptions>.Defaults(World world) => new InAppReviewOptions { AutoDismiss = world.Renderer == null };
+
     InAppReview(World world, InAppReviewOptions options)
     {
         World = world;
         Options = options;
     }
-
-    /// <summary>The service of a world; a default one (works; closes itself when nothing is drawn) is made on first use.</summary>
-    public static InAppReview For(World world) =>
-        world.State(w => new InAppReview(w, new InAppReviewOptions { AutoDismiss = w.Renderer == null }));
-
-    public static InAppReview Install(World world, InAppReviewOptions options)
-    {
-        var s = new InAppReview(world, options);
-        world.SetState(s);
-        return s;
-    }
-
-    public static bool IsInstalled(World world) => world.TryGetState<InAppReview>(out _);
 
     public World World { get; }
     public InAppReviewOptions Options { get; }

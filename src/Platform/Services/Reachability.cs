@@ -6,12 +6,17 @@ namespace CardRunner.Platform;
 /// Network reachability of one running game. The operating system is asked on a worker thread at most once per
 /// <see cref="ReachabilityOptions.RefreshSeconds"/> of real time; reading the value never waits for it.
 /// </summary>
-public sealed class Reachability
+public sealed class Reachability : WorldService<Reachability, ReachabilityOptions>, IWorldService<Reachability, ReachabilityOptions>
 {
     readonly object _lock = new();
     ReachabilityStatus _last;
     double _lastAsked = double.NegativeInfinity;
     bool _asking;
+
+    static Reachability IWorldService<Reachability, ReachabilityOptions>.Create(World world, ReachabilityOptions options) => new(world, options);
+
+    /// <summary>A default one always reports a local network.</summary>
+    static ReachabilityOptions IWorldService<Reachability, ReachabilityOptions>.Defaults(World world) => new ReachabilityOptions();
 
     Reachability(World world, ReachabilityOptions options)
     {
@@ -43,18 +48,6 @@ public sealed class Reachability
         }
         Changed?.Invoke(v);
     }
-
-    /// <summary>The reachability of a world; a default one always reports a local network.</summary>
-    public static Reachability For(World world) => world.State(w => new Reachability(w, new ReachabilityOptions()));
-
-    public static Reachability Install(World world, ReachabilityOptions options)
-    {
-        var r = new Reachability(world, options);
-        world.SetState(r);
-        return r;
-    }
-
-    public static bool IsInstalled(World world) => world.TryGetState<Reachability>(out _);
 
     /// <summary>With the operating system's answer, refreshed once a second.</summary>
     public static ReachabilityOptions SystemOptions(bool forceOffline) => new() { ForceOffline = forceOffline, Probe = AskSystem };
