@@ -232,13 +232,14 @@ public static class GameRunner
         catch (Exception e) when (IsStartError(e))
         {
             exit = ExitBadStart;
+            // The log's error line reaches standard error too: once is enough.
             log.Error(e.Message);
-            error.WriteLine($"card-runner: {e.Message}");
         }
         catch (WindowUnavailableException e)
         {
             exit = ExitUnexpected;
-            log.Error(e.Message);
+            // What to do first, then the stack that exit 1 promises.
+            log.Error($"{e.Message}{Environment.NewLine}{e}");
         }
         catch (Exception e)
         {

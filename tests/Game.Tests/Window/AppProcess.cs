@@ -52,6 +52,10 @@ public static class AppProcess
     public static Result RunHeadless(IEnumerable<string> args, int timeoutSeconds = 120) =>
         Run(Dotnet, [AppDll, .. args], null, timeoutSeconds);
 
+    /// <summary>Runs the app as it is, with <paramref name="env"/> set: a window run with no display, say.</summary>
+    public static Result RunWith(IEnumerable<string> args, IDictionary<string, string> env, int timeoutSeconds = 120) =>
+        Run(Dotnet, [AppDll, .. args], env, timeoutSeconds);
+
     /// <summary>Runs the app headless under a tool that starts it (strace, say): the tool's arguments come first.</summary>
     public static Result RunUnder(string tool, IEnumerable<string> toolArgs, IEnumerable<string> args, int timeoutSeconds = 120) =>
         Run(tool, [.. toolArgs, Dotnet, AppDll, .. args], null, timeoutSeconds);
