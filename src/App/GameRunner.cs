@@ -58,7 +58,8 @@ public static class GameRunner
         }
 
         var log = new GameLog();
-        log.AddSink(new ConsoleLogSink(output, error));
+        var console = new ConsoleLogSink(output, error);
+        log.AddSink(console);
         var disposables = new List<IDisposable>();
         World? world = null;
         FileSaveStore? store = null;
@@ -232,8 +233,11 @@ public static class GameRunner
         catch (Exception e) when (IsStartError(e))
         {
             exit = ExitBadStart;
-            // The log's error line reaches standard error too: once is enough.
+            // In the log file and the report's count, but on standard error once: as the line below.
+            console.ErrorsSaidElsewhere = true;
             log.Error(e.Message);
+            console.ErrorsSaidElsewhere = false;
+            error.WriteLine($"card-runner: {e.Message}");
         }
         catch (WindowUnavailableException e)
         {
