@@ -64,7 +64,8 @@ public static class GameRunner
         }
 
         var log = new GameLog();
-        log.AddSink(new ConsoleLogSink(output, error));
+        var console = new ConsoleLogSink(output, error);
+        log.AddSink(console);
         var disposables = new List<IDisposable>();
         World? world = null;
         FileSaveStore? store = null;
@@ -238,13 +239,17 @@ public static class GameRunner
         catch (Exception e) when (IsStartError(e))
         {
             exit = ExitBadStart;
+            // In the log file and the report's count, but on standard error once: as the line below.
+            console.ErrorsSaidElsewhere = true;
             log.Error(e.Message);
+            console.ErrorsSaidElsewhere = false;
             error.WriteLine($"card-runner: {e.Message}");
         }
         catch (WindowUnavailableException e)
         {
             exit = ExitUnexpected;
-            log.Error(e.Message);
+            // What to do first, then the stack that exit 1 promises.
+            log.Error($"{e.Message}{Environment.NewLine}{e}");
         }
         catch (Exception e)
         {

@@ -7,6 +7,6 @@ public static class Program
         NativeHeap.Limit();
         var options = CommandLine.Parse(args, Console.Out, Console.Error, out var exitCode);
         if (options == null) return exitCode;
-        return GameRunner.Run(options, Console.Out, Console.Error, RenderProbe.Requested ? RenderProbe.Start : null);
+        return GameRunner.Run(options, Console.Out, Console.Error);
     }
 }

@@ -237,7 +237,7 @@ internal sealed class UiPass : IDisposable
             }
             catch (Exception e)
             {
-                world.Log.Error($"Drawing {item.graphic} failed: {e.Message}");
+                world.Log.Error($"Drawing {item.graphic} failed: {e}");
             }
         }
         if (_scissorOn) EndScissorMode();

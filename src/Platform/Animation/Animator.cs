@@ -104,7 +104,7 @@ public sealed class Animator : Behaviour
             if (e.name != name) continue;
             EnsureBound(e);
             try { e.clip.Changed(this, value); }
-            catch (Exception ex) { Log.Error($"Animator clip on {this} failed: {ex.Message}"); }
+            catch (Exception ex) { Log.Error($"Animator clip on {this} failed: {ex}"); }
         }
         NotifyListeners(name, value);
     }
@@ -115,7 +115,7 @@ public sealed class Animator : Behaviour
         {
             if (_listeners[i].name != name) continue;
             try { _listeners[i].action(this, value); }
-            catch (Exception ex) { Log.Error($"Animator bool \"{name}\" handler on {this} failed: {ex.Message}"); }
+            catch (Exception ex) { Log.Error($"Animator bool \"{name}\" handler on {this} failed: {ex}"); }
         }
     }
 
@@ -140,7 +140,7 @@ public sealed class Animator : Behaviour
             EnsureBound(e);
             var p = _params[e.name];
             try { e.clip.Sample(this, p.value, p.since, dt); }
-            catch (Exception ex) { Log.Error($"Animator clip on {this} failed: {ex.Message}"); }
+            catch (Exception ex) { Log.Error($"Animator clip on {this} failed: {ex}"); }
         }
     }
 

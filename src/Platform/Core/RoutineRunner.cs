@@ -161,6 +161,6 @@ public sealed class RoutineRunner
     bool SafeCondition(Routine r)
     {
         try { return r.condition!(); }
-        catch (Exception e) { _world.Log.Error($"Routine condition of {r.owner} failed: {e.Message}"); End(r); return !r.conditionValue; }
+        catch (Exception e) { _world.Log.Error($"Routine condition of {r.owner} failed: {e}"); End(r); return !r.conditionValue; }
     }
 }

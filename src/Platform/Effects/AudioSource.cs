@@ -49,6 +49,6 @@ public sealed class AudioSource : Behaviour
         v *= GameSettings.For(World).effectiveVolume;
         if (mute || v <= 0f) return;
         try { World.Services.PlaySound(c, Mathf.Clamp01(v)); }
-        catch (Exception e) { Log.Error($"Playing sound {c.name} failed: {e.Message}"); }
+        catch (Exception e) { Log.Error($"Playing sound {c.name} failed: {e}"); }
     }
 }

@@ -21,7 +21,7 @@ public static class Haptics
         // Screen shake switched off: the impact is still logged, nothing moves.
         if (!GameSettings.For(world).screenShake) return;
         try { world.Services.Haptic(); }
-        catch (Exception e) { world.Log.Error($"Haptic failed: {e.Message}"); }
+        catch (Exception e) { world.Log.Error($"Haptic failed: {e}"); }
     }
 
     /// <summary>How many impacts a world has asked for.</summary>

@@ -64,7 +64,7 @@ public sealed partial class PhysicsWorld
             if (rb.IsDestroyed || !rb.isActiveAndEnabled) continue;
             if (rb.isKinematic) { rb.isGrounded = false; continue; }
             try { Simulate(rb, dt); }
-            catch (Exception e) { _world.Log.Error($"Physics step of {rb} failed: {e.Message}"); }
+            catch (Exception e) { _world.Log.Error($"Physics step of {rb} failed: {e}"); }
         }
         _bodyBuffer.Clear();
         FindTriggerPairs();

@@ -14,10 +14,14 @@ public sealed class ConsoleLogSink : ILogSink
         _err = errors ?? output ?? Console.Error;
     }
 
+    /// <summary>While set, error lines are left off the console: the caller says them there in its own words, once.</summary>
+    public bool ErrorsSaidElsewhere { get; set; }
+
     public void Write(LogLine line)
     {
         lock (_lock)
         {
+            if (line.Level == LogLevel.Error && ErrorsSaidElsewhere) return;
             (line.Level == LogLevel.Error ? _err : _out).WriteLine(line.ToString());
         }
     }

@@ -2,12 +2,15 @@ using System.Diagnostics;
 
 namespace CardRunner.Game.Tests.Window;
 
-/// <summary>Starts the built app (CardRunner.dll next to the tests) as a process, on the display or under xvfb-run.</summary>
+/// <summary>Starts the built app (CardRunner.dll next to the tests, or the render probe) as a process, on the display or under xvfb-run.</summary>
 public static class AppProcess
 {
     public sealed record Result(int ExitCode, string Output, string Error);
 
     public static string AppDll => Path.Combine(AppContext.BaseDirectory, "CardRunner.dll");
+
+    /// <summary>The game with the test scenes (tools/render-probe), started when CARDRUNNER_RENDER_PROBE is given.</summary>
+    public static string ProbeDll => Path.Combine(AppContext.BaseDirectory, "CardRunner.RenderProbe.dll");
 
     static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p && File.Exists(p) ? p : "dotnet";
 
@@ -41,13 +44,17 @@ public static class AppProcess
             file = XvfbRun ?? throw new InvalidOperationException(WhyNoWindow);
             all.AddRange(["-a", "-s", "-screen 0 1920x1080x24", Dotnet]);
         }
-        all.Add(AppDll);
+        all.Add(env != null && env.ContainsKey("CARDRUNNER_RENDER_PROBE") ? ProbeDll : AppDll);
         all.AddRange(args);
         return Run(file, all, env, timeoutSeconds);
     }
 
     public static Result RunHeadless(IEnumerable<string> args, int timeoutSeconds = 120) =>
         Run(Dotnet, [AppDll, .. args], null, timeoutSeconds);
+
+    /// <summary>Runs the app as it is, with <paramref name="env"/> set: a window run with no display, say.</summary>
+    public static Result RunWith(IEnumerable<string> args, IDictionary<string, string> env, int timeoutSeconds = 120) =>
+        Run(Dotnet, [AppDll, .. args], env, timeoutSeconds);
 
     /// <summary>Runs the app headless under a tool that starts it (strace, say): the tool's arguments come first.</summary>
     public static Result RunUnder(string tool, IEnumerable<string> toolArgs, IEnumerable<string> args, int timeoutSeconds = 120) =>

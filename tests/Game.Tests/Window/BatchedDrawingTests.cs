@@ -150,10 +150,10 @@ public sealed class BatchedDrawingTests : IDisposable
     public void Labels_more_than_their_shared_picture_holds_each_show_their_own_picture()
     {
         var png = Shoot("labels-many");
-        var colours = Enumerable.Range(0, CardRunner.App.RenderProbe.ManyLabels).Select(CardRunner.App.RenderProbe.ManyLabelColour).ToArray();
+        var colours = Enumerable.Range(0, CardRunner.Probe.RenderProbe.ManyLabels).Select(CardRunner.Probe.RenderProbe.ManyLabelColour).ToArray();
         for (int i = 0; i < colours.Length; i++)
         {
-            var (cx, cy) = CardRunner.App.RenderProbe.ManyLabelAt(i);
+            var (cx, cy) = CardRunner.Probe.RenderProbe.ManyLabelAt(i);
             var counts = new int[colours.Length];
             for (int y = cy - 30; y < cy + 30; y++)
                 for (int x = cx - 45; x < cx + 45; x++)

@@ -140,7 +140,7 @@ public sealed class RunTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadInputKinds))]
-    public void Every_bad_input_error_is_a_start_error(string kind)
+    public void Every_bad_input_error_is_a_start_error_printed_once(string kind)
     {
         Exception e = kind switch
         {
@@ -151,6 +151,7 @@ public sealed class RunTests : IDisposable
         var (exit, _, error) = Run(new AppOptions { Frames = 10 }, _ => throw e);
         Assert.Equal(2, exit);
         Assert.Contains("maps.json: no track points", error);
+        Assert.Single(error.Split('\n'), l => l.Contains("maps.json: no track points"));
     }
 
     [Fact]

@@ -64,6 +64,8 @@ public sealed class SaveWriterFaultTests : IDisposable
         // No further change: the one that failed is written by itself.
         Assert.True(Frames(store, () => GemsOnDisk == 2), "the change that failed was never written again");
         Assert.False(store.Pending);
+        // The file can be on the disk a moment before a frame takes the write's result and says so.
+        Frames(store, () => log.Texts.Any(t => t.Contains("written again")));
         Assert.Contains(log.Texts, t => t.Contains("written again"));
 
         // The same trouble later on is reported again, not taken as the one already told.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CardRunner.Platform;
 
-namespace CardRunner.App;
+namespace CardRunner.Probe;
 
 /// <summary>
 /// A fixed scene that shows every kind of drawing, used by the window tests (environment variable
