@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace CardRunner.Platform.Raylib;
 
 /// <summary>
-/// Decodes a plain PNG (8-bit RGB or RGBA, not interlaced) straight into a copy halved a number of times, a few rows
+/// Decodes a plain PNG (8-bit RGB or RGBA, not interlaced, no tRNS) straight into a copy halved a number of times, a few rows
 /// at a time. Decoding the whole picture first and then halving it held the full picture twice over for a moment:
 /// a 1080x1920 ad picture read for a 540x960 window put 16 MiB on the peak memory when the ad before it closed.
 /// </summary>
@@ -95,7 +95,7 @@ public static class PngShrink
     /// <summary>Pictures of at least this many pixels (a full-screen one) are decoded halved.</summary>
     public const int LargePixels = 1 << 20;
 
-    const uint Ihdr = 0x49484452, Idat = 0x49444154;
+    const uint Ihdr = 0x49484452, Idat = 0x49444154, Trns = 0x74524E53;
 
     /// <summary>The file's picture data, the IDAT chunks' contents one after another, read as they are asked for.</summary>
     sealed class ChunkData(FileStream file) : Stream
@@ -125,6 +125,8 @@ public static class PngShrink
                 _left = 0;
                 if (!NextChunk(out var type, out _)) return false;
                 if (type == Idat) return true;
+                // A colour made see-through by its own chunk: left to the whole decode, which applies it.
+                if (type == Trns) return false;
             }
         }
 

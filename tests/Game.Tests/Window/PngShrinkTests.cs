@@ -72,6 +72,18 @@ public class PngShrinkTests
             Assert.Null(PngShrink.Read(Path.Combine(ContentPaths.RealAssets, "cards/card_back.png"), 1));
         }
         finally { File.Delete(notPng); }
+
+        // An RGB picture with a see-through colour: the whole decode applies it, the halved one would not.
+        var rgb = WriteRgbPicture();
+        try
+        {
+            var bytes = File.ReadAllBytes(rgb).ToList();
+            byte[] trns = [0, 0, 0, 6, (byte)'t', (byte)'R', (byte)'N', (byte)'S', 0, 0, 0, 0, 0, 0, 0, 0, 0, 0];
+            bytes.InsertRange(8 + 25, trns); // after the signature and IHDR
+            File.WriteAllBytes(rgb, [.. bytes]);
+            Assert.Null(PngShrink.Read(rgb, 1, minPixels: 0));
+        }
+        finally { File.Delete(rgb); }
     }
 
     /// <summary>An RGB picture with every row filter raylib's writer picks, of a size that does not halve evenly.</summary>
