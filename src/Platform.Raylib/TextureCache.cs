@@ -289,6 +289,11 @@ internal sealed class TextureCache
     static unsafe (Raylib_cs.Image, bool) Read(string path, int shrink)
     {
         if (!File.Exists(path)) return (default, false);
+        if (PngShrink.Read(path, shrink) is var (small, allOpaque))
+        {
+            if (small.Width > 1 && small.Height > 1) ImageMipmaps(&small);
+            return (small, allOpaque);
+        }
         var image = LoadImage(path);
         if (image.Width <= 0) return (image, false);
         bool opaque = AllOpaque(image);
