@@ -1,5 +1,4 @@
 using System.Collections;
-using CardRunner.Game.Content;
 using CardRunner.Platform;
 
 namespace CardRunner.Game;
@@ -105,14 +104,14 @@ public class EnemyAI : Behaviour
     /// <summary>The opponent offers one card of a special girl, or now and then throws its scam card.</summary>
     public IEnumerator SpawnCard()
     {
-        // Chosen before the wait, so that the pictures are read on a worker meanwhile: read by the frame that first
-        // drew the card, they stopped that frame for 14 to 16 ms.
+        yield return new WaitForSecondsRealtime(1f);
+        TM.enemyState = TradeState.Default;
+
         var cm = TM.cardManager!;
         int g = Random.Range(0, cm.opponentCardDBs.Count);
         int r = Random.Range(0, 20);
 
         int picture, star, frame;
-        bool scam = false;
         if (r < 10) { picture = 0; star = 0; frame = 0; }
         else if (r < 15) { picture = 1; star = 1; frame = 1; }
         else if (r < 18) { picture = 2; star = 2; frame = 2; }
@@ -120,19 +119,12 @@ public class EnemyAI : Behaviour
         {
             int b = Random.Range(0, 2);
             g = Random.Range(0, 3);
-            scam = b == 1 && !TM.isEnemyScam;
+            if (b == 1 && !TM.isEnemyScam)
+            {
+                yield return ThrowScamCard(g);
+                yield break;
+            }
             picture = 2; star = 2; frame = 3;
-        }
-        ReadAhead(scam ? cm.specialGirlTextures[0].levelCardTexs[2] : cm.specialGirlTextures[g].levelCardTexs[picture]);
-        if (!scam) ReadAhead(World.Assets.LoadTexture(GameContent.Of(World).CardBack));
-        if (frame > 0) ReadAhead(cm.frameTexture[frame]);
-
-        yield return new WaitForSecondsRealtime(1f);
-        TM.enemyState = TradeState.Default;
-        if (scam && !TM.isEnemyScam)
-        {
-            yield return ThrowScamCard(g);
-            yield break;
         }
 
         int cost = cm.opponentCardDBs[g].currentCardPower[star];
@@ -168,12 +160,6 @@ public class EnemyAI : Behaviour
         card.transform.position = ThrowPoint!.transform.position;
         Throw(card);
         yield return new WaitForSecondsRealtime(1f);
-    }
-
-    /// <summary>Starts reading a table card's picture whole, as the card's meshes draw it.</summary>
-    void ReadAhead(Texture2D? texture)
-    {
-        if (texture != null) World.Renderer?.Prefetch(texture, texture.width, texture.height);
     }
 
     void Throw(GameObject card)
