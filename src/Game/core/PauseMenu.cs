@@ -23,6 +23,7 @@ public class PauseMenu : Behaviour
     /// <summary>The Accessibility page's own screen shake button.</summary>
     public Text? extraShakeLabel;
     public Text? flashingLabel;
+    public Text? textSizeLabel;
     public Text? fullscreenLabel;
     public Text? volumeLabel;
     public Slider? volumeSlider;
@@ -153,6 +154,13 @@ public class PauseMenu : Behaviour
         Refresh();
     }
 
+    public void ToggleTextSize()
+    {
+        var s = GameSettings.For(World);
+        s.largeText = !s.largeText;
+        Refresh();
+    }
+
     public void ToggleFullscreen()
     {
         var s = GameSettings.For(World);
@@ -188,6 +196,7 @@ public class PauseMenu : Behaviour
         if (shakeLabel != null) shakeLabel.text = shake;
         if (extraShakeLabel != null) extraShakeLabel.text = shake;
         if (flashingLabel != null) flashingLabel.text = s.reduceFlashing ? "Reduce flashing: on" : "Reduce flashing: off";
+        if (textSizeLabel != null) textSizeLabel.text = s.largeText ? "Text size: large" : "Text size: normal";
         if (fullscreenLabel != null) fullscreenLabel.text = s.fullscreen ? "Full screen: on" : "Full screen: off";
         volumeSlider?.SetValueWithoutNotify(s.volume);
         musicSlider?.SetValueWithoutNotify(s.musicVolume);

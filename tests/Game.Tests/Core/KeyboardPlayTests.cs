@@ -150,6 +150,9 @@ public class KeyboardPlayTests
         p.Press(PausePanel.AccessibilityName);
         p.Press(PausePanel.FlashingName);
         Assert.True(GameSettings.For(g.World).reduceFlashing);
+        p.Press(PausePanel.TextSizeName);
+        Assert.True(GameSettings.For(g.World).largeText);
+        p.Press(PausePanel.TextSizeName);
         p.Back();
         Assert.True(g.Shown(PausePanel.ResumeName));
         p.Press(PausePanel.ResumeName);
