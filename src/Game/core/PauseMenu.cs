@@ -33,6 +33,9 @@ public class PauseMenu : Behaviour
     /// <summary>The first page; the others (Controls) replace it while they are up.</summary>
     public GameObject? mainPage;
     public readonly List<GameObject> pages = new();
+    public Selectable? resumeButton;
+    /// <summary>The main page's button that opened the page now up: Back gives it the focus again.</summary>
+    Selectable? _opener;
 
     float _scaleBefore = 1f;
     bool _open;
@@ -104,6 +107,8 @@ public class PauseMenu : Behaviour
         panel!.SetActive(true);
         MusicState.For(World).paused = true;
         ShowMainPage();
+        // Opened with a key or the pad: Resume has the focus at once, as the screen's main control.
+        if (Input.lastDevice != InputDevice.Pointer && resumeButton != null) World.UI.Focus(resumeButton);
         Refresh();
         Log.Info(LogOpened);
     }
@@ -120,17 +125,24 @@ public class PauseMenu : Behaviour
         Log.Info(LogResumed);
     }
 
-    public void ShowPage(GameObject page)
+    /// <summary>Shows a page instead of the main one; with keys in use its first choice (its main control) takes the focus.</summary>
+    public void ShowPage(GameObject page, Selectable? opener = null)
     {
         mainPage?.SetActive(false);
         foreach (var p in pages) p.SetActive(p == page);
-        World.UI.Focus(null);
+        _opener = opener;
+        var first = page.GetComponentInChildren<MainControl>()?.GetComponent<Selectable>();
+        World.UI.Focus(World.UI.focusVisible ? first : null);
     }
 
+    /// <summary>Back to the main page; with keys in use the focus goes back to the button that opened the page left.</summary>
     public void ShowMainPage()
     {
         foreach (var p in pages) p.SetActive(false);
         mainPage?.SetActive(true);
+        var opener = _opener;
+        _opener = null;
+        if (opener != null && World.UI.focusVisible) World.UI.Focus(opener, asPlayers: true);
     }
 
     public void ToggleSound()

@@ -59,6 +59,7 @@ public static class PausePanel
         var resume = Pill(w, card.transform, ResumeName, "Resume", "ui/button_green.png", new Vector2(0, 490), out _);
         resume.onClick.AddPersistentListener(menu.Resume);
         resume.gameObject.AddComponent<BackButton>();
+        resume.gameObject.AddComponent<MainControl>();
         InputPrompt.Attach(w, resume.transform, InputAction.Back, new Vector2(280, 0), 64f);
 
         var sound = Pill(w, card.transform, SoundName, "Sound: on", "ui/button_blue.png", new Vector2(0, 365), out var soundLabel);
@@ -83,16 +84,17 @@ public static class PausePanel
         rate.onClick.AddPersistentListener(menu.RateTheGame);
 
         var controlsPage = BuildControls(w, root.transform);
-        controls.onClick.AddPersistentListener(() => menu.ShowPage(controlsPage.gameObject));
+        controls.onClick.AddPersistentListener(() => menu.ShowPage(controlsPage.gameObject, controls));
         Widgets.Wire(controlsPage.transform, ControlsBackName, menu.ShowMainPage);
 
         menu.panel = root.gameObject;
         menu.mainPage = card.gameObject;
         menu.pages.Add(controlsPage.gameObject);
         var accessPage = BuildAccessibility(w, root.transform, menu);
-        access.onClick.AddPersistentListener(() => menu.ShowPage(accessPage));
+        access.onClick.AddPersistentListener(() => menu.ShowPage(accessPage, access));
         menu.pages.Add(accessPage);
         menu.soundButton = sound;
+        menu.resumeButton = resume;
         menu.soundLabel = soundLabel;
         menu.shakeLabel = shakeLabel;
         menu.fullscreenLabel = fullLabel;
@@ -130,6 +132,7 @@ public static class PausePanel
             name.raycastTarget = false;
             var key = Widgets.PillButton(w, card.transform, BindingPrefix + action + "Key", "", "ui/button_blue.png", new Vector2(115, y), new Vector2(240, 100));
             key.onClick.AddPersistentListener(() => page.ChooseKey(action));
+            if (i == 0) key.gameObject.AddComponent<MainControl>();
             var pad = Widgets.PillButton(w, card.transform, BindingPrefix + action + "Pad", "", "ui/button_grey.png", new Vector2(330, y), new Vector2(180, 100));
             pad.onClick.AddPersistentListener(() => page.ChoosePad(action));
             var keyLabel = key.GetComponentInChildren<Text>()!;
@@ -156,6 +159,7 @@ public static class PausePanel
         var card = Page(w, root, AccessibilityPageName, "Accessibility");
         var flashing = Pill(w, card.transform, FlashingName, "Reduce flashing: off", "ui/button_blue.png", new Vector2(0, 470), out var flashingLabel);
         flashing.onClick.AddPersistentListener(menu.ToggleFlashing);
+        flashing.gameObject.AddComponent<MainControl>();
         var about = UIFactory.Text(card.transform, "FlashingAbout",
             "The level bar fades instead of flashing and pulsing, and confetti and sparkles come few and slow.", 46,
             new Vector2(0, 305), new Vector2(760, 190), Ink);
