@@ -74,7 +74,7 @@ public sealed partial class UIEventSystem
         var dir = HeldDirection(input, keys);
         if (dir != Vector2.Zero)
         {
-            double now = _world.Time.unscaledTime;
+            double now = _world.Time.realtimeSinceStartup;
             if (dir != _heldDir) { _repeatAt = now + RepeatDelay; Move(dir); }
             else if (now >= _repeatAt) { _repeatAt = now + RepeatInterval; Move(dir); }
         }
