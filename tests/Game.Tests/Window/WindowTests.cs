@@ -200,7 +200,7 @@ public sealed class WindowTests : IDisposable
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "settings.json"), $$"""{ "player": { "textSize": "{{textSize}}" } }""");
         var r = AppProcess.RunWindowed(
-            ["--window", "1280x800", "--autoplay", "--frames", "4300", "--screenshot", png, "--at-frame", "700", "--mute", "--data-dir", data, "--report", report]);
+            ["--window", "1280x800", "--autoplay", "--frames", "5200", "--screenshot", png, "--at-frame", "700", "--mute", "--data-dir", data, "--report", report]);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
         var shot = PngFile.Read(png);
         AssertNotFlat(shot, 0, 415);
