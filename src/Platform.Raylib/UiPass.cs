@@ -17,6 +17,7 @@ internal sealed class UiPass : IDisposable
     readonly FontSet _fonts;
     readonly TextLayout _layout;
     Viewport _vp, _window;
+    bool _largeText;
     Rect _scissor;
     bool _scissorOn;
 
@@ -213,6 +214,7 @@ internal sealed class UiPass : IDisposable
     {
         _vp = vp;
         _window = window;
+        _largeText = GameSettings.For(world).largeText;
         bool sides = vp.HasSides;
         var items = _items;
         _scissorOn = false;
@@ -482,8 +484,9 @@ internal sealed class UiPass : IDisposable
     {
         if (string.IsNullOrEmpty(text.text)) return;
         var font = _fonts.Get(text.bold);
-        float size = MathF.Max(1f, text.fontSize * item.pixelScale);
-        Smallest.Note(text, size * _fonts.CapHeight(text.bold));
+        float cap = _fonts.CapHeight(text.bold);
+        float size = TextSize.Drawn(text.fontSize, item.pixelScale, cap, _largeText);
+        Smallest.Note(text, size * cap);
         var box = item.screenRect;
         var lines = _layout.Lines(text, size, text.wrap ? box.width : float.PositiveInfinity);
         float blockHeight = lines.Count * size;

@@ -23,6 +23,7 @@ public class PauseMenu : Behaviour
     /// <summary>The Accessibility page's own screen shake button.</summary>
     public Text? extraShakeLabel;
     public Text? flashingLabel;
+    public Text? textSizeLabel;
     public Text? fullscreenLabel;
     public Text? volumeLabel;
     public Slider? volumeSlider;
@@ -32,6 +33,9 @@ public class PauseMenu : Behaviour
     /// <summary>The first page; the others (Controls) replace it while they are up.</summary>
     public GameObject? mainPage;
     public readonly List<GameObject> pages = new();
+    public Selectable? resumeButton;
+    /// <summary>The main page's button that opened the page now up: Back gives it the focus again.</summary>
+    Selectable? _opener;
 
     float _scaleBefore = 1f;
     bool _open;
@@ -103,6 +107,8 @@ public class PauseMenu : Behaviour
         panel!.SetActive(true);
         MusicState.For(World).paused = true;
         ShowMainPage();
+        // Opened with a key or the pad: Resume has the focus at once, as the screen's main control.
+        if (Input.lastDevice != InputDevice.Pointer && resumeButton != null) World.UI.Focus(resumeButton);
         Refresh();
         Log.Info(LogOpened);
     }
@@ -119,17 +125,24 @@ public class PauseMenu : Behaviour
         Log.Info(LogResumed);
     }
 
-    public void ShowPage(GameObject page)
+    /// <summary>Shows a page instead of the main one; with keys in use its first choice (its main control) takes the focus.</summary>
+    public void ShowPage(GameObject page, Selectable? opener = null)
     {
         mainPage?.SetActive(false);
         foreach (var p in pages) p.SetActive(p == page);
-        World.UI.Focus(null);
+        _opener = opener;
+        var first = page.GetComponentInChildren<MainControl>()?.GetComponent<Selectable>();
+        World.UI.Focus(World.UI.focusVisible ? first : null);
     }
 
+    /// <summary>Back to the main page; with keys in use the focus goes back to the button that opened the page left.</summary>
     public void ShowMainPage()
     {
         foreach (var p in pages) p.SetActive(false);
         mainPage?.SetActive(true);
+        var opener = _opener;
+        _opener = null;
+        if (opener != null && World.UI.focusVisible) World.UI.Focus(opener, asPlayers: true);
     }
 
     public void ToggleSound()
@@ -150,6 +163,13 @@ public class PauseMenu : Behaviour
     {
         var s = GameSettings.For(World);
         s.reduceFlashing = !s.reduceFlashing;
+        Refresh();
+    }
+
+    public void ToggleTextSize()
+    {
+        var s = GameSettings.For(World);
+        s.largeText = !s.largeText;
         Refresh();
     }
 
@@ -188,6 +208,7 @@ public class PauseMenu : Behaviour
         if (shakeLabel != null) shakeLabel.text = shake;
         if (extraShakeLabel != null) extraShakeLabel.text = shake;
         if (flashingLabel != null) flashingLabel.text = s.reduceFlashing ? "Reduce flashing: on" : "Reduce flashing: off";
+        if (textSizeLabel != null) textSizeLabel.text = s.largeText ? "Text size: large" : "Text size: normal";
         if (fullscreenLabel != null) fullscreenLabel.text = s.fullscreen ? "Full screen: on" : "Full screen: off";
         volumeSlider?.SetValueWithoutNotify(s.volume);
         musicSlider?.SetValueWithoutNotify(s.musicVolume);

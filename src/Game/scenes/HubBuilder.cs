@@ -52,7 +52,8 @@ public static class HubBuilder
         hintText.outlineColor = Ink;
         hintText.outlineWidth = 6f;
         hintText.raycastTarget = false;
-        InputPrompt.Attach(w, hint.transform, InputAction.Confirm, new Vector2(0, 230), 84f);
+        // Beside the words, clear of the level bar above them.
+        InputPrompt.Attach(w, hint.transform, InputAction.Confirm, new Vector2(330, 110), 84f);
         tapArea.gameObject.AddComponent(new TapToStart(), t => { t.player = b.Player; t.hint = hint; });
         tapArea.gameObject.AddComponent(new TapArea(), a => a.ring = hint);
 

@@ -25,6 +25,7 @@ public static class PausePanel
     public const string AccessibilityName = "AccessibilityButton";
     public const string AccessibilityPageName = "AccessibilityCard";
     public const string FlashingName = "FlashingButton";
+    public const string TextSizeName = "TextSizeButton";
     public const string AccessibilityBackName = "AccessibilityBackButton";
     /// <summary>The key and pad buttons of an action on the Controls page: this, then the action's name, then "Key" or "Pad".</summary>
     public const string BindingPrefix = "Bind";
@@ -58,6 +59,7 @@ public static class PausePanel
         var resume = Pill(w, card.transform, ResumeName, "Resume", "ui/button_green.png", new Vector2(0, 490), out _);
         resume.onClick.AddPersistentListener(menu.Resume);
         resume.gameObject.AddComponent<BackButton>();
+        resume.gameObject.AddComponent<MainControl>();
         InputPrompt.Attach(w, resume.transform, InputAction.Back, new Vector2(280, 0), 64f);
 
         var sound = Pill(w, card.transform, SoundName, "Sound: on", "ui/button_blue.png", new Vector2(0, 365), out var soundLabel);
@@ -82,16 +84,17 @@ public static class PausePanel
         rate.onClick.AddPersistentListener(menu.RateTheGame);
 
         var controlsPage = BuildControls(w, root.transform);
-        controls.onClick.AddPersistentListener(() => menu.ShowPage(controlsPage.gameObject));
+        controls.onClick.AddPersistentListener(() => menu.ShowPage(controlsPage.gameObject, controls));
         Widgets.Wire(controlsPage.transform, ControlsBackName, menu.ShowMainPage);
 
         menu.panel = root.gameObject;
         menu.mainPage = card.gameObject;
         menu.pages.Add(controlsPage.gameObject);
         var accessPage = BuildAccessibility(w, root.transform, menu);
-        access.onClick.AddPersistentListener(() => menu.ShowPage(accessPage));
+        access.onClick.AddPersistentListener(() => menu.ShowPage(accessPage, access));
         menu.pages.Add(accessPage);
         menu.soundButton = sound;
+        menu.resumeButton = resume;
         menu.soundLabel = soundLabel;
         menu.shakeLabel = shakeLabel;
         menu.fullscreenLabel = fullLabel;
@@ -129,6 +132,7 @@ public static class PausePanel
             name.raycastTarget = false;
             var key = Widgets.PillButton(w, card.transform, BindingPrefix + action + "Key", "", "ui/button_blue.png", new Vector2(115, y), new Vector2(240, 100));
             key.onClick.AddPersistentListener(() => page.ChooseKey(action));
+            if (i == 0) key.gameObject.AddComponent<MainControl>();
             var pad = Widgets.PillButton(w, card.transform, BindingPrefix + action + "Pad", "", "ui/button_grey.png", new Vector2(330, y), new Vector2(180, 100));
             pad.onClick.AddPersistentListener(() => page.ChoosePad(action));
             var keyLabel = key.GetComponentInChildren<Text>()!;
@@ -149,26 +153,33 @@ public static class PausePanel
         return page;
     }
 
-    /// <summary>Reduce flashing and screen shake, with what they do, and Back.</summary>
+    /// <summary>Reduce flashing, screen shake and text size, with what they do, and Back.</summary>
     static GameObject BuildAccessibility(World w, Transform root, PauseMenu menu)
     {
         var card = Page(w, root, AccessibilityPageName, "Accessibility");
-        var flashing = Pill(w, card.transform, FlashingName, "Reduce flashing: off", "ui/button_blue.png", new Vector2(0, 420), out var flashingLabel);
+        var flashing = Pill(w, card.transform, FlashingName, "Reduce flashing: off", "ui/button_blue.png", new Vector2(0, 470), out var flashingLabel);
         flashing.onClick.AddPersistentListener(menu.ToggleFlashing);
+        flashing.gameObject.AddComponent<MainControl>();
         var about = UIFactory.Text(card.transform, "FlashingAbout",
             "The level bar fades instead of flashing and pulsing, and confetti and sparkles come few and slow.", 46,
-            new Vector2(0, 240), new Vector2(760, 200), Ink);
+            new Vector2(0, 305), new Vector2(760, 190), Ink);
         about.raycastTarget = false;
-        var shake = Pill(w, card.transform, ShakeName + "Accessibility", "Screen shake: on", "ui/button_blue.png", new Vector2(0, 40), out var shakeLabel);
+        var shake = Pill(w, card.transform, ShakeName + "Accessibility", "Screen shake: on", "ui/button_blue.png", new Vector2(0, 135), out var shakeLabel);
         shake.onClick.AddPersistentListener(menu.ToggleShake);
         var shakeAbout = UIFactory.Text(card.transform, "ShakeAbout", "The short shake of the view when the runner hits a gate or a trap.", 46,
-            new Vector2(0, -130), new Vector2(760, 160), Ink);
+            new Vector2(0, -15), new Vector2(760, 150), Ink);
         shakeAbout.raycastTarget = false;
+        var size = Pill(w, card.transform, TextSizeName, "Text size: normal", "ui/button_blue.png", new Vector2(0, -180), out var sizeLabel);
+        size.onClick.AddPersistentListener(menu.ToggleTextSize);
+        var sizeAbout = UIFactory.Text(card.transform, "TextSizeAbout", "Large sets prices, counts and hints larger.", 46,
+            new Vector2(0, -320), new Vector2(760, 130), Ink);
+        sizeAbout.raycastTarget = false;
         var back = Pill(w, card.transform, AccessibilityBackName, "Back", "ui/button_green.png", new Vector2(0, -560), out _);
         back.onClick.AddPersistentListener(menu.ShowMainPage);
         back.gameObject.AddComponent<BackButton>();
         InputPrompt.Attach(w, back.transform, InputAction.Back, new Vector2(280, 0), 64f);
         menu.flashingLabel = flashingLabel;
+        menu.textSizeLabel = sizeLabel;
         menu.extraShakeLabel = shakeLabel;
         card.gameObject.SetActive(false);
         return card.gameObject;

@@ -17,13 +17,14 @@ public sealed class GameSettings
     public const float DefaultVolume = 1f;
     public const float DefaultMusicVolume = 0.6f;
 
-    static readonly string[] Known = ["sound", "volume", "musicVolume", "screenShake", "reduceFlashing", "fullscreen", "window", KeysSetting.Name];
+    static readonly string[] Known = ["sound", "volume", "musicVolume", "screenShake", "reduceFlashing", "textSize", "fullscreen", "window", KeysSetting.Name];
 
     bool _sound = true;
     float _volume = DefaultVolume;
     float _musicVolume = DefaultMusicVolume;
     bool _screenShake = true;
     bool _reduceFlashing;
+    bool _largeText;
     bool _fullscreen;
     // What the file gets: a --fullscreen or --window run shows its own mode without making it the saved one.
     bool _savedFullscreen;
@@ -61,6 +62,8 @@ public sealed class GameSettings
     public bool screenShake { get => _screenShake; set => Set(ref _screenShake, value); }
     /// <summary>Flashes, pulses and bursts of particles made calm.</summary>
     public bool reduceFlashing { get => _reduceFlashing; set => Set(ref _reduceFlashing, value); }
+    /// <summary>"Text size: large": the UI's small texts drawn larger (<see cref="TextSize"/>); kept as "textSize".</summary>
+    public bool largeText { get => _largeText; set => Set(ref _largeText, value); }
     public bool fullscreen
     {
         get => _fullscreen;
@@ -115,6 +118,7 @@ public sealed class GameSettings
                 case "sound": s._sound = Bool(filePath, name, value); break;
                 case "screenShake": s._screenShake = Bool(filePath, name, value); break;
                 case "reduceFlashing": s._reduceFlashing = Bool(filePath, name, value); break;
+                case "textSize": s._largeText = Size(filePath, value); break;
                 case "fullscreen": s._fullscreen = s._savedFullscreen = Bool(filePath, name, value); break;
                 case "volume":
                 case "musicVolume":
@@ -170,6 +174,7 @@ public sealed class GameSettings
             ["musicVolume"] = MathF.Round(_musicVolume, 3),
             ["screenShake"] = _screenShake,
             ["reduceFlashing"] = _reduceFlashing,
+            ["textSize"] = _largeText ? TextSize.Large : TextSize.Normal,
             ["fullscreen"] = _savedFullscreen,
         };
         if (_window is { } w) o["window"] = new JsonObject { ["x"] = w.x, ["y"] = w.y, ["width"] = w.width, ["height"] = w.height };
@@ -203,6 +208,11 @@ public sealed class GameSettings
         v is JsonValue jv && jv.GetValueKind() is JsonValueKind.True or JsonValueKind.False
             ? jv.GetValue<bool>()
             : throw Bad(path, $"\"{Section}.{name}\" must be true or false, not {Kind(v)}");
+
+    static bool Size(string path, JsonNode? v) =>
+        v is JsonValue jv && jv.GetValueKind() == JsonValueKind.String && jv.GetValue<string>() is TextSize.Normal or TextSize.Large
+            ? jv.GetValue<string>() == TextSize.Large
+            : throw Bad(path, $"\"{Section}.textSize\" must be \"{TextSize.Normal}\" or \"{TextSize.Large}\", not {Kind(v)}");
 
     static float Number(string path, string name, JsonNode? v) =>
         v is JsonValue jv && jv.GetValueKind() == JsonValueKind.Number

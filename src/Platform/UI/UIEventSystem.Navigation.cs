@@ -74,7 +74,7 @@ public sealed partial class UIEventSystem
         var dir = HeldDirection(input, keys);
         if (dir != Vector2.Zero)
         {
-            double now = _world.Time.unscaledTime;
+            double now = _world.Time.realtimeSinceStartup;
             if (dir != _heldDir) { _repeatAt = now + RepeatDelay; Move(dir); }
             else if (now >= _repeatAt) { _repeatAt = now + RepeatInterval; Move(dir); }
         }
@@ -106,9 +106,11 @@ public sealed partial class UIEventSystem
     // ---------- focus ----------
 
     /// <summary>Puts the focus on a control (null clears it) and shows the ring.</summary>
-    public void Focus(Behaviour? control)
+    /// <param name="asPlayers">Kept like a choice of the player's: a main control coming up does not take it away.</param>
+    public void Focus(Behaviour? control, bool asPlayers = false)
     {
         _focused = control;
+        if (asPlayers && control != null) _focusByPlayer = true;
         focusVisible = control != null;
         if (control == null) return;
         ShowInList(control);

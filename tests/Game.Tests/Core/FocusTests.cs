@@ -98,4 +98,36 @@ public class FocusTests
         h.Host.Step();
         Assert.Equal("EpicCollectionButton", p.Focused);
     }
+
+    [Theory]
+    [InlineData(Device.Keyboard)]
+    [InlineData(Device.Gamepad)]
+    public void The_pause_panel_opens_on_Resume_its_pages_on_their_first_choice_and_Back_returns_to_the_page_button(Device device)
+    {
+        var (h, p) = Start(device);
+        p.Pause();
+        h.Host.Step();
+        Assert.Equal(PausePanel.ResumeName, p.Focused);
+
+        foreach (var (button, first) in new[]
+                 {
+                     (PausePanel.ControlsName, PausePanel.BindingPrefix + InputAction.SteerLeft + "Key"),
+                     (PausePanel.AccessibilityName, PausePanel.FlashingName),
+                 })
+        {
+            p.Press(button);
+            h.Host.Step(2);
+            Assert.Equal(first, p.Focused);
+            p.Back();
+            h.Host.Step(2);
+            Assert.True(h.Shown(PausePanel.ResumeName));
+            Assert.Equal(button, p.Focused);
+        }
+        // The panel opened again starts on Resume however it was left.
+        p.Press(PausePanel.ResumeName);
+        Assert.False(h.Shown(PausePanel.PanelName));
+        p.Pause();
+        h.Host.Step();
+        Assert.Equal(PausePanel.ResumeName, p.Focused);
+    }
 }

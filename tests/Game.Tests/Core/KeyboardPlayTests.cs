@@ -150,6 +150,9 @@ public class KeyboardPlayTests
         p.Press(PausePanel.AccessibilityName);
         p.Press(PausePanel.FlashingName);
         Assert.True(GameSettings.For(g.World).reduceFlashing);
+        p.Press(PausePanel.TextSizeName);
+        Assert.True(GameSettings.For(g.World).largeText);
+        p.Press(PausePanel.TextSizeName);
         p.Back();
         Assert.True(g.Shown(PausePanel.ResumeName));
         p.Press(PausePanel.ResumeName);
@@ -182,6 +185,10 @@ public class KeyboardPlayTests
 
         g.Host.PressKey(Key.Tab);
         Assert.Equal(("Space", "P"), (start.Shown, pause.Shown));
+        // The start's key sits clear of the level bar above it.
+        var bar = Canvas.RectTransformOf(g.World.Find("LevelBar")!).GetScreenRect();
+        var cap = Canvas.RectTransformOf(start.gameObject).GetScreenRect();
+        Assert.False(bar.Overlaps(cap), $"the start's key {cap} lies over the level bar {bar}");
         g.Host.ConnectGamepad(true);
         g.Host.PressPad(GamepadButton.DpadDown);
         Assert.Equal(("A", "Menu"), (start.Shown, pause.Shown));

@@ -186,15 +186,21 @@ public sealed class WindowTests : IDisposable
         Assert.True(differ < total / 50, $"{differ} of {total} sampled pixels of the game area differ from the portrait window's");
     }
 
-    [SkippableFact]
-    public void On_a_handheld_screen_the_world_fills_the_sides_and_no_text_of_a_run_through_stage_result_trade_and_album_is_under_9_pixels()
+    // Each row: the text size chosen, the least cap height in pixels any text of the run may have.
+    [SkippableTheory]
+    [InlineData("normal", 9.0)]
+    [InlineData("large", 12.0)]
+    public void On_a_handheld_screen_the_world_fills_the_sides_and_no_text_of_a_run_through_stage_result_trade_and_album_is_too_small(string textSize, double least)
     {
         var why = AppProcess.WhyNoWindow;
         Skip.If(why != null, why);
-        var png = Path.Combine(_dir, "handheld.png");
-        var report = Path.Combine(_dir, "handheld.json");
+        var png = Path.Combine(_dir, $"handheld-{textSize}.png");
+        var report = Path.Combine(_dir, $"handheld-{textSize}.json");
+        var data = Path.Combine(_dir, $"handheld-{textSize}");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"), $$"""{ "player": { "textSize": "{{textSize}}" } }""");
         var r = AppProcess.RunWindowed(
-            ["--window", "1280x800", "--autoplay", "--frames", "4300", "--screenshot", png, "--at-frame", "700", "--mute", "--data-dir", Path.Combine(_dir, "handheld"), "--report", report]);
+            ["--window", "1280x800", "--autoplay", "--frames", "5200", "--screenshot", png, "--at-frame", "700", "--mute", "--data-dir", data, "--report", report]);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
         var shot = PngFile.Read(png);
         AssertNotFlat(shot, 0, 415);
@@ -206,7 +212,7 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("TradeScene", scenes);
         Assert.Contains(Autoplayer.LogAlbumVisited, r.Output);
         double min = (double)json["min_text_px"]!;
-        Assert.True(min >= 9, $"the smallest text, \"{json["min_text"]}\", is {min} px tall");
+        Assert.True(min >= least, $"the smallest text, \"{json["min_text"]}\", is {min} px tall");
     }
 
     [SkippableTheory]

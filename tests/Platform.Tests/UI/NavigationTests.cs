@@ -246,10 +246,14 @@ public class NavigationTests
         Assert.Equal("TopLeft", sc.Focused);
     }
 
-    [Fact]
-    public void Holding_a_direction_repeats_after_a_pause()
+    // Held: a full-screen ad holds the world, and the keys still walk its buttons.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Holding_a_direction_repeats_after_a_pause(bool worldHeld)
     {
         var sc = new Screen();
+        if (worldHeld) sc.s.world.Hold(this);
         sc.Add("FarRight", new Vector2(500, 200));
         sc.ui.Focus(sc.buttons["TopLeft"]);
         sc.s.world.Input.FeedKey(Key.Right, true);
