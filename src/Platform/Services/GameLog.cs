@@ -99,7 +99,7 @@ public sealed class GameLog
                 if (_writeBehind)
                 {
                     _behind.Enqueue((line, sinks));
-                    if (_writerAsleep && !_wokenByFrames) Monitor.Pulse(_behind);
+                    if (Writer.Asleep && !_wokenByFrames) Monitor.Pulse(_behind);
                     return;
                 }
             }
@@ -123,9 +123,11 @@ public sealed class GameLog
     readonly Queue<(LogLine line, ILogSink[] sinks)> _behind = new();
     readonly object _sinkLock = new();
     bool _writeBehind;
-    bool _writerAsleep;
     bool _wokenByFrames;
-    Thread? _writer;
+    BackgroundThread? _writer;
+    Action? _writeWaiting;
+
+    BackgroundThread Writer => _writer ??= new BackgroundThread("LogWriter", _behind, NextForWriter);
 
     /// <summary>
     /// While set, info lines reach the sinks (the console, the log file) on a thread of their own: the frame that logs a
@@ -144,11 +146,7 @@ public sealed class GameLog
             {
                 _writeBehind = value;
                 if (!value) _wokenByFrames = false;
-                if (value && _writer == null)
-                {
-                    _writer = new Thread(WriteBehindLoop) { IsBackground = true, Name = "LogWriter" };
-                    _writer.Start();
-                }
+                if (value) Writer.EnsureRunning();
                 Monitor.PulseAll(_behind);
             }
             if (!value) Flush();
@@ -164,7 +162,7 @@ public sealed class GameLog
         lock (_behind)
         {
             _wokenByFrames = true;
-            if (_writerAsleep && _behind.Count > 0) Monitor.Pulse(_behind);
+            if (Writer.Asleep && _behind.Count > 0) Monitor.Pulse(_behind);
         }
     }
 
@@ -188,27 +186,11 @@ public sealed class GameLog
         }
     }
 
-    void WriteBehindLoop()
-    {
-        while (true)
-        {
-            lock (_behind)
-            {
-                while (_behind.Count == 0)
-                {
-                    if (!_writeBehind)
-                    {
-                        _writer = null;
-                        return;
-                    }
-                    _writerAsleep = true;
-                    Monitor.Wait(_behind);
-                    _writerAsleep = false;
-                }
-            }
-            lock (_sinkLock) WriteWaiting();
-        }
-    }
+    /// <summary>Under <c>_behind</c>: the writer thread writes what waits, sleeps until a line, or ends once write-behind is off.</summary>
+    BackgroundThread.Turn NextForWriter() =>
+        _behind.Count > 0 ? BackgroundThread.Turn.Run(_writeWaiting ??= () => { lock (_sinkLock) WriteWaiting(); })
+        : !_writeBehind ? BackgroundThread.Turn.End
+        : BackgroundThread.Turn.Sleep();
 
     public List<LogLine> Lines { get { lock (_lock) return _lines.ToList(); } }
     public List<string> Texts { get { lock (_lock) return _lines.Select(l => l.Text).ToList(); } }
