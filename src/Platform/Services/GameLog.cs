@@ -30,7 +30,7 @@ public sealed class GameLog
     int _hostDepth;
     int _gameLines;
     ulong _gameDigest = DigestSeed;
-    const ulong DigestSeed = 14695981039346656037UL;
+    const ulong DigestSeed = Fnv1a.Offset64;
 
     /// <summary>Lines written inside are the host machine's (drawing, sound, the window), not the game's: a replay on
     /// another host, or headless, need not write them.</summary>
@@ -86,9 +86,8 @@ public sealed class GameLog
             if (Volatile.Read(ref _hostDepth) == 0)
             {
                 _gameLines++;
-                ulong h = (_gameDigest ^ (byte)line.Level) * 1099511628211UL;
-                foreach (char c in line.Text) h = (h ^ c) * 1099511628211UL;
-                _gameDigest = (h ^ 0xff) * 1099511628211UL;
+                ulong h = Fnv1a.Add(Fnv1a.Add(_gameDigest, (byte)line.Level), line.Text);
+                _gameDigest = Fnv1a.Add(h, 0xff);
             }
             sinks = _sinks.ToArray();
         }
