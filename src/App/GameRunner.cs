@@ -25,12 +25,54 @@ public static class GameRunner
     /// <summary>Runs the game; <paramref name="scenes"/> replaces the game's own scenes (tests, the render probe).</summary>
     public static int Run(AppOptions options, TextWriter output, TextWriter error, Action<World>? scenes = null)
     {
-        RunRecording? recording = null;
-        string? replayFolder = null;
-        bool scratchFolder = false;
-        string? content = null;
-        if (options.Replay != null)
+        var run = new Session(options, output, error, scenes);
+        if (run.PrepareReplay() is int refused) return refused;
+        return run.Go();
+    }
+
+    /// <summary>The state of one run, shared by its start-up, its frames and its shutdown.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "Shutdown, on every way out of Go, disposes the host and the recorder")]
+    sealed class Session(AppOptions options, TextWriter output, TextWriter error, Action<World>? scenes)
+    {
+        AppOptions options = options;
+        RunRecording? recording;
+        string? replayFolder;
+        bool scratchFolder;
+        string? content;
+
+        GameLog log = null!;
+        ConsoleLogSink console = null!;
+        readonly List<IDisposable> disposables = [];
+        readonly List<System.Runtime.InteropServices.PosixSignalRegistration> signals = [];
+        ConsoleCancelEventHandler? onCancel;
+        World? world;
+        FileSaveStore? store;
+        GameSettings? settings;
+        GameOptions? gameOptions;
+        IFrameHost? host;
+        RunRecorder? recorder;
+        Replayer? replayer;
+        FrameSyncDispatcher? sync;
+        InvariantChecker? checker;
+        MonkeyPlayer? monkey;
+        Rehearsal? rehearsal;
+        InvariantBreak? broken;
+        string? dataFolder;
+        string? recordingWritten;
+        string? crash;
+        readonly FrameStats stats = new();
+        readonly FrameChart? chart = options.FrameChart != null ? new FrameChart() : null;
+        int exit = ExitOk;
+        bool stop;
+        bool rehearse;
+        int frameLimit;
+        double dt;
+        int runSeed;
+
+        /// <summary>With --replay: checks the recording and lays its files into the replay's folder; the exit code when it cannot.</summary>
+        public int? PrepareReplay()
         {
+            if (options.Replay == null) return null;
             try { recording = RunRecording.Load(options.Replay); }
             catch (FormatException e)
             {
@@ -61,58 +103,81 @@ public static class GameRunner
                 return ExitBadStart;
             }
             options = Recordings.Apply(recording, options, replayFolder);
+            return null;
         }
 
-        var log = new GameLog();
-        var console = new ConsoleLogSink(output, error);
-        log.AddSink(console);
-        var disposables = new List<IDisposable>();
-        World? world = null;
-        FileSaveStore? store = null;
-        IFrameHost? host = null;
-        RunRecorder? recorder = null;
-        Replayer? replayer = null;
-        InvariantChecker? checker = null;
-        MonkeyPlayer? monkey = null;
-        Rehearsal? rehearsal = null;
-        InvariantBreak? broken = null;
-        string? dataFolder = null;
-        string? recordingWritten = null;
-        string? crash = null;
-        var stats = new FrameStats();
-        var chart = options.FrameChart != null ? new FrameChart() : null;
-        int exit = ExitOk;
-        bool stop = false;
-        double dt = 0;
-        int runSeed = 0;
-        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
-        Console.CancelKeyPress += onCancel;
-        // Asked to end (SIGTERM, a closed terminal): the run stops after its frame and goes out the normal way, so
-        // the save is written and a replay's scratch folder removed. A second signal ends it at once.
-        var signals = new List<System.Runtime.InteropServices.PosixSignalRegistration>();
-        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGHUP })
+        /// <summary>Starts, runs and shuts down; every way out goes through the shutdown.</summary>
+        public int Go()
         {
-            try { signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, ctx => { ctx.Cancel = !stop; stop = true; })); }
-            catch (PlatformNotSupportedException) { }
+            log = new GameLog();
+            console = new ConsoleLogSink(output, error);
+            log.AddSink(console);
+            ListenForStop();
+            try
+            {
+                Start();
+                RunFrames();
+                Stop();
+            }
+            catch (Exception e) when (e is Storage.FolderInUseException or Storage.FolderNotUsableException)
+            {
+                // One line and nothing else: the running game's files are not touched.
+                exit = ExitBadStart;
+                error.WriteLine($"card-runner: {e.Message}");
+            }
+            catch (Exception e) when (IsStartError(e))
+            {
+                exit = ExitBadStart;
+                // In the log file and the report's count, but on standard error once: as the line below.
+                console.ErrorsSaidElsewhere = true;
+                log.Error(e.Message);
+                console.ErrorsSaidElsewhere = false;
+                error.WriteLine($"card-runner: {e.Message}");
+            }
+            catch (WindowUnavailableException e)
+            {
+                exit = ExitUnexpected;
+                // What to do first, then the stack that exit 1 promises.
+                log.Error($"{e.Message}{Environment.NewLine}{e}");
+            }
+            catch (Exception e) { Crashed(e); }
+            finally { Shutdown(); }
+            return exit;
         }
-        try
+
+        void ListenForStop()
         {
-            string folderChoice = DataFolder.Choose(options.DataDir);
+            onCancel = (_, e) => { e.Cancel = true; stop = true; };
+            Console.CancelKeyPress += onCancel;
+            // Asked to end (SIGTERM, a closed terminal): the run stops after its frame and goes out the normal way, so
+            // the save is written and a replay's scratch folder removed. A second signal ends it at once.
+            foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGHUP })
+            {
+                try { signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, ctx => { ctx.Cancel = !stop; stop = true; })); }
+                catch (PlatformNotSupportedException) { }
+            }
+        }
+
+        /// <summary>Data folder, save, settings, world, host, recorder, services and scenes, in that order.</summary>
+        void Start()
+        {
+            // Chosen here once; the store, the log file, the recording's header and the game's services all take this one.
+            string folder = DataFolder.Choose(options.DataDir);
             int seed = options.Seed ?? Environment.TickCount & 0x7fffffff;
             runSeed = seed;
             // The data folder's files as they are before the run touches them: a replay starts from the same ones.
-            var header = Recordings.Header(options, seed, content ?? Recordings.ContentVersion(), folderChoice);
-            store = Storage.Open(options.DataDir, log, disposables, out var folder);
+            var header = Recordings.Header(options, seed, content ?? Recordings.ContentVersion(), folder);
+            store = Storage.Open(folder, log, disposables);
             dataFolder = folder;
-            var settings = Storage.LoadSettings(folder, log);
+            settings = Storage.LoadSettings(folder, log);
             settings.mutedForRun = options.Mute;
             world = new World(store, log, seed);
             GameSettings.Install(world, settings);
             log.Info($"Card Runner starting (seed {seed}{(options.Headless ? ", headless" : "")}{(recording != null ? ", replaying " + recording.Path : "")})");
 
             // The game's data is read while the window opens.
-            var gameOptions = ToGameOptions(options, seed, recording);
-            var preloaded = scenes == null ? GameScenes.Preload(gameOptions) : null;
+            var game = gameOptions = ToGameOptions(options, seed, recording, folder);
+            var preloaded = scenes == null ? GameScenes.Preload(game) : null;
             if (options.Headless)
             {
                 host = new HeadlessFrameHost();
@@ -122,39 +187,44 @@ public static class GameRunner
             else using (log.HostScope()) host = new WindowFrameHost(options, log, settings);
 
             // Everything the run takes from outside is recorded from here on: a crash or a broken invariant can be replayed.
-            recorder = new RunRecorder(log, header);
-            world.Input.Listener = recorder;
+            var rec = recorder = new RunRecorder(log, header);
+            world.Input.Listener = rec;
             if (recording != null)
             {
-                replayer = new Replayer(recording, recorder);
+                replayer = new Replayer(recording, rec);
                 world.Input.FeedLocked = true;
             }
-            else Recordings.Stream(recorder, folder, log);
+            else Recordings.Stream(rec, folder, log);
             using (log.HostScope()) host.Attach(world);
-            world.Services = new RecordedServices(world.Services, log, recorder, replayer);
+            world.Services = new RecordedServices(world.Services, log, rec, replayer);
 
-            AdsSetup.Install(world, gameOptions);
+            AdsSetup.Install(world, game);
             if (scenes != null) scenes(world);
-            else GameScenes.RegisterAll(world, gameOptions, preloaded);
+            else GameScenes.RegisterAll(world, game, preloaded);
             var reach = Reachability.For(world);
             if (replayer != null) replayer.FollowNetwork(world, reach);
             else
             {
-                recorder.Network((int)reach.LastAnswer);
-                reach.Changed += v => recorder.Network((int)v);
+                rec.Network((int)reach.LastAnswer);
+                reach.Changed += v => rec.Network((int)v);
             }
             if (scenes == null)
             {
                 GameScenes.Start(world);
                 if (CompilesAtRunTime) Warmup.Start();
             }
-            var sync = AdNetwork.For(world).Dispatcher as FrameSyncDispatcher;
+            sync = AdNetwork.For(world).Dispatcher as FrameSyncDispatcher;
             if (replayer != null) replayer.Dispatcher = sync;
             monkey = options.Monkey && replayer == null ? new MonkeyPlayer(seed) : null;
             if (options.Monkey) checker = new InvariantChecker(log);
-            int frameLimit = Math.Min(options.Frames ?? int.MaxValue, recording?.FrameCount ?? int.MaxValue);
-            bool rehearse = CompilesAtRunTime && host is WindowFrameHost && scenes == null && replayer == null && monkey == null;
+            frameLimit = Math.Min(options.Frames ?? int.MaxValue, recording?.FrameCount ?? int.MaxValue);
+            rehearse = CompilesAtRunTime && host is WindowFrameHost && scenes == null && replayer == null && monkey == null;
+        }
 
+        /// <summary>The frames, until the player, a signal, the frame limit, a replay that differs or a broken rule ends them.</summary>
+        void RunFrames()
+        {
+            var (world, host, recorder) = (this.world!, this.host!, this.recorder!);
             var watch = new Stopwatch();
             int loads = world.Scenes.LoadsDone;
             bool startGarbageGone = false;
@@ -210,7 +280,7 @@ public static class GameRunner
                 if (stats.Frames >= frameLimit) break;
                 if (frameLimit != int.MaxValue && stats.Frames == frameLimit / 5) stats.TakeResidentAtAFifth();
                 // Once the first frame is up, so the start does not wait on it; only a run a player watches needs it.
-                if (stats.Frames == 1 && rehearse) rehearsal = Rehearsal.Start(store.ToJson(), gameOptions);
+                if (stats.Frames == 1 && rehearse) rehearsal = Rehearsal.Start(store!.ToJson(), gameOptions!);
                 // What the rehearsal left is given back under the first full-screen ad after it, where a pause is not seen.
                 if (rehearsal is { Done: true } && !startGarbageGone && AdNetwork.IsInstalled(world) && AdNetwork.For(world).CurrentAd != null)
                 {
@@ -222,36 +292,22 @@ public static class GameRunner
                 using (log.HostScope()) host.AfterFrame(world, work);
             }
             log.WriteBehind = false;
+        }
+
+        /// <summary>The frames ended the normal way: the world quits and the settings are kept.</summary>
+        void Stop()
+        {
+            var (world, host) = (this.world!, this.host!);
             stats.SmallestText = host.SmallestText;
             world.Quit();
             host.Leaving(world);
-            settings.SaveIfChanged();
+            settings!.SaveIfChanged();
             log.Info($"Card Runner stopped after {stats.Frames} frames in {world.Scenes.ActiveSceneName}");
             if (options.Screenshot != null && host is WindowFrameHost wh && !wh.ScreenshotWritten && stats.Frames < options.ScreenshotFrame)
                 error.WriteLine($"card-runner: the run ended after {stats.Frames} frames, before frame {options.ScreenshotFrame} of --screenshot");
         }
-        catch (Exception e) when (e is Storage.FolderInUseException or Storage.FolderNotUsableException)
-        {
-            // One line and nothing else: the running game's files are not touched.
-            exit = ExitBadStart;
-            error.WriteLine($"card-runner: {e.Message}");
-        }
-        catch (Exception e) when (IsStartError(e))
-        {
-            exit = ExitBadStart;
-            // In the log file and the report's count, but on standard error once: as the line below.
-            console.ErrorsSaidElsewhere = true;
-            log.Error(e.Message);
-            console.ErrorsSaidElsewhere = false;
-            error.WriteLine($"card-runner: {e.Message}");
-        }
-        catch (WindowUnavailableException e)
-        {
-            exit = ExitUnexpected;
-            // What to do first, then the stack that exit 1 promises.
-            log.Error($"{e.Message}{Environment.NewLine}{e}");
-        }
-        catch (Exception e)
+
+        void Crashed(Exception e)
         {
             exit = ExitUnexpected;
             crash = $"{e.GetType().Name}: {e.Message}";
@@ -267,24 +323,14 @@ public static class GameRunner
                 ? $"Unexpected error: {e}{Environment.NewLine}The run is saved for a replay: --replay {recordingWritten}"
                 : $"Unexpected error: {e}");
         }
-        finally
+
+        /// <summary>Every way out: the recording, the verdict, the save, the chart and report, then the files let go.</summary>
+        void Shutdown()
         {
             log.WriteBehind = false;
             Console.CancelKeyPress -= onCancel;
             foreach (var r in signals) r.Dispose();
-            if (recorder != null && world != null && replayer == null && exit != ExitBadStart)
-            {
-                string? path = options.Record;
-                // A soak run that broke a rule keeps its recording beside the log.
-                if (path == null && broken != null && dataFolder != null)
-                    path = Path.Combine(dataFolder, $"monkey-seed{runSeed}-frame{broken.Frame}.replay.jsonl");
-                if (path != null && path != recordingWritten && WriteRecording(recorder, path, End(world, recorder, exit, broken, crash), log))
-                    recordingWritten = path;
-            }
-            // Ended with no recording wanted: the one streamed as the run went is not kept, unless the run failed and its
-            // crash recording could not be written: then it is all there is.
-            if (exit == ExitUnexpected) recorder?.Dispose();
-            else recorder?.Discard();
+            KeepRecording();
             if (broken != null)
             {
                 log.Error($"Invariant \"{broken.Name}\" broken at frame {broken.Frame}: {broken.Detail}");
@@ -300,17 +346,7 @@ public static class GameRunner
             if (store != null && !store.Close()) error.WriteLine($"card-runner: progress could not be written to {store.FilePath}; see the log");
             if (chart != null && options.FrameChart != null)
                 chart.Write(options.FrameChart, $"Card Runner: {chart.Frames} frames{(options.Headless ? ", headless" : "")}, frame work (input, update, drawing)", log);
-            if (options.Report != null && world != null)
-            {
-                var report = RunReport.Build(world, stats, exit);
-                if (rehearsal != null)
-                    report["rehearsal"] = new JsonObject { ["done"] = rehearsal.Done, ["frames"] = rehearsal.FramesRun, ["seconds"] = Math.Round(rehearsal.Seconds, 3), ["failure"] = rehearsal.Failure };
-                if (broken != null)
-                    report["invariant"] = new JsonObject { ["name"] = broken.Name, ["frame"] = broken.Frame, ["detail"] = broken.Detail, ["recording"] = recordingWritten };
-                if (recordingWritten != null) report["recording"] = recordingWritten;
-                if (monkey != null) report["monkey"] = new JsonObject { ["actions"] = monkey.Actions, ["button_presses"] = monkey.ButtonPresses, ["scene_loads"] = new JsonObject(monkey.SceneLoads.Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))) };
-                RunReport.Write(options.Report, report, log);
-            }
+            if (options.Report != null && world != null) WriteReport(options.Report, world);
             host?.Dispose();
             // Disposing the log file on a full disk may throw; the exit code must still be this run's.
             foreach (var d in disposables)
@@ -320,7 +356,35 @@ public static class GameRunner
             }
             if (scratchFolder && replayFolder != null) ReplayScratch.Remove(replayFolder);
         }
-        return exit;
+
+        void KeepRecording()
+        {
+            if (recorder != null && world != null && replayer == null && exit != ExitBadStart)
+            {
+                string? path = options.Record;
+                // A soak run that broke a rule keeps its recording beside the log.
+                if (path == null && broken != null && dataFolder != null)
+                    path = Path.Combine(dataFolder, $"monkey-seed{runSeed}-frame{broken.Frame}.replay.jsonl");
+                if (path != null && path != recordingWritten && WriteRecording(recorder, path, End(world, recorder, exit, broken, crash), log))
+                    recordingWritten = path;
+            }
+            // Ended with no recording wanted: the one streamed as the run went is not kept, unless the run failed and its
+            // crash recording could not be written: then it is all there is.
+            if (exit == ExitUnexpected) recorder?.Dispose();
+            else recorder?.Discard();
+        }
+
+        void WriteReport(string path, World world)
+        {
+            var report = RunReport.Build(world, stats, exit);
+            if (rehearsal != null)
+                report["rehearsal"] = new JsonObject { ["done"] = rehearsal.Done, ["frames"] = rehearsal.FramesRun, ["seconds"] = Math.Round(rehearsal.Seconds, 3), ["failure"] = rehearsal.Failure };
+            if (broken != null)
+                report["invariant"] = new JsonObject { ["name"] = broken.Name, ["frame"] = broken.Frame, ["detail"] = broken.Detail, ["recording"] = recordingWritten };
+            if (recordingWritten != null) report["recording"] = recordingWritten;
+            if (monkey != null) report["monkey"] = new JsonObject { ["actions"] = monkey.Actions, ["button_presses"] = monkey.ButtonPresses, ["scene_loads"] = new JsonObject(monkey.SceneLoads.Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))) };
+            RunReport.Write(path, report, log);
+        }
     }
 
     /// <summary>The closing line of a recording: how far the run got and where it stood.</summary>
@@ -357,7 +421,7 @@ public static class GameRunner
     /// <summary>Start-up failures that name what is wrong (content data, settings, save folder): exit code 2, no stack.</summary>
     static bool IsStartError(Exception e) => e is BadInputException;
 
-    static GameOptions ToGameOptions(AppOptions o, int seed, RunRecording? recording)
+    static GameOptions ToGameOptions(AppOptions o, int seed, RunRecording? recording, string dataFolder)
     {
         bool headless = recording != null ? Recordings.RecordedHeadless(recording) : o.Headless;
         return new GameOptions
@@ -369,7 +433,8 @@ public static class GameRunner
             Headless = headless,
             Drawn = !headless,
             Seed = seed,
-            DataDir = o.DataDir,
+            // Already chosen: the game's services find the same folder without choosing again.
+            DataDir = dataFolder,
             FrameSyncedServices = true,
         };
     }

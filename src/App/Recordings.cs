@@ -50,15 +50,11 @@ public static class Recordings
         catch (DirectoryNotFoundException) { return "none"; }
         if (!Directory.Exists(root)) return "none";
         // FNV-1a: enough to tell content apart, and it needs no crypto library loaded before the first frame.
-        ulong hash = 14695981039346656037UL;
-        void Add(ReadOnlySpan<byte> bytes)
-        {
-            foreach (byte x in bytes) hash = (hash ^ x) * 1099511628211UL;
-        }
+        ulong hash = Fnv1a.Offset64;
         foreach (var file in Directory.GetFiles(root, "*", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
         {
-            Add(System.Text.Encoding.UTF8.GetBytes(Path.GetRelativePath(root, file).Replace('\\', '/') + "\n"));
-            Add(File.ReadAllBytes(file));
+            hash = Fnv1a.Add(hash, System.Text.Encoding.UTF8.GetBytes(Path.GetRelativePath(root, file).Replace('\\', '/') + "\n"));
+            hash = Fnv1a.Add(hash, File.ReadAllBytes(file));
         }
         return hash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
     }

@@ -16,14 +16,13 @@ internal static class Storage
     /// Takes the data folder for this run, then opens the log file and the save file; a data folder that cannot be
     /// made is a start error naming it. The lock comes first so a second game touches neither file.
     /// </summary>
-    public static FileSaveStore Open(string? dataDir, GameLog log, List<IDisposable> disposables) => Open(dataDir, log, disposables, out _);
-
-    public static FileSaveStore Open(string? dataDir, GameLog log, List<IDisposable> disposables, out string folder)
+    /// <param name="folder">The folder as <see cref="DataFolder.Choose"/> gave it; made here when missing.</param>
+    public static FileSaveStore Open(string folder, GameLog log, List<IDisposable> disposables)
     {
-        try { folder = DataFolder.Resolve(dataDir); }
+        try { Directory.CreateDirectory(folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new GameStartException($"The data folder {DataFolder.Choose(dataDir)} cannot be used: {e.Message}");
+            throw new GameStartException($"The data folder {folder} cannot be used: {e.Message}");
         }
         try
         {

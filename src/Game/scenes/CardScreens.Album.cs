@@ -56,15 +56,7 @@ public static partial class CardScreens
             if (r == 3) album.levelThreeLabel = rowLabel.gameObject;
         }
 
-        var grid = UIFactory.Element(root.transform, "CardGrid", new Vector2(20, -2), new Vector2(700, 1284));
-        grid.gameObject.AddComponent(new GridLayoutGroup(), g =>
-        {
-            g.cellSize = CardCell;
-            g.spacing = new Vector2(44, 20);
-            g.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-            g.constraintCount = 3;
-            g.childAlignment = TextAnchor.UpperCenter;
-        });
+        var grid = CardGrid(root.transform, "CardGrid", new Vector2(20, -2), new Vector2(700, 1284), CardCell, new Vector2(44, 20), fixedColumns: true);
         album.btns = grid.gameObject;
 
         var back = w.Assets.LoadSprite("cards/card_back.png");

@@ -21,14 +21,7 @@ public static partial class CardScreens
         var how = Label(box.transform, "EpicHint", EpicHint, 40, new Vector2(0, -560), new Vector2(940, 100), Ink);
         how.bold = false;
         how.raycastTarget = false;
-        var grid = UIFactory.Element(box.transform, "EpicGrid", new Vector2(0, -60), new Vector2(960, 860));
-        grid.gameObject.AddComponent(new GridLayoutGroup(), g =>
-        {
-            g.cellSize = new Vector2(270, 405);
-            g.spacing = new Vector2(40, 50);
-            g.constraintCount = 3;
-            g.childAlignment = TextAnchor.UpperCenter;
-        });
+        var grid = CardGrid(box.transform, "EpicGrid", new Vector2(0, -60), new Vector2(960, 860), new Vector2(270, 405), new Vector2(40, 50));
         var back = w.Assets.LoadSprite("cards/card_back.png");
         var panel = w.Assets.LoadSprite("ui/panel.png");
         var size = new Vector2(270, 405);
@@ -41,12 +34,7 @@ public static partial class CardScreens
             holder.Stretch();
             var picture = UIFactory.Image(holder.transform, "Picture", Vector2.Zero, size - new Vector2(14, 14));
             picture.raycastTarget = false;
-            var missing = UIFactory.Image(slot.transform, "Missing", Vector2.Zero, size, Color.white, back);
-            missing.raycastTarget = false;
-            var lockIcon = UIFactory.Image(missing.transform, "Lock", Vector2.Zero, new Vector2(90, 90), sprite: w.Assets.LoadSprite("ui/icons/lock.png"));
-            lockIcon.raycastTarget = false;
-            var owned = UIFactory.Image(slot.transform, "Owned", new Vector2(100, 170), new Vector2(60, 60), sprite: w.Assets.LoadSprite("ui/icons/star.png"));
-            owned.raycastTarget = false;
+            MissingAndOwned(w, slot.transform, back, size, 90, new Vector2(100, 170));
             picker.imgs.Add(slot);
         }
         root.SetActive(false);

@@ -26,13 +26,7 @@ public static partial class CardScreens
             var slot = UIFactory.Image(box.transform, $"PickerSlot{level}", new Vector2(x, 70), size);
             slot.preserveAspect = true;
             slot.gameObject.AddComponent(new Button(), b => b.targetGraphic = slot);
-            var missing = UIFactory.Image(slot.transform, "Missing", Vector2.Zero, size, Color.white, back);
-            missing.raycastTarget = false;
-            var lockIcon = UIFactory.Image(missing.transform, "Lock", Vector2.Zero, new Vector2(100, 100), sprite: w.Assets.LoadSprite("ui/icons/lock.png"));
-            lockIcon.raycastTarget = false;
-            var owned = UIFactory.Image(slot.transform, "Owned", new Vector2(110, 195), new Vector2(60, 60), sprite: w.Assets.LoadSprite("ui/icons/star.png"));
-            owned.raycastTarget = false;
-            owned.gameObject.SetActive(false);
+            MissingAndOwned(w, slot.transform, back, size, 100, new Vector2(110, 195)).gameObject.SetActive(false);
             var label = Label(box.transform, $"PickerLevel{level}", "Level " + level, 42, new Vector2(x, -195), new Vector2(300, 60), Ink);
             label.raycastTarget = false;
             picker.imgs.Add(slot);

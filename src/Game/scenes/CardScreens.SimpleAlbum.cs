@@ -16,14 +16,7 @@ public static partial class CardScreens
         CloseButton(w, root.transform, "CloseSimpleCollection", root);
 
         var size = new Vector2(300, 450);
-        var grid = UIFactory.Element(root.transform, "GirlGrid", new Vector2(0, -20), new Vector2(1000, 1160));
-        grid.gameObject.AddComponent(new GridLayoutGroup(), g =>
-        {
-            g.cellSize = new Vector2(300, 540);
-            g.spacing = new Vector2(40, 60);
-            g.constraintCount = 3;
-            g.childAlignment = TextAnchor.UpperCenter;
-        });
+        var grid = CardGrid(root.transform, "GirlGrid", new Vector2(0, -20), new Vector2(1000, 1160), new Vector2(300, 540), new Vector2(40, 60));
         var back = w.Assets.LoadSprite("cards/card_back.png");
         var panel = w.Assets.LoadSprite("ui/panel.png");
         for (int i = 0; i < Collection.CellsPerPage; i++)

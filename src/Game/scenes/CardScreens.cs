@@ -116,4 +116,31 @@ public static partial class CardScreens
         t.raycastTarget = false;
         return t;
     }
+
+    /// <summary>The card screens' grid: three cards a row, filled from the top down.</summary>
+    static RectTransform CardGrid(Transform parent, string name, Vector2 position, Vector2 size, Vector2 cell, Vector2 spacing, bool fixedColumns = false)
+    {
+        var grid = UIFactory.Element(parent, name, position, size);
+        grid.gameObject.AddComponent(new GridLayoutGroup(), g =>
+        {
+            g.cellSize = cell;
+            g.spacing = spacing;
+            if (fixedColumns) g.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+            g.constraintCount = 3;
+            g.childAlignment = TextAnchor.UpperCenter;
+        });
+        return grid;
+    }
+
+    /// <summary>A card slot's card back with its lock (shown while the card is not owned) and the owned star over it.</summary>
+    static Image MissingAndOwned(World w, Transform slot, Sprite back, Vector2 size, float lockSize, Vector2 starAt)
+    {
+        var missing = UIFactory.Image(slot, "Missing", Vector2.Zero, size, Color.white, back);
+        missing.raycastTarget = false;
+        var lockIcon = UIFactory.Image(missing.transform, "Lock", Vector2.Zero, new Vector2(lockSize, lockSize), sprite: w.Assets.LoadSprite("ui/icons/lock.png"));
+        lockIcon.raycastTarget = false;
+        var owned = UIFactory.Image(slot, "Owned", starAt, new Vector2(60, 60), sprite: w.Assets.LoadSprite("ui/icons/star.png"));
+        owned.raycastTarget = false;
+        return owned;
+    }
 }

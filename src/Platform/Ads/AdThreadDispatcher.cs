@@ -15,7 +15,7 @@ public sealed class AdThreadDispatcher : IAdDispatcher
     readonly Stopwatch _wall = Stopwatch.StartNew();
     readonly Func<double> _clock;
     readonly bool _external;
-    Thread? _thread;
+    readonly BackgroundThread _thread;
     long _seq;
 
     /// <summary>On the wall clock.</summary>
@@ -26,23 +26,20 @@ public sealed class AdThreadDispatcher : IAdDispatcher
     {
         _external = clock != null;
         _clock = clock ?? (() => _wall.Elapsed.TotalSeconds);
+        _thread = new BackgroundThread("AdNetwork", _lock, Next);
     }
 
     /// <summary>An idle thread ends after this long (wall clock) and is started again by the next post.</summary>
     public double IdleSeconds { get; init; } = 5;
 
-    public int? ThreadId { get { lock (_lock) return _thread?.ManagedThreadId; } }
+    public int? ThreadId { get { lock (_lock) return _thread.ThreadId; } }
 
     public void Post(double delaySeconds, Action work)
     {
         lock (_lock)
         {
             _items.Enqueue(work, (_clock() + Math.Max(0, delaySeconds), _seq++));
-            if (_thread == null)
-            {
-                _thread = new Thread(Run) { IsBackground = true, Name = "AdNetwork" };
-                _thread.Start();
-            }
+            if (!_thread.Running) _thread.EnsureRunning();
             else Monitor.PulseAll(_lock);
         }
     }
@@ -53,31 +50,19 @@ public sealed class AdThreadDispatcher : IAdDispatcher
         lock (_lock) if (_items.Count > 0) Monitor.PulseAll(_lock);
     }
 
-    void Run()
+    /// <summary>Under the lock: the soonest work once it is due, else a sleep until it is (or until posted work).</summary>
+    BackgroundThread.Turn Next()
     {
-        while (true)
+        double now = _clock();
+        bool any = _items.TryPeek(out var next, out var key);
+        if (any && key.due <= now)
         {
-            Action work;
-            lock (_lock)
-            {
-                double idleSince = _wall.Elapsed.TotalSeconds;
-                while (true)
-                {
-                    double now = _clock();
-                    bool any = _items.TryPeek(out var next, out var key);
-                    if (any && key.due <= now)
-                    {
-                        work = next!;
-                        _items.Dequeue();
-                        break;
-                    }
-                    if (!any && _wall.Elapsed.TotalSeconds - idleSince >= IdleSeconds) { _thread = null; return; }
-                    // A game clock moves with its frames (and wakes us); look again now and then all the same.
-                    double wait = !any ? IdleSeconds : _external ? 0.05 : key.due - now;
-                    Monitor.Wait(_lock, TimeSpan.FromSeconds(Math.Clamp(wait, 0.001, IdleSeconds)));
-                }
-            }
-            work();
+            _items.Dequeue();
+            return BackgroundThread.Turn.Run(next!);
         }
+        if (!any && _thread.SecondsSinceWork >= IdleSeconds) return BackgroundThread.Turn.End;
+        // A game clock moves with its frames (and wakes us); look again now and then all the same.
+        double wait = !any ? IdleSeconds : _external ? 0.05 : key.due - now;
+        return BackgroundThread.Turn.Sleep(TimeSpan.FromSeconds(Math.Clamp(wait, 0.001, IdleSeconds)));
     }
 }

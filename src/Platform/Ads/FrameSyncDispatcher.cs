@@ -19,7 +19,9 @@ public sealed class FrameSyncDispatcher : IAdDispatcher
     readonly Func<double> _clock;
     readonly Stopwatch _wall = Stopwatch.StartNew();
     readonly List<long> _ran = new();
-    Thread? _thread;
+    readonly BackgroundThread _thread;
+    readonly Action _spinForRound, _runTaken;
+    Action? _taken;
     long _seq;
     volatile bool _round, _warm;
     double _target;
@@ -41,12 +43,15 @@ public sealed class FrameSyncDispatcher : IAdDispatcher
     public FrameSyncDispatcher(Func<double>? clock)
     {
         _clock = clock ?? (() => _wall.Elapsed.TotalSeconds);
+        _thread = new BackgroundThread("AdNetwork", _lock, Next);
+        _spinForRound = SpinForRound;
+        _runTaken = RunTaken;
     }
 
     /// <summary>An idle thread ends after this long (wall clock) and is started again by the next hand-over.</summary>
     public double IdleSeconds { get; init; } = 5;
 
-    public int? ThreadId { get { lock (_lock) return _thread?.ManagedThreadId; } }
+    public int? ThreadId { get { lock (_lock) return _thread.ThreadId; } }
 
     /// <summary>Posting numbers of the work run by the last hand-over, in order.</summary>
     public IReadOnlyList<long> LastHandOver { get { lock (_lock) return _ran.Count == 0 ? Array.Empty<long>() : _ran.ToArray(); } }
@@ -132,40 +137,34 @@ public sealed class FrameSyncDispatcher : IAdDispatcher
     }
 
     /// <summary>Under the lock.</summary>
-    void StartThread()
+    void StartThread() => _thread.EnsureRunning();
+
+    /// <summary>Under the lock: spin ahead of a round, the round's next work, or a sleep until either.</summary>
+    BackgroundThread.Turn Next()
     {
-        if (_thread != null) return;
-        _thread = new Thread(Run) { IsBackground = true, Name = "AdNetwork" };
-        _thread.Start();
+        if (_warm && !_round) return BackgroundThread.Turn.Run(_spinForRound);
+        if (!_round)
+        {
+            if (_thread.SecondsSinceWork >= IdleSeconds) return BackgroundThread.Turn.End;
+            return BackgroundThread.Turn.Sleep(TimeSpan.FromSeconds(IdleSeconds));
+        }
+        _warm = false;
+        _taken = TakeNext();
+        if (_taken == null)
+        {
+            _round = false;
+            Monitor.PulseAll(_lock);
+            return BackgroundThread.Turn.Again;
+        }
+        return BackgroundThread.Turn.Run(_runTaken);
     }
 
-    void Run()
+    void RunTaken()
     {
-        while (true)
-        {
-            if (_warm && !_round) SpinForRound();
-            Action? work;
-            lock (_lock)
-            {
-                double idleSince = _wall.Elapsed.TotalSeconds;
-                while (!_round && !_warm)
-                {
-                    if (_wall.Elapsed.TotalSeconds - idleSince >= IdleSeconds) { _thread = null; return; }
-                    Monitor.Wait(_lock, TimeSpan.FromSeconds(IdleSeconds));
-                }
-                if (!_round) continue; // woken ahead: spin for the round
-                _warm = false;
-                work = TakeNext();
-                if (work == null)
-                {
-                    _round = false;
-                    Monitor.PulseAll(_lock);
-                    continue;
-                }
-            }
-            try { work(); }
-            catch (Exception e) { lock (_lock) _failure ??= e; }
-        }
+        var work = _taken!;
+        _taken = null;
+        try { work(); }
+        catch (Exception e) { lock (_lock) _failure ??= e; }
     }
 
     /// <summary>Spins until a round starts or a few frames went by without one; then the thread sleeps again.</summary>

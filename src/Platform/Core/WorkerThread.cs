@@ -11,15 +11,14 @@ public sealed class WorkerThread
     public const int PollMilliseconds = 4;
 
     /// <summary>How many times the thread has woken up (for tests: an idle thread does not).</summary>
-    internal int Wakeups;
+    internal int Wakeups => _thread.Wakeups;
 
     readonly object _lock = new();
     readonly Queue<Action> _jobs = new();
-    readonly string _name;
-    Thread? _thread;
+    readonly BackgroundThread _thread;
     bool _stopping;
 
-    public WorkerThread(string name) => _name = name;
+    public WorkerThread(string name) => _thread = new BackgroundThread(name, _lock, Next);
 
     /// <summary>Makes the thread now, so the first job does not wait for it.</summary>
     public void Start()
@@ -58,31 +57,11 @@ public sealed class WorkerThread
     void EnsureThread()
     {
         _stopping = false;
-        if (_thread != null) return;
-        _thread = new Thread(Loop) { IsBackground = true, Name = _name };
-        _thread.Start();
+        _thread.EnsureRunning();
     }
 
-    void Loop()
-    {
-        while (true)
-        {
-            Action job;
-            lock (_lock)
-            {
-                while (_jobs.Count == 0)
-                {
-                    if (_stopping)
-                    {
-                        _thread = null;
-                        return;
-                    }
-                    Monitor.Wait(_lock);
-                    Wakeups++;
-                }
-                job = _jobs.Dequeue();
-            }
-            job();
-        }
-    }
+    BackgroundThread.Turn Next() =>
+        _jobs.Count > 0 ? BackgroundThread.Turn.Run(_jobs.Dequeue())
+        : _stopping ? BackgroundThread.Turn.End
+        : BackgroundThread.Turn.Sleep();
 }

@@ -237,8 +237,7 @@ public sealed class ParticleSystem : Behaviour
     {
         if (randomSeed != 0) return (uint)randomSeed;
         // Stable across runs (string.GetHashCode is not), and never 0.
-        uint h = 2166136261;
-        foreach (var ch in gameObject.name) h = (h ^ ch) * 16777619;
+        uint h = Fnv1a.Hash32(gameObject.name);
         return h == 0 ? 1u : h;
     }
 

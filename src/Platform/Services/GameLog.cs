@@ -30,7 +30,7 @@ public sealed class GameLog
     int _hostDepth;
     int _gameLines;
     ulong _gameDigest = DigestSeed;
-    const ulong DigestSeed = 14695981039346656037UL;
+    const ulong DigestSeed = Fnv1a.Offset64;
 
     /// <summary>Lines written inside are the host machine's (drawing, sound, the window), not the game's: a replay on
     /// another host, or headless, need not write them.</summary>
@@ -86,9 +86,8 @@ public sealed class GameLog
             if (Volatile.Read(ref _hostDepth) == 0)
             {
                 _gameLines++;
-                ulong h = (_gameDigest ^ (byte)line.Level) * 1099511628211UL;
-                foreach (char c in line.Text) h = (h ^ c) * 1099511628211UL;
-                _gameDigest = (h ^ 0xff) * 1099511628211UL;
+                ulong h = Fnv1a.Add(Fnv1a.Add(_gameDigest, (byte)line.Level), line.Text);
+                _gameDigest = Fnv1a.Add(h, 0xff);
             }
             sinks = _sinks.ToArray();
         }
@@ -99,7 +98,7 @@ public sealed class GameLog
                 if (_writeBehind)
                 {
                     _behind.Enqueue((line, sinks));
-                    if (_writerAsleep && !_wokenByFrames) Monitor.Pulse(_behind);
+                    if (Writer.Asleep && !_wokenByFrames) Monitor.Pulse(_behind);
                     return;
                 }
             }
@@ -123,9 +122,11 @@ public sealed class GameLog
     readonly Queue<(LogLine line, ILogSink[] sinks)> _behind = new();
     readonly object _sinkLock = new();
     bool _writeBehind;
-    bool _writerAsleep;
     bool _wokenByFrames;
-    Thread? _writer;
+    BackgroundThread? _writer;
+    Action? _writeWaiting;
+
+    BackgroundThread Writer => _writer ??= new BackgroundThread("LogWriter", _behind, NextForWriter);
 
     /// <summary>
     /// While set, info lines reach the sinks (the console, the log file) on a thread of their own: the frame that logs a
@@ -144,11 +145,7 @@ public sealed class GameLog
             {
                 _writeBehind = value;
                 if (!value) _wokenByFrames = false;
-                if (value && _writer == null)
-                {
-                    _writer = new Thread(WriteBehindLoop) { IsBackground = true, Name = "LogWriter" };
-                    _writer.Start();
-                }
+                if (value) Writer.EnsureRunning();
                 Monitor.PulseAll(_behind);
             }
             if (!value) Flush();
@@ -164,7 +161,7 @@ public sealed class GameLog
         lock (_behind)
         {
             _wokenByFrames = true;
-            if (_writerAsleep && _behind.Count > 0) Monitor.Pulse(_behind);
+            if (Writer.Asleep && _behind.Count > 0) Monitor.Pulse(_behind);
         }
     }
 
@@ -188,27 +185,11 @@ public sealed class GameLog
         }
     }
 
-    void WriteBehindLoop()
-    {
-        while (true)
-        {
-            lock (_behind)
-            {
-                while (_behind.Count == 0)
-                {
-                    if (!_writeBehind)
-                    {
-                        _writer = null;
-                        return;
-                    }
-                    _writerAsleep = true;
-                    Monitor.Wait(_behind);
-                    _writerAsleep = false;
-                }
-            }
-            lock (_sinkLock) WriteWaiting();
-        }
-    }
+    /// <summary>Under <c>_behind</c>: the writer thread writes what waits, sleeps until a line, or ends once write-behind is off.</summary>
+    BackgroundThread.Turn NextForWriter() =>
+        _behind.Count > 0 ? BackgroundThread.Turn.Run(_writeWaiting ??= () => { lock (_sinkLock) WriteWaiting(); })
+        : !_writeBehind ? BackgroundThread.Turn.End
+        : BackgroundThread.Turn.Sleep();
 
     public List<LogLine> Lines { get { lock (_lock) return _lines.ToList(); } }
     public List<string> Texts { get { lock (_lock) return _lines.Select(l => l.Text).ToList(); } }
