@@ -88,27 +88,27 @@ internal sealed class UiPass : IDisposable
             switch (item.graphic)
             {
                 case Image { sprite: { } sprite } image when TextureCache.Unread(sprite.texture):
-                {
-                    if (item.clipped && item.clipRect.Intersect(whole) is { width: <= 0 } or { height: <= 0 }) break;
-                    bool full = image.type == ImageType.Sliced && item.rotation == 0f
-                        || image.type == ImageType.Filled && image.fillMethod == FillMethod.Radial360;
-                    if (full)
                     {
-                        _textures.PrefetchFull(sprite.texture);
+                        if (item.clipped && item.clipRect.Intersect(whole) is { width: <= 0 } or { height: <= 0 }) break;
+                        bool full = image.type == ImageType.Sliced && item.rotation == 0f
+                            || image.type == ImageType.Filled && image.fillMethod == FillMethod.Radial360;
+                        if (full)
+                        {
+                            _textures.PrefetchFull(sprite.texture);
+                            break;
+                        }
+                        var (dest, uv) = image.DrawRegion(item.screenRect);
+                        var source = SourceOf(sprite, uv);
+                        _textures.Prefetch(sprite.texture, MathF.Abs(source.Width), MathF.Abs(source.Height), dest.width, dest.height);
                         break;
                     }
-                    var (dest, uv) = image.DrawRegion(item.screenRect);
-                    var source = SourceOf(sprite, uv);
-                    _textures.Prefetch(sprite.texture, MathF.Abs(source.Width), MathF.Abs(source.Height), dest.width, dest.height);
-                    break;
-                }
                 case RawImage { texture: { } texture } raw when TextureCache.Unread(texture):
-                {
-                    if (item.clipped && item.clipRect.Intersect(whole) is { width: <= 0 } or { height: <= 0 }) break;
-                    var src = SourceOf(raw);
-                    _textures.Prefetch(texture, MathF.Abs(src.Width), MathF.Abs(src.Height), item.screenRect.width, item.screenRect.height);
-                    break;
-                }
+                    {
+                        if (item.clipped && item.clipRect.Intersect(whole) is { width: <= 0 } or { height: <= 0 }) break;
+                        var src = SourceOf(raw);
+                        _textures.Prefetch(texture, MathF.Abs(src.Width), MathF.Abs(src.Height), item.screenRect.width, item.screenRect.height);
+                        break;
+                    }
             }
         }
     }
@@ -164,20 +164,20 @@ internal sealed class UiPass : IDisposable
         switch (item.graphic)
         {
             case Image { sprite: { } sprite } image:
-            {
-                var (dest, uv) = image.DrawRegion(item.screenRect);
-                var src = SourceOf(sprite, uv);
-                tex = _textures.Get(sprite.texture, MathF.Abs(src.Width), MathF.Abs(src.Height), dest.width, dest.height, out float scale);
-                source = Scaled(src, scale);
-                break;
-            }
+                {
+                    var (dest, uv) = image.DrawRegion(item.screenRect);
+                    var src = SourceOf(sprite, uv);
+                    tex = _textures.Get(sprite.texture, MathF.Abs(src.Width), MathF.Abs(src.Height), dest.width, dest.height, out float scale);
+                    source = Scaled(src, scale);
+                    break;
+                }
             case RawImage { texture: { } texture } raw:
-            {
-                var src = SourceOf(raw);
-                tex = _textures.Get(texture, MathF.Abs(src.Width), MathF.Abs(src.Height), item.screenRect.width, item.screenRect.height, out float scale);
-                source = Scaled(src, scale);
-                break;
-            }
+                {
+                    var src = SourceOf(raw);
+                    tex = _textures.Get(texture, MathF.Abs(src.Width), MathF.Abs(src.Height), item.screenRect.width, item.screenRect.height, out float scale);
+                    source = Scaled(src, scale);
+                    break;
+                }
             default:
                 tex = _textures.White;
                 source = new Rectangle(0, 0, 1, 1);

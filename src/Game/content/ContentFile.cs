@@ -1,8 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
-using CardRunner.Platform;
 using System.Text.RegularExpressions;
+using CardRunner.Platform;
 
 namespace CardRunner.Game.Content;
 

@@ -84,54 +84,54 @@ public sealed class MonkeyPlayer
                 Press(Anywhere(), 1 + _rng.Next(3));
                 break;
             case Act.Drag:
-            {
-                var from = Anywhere();
-                var to = _rng.Next(3) == 0 ? Anywhere() : from + new Vector2((float)(_rng.NextDouble() - 0.5) * w, (float)(_rng.NextDouble() - 0.5) * h * 0.3f);
-                to = Vector2.Clamp(to, Vector2.Zero, new Vector2(w - 1, h - 1));
-                int frames = 5 + _rng.Next(60);
-                _down = true;
-                for (int i = 0; i <= frames; i++) _path.Add(Vector2.Lerp(from, to, i / (float)frames));
-                _path.Add(to);
-                break;
-            }
-            case Act.Hold:
-            {
-                var at = Anywhere();
-                _down = true;
-                int frames = 20 + _rng.Next(200);
-                for (int i = 0; i < frames; i++) _path.Add(at + new Vector2(MathF.Sin(i * 0.1f) * w * 0.2f, 0));
-                _path.Add(at);
-                break;
-            }
-            case Act.Idle:
-            {
-                _down = false;
-                int frames = 1 + _rng.Next(90);
-                for (int i = 0; i < frames; i++) _path.Add(_at);
-                break;
-            }
-            case Act.Key:
-            {
-                _key = Keys[_rng.Next(Keys.Length)];
-                input.FeedKey(_key.Value, true);
-                _down = false;
-                int frames = 1 + _rng.Next(_rng.Next(4) == 0 ? 40 : 3);
-                for (int i = 0; i <= frames; i++) _path.Add(_at);
-                break;
-            }
-            case Act.Pad:
-            {
-                if (!_padPlugged)
                 {
-                    _padPlugged = true;
-                    input.FeedGamepadConnected(true, "Soak pad");
+                    var from = Anywhere();
+                    var to = _rng.Next(3) == 0 ? Anywhere() : from + new Vector2((float)(_rng.NextDouble() - 0.5) * w, (float)(_rng.NextDouble() - 0.5) * h * 0.3f);
+                    to = Vector2.Clamp(to, Vector2.Zero, new Vector2(w - 1, h - 1));
+                    int frames = 5 + _rng.Next(60);
+                    _down = true;
+                    for (int i = 0; i <= frames; i++) _path.Add(Vector2.Lerp(from, to, i / (float)frames));
+                    _path.Add(to);
+                    break;
                 }
-                _padButton = PadButtons[_rng.Next(PadButtons.Length)];
-                input.FeedGamepadButton(_padButton.Value, true);
-                _down = false;
-                for (int i = 0; i <= 1 + _rng.Next(3); i++) _path.Add(_at);
-                break;
-            }
+            case Act.Hold:
+                {
+                    var at = Anywhere();
+                    _down = true;
+                    int frames = 20 + _rng.Next(200);
+                    for (int i = 0; i < frames; i++) _path.Add(at + new Vector2(MathF.Sin(i * 0.1f) * w * 0.2f, 0));
+                    _path.Add(at);
+                    break;
+                }
+            case Act.Idle:
+                {
+                    _down = false;
+                    int frames = 1 + _rng.Next(90);
+                    for (int i = 0; i < frames; i++) _path.Add(_at);
+                    break;
+                }
+            case Act.Key:
+                {
+                    _key = Keys[_rng.Next(Keys.Length)];
+                    input.FeedKey(_key.Value, true);
+                    _down = false;
+                    int frames = 1 + _rng.Next(_rng.Next(4) == 0 ? 40 : 3);
+                    for (int i = 0; i <= frames; i++) _path.Add(_at);
+                    break;
+                }
+            case Act.Pad:
+                {
+                    if (!_padPlugged)
+                    {
+                        _padPlugged = true;
+                        input.FeedGamepadConnected(true, "Soak pad");
+                    }
+                    _padButton = PadButtons[_rng.Next(PadButtons.Length)];
+                    input.FeedGamepadButton(_padButton.Value, true);
+                    _down = false;
+                    for (int i = 0; i <= 1 + _rng.Next(3); i++) _path.Add(_at);
+                    break;
+                }
             case Act.Wheel:
                 _at = Anywhere();
                 input.FeedPointerPosition(_at);

@@ -21,7 +21,11 @@ public class AdThreadTests
         stage.World.Log.AddSink(sink);
         var network = AdNetwork.Install(stage.World, new AdNetworkOptions
         {
-            Dispatcher = new AdThreadDispatcher(), InitSeconds = 0, LoadSeconds = 0, RewardedSeconds = 0.1f, RewardedClosableAfterSeconds = 0.1f,
+            Dispatcher = new AdThreadDispatcher(),
+            InitSeconds = 0,
+            LoadSeconds = 0,
+            RewardedSeconds = 0.1f,
+            RewardedClosableAfterSeconds = 0.1f,
         });
         new GameObject(stage.World, "ADMob").AddComponent(new ADMob());
         stage.Load();

@@ -1,5 +1,5 @@
-using CardRunner.Platform;
 using CardRunner.Game.Tests.Services;
+using CardRunner.Platform;
 using CardRunner.Platform.Ads;
 
 namespace CardRunner.Game.Tests.Ads;

@@ -16,7 +16,10 @@ public class LoadingOverlayTests
         {
             AdNetwork.Install(World, new AdNetworkOptions
             {
-                Behaviour = ads, LoadSeconds = 0.1, InitSeconds = 0.05, Dispatcher = new ManualAdDispatcher { FollowFrames = true },
+                Behaviour = ads,
+                LoadSeconds = 0.1,
+                InitSeconds = 0.05,
+                Dispatcher = new ManualAdDispatcher { FollowFrames = true },
             });
             World.Scenes.Register("FirstScene", FirstSceneRecipe.Build(new AdSettings()));
             World.Scenes.Register("GameScene", w => new GameObject(w, "Hub"));

@@ -23,8 +23,21 @@ public class CommandLineTests
         Assert.Equal(0, exit);
         Assert.Equal(new AppOptions
         {
-            DataDir = "/tmp/x", Seed = 42, Ads = "close-early", Offline = true, Mute = true, WindowWidth = 600, WindowHeight = 800, WindowSizeGiven = true,
-            Fullscreen = true, Frames = 300, Autoplay = true, Screenshot = "a.png", AtFrame = 20, Report = "r.json", Given = o.Given,
+            DataDir = "/tmp/x",
+            Seed = 42,
+            Ads = "close-early",
+            Offline = true,
+            Mute = true,
+            WindowWidth = 600,
+            WindowHeight = 800,
+            WindowSizeGiven = true,
+            Fullscreen = true,
+            Frames = 300,
+            Autoplay = true,
+            Screenshot = "a.png",
+            AtFrame = 20,
+            Report = "r.json",
+            Given = o.Given,
         }, o);
         Assert.Equal(["ads", "at-frame", "autoplay", "data-dir", "frames", "fullscreen", "mute", "offline", "report", "screenshot", "seed", "window"], o.Given.Order());
     }

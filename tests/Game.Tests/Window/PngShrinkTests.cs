@@ -39,16 +39,16 @@ public class PngShrinkTests
                 for (int i = 3; i < full.Length; i += 4) allOpaque &= full[i] == 255;
                 Assert.Equal(allOpaque, opaque);
                 for (int y = 0; y < small.Height; y++)
-                for (int x = 0; x < small.Width; x++)
-                for (int c = 0; c < 4; c++)
-                {
-                    int sum = 0;
-                    for (int dy = 0; dy < step; dy++)
-                    for (int dx = 0; dx < step; dx++) sum += full[((y * step + dy) * whole.Width + x * step + dx) * 4 + c];
-                    int mean = (sum + step * step / 2) / (step * step);
-                    if (got[(y * small.Width + x) * 4 + c] != mean)
-                        Assert.Fail($"{picture} halved {shrink} times: pixel {x},{y} channel {c} is {got[(y * small.Width + x) * 4 + c]}, the mean is {mean}");
-                }
+                    for (int x = 0; x < small.Width; x++)
+                        for (int c = 0; c < 4; c++)
+                        {
+                            int sum = 0;
+                            for (int dy = 0; dy < step; dy++)
+                                for (int dx = 0; dx < step; dx++) sum += full[((y * step + dy) * whole.Width + x * step + dx) * 4 + c];
+                            int mean = (sum + step * step / 2) / (step * step);
+                            if (got[(y * small.Width + x) * 4 + c] != mean)
+                                Assert.Fail($"{picture} halved {shrink} times: pixel {x},{y} channel {c} is {got[(y * small.Width + x) * 4 + c]}, the mean is {mean}");
+                        }
             }
             finally { UnloadImage(small); }
         }
