@@ -90,7 +90,8 @@ public sealed class InputPrompt : Behaviour
         Widgets.Slice(cap, height / 2f);
         cap.raycastTarget = false;
         cap.enabled = false;
-        var label = UIFactory.Text(cap.transform, "Glyph", "", height * 0.62f, Vector2.Zero, new Vector2(height, height), KeyInk);
+        // Two thirds of the cap: a 60 px glyph's letters stay above 9 px on a 1280x800 screen.
+        var label = UIFactory.Text(cap.transform, "Glyph", "", height * 0.68f, Vector2.Zero, new Vector2(height, height), KeyInk);
         label.bold = true;
         label.raycastTarget = false;
         label.enabled = false;
