@@ -114,7 +114,7 @@ public sealed class FileSaveStore : JsonSaveStore
             var dir = Path.GetDirectoryName(FilePath)!;
             var newest = Directory.EnumerateFiles(dir, Path.GetFileName(FilePath) + ".tmp*")
                 .OrderByDescending(File.GetLastWriteTimeUtc)
-                .FirstOrDefault(t => TryParse(t, out _, out _, out _));
+                .FirstOrDefault(t => TryParse(t, out _, out _, out _, out _));
             if (newest == null) return;
             File.Move(newest, FilePath);
             Log.Info($"Save file {FilePath} is missing; the finished write {newest} is put in its place");
@@ -149,9 +149,6 @@ public sealed class FileSaveStore : JsonSaveStore
             Log.Error($"Save file {FilePath} holds the key \"{key}\" more than once; the last value is used" +
                 (HasKey(key + DamagedSuffix) ? $" and the earlier one is kept under \"{key}{DamagedSuffix}\"" : ""));
     }
-
-    static bool TryParse(string path, out List<KeyValuePair<string, JsonNode?>> doc, out string problem, out bool readable) =>
-        TryParse(path, out doc, out problem, out readable, out _);
 
     static bool TryParse(string path, out List<KeyValuePair<string, JsonNode?>> doc, out string problem, out bool readable, out List<string> unreadable)
     {
