@@ -311,10 +311,13 @@ public sealed class RunRecorder : IInputListener, IDisposable
         output.Write(Header.ToJsonString());
         output.Write('\n');
         var buffer = new MemoryStream();
+        using var w = new Utf8JsonWriter(buffer);
         foreach (var e in _entries)
         {
             buffer.SetLength(0);
-            using (var w = new Utf8JsonWriter(buffer)) WriteEntry(w, e);
+            w.Reset(buffer);
+            WriteEntry(w, e);
+            w.Flush();
             output.Write(Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length));
             output.Write('\n');
         }
