@@ -28,6 +28,9 @@ public sealed class KeyFeed
         (Key.Plus, KeyboardKey.Equal), (Key.Plus, KeyboardKey.KpAdd), (Key.Minus, KeyboardKey.Minus), (Key.Minus, KeyboardKey.KpSubtract),
     ];
 
+    /// <summary>Each key once: some have two raylib keys (Enter and the keypad's).</summary>
+    static readonly Key[] Keys = [.. Map.Select(m => m.key).Distinct()];
+
     /// <summary>Presses kept for later frames are few; a flood (a key stuck in a macro) is cut here.</summary>
     const int MaxLater = 16;
 
@@ -51,7 +54,7 @@ public sealed class KeyFeed
 
         Array.Clear(_down);
         foreach (var (key, rl) in Map) _down[(int)key] |= keyboard.IsDown(rl);
-        foreach (var (key, _) in Map) input.FeedKey(key, _down[(int)key]);
+        foreach (var key in Keys) input.FeedKey(key, _down[(int)key]);
         for (int i = 0; i < _busy.Length; i++) _busy[i] = _pressed[i] || _down[i];
     }
 
