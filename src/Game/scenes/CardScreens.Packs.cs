@@ -29,8 +29,7 @@ public static partial class CardScreens
         // The pack panel: the 3D pack shows through; only its buttons and captions are UI.
         var panel = UIFactory.Stretched(canvas.transform, "GatchaCanvas").gameObject;
         panel.SetActive(false);
-        var title = Title(panel.transform, "PackTitle", "Card Pack", new Vector2(0, 650));
-        _ = title;
+        Title(panel.transform, "PackTitle", "Card Pack", new Vector2(0, 650));
         var hint = Label(panel.transform, "PackHint", "Three new cards inside!", 48, new Vector2(0, 555), new Vector2(900, 70), Color.white);
         hint.outlineColor = Ink;
         hint.outlineWidth = 3f;
