@@ -20,8 +20,7 @@ public static partial class CardScreens
         var star = UIFactory.Image(root.transform, "CountIcon", new Vector2(-440, 760), new Vector2(70, 70), sprite: w.Assets.LoadSprite("ui/icons/star.png"));
         star.raycastTarget = false;
         album.cntText = Label(root.transform, "CardCount", "0/0", 52, new Vector2(-250, 760), new Vector2(300, 80), Color.white, TextAnchor.MiddleLeft);
-        var girls = PillButton(w, root.transform, "GirlsButton", "By girl", "ui/button_blue.png", new Vector2(370, 760), new Vector2(260, 96));
-        _ = girls;
+        PillButton(w, root.transform, "GirlsButton", "By girl", "ui/button_blue.png", new Vector2(370, 760), new Vector2(260, 96));
 
         var columnX = new[] { -260f, 0f, 260f };
         var labels = new Text[3];

@@ -29,8 +29,7 @@ public static partial class CardScreens
         // The pack panel: the 3D pack shows through; only its buttons and captions are UI.
         var panel = UIFactory.Stretched(canvas.transform, "GatchaCanvas").gameObject;
         panel.SetActive(false);
-        var title = Title(panel.transform, "PackTitle", "Card Pack", new Vector2(0, 650));
-        _ = title;
+        Title(panel.transform, "PackTitle", "Card Pack", new Vector2(0, 650));
         var hint = Label(panel.transform, "PackHint", "Three new cards inside!", 48, new Vector2(0, 555), new Vector2(900, 70), Color.white);
         hint.outlineColor = Ink;
         hint.outlineWidth = 3f;
@@ -45,10 +44,8 @@ public static partial class CardScreens
         // The second-pack offer after the first pack of a stage's end.
         var reward = Dimmed(w, canvas.transform, "RewardPanel");
         var rewardBox = Box(w, reward.transform, "RewardBox", new Vector2(900, 900));
-        var rewardTitle = Label(rewardBox.transform, "RewardTitle", "One more pack?", 72, new Vector2(0, 330), new Vector2(800, 100), Ink);
-        rewardTitle.raycastTarget = false;
-        var icon = UIFactory.Image(rewardBox.transform, "RewardIcon", new Vector2(0, 80), new Vector2(300, 300), sprite: w.Assets.LoadSprite("ui/icons/cardpack.png"));
-        icon.raycastTarget = false;
+        BoxText(rewardBox.transform, "RewardTitle", "One more pack?", 72, new Vector2(0, 330), new Vector2(800, 100));
+        PackIcon(w, rewardBox.transform, "RewardIcon", new Vector2(0, 80), 300);
         var accept = AdButton(w, rewardBox.transform, "GetRewardButton", "Open another", new Vector2(0, -160), new Vector2(620, 140));
         var decline = PillButton(w, rewardBox.transform, "NothanksButton", "No thanks", "ui/button_grey.png", new Vector2(0, -320), new Vector2(460, 110));
         decline.GetComponentInChildren<Text>()!.color = Ink;
@@ -61,10 +58,8 @@ public static partial class CardScreens
         // The progress bar, shown over a stage's result when the player goes on from it.
         var progress = Dimmed(w, canvas.transform, "CardPackPanel");
         var box = Box(w, progress.transform, "ProgressBox", new Vector2(900, 820));
-        var pTitle = Label(box.transform, "ProgressTitle", "Card pack progress", 64, new Vector2(0, 300), new Vector2(820, 90), Ink);
-        pTitle.raycastTarget = false;
-        var packIcon = UIFactory.Image(box.transform, "ProgressIcon", new Vector2(0, 110), new Vector2(220, 220), sprite: w.Assets.LoadSprite("ui/icons/cardpack.png"));
-        packIcon.raycastTarget = false;
+        BoxText(box.transform, "ProgressTitle", "Card pack progress", 64, new Vector2(0, 300), new Vector2(820, 90));
+        PackIcon(w, box.transform, "ProgressIcon", new Vector2(0, 110), 220);
         var barBack = UIFactory.Image(box.transform, "ProgressBar", new Vector2(0, -70), new Vector2(720, 80), Color.white, w.Assets.LoadSprite("ui/slider_fill.png"));
         Slice(barBack, 30);
         barBack.raycastTarget = false;
@@ -76,8 +71,7 @@ public static partial class CardScreens
         missing.fillMethod = FillMethod.Horizontal;
         missing.fillOrigin = 1;
         missing.raycastTarget = false;
-        var pct = Label(box.transform, "ProgressText", "0%", 60, new Vector2(0, -170), new Vector2(400, 80), Ink);
-        pct.raycastTarget = false;
+        var pct = BoxText(box.transform, "ProgressText", "0%", 60, new Vector2(0, -170), new Vector2(400, 80));
         var nextBtn = PillButton(w, box.transform, "NextBtn", "Next", "ui/button_green.png", new Vector2(0, -300), new Vector2(400, 120));
         // The bar comes up from the result's Continue, so going on from it is that Continue.
         nextBtn.onClick.AddPersistentListener(() =>
@@ -179,6 +173,22 @@ public static partial class CardScreens
         motion.Bind(animator);
         return root;
     });
+
+    /// <summary>Dark text on a dialog box, not a tap target.</summary>
+    static Text BoxText(Transform box, string name, string text, float size, Vector2 pos, Vector2 area)
+    {
+        var t = Label(box, name, text, size, pos, area, Ink);
+        t.raycastTarget = false;
+        return t;
+    }
+
+    /// <summary>The card pack's square icon on a dialog box, not a tap target.</summary>
+    static Image PackIcon(World w, Transform box, string name, Vector2 pos, float side)
+    {
+        var icon = UIFactory.Image(box, name, pos, new Vector2(side, side), sprite: w.Assets.LoadSprite("ui/icons/cardpack.png"));
+        icon.raycastTarget = false;
+        return icon;
+    }
 
     static GameObject PackPiece(World w, PrimitiveType type, string name, Transform parent, Color color, Vector3 position, Vector3 scale)
     {

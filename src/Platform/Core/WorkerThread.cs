@@ -7,9 +7,6 @@ namespace CardRunner.Platform;
 /// </summary>
 public sealed class WorkerThread
 {
-    /// <summary>The pace at which the log's writer looks for lines (it is not woken by them).</summary>
-    public const int PollMilliseconds = 4;
-
     /// <summary>How many times the thread has woken up (for tests: an idle thread does not).</summary>
     internal int Wakeups => _thread.Wakeups;
 
