@@ -89,9 +89,11 @@ public class Autoplayer : Behaviour
     bool VisitAlbum()
     {
         var visit = World.State(static _ => new AlbumVisit());
-        if (visit.done || _sinceTap < 0.5f || Save.Load<int>(SaveKeys.StageNum) < 1) return false;
+        if (visit.done || _sinceTap < 0.5f) return false;
+        // The stage is read from the save only once the album is there to look at: a read every frame allocated.
         if (World.Find("CollectionPanel") is { activeInHierarchy: true } album)
         {
+            if (Save.Load<int>(SaveKeys.StageNum) < 1) return false;
             visit.openFor += Time.unscaledDeltaTime;
             if (visit.openFor < 1f) return true;
             foreach (var marker in album.GetComponentsInChildren<BackButton>())
@@ -105,7 +107,8 @@ public class Autoplayer : Behaviour
         }
         var player = Player.Instance;
         if (player == null || player.IsDestroyed || player.isStartTouched) return false;
-        return World.Find("CollectionButton") is { activeInHierarchy: true } go && go.GetComponent<Button>() is { } open && open.IsInteractable() && Press(open);
+        return World.Find("CollectionButton") is { activeInHierarchy: true } go && go.GetComponent<Button>() is { } open && open.IsInteractable()
+            && Save.Load<int>(SaveKeys.StageNum) >= 1 && Press(open);
     }
 
     // ---------- result screen ----------
