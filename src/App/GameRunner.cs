@@ -436,6 +436,7 @@ public static class GameRunner
             // Already chosen: the game's services find the same folder without choosing again.
             DataDir = dataFolder,
             FrameSyncedServices = true,
+            ServicesOnGameClock = Environment.GetEnvironmentVariable(SteppedClock.ServicesEnvironmentVariable) == "game",
         };
     }
 }

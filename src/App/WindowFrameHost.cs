@@ -135,11 +135,15 @@ internal sealed class WindowFrameHost : IFrameHost
 /// <summary>
 /// A clock for window runs that must not wait for wall time (tests): each frame lasts about 1/60 s, in a repeating pattern
 /// of lengths as a real window's frames vary, and the window draws them one after another without waiting. Chosen with
-/// CARDRUNNER_FRAME_CLOCK=steps; what comes from other threads (the ad network) keeps its real latency.
+/// CARDRUNNER_FRAME_CLOCK=steps; what comes from other threads (the ad network) keeps its real latency, unless
+/// CARDRUNNER_SERVICES_CLOCK=game counts it on the game's clock too, as a headless run does.
 /// </summary>
 internal sealed class SteppedClock : IClock
 {
     public const string EnvironmentVariable = "CARDRUNNER_FRAME_CLOCK";
+    /// <summary>"game": the ad network and analytics count their latency in game time, so a stepped window run
+    /// walks the same frames however fast the machine draws them.</summary>
+    public const string ServicesEnvironmentVariable = "CARDRUNNER_SERVICES_CLOCK";
     static readonly double[] Lengths = [0.0166, 0.0168, 0.0167, 0.0171, 0.0163];
     int _next;
 

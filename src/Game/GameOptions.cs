@@ -14,8 +14,11 @@ public sealed record GameOptions
     /// <summary>Whether the run is drawn for a player; null asks the world for a renderer. A replay gives the recorded run's answer.</summary>
     public bool? Drawn { get; init; }
     /// <summary>Results of the ad stand-in and the analytics start-up reach the game at frame boundaries, on the
-    /// game's clock when <see cref="Headless"/> (so a run can be replayed), else on the wall clock.</summary>
+    /// game's clock when <see cref="Headless"/> (so a run can be replayed) or <see cref="ServicesOnGameClock"/>, else on the wall clock.</summary>
     public bool FrameSyncedServices { get; init; }
+    /// <summary>A window run's services count their latency on the game's clock too, as a headless run's do: a window
+    /// test that steps its frames walks the same frames on any machine. Off for players.</summary>
+    public bool ServicesOnGameClock { get; init; }
     public int Seed { get; init; }
     /// <summary>Folder of the save file, log and settings.</summary>
     public string? DataDir { get; init; }

@@ -25,10 +25,10 @@ public static class AdsSetup
     public static IAdDispatcher? Worker(World world, GameOptions options)
     {
         if (!options.FrameSyncedServices) return null;
+        bool gameClock = options.Headless || options.ServicesOnGameClock;
         // In the window the thread outlives a player's pauses between ads: starting it again would be a hitch in the frame that needs it.
-        return world.State(w => new ServicesThread(options.Headless
-            ? new FrameSyncDispatcher(() => w.Time.realtimeSinceStartup)
-            : new FrameSyncDispatcher { IdleSeconds = 60 })).Dispatcher;
+        return world.State(w => new ServicesThread(new FrameSyncDispatcher(gameClock ? () => w.Time.realtimeSinceStartup : null)
+        { IdleSeconds = options.Headless ? 5 : 60 })).Dispatcher;
     }
 
     /// <summary>The world's one services thread, kept with the rest of its per-run state.</summary>

@@ -80,6 +80,22 @@ public class AdSettingsTests
         Assert.Equal(autoClose, n.Options.AutoClose);
     }
 
+    // Each row: headless, or a window run with its services on the game's clock (a window test that steps its frames).
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void On_the_games_clock_the_networks_latency_is_game_time_however_fast_the_frames_go(bool headless, bool gameClock)
+    {
+        var world = new CardRunner.Platform.World();
+        var n = AdsSetup.Install(world, new GameOptions { Headless = headless, ServicesOnGameClock = gameClock, FrameSyncedServices = true });
+        int initialisedAt = -1;
+        n.Initialize(_ => world.MainThread.Enqueue(() => initialisedAt = world.Time.frameCount));
+        // The frames go as fast as the machine runs them, far faster than 60 a second.
+        for (int i = 0; i < 60 && initialisedAt < 0; i++) world.Frame(1.0 / 60.0);
+        // Due 0.2 s in: handed over in frame 13 on the game's clock, however little wall time went by.
+        Assert.Equal(13, initialisedAt);
+    }
+
     [Fact]
     public void An_unknown_ads_option_stops_the_start()
     {

@@ -33,6 +33,14 @@ public static class AppProcess
         return null;
     }
 
+    /// <summary>For a window run that tests no wall time: frames of about 1/60 s drawn one after another without
+    /// waiting, and the ad network's latency counted in game time, so the run walks the frames a 60 fps run walks.</summary>
+    public static Dictionary<string, string> Stepped() => new()
+    {
+        [CardRunner.App.SteppedClock.EnvironmentVariable] = "steps",
+        [CardRunner.App.SteppedClock.ServicesEnvironmentVariable] = "game",
+    };
+
     /// <summary>Runs the app with a window: directly on the display, else under xvfb-run.</summary>
     public static Result RunWindowed(IEnumerable<string> args, IDictionary<string, string>? env = null, int timeoutSeconds = 120)
     {

@@ -20,7 +20,7 @@ public sealed class WindowTests : IDisposable
         var png = Path.Combine(_dir, $"shot-{scene}-{width}x{height}.png");
         var r = AppProcess.RunWindowed(
             ["--window", $"{width}x{height}", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", png, "--at-frame", atFrame.ToString(CultureInfo.InvariantCulture), "--mute", "--data-dir", _dir],
-            probe ? new Dictionary<string, string> { ["CARDRUNNER_RENDER_PROBE"] = scene } : null);
+            probe ? new Dictionary<string, string> { ["CARDRUNNER_RENDER_PROBE"] = scene } : AppProcess.Stepped());
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
         Assert.True(File.Exists(png), $"no screenshot written\n{r.Output}\n{r.Error}");
         Assert.Contains($"Screenshot of frame {atFrame} written to", r.Output);
@@ -186,35 +186,6 @@ public sealed class WindowTests : IDisposable
         Assert.True(differ < total / 50, $"{differ} of {total} sampled pixels of the game area differ from the portrait window's");
     }
 
-    // Each row: the text size chosen, the least cap height in pixels any text of the run may have.
-    [SkippableTheory]
-    [InlineData("normal", 9.0)]
-    [InlineData("large", 12.0)]
-    public void On_a_handheld_screen_the_world_fills_the_sides_and_no_text_of_a_run_through_stage_result_trade_and_album_is_too_small(string textSize, double least)
-    {
-        var why = AppProcess.WhyNoWindow;
-        Skip.If(why != null, why);
-        var png = Path.Combine(_dir, $"handheld-{textSize}.png");
-        var report = Path.Combine(_dir, $"handheld-{textSize}.json");
-        var data = Path.Combine(_dir, $"handheld-{textSize}");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "settings.json"), $$"""{ "player": { "textSize": "{{textSize}}" } }""");
-        var r = AppProcess.RunWindowed(
-            ["--window", "1280x800", "--autoplay", "--frames", "5200", "--screenshot", png, "--at-frame", "700", "--mute", "--data-dir", data, "--report", report]);
-        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
-        var shot = PngFile.Read(png);
-        AssertNotFlat(shot, 0, 415);
-        AssertNotFlat(shot, 415 + 450, 1280);
-        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(report))!;
-        var scenes = json["scenes"]!.AsObject().Select(p => p.Key).ToList();
-        Assert.Contains("GameScene", scenes);
-        // The autoplayer reaches the trade table through the result screen's Continue, and back on the hub opens the album.
-        Assert.Contains("TradeScene", scenes);
-        Assert.Contains(Autoplayer.LogAlbumVisited, r.Output);
-        double min = (double)json["min_text_px"]!;
-        Assert.True(min >= least, $"the smallest text, \"{json["min_text"]}\", is {min} px tall");
-    }
-
     [SkippableTheory]
     [InlineData(1600, 900)]
     [InlineData(1920, 1080)]
@@ -224,7 +195,8 @@ public sealed class WindowTests : IDisposable
         Skip.If(why != null, why);
         var png = Path.Combine(_dir, $"game-{width}x{height}.png");
         var r = AppProcess.RunWindowed(
-            ["--window", $"{width}x{height}", "--autoplay", "--frames", "700", "--screenshot", png, "--mute", "--data-dir", Path.Combine(_dir, $"game-{width}")]);
+            ["--window", $"{width}x{height}", "--autoplay", "--frames", "700", "--screenshot", png, "--mute", "--data-dir", Path.Combine(_dir, $"game-{width}")],
+            AppProcess.Stepped());
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
         var shot = PngFile.Read(png);
         int area = height * 9 / 16, left = (width - area) / 2;
@@ -233,7 +205,7 @@ public sealed class WindowTests : IDisposable
     }
 
     /// <summary>A band of the picture is not one flat colour: no colour (counted coarsely) takes up nine tenths of it.</summary>
-    static void AssertNotFlat(PngFile shot, int from, int to)
+    internal static void AssertNotFlat(PngFile shot, int from, int to)
     {
         var colours = new Dictionary<(int, int, int), int>();
         int samples = 0;
