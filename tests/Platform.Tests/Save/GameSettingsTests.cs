@@ -32,6 +32,94 @@ public sealed class GameSettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_bytes_written_for_a_state_stay_the_same_and_other_sections_are_kept_as_read()
+    {
+        // Another part's section in the file's own way of writing: a comment, a trailing comma, a key twice, a
+        // number as written, a text beyond ASCII; the player's section sits between the others and keeps its place.
+        File.WriteAllText(PathOf, """
+            {
+              // written by hand
+              "ads": { "isTestAD": false, "bannerAdUnitId": "ca-app-pub/1", "bannerAdUnitId": "ca-app-pub/2", },
+              "player": { "sound": true },
+              "tool": { "ratio": 1.50, "name": "Zoë <x>", "list": [1, null, {"a": []}], "none": null }
+            }
+            """);
+        var s = GameSettings.Load(PathOf);
+        s.sound = false;
+        s.volume = 0.35f;
+        s.musicVolume = 0.1234f;
+        s.reduceFlashing = true;
+        s.largeText = true;
+        s.fullscreen = true;
+        s.window = new WindowPlacement(-20, 40, 600, 1000);
+        Assert.Null(s.keys.TrySetKey(InputAction.Pause, new KeyChord(Key.M, Shift: true)));
+        Assert.Null(s.keys.TrySetPad(InputAction.Confirm, GamepadButton.Y));
+        Assert.True(s.Save());
+        Assert.Equal("""
+            {
+              "ads": {
+                "isTestAD": false,
+                "bannerAdUnitId": "ca-app-pub/2"
+              },
+              "player": {
+                "sound": false,
+                "volume": 0.35,
+                "musicVolume": 0.123,
+                "screenShake": true,
+                "reduceFlashing": true,
+                "textSize": "large",
+                "fullscreen": true,
+                "window": {
+                  "x": -20,
+                  "y": 40,
+                  "width": 600,
+                  "height": 1000
+                },
+                "keys": {
+                  "confirm": {
+                    "key": "Space",
+                    "pad": "Y"
+                  },
+                  "pause": {
+                    "key": "Shift\u002BM",
+                    "pad": "Start"
+                  }
+                }
+              },
+              "tool": {
+                "ratio": 1.50,
+                "name": "Zo\u00EB \u003Cx\u003E",
+                "list": [
+                  1,
+                  null,
+                  {
+                    "a": []
+                  }
+                ],
+                "none": null
+              }
+            }
+            """.ReplaceLineEndings("\n"), File.ReadAllText(PathOf));
+
+        // A new file holds the player's section alone, the defaults written out.
+        File.Delete(PathOf);
+        Assert.True(new GameSettings(PathOf).Save());
+        Assert.Equal("""
+            {
+              "player": {
+                "sound": true,
+                "volume": 1,
+                "musicVolume": 0.6,
+                "screenShake": true,
+                "reduceFlashing": false,
+                "textSize": "normal",
+                "fullscreen": false
+              }
+            }
+            """.ReplaceLineEndings("\n"), File.ReadAllText(PathOf));
+    }
+
+    [Fact]
     public void A_missing_file_gives_the_defaults_and_nothing_is_written_until_something_changes()
     {
         var s = GameSettings.Load(PathOf);
