@@ -123,6 +123,44 @@ public sealed class HostileDataFolderRunTests : IDisposable
     }
 
     [Fact]
+    public void Every_reader_of_settings_takes_the_last_of_a_section_or_key_written_twice_as_its_error_line_says()
+    {
+        // The earlier values are wrong ones: only the last is read.
+        File.WriteAllText(PathOf("settings.json"), """
+            {"player": {"volume": "loud", "volume": 0.5},
+             "ads": {"bannerAdUnitId": 5}, "ads": {"bannerAdUnitId": "first", "bannerAdUnitId": "last"},
+             "review": {"REVIEW_URL": "javascript:x"}, "review": {"REVIEW_URL": "https://store.example/last"}}
+            """);
+        var log = new GameLog();
+        Assert.Equal(0.5f, GameSettings.Load(PathOf("settings.json"), log).volume);
+        Assert.Equal("last", AdSettings.Load(null, _dir, log).bannerAdUnitId);
+        Assert.Equal("https://store.example/last", ReviewSettings.Load(null, _dir, log).REVIEW_URL);
+        // Said once, by the read of the player's settings that every start begins with.
+        Assert.Equal(
+            ["player.volume", "ads", "ads.bannerAdUnitId", "review"],
+            log.Errors.Select(e => e.Split('"')[1]));
+        Assert.All(log.Errors, e => Assert.Contains($"Settings file {PathOf("settings.json")} holds the key", e, StringComparison.Ordinal));
+
+        // The build's own files the same way, each named in its line.
+        var data = Directory.CreateDirectory(PathOf("assets/data")).FullName;
+        File.WriteAllText(Path.Combine(data, "ads.json"), """{"bannerAdUnitId": 5, "bannerAdUnitId": "shipped"}""");
+        File.WriteAllText(Path.Combine(data, "review.json"), """{"REVIEW_URL": 5, "REVIEW_URL": "https://store.example/shipped"}""");
+        var assets = new GameLog();
+        Assert.Equal("shipped", AdSettings.Load(PathOf("assets"), null, assets).bannerAdUnitId);
+        Assert.Equal("https://store.example/shipped", ReviewSettings.Load(PathOf("assets"), null, assets).REVIEW_URL);
+        Assert.Equal(
+            [$"Settings file {Path.Combine(data, "ads.json")} holds the key \"bannerAdUnitId\" more than once; the last value is used",
+             $"Settings file {Path.Combine(data, "review.json")} holds the key \"REVIEW_URL\" more than once; the last value is used"],
+            assets.Errors);
+
+        // And the files the game ships hold none.
+        var shipped = new GameLog();
+        AdSettings.Load(AssetPaths.Root, null, shipped);
+        ReviewSettings.Load(AssetPaths.Root, null, shipped);
+        Assert.Empty(shipped.Errors);
+    }
+
+    [Fact]
     public void Temporary_files_a_killed_run_left_beside_settings_and_consent_are_removed_at_start()
     {
         File.WriteAllText(PathOf("settings.json.tmp"), "{\"player\": {\"sou");

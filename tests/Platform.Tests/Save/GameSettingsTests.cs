@@ -139,6 +139,17 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("""{ "player": { "shake": false } }""", "unknown setting \"player.shake\"")]
     [InlineData("""{ "player": { "window": { "x": 1, "y": 2, "width": 30, "height": 900 } } }""", "\"player.window.width\" must be at least 64")]
     [InlineData("""{ "player": { "window": { "x": 1, "y": 2, "width": 500 } } }""", "\"player.window.height\" must be a whole number")]
+    [InlineData("""{ "player": null }""", "\"player\" must be an object, not null")]
+    [InlineData("""{ "player": { "sound": null } }""", "\"player.sound\" must be true or false, not null")]
+    [InlineData("""{ "player": { "musicVolume": "0.5" } }""", "\"player.musicVolume\" must be a number, not the text \"0.5\"")]
+    [InlineData("""{ "player": { "volume": 1e300 } }""", "\"player.volume\" must be from 0 to 1")]
+    [InlineData("""{ "player": { "fullscreen": [true] } }""", "\"player.fullscreen\" must be true or false, not a list")]
+    [InlineData("""{ "player": { "window": 5 } }""", "\"player.window\" must be an object with x, y, width and height, not the number 5")]
+    [InlineData("""{ "player": { "window": { "x": 1.5 } } }""", "\"player.window.x\" must be a whole number, not the number 1.5")]
+    [InlineData("""{ "player": { "window": { "x": 1, "y": 3000000000, "width": 500, "height": 900 } } }""", "\"player.window.y\" must be a whole number, not the number 3000000000")]
+    [InlineData("""{ "player": { "window": { "x": 1, "y": -200000, "width": 500, "height": 900 } } }""", "\"player.window.y\" must be at least -100000, not -200000")]
+    [InlineData("""{ "player": { "window": { "x": 1, "top": 2 } } }""", "unknown setting \"player.window.top\"; known: x, y, width, height")]
+    [InlineData("""{ "player": { "sound": true, "shake": null } }""", "unknown setting \"player.shake\"; known: sound, volume, musicVolume, screenShake, reduceFlashing, textSize, fullscreen, window, keys")]
     public void A_damaged_file_is_reported_by_name_and_entry_and_left_as_it_is(string json, string message)
     {
         File.WriteAllText(PathOf, json);
