@@ -38,34 +38,17 @@ public sealed record AdSettings
     public static AdSettings Load(string? assetsRoot, string? dataDir, GameLog? log = null)
     {
         var s = new AdSettings();
-        if (assetsRoot != null)
-        {
-            var path = Path.Combine(assetsRoot, AssetFile);
-            if (File.Exists(path))
-            {
-                var file = Read(path);
-                file.ReportRepeats(log);
-                s = s.Apply(path, null, file.Root);
-            }
-        }
-        if (dataDir != null)
-        {
-            var path = Path.Combine(dataDir, DataFile);
-            if (File.Exists(path))
-            {
-                var file = Read(path);
-                if (file.Root is not JsonObject) throw new GameStartException($"{path}: expected an object, not {Kind(file.Root)}");
-                if (file.TryGetSection(DataSection, out var section)) s = s.Apply(path, DataSection, section);
-            }
-        }
+        var layers = SettingsFile.Layers(
+            assetsRoot == null ? null : Path.Combine(assetsRoot, AssetFile), dataDir == null ? null : Path.Combine(dataDir, DataFile), DataSection, log, Bad);
+        foreach (var (source, section, entries) in layers) s = s.Apply(source, section, entries);
         return s;
     }
 
     /// <summary>The same rules for one JSON object (tests and tools).</summary>
     public static AdSettings Parse(string json, string sourceName) =>
-        new AdSettings().Apply(sourceName, null, SettingsFile.Parse(json, sourceName, what => new GameStartException($"{sourceName}: {what}")).Root);
+        new AdSettings().Apply(sourceName, null, SettingsFile.Parse(json, sourceName, what => Bad(sourceName, what)).Root);
 
-    static SettingsFile Read(string path) => SettingsFile.Read(path, what => new GameStartException($"{path}: {what}"));
+    static GameStartException Bad(string source, string what) => new($"{source}: {what}");
 
     AdSettings Apply(string source, string? section, JsonNode? node)
     {
@@ -74,7 +57,7 @@ public sealed record AdSettings
         {
             if (v == null) return null;
             v = v.Trim();
-            return v.Length > 0 ? v : throw new GameStartException($"{source}: \"{name}\" must not be empty");
+            return v.Length > 0 ? v : throw Bad(source, $"\"{name}\" must not be empty");
         }
         return this with
         {
@@ -97,12 +80,12 @@ public sealed record AdSettings
     static GameStartException Wrong(string source, string? section, SettingsEntry e)
     {
         if (e.Names.Count == 0)
-            return new(section == null
-                ? $"{source}: expected an object of ad settings, not {Kind(e.Found)}"
-                : $"{source}: \"{section}\" must be an object of ad settings, not {Kind(e.Found)}");
+            return Bad(source, section == null
+                ? $"expected an object of ad settings, not {Kind(e.Found)}"
+                : $"\"{section}\" must be an object of ad settings, not {Kind(e.Found)}");
         var name = string.Join('.', e.Names);
-        if (e.Wanted == null) return new($"{source}: unknown ad setting \"{name}\"; known: {string.Join(", ", e.Known)}");
-        return new($"{source}: \"{name}\" must be {(e.Wanted == typeof(bool) ? "true or false" : "a string")}, not {Kind(e.Found)}");
+        if (e.Wanted == null) return Bad(source, $"unknown ad setting \"{name}\"; known: {string.Join(", ", e.Known)}");
+        return Bad(source, $"\"{name}\" must be {(e.Wanted == typeof(bool) ? "true or false" : "a string")}, not {Kind(e.Found)}");
     }
 
     static string Kind(JsonNode? v) => (v?.GetValueKind() ?? JsonValueKind.Null) switch

@@ -23,34 +23,17 @@ public sealed record ReviewSettings
     public static ReviewSettings Load(string? assetsRoot, string? dataDir, GameLog? log = null)
     {
         var s = new ReviewSettings();
-        if (assetsRoot != null)
-        {
-            var path = Path.Combine(assetsRoot, AssetFile);
-            if (File.Exists(path))
-            {
-                var file = Read(path);
-                file.ReportRepeats(log);
-                s = s.Apply(path, null, file.Root);
-            }
-        }
-        if (dataDir != null)
-        {
-            var path = Path.Combine(dataDir, DataFile);
-            if (File.Exists(path))
-            {
-                var file = Read(path);
-                if (file.Root is not JsonObject) throw new GameStartException($"{path}: expected an object, not {Kind(file.Root)}");
-                if (file.TryGetSection(DataSection, out var section)) s = s.Apply(path, DataSection, section);
-            }
-        }
+        var layers = SettingsFile.Layers(
+            assetsRoot == null ? null : Path.Combine(assetsRoot, AssetFile), dataDir == null ? null : Path.Combine(dataDir, DataFile), DataSection, log, Bad);
+        foreach (var (source, section, entries) in layers) s = s.Apply(source, section, entries);
         return s;
     }
 
     /// <summary>The same rules for one JSON object.</summary>
     public static ReviewSettings Parse(string json, string sourceName) =>
-        new ReviewSettings().Apply(sourceName, null, SettingsFile.Parse(json, sourceName, what => new GameStartException($"{sourceName}: {what}")).Root);
+        new ReviewSettings().Apply(sourceName, null, SettingsFile.Parse(json, sourceName, what => Bad(sourceName, what)).Root);
 
-    static SettingsFile Read(string path) => SettingsFile.Read(path, what => new GameStartException($"{path}: {what}"));
+    static GameStartException Bad(string source, string what) => new($"{source}: {what}");
 
     ReviewSettings Apply(string source, string? section, JsonNode? node)
     {
@@ -58,7 +41,7 @@ public sealed record ReviewSettings
         if (e.REVIEW_URL == null) return this;
         var v = e.REVIEW_URL.Trim();
         if (!Uri.TryCreate(v, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
-            throw new GameStartException($"{source}: \"{Key}\" must be an http or https address, not \"{v}\"");
+            throw Bad(source, $"\"{Key}\" must be an http or https address, not \"{v}\"");
         return this with { REVIEW_URL = v };
     }
 
@@ -66,11 +49,11 @@ public sealed record ReviewSettings
     static GameStartException Wrong(string source, string? section, SettingsEntry e)
     {
         if (e.Names.Count == 0)
-            return new(section == null
-                ? $"{source}: expected an object, not {Kind(e.Found)}"
-                : $"{source}: \"{section}\" must be an object with \"{Key}\", not {Kind(e.Found)}");
-        if (e.Wanted == null) return new($"{source}: unknown review setting \"{string.Join('.', e.Names)}\"; known: {string.Join(", ", e.Known)}");
-        return new($"{source}: \"{Key}\" must be a string, not {Kind(e.Found)}");
+            return Bad(source, section == null
+                ? $"expected an object, not {Kind(e.Found)}"
+                : $"\"{section}\" must be an object with \"{Key}\", not {Kind(e.Found)}");
+        if (e.Wanted == null) return Bad(source, $"unknown review setting \"{string.Join('.', e.Names)}\"; known: {string.Join(", ", e.Known)}");
+        return Bad(source, $"\"{Key}\" must be a string, not {Kind(e.Found)}");
     }
 
     static string Kind(JsonNode? v) => (v?.GetValueKind() ?? JsonValueKind.Null).ToString().ToLowerInvariant();

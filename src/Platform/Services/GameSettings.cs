@@ -105,7 +105,7 @@ public sealed class GameSettings
     public static GameSettings Load(string filePath, GameLog? log = null)
     {
         var s = new GameSettings(filePath, log);
-        if (!File.Exists(filePath)) return s;
+        if (!SettingsFile.Exists(filePath, what => Bad(filePath, what))) return s;
         var file = ReadFile(filePath);
         // The whole file, every section: the ads and review readers take theirs from it later and say nothing more.
         file.ReportRepeats(log);
@@ -176,7 +176,7 @@ public sealed class GameSettings
     static SettingsFile ReadFile(string path)
     {
         var file = SettingsFile.Read(path, what => Bad(path, what));
-        return file.Root is JsonObject ? file : throw Bad(path, $"expected an object, not {Kind(file.Root)}");
+        return file.Root is JsonObject ? file : throw Bad(path, $"expected an object, not {SettingsFile.Describe(file.Root)}");
     }
 
     static float? Volume(string path, string name, float? v) =>
@@ -208,22 +208,8 @@ public sealed class GameSettings
             _ when e.Wanted == typeof(int) => "a whole number",
             _ => "a number",
         };
-        return Bad(path, $"\"{at}\" must be {wanted}, not {Kind(e.Found)}");
+        return Bad(path, $"\"{at}\" must be {wanted}, not {SettingsFile.Describe(e.Found)}");
     }
-
-    static string Kind(JsonNode? v) => v switch
-    {
-        null => "null",
-        JsonObject => "an object",
-        JsonArray => "a list",
-        JsonValue jv => jv.GetValueKind() switch
-        {
-            JsonValueKind.String => $"the text \"{jv}\"",
-            JsonValueKind.Number => $"the number {jv.ToJsonString()}",
-            _ => jv.ToJsonString(),
-        },
-        _ => "something else",
-    };
 
     static SettingsFileException Bad(string path, string what) => new($"{path}: {what}");
 }

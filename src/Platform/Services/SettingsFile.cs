@@ -30,6 +30,13 @@ public sealed class SettingsFile
     /// <summary>The keys the file writes more than once, by path ("player.volume").</summary>
     public IReadOnlyList<string> Repeated { get; }
 
+    /// <summary>
+    /// Whether there is a file to read; a folder in its place throws what <paramref name="bad"/> makes of it, as a
+    /// folder in the save's place does: taken for no file, every choice made in the run would be lost.
+    /// </summary>
+    public static bool Exists(string path, Func<string, Exception> bad) =>
+        File.Exists(path) || (Directory.Exists(path) ? throw bad("a folder stands where this settings file belongs; the game will not start until it is moved away") : false);
+
     /// <summary>Reads the file; what makes it unreadable throws what <paramref name="bad"/> makes of the problem.</summary>
     public static SettingsFile Read(string path, Func<string, Exception> bad)
     {
@@ -52,6 +59,43 @@ public sealed class SettingsFile
         catch (JsonException e) { throw bad($"not valid JSON ({e.Message})"); }
     }
 
+    /// <summary>
+    /// A build setting's files in the order they apply: the assets file whole (its keys written twice told to
+    /// <paramref name="log"/>), then <paramref name="section"/> of the data folder's settings.json (whose keys written
+    /// twice were told as the player's settings were read, at every start). Either may be null or missing.
+    /// </summary>
+    public static IEnumerable<(string Source, string? Section, JsonNode? Entries)> Layers(
+        string? assetsFile, string? dataFile, string section, GameLog? log, Func<string, string, Exception> bad)
+    {
+        if (assetsFile != null && Exists(assetsFile, what => bad(assetsFile, what)))
+        {
+            var file = Read(assetsFile, what => bad(assetsFile, what));
+            file.ReportRepeats(log);
+            yield return (assetsFile, null, file.Root);
+        }
+        if (dataFile != null && Exists(dataFile, what => bad(dataFile, what)))
+        {
+            var file = Read(dataFile, what => bad(dataFile, what));
+            if (file.Root is not JsonObject) throw bad(dataFile, $"expected an object, not {Describe(file.Root)}");
+            if (file.TryGetSection(section, out var entries)) yield return (dataFile, section, entries);
+        }
+    }
+
+    /// <summary>A value as a message names it: "a list", "the text \"x\"", "the number 5", "true".</summary>
+    public static string Describe(JsonNode? v) => v switch
+    {
+        null => "null",
+        JsonObject => "an object",
+        JsonArray => "a list",
+        JsonValue jv => jv.GetValueKind() switch
+        {
+            JsonValueKind.String => $"the text \"{jv}\"",
+            JsonValueKind.Number => $"the number {jv.ToJsonString()}",
+            _ => jv.ToJsonString(),
+        },
+        _ => "something else",
+    };
+
     /// <summary>One error line for each key written twice.</summary>
     public void ReportRepeats(GameLog? log)
     {
@@ -66,9 +110,8 @@ public sealed class SettingsFile
     }
 
     /// <summary>
-    /// <paramref name="section"/> as its record. A value of the wrong type, a null (a setting left out is never
-    /// written as one) and a key the record does not know each throw what <paramref name="wrong"/> makes of that
-    /// entry, the first in the file's order.
+    /// <paramref name="section"/> as its record. A null (a setting left out is never written as one), then a value
+    /// of the wrong type or a key the record does not know, throws what <paramref name="wrong"/> makes of that entry.
     /// </summary>
     public static T Entries<T>(JsonNode? section, JsonTypeInfo<T> info, Func<SettingsEntry, Exception> wrong)
     {

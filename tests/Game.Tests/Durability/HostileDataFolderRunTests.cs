@@ -87,6 +87,25 @@ public sealed class HostileDataFolderRunTests : IDisposable
         Assert.Contains("far larger", line);
     }
 
+    // Each row: what stands where settings.json belongs, what the start says of it. A folder taken for no file would
+    // lose the player's choices at every start, each change with an error line.
+    [Theory]
+    [InlineData("a folder", "a folder stands where this settings file belongs; the game will not start until it is moved away")]
+    [InlineData("3 GB", "cannot be read (it is 3 GB, far larger than any such file the game writes (at most 64 MB is read))")]
+    public void What_cannot_be_a_settings_file_stops_the_start_in_one_line_in_every_reader_and_is_left_as_it_is(string what, string message)
+    {
+        if (what == "a folder") Directory.CreateDirectory(PathOf("settings.json/inside"));
+        else Sparse("settings.json");
+        var (exit, _, error) = Run(new AppOptions { Frames = 3 });
+        Assert.Equal(GameRunner.ExitBadStart, exit);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("card-runner:", StringComparison.Ordinal));
+        Assert.Equal($"card-runner: {PathOf("settings.json")}: {message}", line);
+        Assert.True(what == "a folder" ? Directory.Exists(PathOf("settings.json/inside")) : new FileInfo(PathOf("settings.json")).Length == 3L << 30);
+        // The build settings' readers say the same on their own.
+        Assert.Equal($"{PathOf("settings.json")}: {message}", Assert.Throws<GameStartException>(() => AdSettings.Load(null, _dir)).Message);
+        Assert.Equal($"{PathOf("settings.json")}: {message}", Assert.Throws<GameStartException>(() => ReviewSettings.Load(null, _dir)).Message);
+    }
+
     [Fact]
     public void A_consent_file_far_too_large_is_a_damaged_one()
     {
