@@ -177,7 +177,7 @@ public static class GameRunner
 
             // The game's data is read while the window opens.
             var game = gameOptions = ToGameOptions(options, seed, recording, folder);
-            var preloaded = scenes == null ? GameScenes.Preload(game) : null;
+            var preloaded = scenes == null ? GameScenes.Preload(game, log) : null;
             if (options.Headless)
             {
                 host = new HeadlessFrameHost();

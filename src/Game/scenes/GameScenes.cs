@@ -16,20 +16,20 @@ public static class GameScenes
         internal readonly Task<AdSettings> Ads;
         internal readonly Task<Content.GameContent> Content;
 
-        internal Preloaded(GameOptions options)
+        internal Preloaded(GameOptions options, GameLog? log)
         {
-            Ads = Task.Run(() => AdSettings.Load(AssetsRootOrNull(), DataFolder.Choose(options.DataDir)));
+            Ads = Task.Run(() => AdSettings.Load(AssetsRootOrNull(), DataFolder.Choose(options.DataDir), log));
             Content = Task.Run(CardRunner.Game.Content.ContentLoader.LoadDefault);
         }
     }
 
-    /// <summary>Starts reading the game's data; hand the result to <see cref="RegisterAll"/>.</summary>
-    public static Preloaded Preload(GameOptions options) => new(options);
+    /// <summary>Starts reading the game's data; hand the result to <see cref="RegisterAll"/>, which waits for it before any frame.</summary>
+    public static Preloaded Preload(GameOptions options, GameLog? log = null) => new(options, log);
 
     /// <param name="preloaded">Data read ahead by <see cref="Preload"/>; read here when null. A broken file throws here either way.</param>
     public static void RegisterAll(World world, GameOptions options, Preloaded? preloaded = null)
     {
-        preloaded ??= Preload(options);
+        preloaded ??= Preload(options, world.Log);
         // Each subsystem's recipe is added here in build order.
         AdsSetup.Install(world, options);
         ServicesSetup.Install(world, options, AssetsRootOrNull());

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using CardRunner.Platform;
 using CardRunner.Platform.Ads;
 
@@ -29,108 +30,65 @@ public sealed record AdSettings
     /// <summary>The sample keyword of the rewarded interstitial request.</summary>
     public string rewardedInterstitialKeyword { get; init; } = DefaultKeyword;
 
-    static readonly string[] StringKeys =
-    [
-        nameof(interstitialAdTestUnitId), nameof(interstitialAdUnitId), nameof(bannerAdTestUnitId), nameof(bannerAdUnitId),
-        nameof(rewardedAdTestUnitId), nameof(rewardedAdUnitId), nameof(rewardedInterstitialAdTestUnitId), nameof(rewardedInterstitialAdUnitId),
-        nameof(appOpenAdTestUnitId), nameof(appOpenAdUnitId), nameof(rewardedInterstitialKeyword),
-    ];
-
     /// <summary>
     /// Reads the settings files that exist (the assets file, then the data folder's); a file that cannot be used
     /// stops the start with a message naming the file and the key.
     /// </summary>
-    public static AdSettings Load(string? assetsRoot, string? dataDir)
+    /// <param name="log">Where a key the assets file writes twice is told (settings.json's are told as the player's settings are read).</param>
+    public static AdSettings Load(string? assetsRoot, string? dataDir, GameLog? log = null)
     {
         var s = new AdSettings();
-        if (assetsRoot != null)
-        {
-            var path = Path.Combine(assetsRoot, AssetFile);
-            if (File.Exists(path)) s = s.Apply(path, ReadObject(path));
-        }
-        if (dataDir != null)
-        {
-            var path = Path.Combine(dataDir, DataFile);
-            if (File.Exists(path))
-            {
-                var root = ReadObject(path);
-                if (root.TryGetProperty(DataSection, out var section))
-                {
-                    if (section.ValueKind != JsonValueKind.Object)
-                        throw new GameStartException($"{path}: \"{DataSection}\" must be an object of ad settings, not {Kind(section)}");
-                    s = s.Apply(path, section);
-                }
-            }
-        }
+        var layers = SettingsFile.Layers(
+            assetsRoot == null ? null : Path.Combine(assetsRoot, AssetFile), dataDir == null ? null : Path.Combine(dataDir, DataFile), DataSection, log, Bad);
+        foreach (var (source, section, entries) in layers) s = s.Apply(source, section, entries);
         return s;
     }
 
     /// <summary>The same rules for one JSON object (tests and tools).</summary>
-    public static AdSettings Parse(string json, string sourceName)
+    public static AdSettings Parse(string json, string sourceName) =>
+        new AdSettings().Apply(sourceName, null, SettingsFile.Parse(json, sourceName, what => Bad(sourceName, what)).Root);
+
+    static GameStartException Bad(string source, string what) => new($"{source}: {what}");
+
+    AdSettings Apply(string source, string? section, JsonNode? node)
     {
-        JsonElement root;
-        try { root = JsonDocument.Parse(json).RootElement.Clone(); }
-        catch (JsonException e) { throw new GameStartException($"{sourceName}: not valid JSON ({e.Message})"); }
-        if (root.ValueKind != JsonValueKind.Object) throw new GameStartException($"{sourceName}: expected an object of ad settings, not {Kind(root)}");
-        return new AdSettings().Apply(sourceName, root);
+        var e = SettingsFile.Entries(node, BuildSettingsJson.Default.AdEntries, entry => Wrong(source, section, entry));
+        string? Unit(string? v, string name)
+        {
+            if (v == null) return null;
+            v = v.Trim();
+            return v.Length > 0 ? v : throw Bad(source, $"\"{name}\" must not be empty");
+        }
+        return this with
+        {
+            isTestAD = e.isTestAD ?? isTestAD,
+            interstitialAdTestUnitId = Unit(e.interstitialAdTestUnitId, nameof(interstitialAdTestUnitId)) ?? interstitialAdTestUnitId,
+            interstitialAdUnitId = Unit(e.interstitialAdUnitId, nameof(interstitialAdUnitId)) ?? interstitialAdUnitId,
+            bannerAdTestUnitId = Unit(e.bannerAdTestUnitId, nameof(bannerAdTestUnitId)) ?? bannerAdTestUnitId,
+            bannerAdUnitId = Unit(e.bannerAdUnitId, nameof(bannerAdUnitId)) ?? bannerAdUnitId,
+            rewardedAdTestUnitId = Unit(e.rewardedAdTestUnitId, nameof(rewardedAdTestUnitId)) ?? rewardedAdTestUnitId,
+            rewardedAdUnitId = Unit(e.rewardedAdUnitId, nameof(rewardedAdUnitId)) ?? rewardedAdUnitId,
+            rewardedInterstitialAdTestUnitId = Unit(e.rewardedInterstitialAdTestUnitId, nameof(rewardedInterstitialAdTestUnitId)) ?? rewardedInterstitialAdTestUnitId,
+            rewardedInterstitialAdUnitId = Unit(e.rewardedInterstitialAdUnitId, nameof(rewardedInterstitialAdUnitId)) ?? rewardedInterstitialAdUnitId,
+            appOpenAdTestUnitId = Unit(e.appOpenAdTestUnitId, nameof(appOpenAdTestUnitId)) ?? appOpenAdTestUnitId,
+            appOpenAdUnitId = Unit(e.appOpenAdUnitId, nameof(appOpenAdUnitId)) ?? appOpenAdUnitId,
+            rewardedInterstitialKeyword = Unit(e.rewardedInterstitialKeyword, nameof(rewardedInterstitialKeyword)) ?? rewardedInterstitialKeyword,
+        };
     }
 
-    static JsonElement ReadObject(string path)
+    // What an ads file or section holds that its record does not take.
+    static GameStartException Wrong(string source, string? section, SettingsEntry e)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new GameStartException($"{path}: cannot be read ({e.Message})");
-        }
-        JsonElement root;
-        try
-        {
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            root = doc.RootElement.Clone();
-        }
-        catch (JsonException e) { throw new GameStartException($"{path}: not valid JSON ({e.Message})"); }
-        if (root.ValueKind != JsonValueKind.Object) throw new GameStartException($"{path}: expected an object, not {Kind(root)}");
-        return root;
+        if (e.Names.Count == 0)
+            return Bad(source, section == null
+                ? $"expected an object of ad settings, not {Kind(e.Found)}"
+                : $"\"{section}\" must be an object of ad settings, not {Kind(e.Found)}");
+        var name = string.Join('.', e.Names);
+        if (e.Wanted == null) return Bad(source, $"unknown ad setting \"{name}\"; known: {string.Join(", ", e.Known)}");
+        return Bad(source, $"\"{name}\" must be {(e.Wanted == typeof(bool) ? "true or false" : "a string")}, not {Kind(e.Found)}");
     }
 
-    AdSettings Apply(string source, JsonElement obj)
-    {
-        var s = this;
-        foreach (var p in obj.EnumerateObject())
-        {
-            if (p.Name == nameof(isTestAD))
-            {
-                if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-                    throw new GameStartException($"{source}: \"{p.Name}\" must be true or false, not {Kind(p.Value)}");
-                s = s with { isTestAD = p.Value.GetBoolean() };
-                continue;
-            }
-            if (Array.IndexOf(StringKeys, p.Name) < 0)
-                throw new GameStartException($"{source}: unknown ad setting \"{p.Name}\"; known: {nameof(isTestAD)}, {string.Join(", ", StringKeys)}");
-            if (p.Value.ValueKind != JsonValueKind.String)
-                throw new GameStartException($"{source}: \"{p.Name}\" must be a string, not {Kind(p.Value)}");
-            var v = p.Value.GetString()!.Trim();
-            if (v.Length == 0) throw new GameStartException($"{source}: \"{p.Name}\" must not be empty");
-            s = p.Name switch
-            {
-                nameof(interstitialAdTestUnitId) => s with { interstitialAdTestUnitId = v },
-                nameof(interstitialAdUnitId) => s with { interstitialAdUnitId = v },
-                nameof(bannerAdTestUnitId) => s with { bannerAdTestUnitId = v },
-                nameof(bannerAdUnitId) => s with { bannerAdUnitId = v },
-                nameof(rewardedAdTestUnitId) => s with { rewardedAdTestUnitId = v },
-                nameof(rewardedAdUnitId) => s with { rewardedAdUnitId = v },
-                nameof(rewardedInterstitialAdTestUnitId) => s with { rewardedInterstitialAdTestUnitId = v },
-                nameof(rewardedInterstitialAdUnitId) => s with { rewardedInterstitialAdUnitId = v },
-                nameof(appOpenAdTestUnitId) => s with { appOpenAdTestUnitId = v },
-                nameof(appOpenAdUnitId) => s with { appOpenAdUnitId = v },
-                _ => s with { rewardedInterstitialKeyword = v },
-            };
-        }
-        return s;
-    }
-
-    static string Kind(JsonElement e) => e.ValueKind switch
+    static string Kind(JsonNode? v) => (v?.GetValueKind() ?? JsonValueKind.Null) switch
     {
         JsonValueKind.Array => "a list",
         JsonValueKind.Object => "an object",
@@ -138,6 +96,6 @@ public sealed record AdSettings
         JsonValueKind.Number => "a number",
         JsonValueKind.True or JsonValueKind.False => "true/false",
         JsonValueKind.Null => "null",
-        _ => e.ValueKind.ToString(),
+        var k => k.ToString(),
     };
 }

@@ -1,4 +1,6 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
+using CardRunner.Platform;
 
 namespace CardRunner.Game;
 
@@ -17,64 +19,42 @@ public sealed record ReviewSettings
     public string REVIEW_URL { get; init; } = DefaultReviewUrl;
 
     /// <summary>Reads the files that exist; one that cannot be used stops the start with a message naming the file and the key.</summary>
-    public static ReviewSettings Load(string? assetsRoot, string? dataDir)
+    /// <param name="log">Where a key the assets file writes twice is told (settings.json's are told as the player's settings are read).</param>
+    public static ReviewSettings Load(string? assetsRoot, string? dataDir, GameLog? log = null)
     {
         var s = new ReviewSettings();
-        if (assetsRoot != null)
-        {
-            var path = Path.Combine(assetsRoot, AssetFile);
-            if (File.Exists(path)) s = s.Apply(path, Read(path));
-        }
-        if (dataDir != null)
-        {
-            var path = Path.Combine(dataDir, DataFile);
-            if (File.Exists(path) && Read(path).TryGetProperty(DataSection, out var section))
-            {
-                if (section.ValueKind != JsonValueKind.Object)
-                    throw new GameStartException($"{path}: \"{DataSection}\" must be an object with \"{Key}\", not {section.ValueKind.ToString().ToLowerInvariant()}");
-                s = s.Apply(path, section);
-            }
-        }
+        var layers = SettingsFile.Layers(
+            assetsRoot == null ? null : Path.Combine(assetsRoot, AssetFile), dataDir == null ? null : Path.Combine(dataDir, DataFile), DataSection, log, Bad);
+        foreach (var (source, section, entries) in layers) s = s.Apply(source, section, entries);
         return s;
     }
 
     /// <summary>The same rules for one JSON object.</summary>
-    public static ReviewSettings Parse(string json, string sourceName) => new ReviewSettings().Apply(sourceName, ParseObject(json, sourceName));
+    public static ReviewSettings Parse(string json, string sourceName) =>
+        new ReviewSettings().Apply(sourceName, null, SettingsFile.Parse(json, sourceName, what => Bad(sourceName, what)).Root);
 
-    static JsonElement Read(string path)
+    static GameStartException Bad(string source, string what) => new($"{source}: {what}");
+
+    ReviewSettings Apply(string source, string? section, JsonNode? node)
     {
-        try { return ParseObject(File.ReadAllText(path), path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new GameStartException($"{path}: cannot be read ({e.Message})");
-        }
+        var e = SettingsFile.Entries(node, BuildSettingsJson.Default.ReviewEntries, entry => Wrong(source, section, entry));
+        if (e.REVIEW_URL == null) return this;
+        var v = e.REVIEW_URL.Trim();
+        if (!Uri.TryCreate(v, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+            throw Bad(source, $"\"{Key}\" must be an http or https address, not \"{v}\"");
+        return this with { REVIEW_URL = v };
     }
 
-    static JsonElement ParseObject(string text, string source)
+    // What a review file or section holds that its record does not take.
+    static GameStartException Wrong(string source, string? section, SettingsEntry e)
     {
-        JsonElement root;
-        try
-        {
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            root = doc.RootElement.Clone();
-        }
-        catch (JsonException e) { throw new GameStartException($"{source}: not valid JSON ({e.Message})"); }
-        if (root.ValueKind != JsonValueKind.Object) throw new GameStartException($"{source}: expected an object, not {root.ValueKind.ToString().ToLowerInvariant()}");
-        return root;
+        if (e.Names.Count == 0)
+            return Bad(source, section == null
+                ? $"expected an object, not {Kind(e.Found)}"
+                : $"\"{section}\" must be an object with \"{Key}\", not {Kind(e.Found)}");
+        if (e.Wanted == null) return Bad(source, $"unknown review setting \"{string.Join('.', e.Names)}\"; known: {string.Join(", ", e.Known)}");
+        return Bad(source, $"\"{Key}\" must be a string, not {Kind(e.Found)}");
     }
 
-    ReviewSettings Apply(string source, JsonElement obj)
-    {
-        var s = this;
-        foreach (var p in obj.EnumerateObject())
-        {
-            if (p.Name != Key) throw new GameStartException($"{source}: unknown review setting \"{p.Name}\"; known: {Key}");
-            if (p.Value.ValueKind != JsonValueKind.String) throw new GameStartException($"{source}: \"{Key}\" must be a string, not {p.Value.ValueKind.ToString().ToLowerInvariant()}");
-            var v = p.Value.GetString()!.Trim();
-            if (!Uri.TryCreate(v, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
-                throw new GameStartException($"{source}: \"{Key}\" must be an http or https address, not \"{v}\"");
-            s = s with { REVIEW_URL = v };
-        }
-        return s;
-    }
+    static string Kind(JsonNode? v) => (v?.GetValueKind() ?? JsonValueKind.Null).ToString().ToLowerInvariant();
 }

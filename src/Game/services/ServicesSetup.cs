@@ -28,7 +28,7 @@ public static class ServicesSetup
             Analytics.Install(world, new AnalyticsOptions { FilePath = Path.Combine(dataDir, Analytics.FileName), Background = true, Worker = AdsSetup.Worker(world, options) });
         if (!Reachability.IsInstalled(world))
             Reachability.Install(world, Reachability.SystemOptions(options.Offline) with { FrameSynced = options.FrameSyncedServices });
-        world.SetState(ReviewSettings.Load(assetsRoot, dataDir));
+        world.SetState(ReviewSettings.Load(assetsRoot, dataDir, world.Log));
     }
 
     /// <summary>The review setting of a world (the default when none was installed).</summary>

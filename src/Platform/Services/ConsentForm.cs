@@ -108,15 +108,10 @@ public sealed class ConsentForm : WorldService<ConsentForm, ConsentFormOptions>,
         try
         {
             using var doc = JsonDocument.Parse(BoundedFile.ReadAllText(path, BoundedFile.DataFileLimit));
-            // Only the answer's exact name counts: a number, another spelling or a second "answer" is a damaged
-            // file, never consent.
-            var root = doc.RootElement;
-            if (root.ValueKind == JsonValueKind.Object && BoundedFile.Flaw(root) == null && root.EnumerateObject().Count(p => p.NameEquals("answer")) == 1
-                && root.GetProperty("answer") is { ValueKind: JsonValueKind.String } a)
-            {
-                if (a.ValueEquals(nameof(ConsentFormAnswer.Consented))) return ConsentFormAnswer.Consented;
-                if (a.ValueEquals(nameof(ConsentFormAnswer.Declined))) return ConsentFormAnswer.Declined;
-            }
+            // Only the answer's exact name counts: a number, another spelling or a second "answer" (any key written
+            // twice) is a damaged file, never consent.
+            if (doc.RootElement is { ValueKind: JsonValueKind.Object } root && BoundedFile.Flaw(root) == null && AnswerIn(root) is { } answer)
+                return answer;
             World.Log.Error($"Consent file {path} holds no answer (expected {{\"answer\": \"Consented\"}} or \"Declined\"); the player will be asked again");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
@@ -124,6 +119,19 @@ public sealed class ConsentForm : WorldService<ConsentForm, ConsentFormOptions>,
             World.Log.Error($"Consent file {path} could not be read ({e.Message}); the player will be asked again");
         }
         return null;
+    }
+
+    static ConsentFormAnswer? AnswerIn(JsonElement root)
+    {
+        ConsentEntries? entries;
+        try { entries = root.Deserialize(SettingsJson.Default.ConsentEntries); }
+        catch (JsonException) { return null; }
+        return entries?.answer switch
+        {
+            nameof(ConsentFormAnswer.Consented) => ConsentFormAnswer.Consented,
+            nameof(ConsentFormAnswer.Declined) => ConsentFormAnswer.Declined,
+            _ => null,
+        };
     }
 
     ConsentFormError? WriteAnswer(ConsentFormAnswer answer)

@@ -17,8 +17,6 @@ public sealed class GameSettings
     public const float DefaultVolume = 1f;
     public const float DefaultMusicVolume = 0.6f;
 
-    static readonly string[] Known = ["sound", "volume", "musicVolume", "screenShake", "reduceFlashing", "textSize", "fullscreen", "window", KeysSetting.Name];
-
     bool _sound = true;
     float _volume = DefaultVolume;
     float _musicVolume = DefaultMusicVolume;
@@ -107,31 +105,27 @@ public sealed class GameSettings
     public static GameSettings Load(string filePath, GameLog? log = null)
     {
         var s = new GameSettings(filePath, log);
-        if (!File.Exists(filePath)) return s;
-        var root = ReadRoot(filePath, log);
-        if (root[Section] is not { } node) return s;
-        if (node is not JsonObject obj) throw Bad(filePath, $"\"{Section}\" must be an object, not {Kind(node)}");
-        foreach (var (name, value) in obj)
-        {
-            switch (name)
+        if (!SettingsFile.Exists(filePath, what => Bad(filePath, what))) return s;
+        var file = ReadFile(filePath);
+        // The whole file, every section: the ads and review readers take theirs from it later and say nothing more.
+        file.ReportRepeats(log);
+        if (!file.TryGetSection(Section, out var section)) return s;
+        var e = SettingsFile.Entries(section, SettingsJson.Default.PlayerEntries, entry => Wrong(filePath, entry));
+        s._sound = e.sound ?? s._sound;
+        s._volume = Volume(filePath, nameof(e.volume), e.volume) ?? s._volume;
+        s._musicVolume = Volume(filePath, nameof(e.musicVolume), e.musicVolume) ?? s._musicVolume;
+        s._screenShake = e.screenShake ?? s._screenShake;
+        s._reduceFlashing = e.reduceFlashing ?? s._reduceFlashing;
+        if (e.textSize != null)
+            s._largeText = e.textSize switch
             {
-                case "sound": s._sound = Bool(filePath, name, value); break;
-                case "screenShake": s._screenShake = Bool(filePath, name, value); break;
-                case "reduceFlashing": s._reduceFlashing = Bool(filePath, name, value); break;
-                case "textSize": s._largeText = Size(filePath, value); break;
-                case "fullscreen": s._fullscreen = s._savedFullscreen = Bool(filePath, name, value); break;
-                case "volume":
-                case "musicVolume":
-                    float v = Number(filePath, name, value);
-                    if (v < 0f || v > 1f) throw Bad(filePath, $"\"{Section}.{name}\" must be from 0 to 1, not {v.ToString(CultureInfo.InvariantCulture)}");
-                    if (name == "volume") s._volume = v;
-                    else s._musicVolume = v;
-                    break;
-                case "window": s._window = Placement(filePath, value); break;
-                case KeysSetting.Name: KeysSetting.Read(value, s.keys, what => Bad(filePath, what)); break;
-                default: throw Bad(filePath, $"unknown setting \"{Section}.{name}\"; known: {string.Join(", ", Known)}");
-            }
-        }
+                TextSize.Large => true,
+                TextSize.Normal => false,
+                _ => throw Wrong(filePath, new SettingsEntry([nameof(e.textSize)], JsonValue.Create(e.textSize), typeof(string), [])),
+            };
+        if (e.fullscreen is { } full) s._fullscreen = s._savedFullscreen = full;
+        if (e.window != null) s._window = Placement(filePath, e.window);
+        if (e.keys != null) KeysSetting.Read(e.keys, s.keys, what => Bad(filePath, what));
         s.IsDirty = false;
         return s;
     }
@@ -145,10 +139,10 @@ public sealed class GameSettings
         if (FilePath == null) { IsDirty = false; return true; }
         try
         {
-            JsonObject root = File.Exists(FilePath) ? ReadRoot(FilePath) : new JsonObject();
-            root[Section] = ToJson();
+            var root = File.Exists(FilePath) ? (JsonObject)ReadFile(FilePath).Root! : new JsonObject();
+            root[Section] = JsonSerializer.SerializeToNode(Entries(), SettingsJson.Default.PlayerEntries);
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
-            AtomicFile.Default.Write(FilePath, System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
+            AtomicFile.Default.Write(FilePath, System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(Indented)));
             IsDirty = false;
             return true;
         }
@@ -165,89 +159,57 @@ public sealed class GameSettings
         }
     }
 
-    JsonObject ToJson()
+    static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
+    PlayerEntries Entries() => new(
+        _sound,
+        MathF.Round(_volume, 3),
+        MathF.Round(_musicVolume, 3),
+        _screenShake,
+        _reduceFlashing,
+        _largeText ? TextSize.Large : TextSize.Normal,
+        _savedFullscreen,
+        _window is { } w ? new WindowEntry(w.x, w.y, w.width, w.height) : null,
+        KeysSetting.ToEntries(keys));
+
+    // Read as the save is: bounded in size, and a key written twice keeps its last value.
+    static SettingsFile ReadFile(string path)
     {
-        var o = new JsonObject
+        var file = SettingsFile.Read(path, what => Bad(path, what));
+        return file.Root is JsonObject ? file : throw Bad(path, $"expected an object, not {SettingsFile.Describe(file.Root)}");
+    }
+
+    static float? Volume(string path, string name, float? v) =>
+        v is not { } x || x is >= 0f and <= 1f ? v
+            : throw Bad(path, $"\"{Section}.{name}\" must be from 0 to 1, not {x.ToString(CultureInfo.InvariantCulture)}");
+
+    static WindowPlacement Placement(string path, WindowEntry w)
+    {
+        int Part(int? v, string name, int min)
         {
-            ["sound"] = _sound,
-            ["volume"] = MathF.Round(_volume, 3),
-            ["musicVolume"] = MathF.Round(_musicVolume, 3),
-            ["screenShake"] = _screenShake,
-            ["reduceFlashing"] = _reduceFlashing,
-            ["textSize"] = _largeText ? TextSize.Large : TextSize.Normal,
-            ["fullscreen"] = _savedFullscreen,
+            if (v is not { } n) throw Wrong(path, new SettingsEntry(["window", name], null, typeof(int), []));
+            return n >= min ? n : throw Bad(path, $"\"{Section}.window.{name}\" must be at least {min}, not {n}");
+        }
+        return new WindowPlacement(Part(w.x, nameof(w.x), -100000), Part(w.y, nameof(w.y), -100000), Part(w.width, nameof(w.width), 64), Part(w.height, nameof(w.height), 64));
+    }
+
+    // What the player's section holds that its record does not take.
+    static Exception Wrong(string path, SettingsEntry e)
+    {
+        if (e.Names is [KeysSetting.Name, ..]) return KeysSetting.Wrong(e, what => Bad(path, what));
+        string at = e.Within(Section);
+        if (e.Wanted == null) return Bad(path, $"unknown setting \"{at}\"; known: {string.Join(", ", e.Known)}");
+        string wanted = e.Names switch
+        {
+            [] => "an object",
+            ["textSize"] => $"\"{TextSize.Normal}\" or \"{TextSize.Large}\"",
+            ["window"] => "an object with x, y, width and height",
+            _ when e.Wanted == typeof(bool) => "true or false",
+            _ when e.Wanted == typeof(int) => "a whole number",
+            _ => "a number",
         };
-        if (_window is { } w) o["window"] = new JsonObject { ["x"] = w.x, ["y"] = w.y, ["width"] = w.width, ["height"] = w.height };
-        if (KeysSetting.ToJson(keys) is { } k) o[KeysSetting.Name] = k;
-        return o;
+        return Bad(path, $"\"{at}\" must be {wanted}, not {SettingsFile.Describe(e.Found)}");
     }
-
-    // The whole file, read as the save is: bounded in size, and a key written twice keeps its last value with an
-    // error line (on loading; a write keeps the file's other sections as read).
-    static JsonObject ReadRoot(string path, GameLog? log = null)
-    {
-        string text;
-        try { text = BoundedFile.ReadAllText(path, BoundedFile.DataFileLimit); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw Bad(path, $"cannot be read ({e.Message})"); }
-        JsonNode? node;
-        var repeated = new List<string>();
-        try
-        {
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            // The whole file, every section: the ads and review readers take their sections from it later.
-            if (BoundedFile.Flaw(doc.RootElement, repeats: false) is { } flaw) throw Bad(path, flaw);
-            node = BoundedFile.ToNode(doc.RootElement, repeated);
-        }
-        catch (JsonException e) { throw Bad(path, $"not valid JSON ({e.Message})"); }
-        catch (InvalidOperationException e) { throw Bad(path, $"not valid text ({e.Message})"); }
-        foreach (var key in repeated) log?.Error($"Settings file {path} holds the key \"{key}\" more than once; the last value is used");
-        return node as JsonObject ?? throw Bad(path, $"expected an object, not {Kind(node)}");
-    }
-
-    static bool Bool(string path, string name, JsonNode? v) =>
-        v is JsonValue jv && jv.GetValueKind() is JsonValueKind.True or JsonValueKind.False
-            ? jv.GetValue<bool>()
-            : throw Bad(path, $"\"{Section}.{name}\" must be true or false, not {Kind(v)}");
-
-    static bool Size(string path, JsonNode? v) =>
-        v is JsonValue jv && jv.GetValueKind() == JsonValueKind.String && jv.GetValue<string>() is TextSize.Normal or TextSize.Large
-            ? jv.GetValue<string>() == TextSize.Large
-            : throw Bad(path, $"\"{Section}.textSize\" must be \"{TextSize.Normal}\" or \"{TextSize.Large}\", not {Kind(v)}");
-
-    static float Number(string path, string name, JsonNode? v) =>
-        v is JsonValue jv && jv.GetValueKind() == JsonValueKind.Number
-            ? (float)jv.GetValue<double>()
-            : throw Bad(path, $"\"{Section}.{name}\" must be a number, not {Kind(v)}");
-
-    static WindowPlacement Placement(string path, JsonNode? v)
-    {
-        if (v is not JsonObject o) throw Bad(path, $"\"{Section}.window\" must be an object with x, y, width and height, not {Kind(v)}");
-        int Part(string k, int min)
-        {
-            if (o[k] is not JsonValue jv || jv.GetValueKind() != JsonValueKind.Number || !jv.TryGetValue<int>(out var n))
-                throw Bad(path, $"\"{Section}.window.{k}\" must be a whole number, not {Kind(o[k])}");
-            if (n < min) throw Bad(path, $"\"{Section}.window.{k}\" must be at least {min}, not {n}");
-            return n;
-        }
-        foreach (var (k, _) in o)
-            if (k is not ("x" or "y" or "width" or "height")) throw Bad(path, $"unknown setting \"{Section}.window.{k}\"; known: x, y, width, height");
-        return new WindowPlacement(Part("x", -100000), Part("y", -100000), Part("width", 64), Part("height", 64));
-    }
-
-    static string Kind(JsonNode? v) => v switch
-    {
-        null => "null",
-        JsonObject => "an object",
-        JsonArray => "a list",
-        JsonValue jv => jv.GetValueKind() switch
-        {
-            JsonValueKind.String => $"the text \"{jv}\"",
-            JsonValueKind.Number => $"the number {jv.ToJsonString()}",
-            JsonValueKind.True or JsonValueKind.False => jv.ToJsonString(),
-            _ => jv.ToJsonString(),
-        },
-        _ => "something else",
-    };
 
     static SettingsFileException Bad(string path, string what) => new($"{path}: {what}");
 }

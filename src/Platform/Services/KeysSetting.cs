@@ -1,6 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
-
 namespace CardRunner.Platform;
 
 /// <summary>
@@ -11,56 +8,66 @@ internal static class KeysSetting
 {
     public const string Name = "keys";
 
+    static readonly Dictionary<string, InputAction> Known = InputBindings.Actions.ToDictionary(JsonName, a => a, StringComparer.Ordinal);
+
     static string JsonName(InputAction a)
     {
         var s = a.ToString();
         return char.ToLowerInvariant(s[0]) + s[1..];
     }
 
-    public static JsonObject? ToJson(InputBindings keys)
+    /// <summary>The entry as written: null when every action has its default controls.</summary>
+    public static Dictionary<string, KeyEntry>? ToEntries(InputBindings keys)
     {
         if (keys.IsDefault) return null;
-        var o = new JsonObject();
+        var entries = new Dictionary<string, KeyEntry>(StringComparer.Ordinal);
         foreach (var a in InputBindings.Actions)
         {
             var chord = keys.KeyOf(a);
             var pad = keys.PadOf(a);
             if (chord == InputBindings.DefaultKey(a) && pad == InputBindings.DefaultPad(a)) continue;
-            o[JsonName(a)] = new JsonObject { ["key"] = (chord.Shift ? "Shift+" : "") + chord.Key, ["pad"] = pad.ToString() };
+            entries[JsonName(a)] = new KeyEntry((chord.Shift ? "Shift+" : "") + chord.Key, pad.ToString());
         }
-        return o;
+        return entries;
     }
 
     /// <summary>Reads the entry into <paramref name="keys"/>; what is wrong throws with the entry named by <paramref name="bad"/>.</summary>
-    public static void Read(JsonNode? node, InputBindings keys, Func<string, Exception> bad)
+    public static void Read(Dictionary<string, KeyEntry> entries, InputBindings keys, Func<string, Exception> bad)
     {
-        string at = $"\"{GameSettings.Section}.{Name}\"";
-        if (node is not JsonObject o) throw bad($"{at} must be an object of actions, not {Describe(node)}");
-        var known = InputBindings.Actions.ToDictionary(JsonName, a => a, StringComparer.Ordinal);
         var chosenKeys = new Dictionary<InputAction, KeyChord>();
         var chosenPads = new Dictionary<InputAction, GamepadButton>();
-        foreach (var (name, value) in o)
+        foreach (var (name, entry) in entries)
         {
-            if (!known.TryGetValue(name, out var action))
-                throw bad($"unknown action \"{GameSettings.Section}.{Name}.{name}\"; known: {string.Join(", ", known.Keys)}");
+            if (!Known.TryGetValue(name, out var action)) throw bad(Unknown(name));
             string here = $"\"{GameSettings.Section}.{Name}.{name}";
-            if (value is not JsonObject entry) throw bad($"{here}\" must be an object with key and pad, not {Describe(value)}");
-            foreach (var (part, _) in entry)
-                if (part is not ("key" or "pad")) throw bad($"unknown setting {here}.{part}\"; known: key, pad");
-            if (entry["key"] is { } k)
+            if (entry.key is { } k) chosenKeys[action] = Chord(k, $"{here}.key\"", bad);
+            if (entry.pad is { } text)
             {
-                chosenKeys[action] = Chord(Text(k, $"{here}.key\"", bad), $"{here}.key\"", bad);
-            }
-            if (entry["pad"] is { } p)
-            {
-                var text = Text(p, $"{here}.pad\"", bad);
                 if (!Enum.TryParse<GamepadButton>(text, ignoreCase: false, out var button) || !Enum.IsDefined(button) || int.TryParse(text, out _))
                     throw bad($"{here}.pad\" is not a pad button: \"{text}\"; known: {string.Join(", ", Enum.GetNames<GamepadButton>())}");
                 chosenPads[action] = button;
             }
         }
-        if (keys.TryReplace(chosenKeys, chosenPads) is { } why) throw bad($"{at}: {why}");
+        if (keys.TryReplace(chosenKeys, chosenPads) is { } why) throw bad($"\"{GameSettings.Section}.{Name}\": {why}");
     }
+
+    /// <summary>What the entry holds that its record does not take (<see cref="GameSettings"/> hands over what is under "keys").</summary>
+    public static Exception Wrong(SettingsEntry e, Func<string, Exception> bad)
+    {
+        if (e.Names.Count > 1 && !Known.ContainsKey(e.Names[1])) return bad(Unknown(e.Names[1]));
+        string at = e.Within(GameSettings.Section);
+        if (e.Wanted == null) return bad($"unknown setting \"{at}\"; known: {string.Join(", ", e.Known)}");
+        string wanted = e.Names.Count switch
+        {
+            1 => "an object of actions",
+            2 => "an object with key and pad",
+            _ => "a text",
+        };
+        return bad($"\"{at}\" must be {wanted}, not {Describe(e.Found)}");
+    }
+
+    static string Unknown(string name) =>
+        $"unknown action \"{GameSettings.Section}.{Name}.{name}\"; known: {string.Join(", ", Known.Keys)}";
 
     static KeyChord Chord(string text, string at, Func<string, Exception> bad)
     {
@@ -71,14 +78,11 @@ internal static class KeysSetting
         return new KeyChord(key, shift);
     }
 
-    static string Text(JsonNode v, string at, Func<string, Exception> bad) =>
-        v is JsonValue jv && jv.GetValueKind() == JsonValueKind.String ? jv.GetValue<string>() : throw bad($"{at} must be a text, not {Describe(v)}");
-
-    static string Describe(JsonNode? v) => v switch
+    static string Describe(System.Text.Json.Nodes.JsonNode? v) => v switch
     {
         null => "null",
-        JsonObject => "an object",
-        JsonArray => "a list",
+        System.Text.Json.Nodes.JsonObject => "an object",
+        System.Text.Json.Nodes.JsonArray => "a list",
         _ => v.ToJsonString(),
     };
 }

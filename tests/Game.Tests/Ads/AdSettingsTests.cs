@@ -47,6 +47,10 @@ public class AdSettingsTests
     [InlineData("""{ "bannerAdUnitID": "x" }""", "unknown ad setting \"bannerAdUnitID\"")]
     [InlineData("""[1, 2]""", "expected an object of ad settings, not a list")]
     [InlineData("""{ "isTestAD": tru }""", "not valid JSON")]
+    [InlineData("""{ "bannerAdUnitId": null }""", "\"bannerAdUnitId\" must be a string, not null")]
+    [InlineData("""{ "appOpenAdUnitId": { "id": "x" } }""", "\"appOpenAdUnitId\" must be a string, not an object")]
+    [InlineData("""{ "isTestAD": [false] }""", "\"isTestAD\" must be true or false, not a list")]
+    [InlineData("""{ "\udc00": "x" }""", "holds a key that is not valid text")]
     public void A_bad_settings_file_stops_the_start_naming_the_file_and_key(string json, string message)
     {
         var e = Assert.Throws<GameStartException>(() => AdSettings.Parse(json, "ads.json"));

@@ -48,13 +48,34 @@ public sealed class DataFolderLockRunTests : IDisposable
     }
 
     // A tmpfs mounted over the folder, with the files given, then made read-only.
-    void MountReadOnly(params string[] files)
+    void MountReadOnly(params string[] files) =>
+        MountReadOnly(files.ToDictionary(f => f, f => f == "save.json" ? "{\"gems\": 7}" : "1\n"));
+
+    void MountReadOnly(Dictionary<string, string> files)
     {
         Skip.If(!OperatingSystem.IsLinux() || Environment.UserName != "root", "a read-only mount needs Linux and root");
         Skip.If(Command("mount", "-t", "tmpfs", "-o", "size=1m", "tmpfs", _dir) != 0, "tmpfs cannot be mounted here");
         _mounted = true;
-        foreach (var f in files) File.WriteAllText(Path.Combine(_dir, f), f == "save.json" ? "{\"gems\": 7}" : "1\n");
+        foreach (var (f, text) in files) File.WriteAllText(Path.Combine(_dir, f), text);
         Assert.Equal(0, Command("mount", "-o", "remount,ro", _dir));
+    }
+
+    [SkippableFact]
+    public void Settings_on_a_read_only_mount_are_read_and_a_change_that_cannot_be_written_stays_in_memory_with_one_error_line()
+    {
+        const string text = """{"player": {"volume": 0.5}, "ads": {"isTestAD": false}}""";
+        MountReadOnly(new Dictionary<string, string> { [GameSettings.FileName] = text });
+        var path = Path.Combine(_dir, GameSettings.FileName);
+        var log = new GameLog();
+        var settings = GameSettings.Load(path, log);
+        Assert.Equal(0.5f, settings.volume);
+        settings.volume = 0.25f;
+
+        Assert.False(settings.Save());
+        var line = Assert.Single(log.Errors);
+        Assert.True(line.Contains(path, StringComparison.Ordinal) && line.Contains("Read-only file system", StringComparison.Ordinal), line);
+        Assert.Equal(text, File.ReadAllText(path));
+        Assert.Equal((0.25f, true), (settings.volume, settings.IsDirty));
     }
 
     [SkippableTheory]

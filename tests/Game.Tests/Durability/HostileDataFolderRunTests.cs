@@ -87,6 +87,25 @@ public sealed class HostileDataFolderRunTests : IDisposable
         Assert.Contains("far larger", line);
     }
 
+    // Each row: what stands where settings.json belongs, what the start says of it. A folder taken for no file would
+    // lose the player's choices at every start, each change with an error line.
+    [Theory]
+    [InlineData("a folder", "a folder stands where this settings file belongs; the game will not start until it is moved away")]
+    [InlineData("3 GB", "cannot be read (it is 3 GB, far larger than any such file the game writes (at most 64 MB is read))")]
+    public void What_cannot_be_a_settings_file_stops_the_start_in_one_line_in_every_reader_and_is_left_as_it_is(string what, string message)
+    {
+        if (what == "a folder") Directory.CreateDirectory(PathOf("settings.json/inside"));
+        else Sparse("settings.json");
+        var (exit, _, error) = Run(new AppOptions { Frames = 3 });
+        Assert.Equal(GameRunner.ExitBadStart, exit);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("card-runner:", StringComparison.Ordinal));
+        Assert.Equal($"card-runner: {PathOf("settings.json")}: {message}", line);
+        Assert.True(what == "a folder" ? Directory.Exists(PathOf("settings.json/inside")) : new FileInfo(PathOf("settings.json")).Length == 3L << 30);
+        // The build settings' readers say the same on their own.
+        Assert.Equal($"{PathOf("settings.json")}: {message}", Assert.Throws<GameStartException>(() => AdSettings.Load(null, _dir)).Message);
+        Assert.Equal($"{PathOf("settings.json")}: {message}", Assert.Throws<GameStartException>(() => ReviewSettings.Load(null, _dir)).Message);
+    }
+
     [Fact]
     public void A_consent_file_far_too_large_is_a_damaged_one()
     {
@@ -120,6 +139,44 @@ public sealed class HostileDataFolderRunTests : IDisposable
         Assert.Contains(log.Errors, e => e.Contains("\"player.volume\" more than once", StringComparison.Ordinal));
         var (exit, output, error) = Run(new AppOptions { Frames = 3 });
         Assert.True(exit == 0, output + error);
+    }
+
+    [Fact]
+    public void Every_reader_of_settings_takes_the_last_of_a_section_or_key_written_twice_as_its_error_line_says()
+    {
+        // The earlier values are wrong ones: only the last is read.
+        File.WriteAllText(PathOf("settings.json"), """
+            {"player": {"volume": "loud", "volume": 0.5},
+             "ads": {"bannerAdUnitId": 5}, "ads": {"bannerAdUnitId": "first", "bannerAdUnitId": "last"},
+             "review": {"REVIEW_URL": "javascript:x"}, "review": {"REVIEW_URL": "https://store.example/last"}}
+            """);
+        var log = new GameLog();
+        Assert.Equal(0.5f, GameSettings.Load(PathOf("settings.json"), log).volume);
+        Assert.Equal("last", AdSettings.Load(null, _dir, log).bannerAdUnitId);
+        Assert.Equal("https://store.example/last", ReviewSettings.Load(null, _dir, log).REVIEW_URL);
+        // Said once, by the read of the player's settings that every start begins with.
+        Assert.Equal(
+            ["player.volume", "ads", "ads.bannerAdUnitId", "review"],
+            log.Errors.Select(e => e.Split('"')[1]));
+        Assert.All(log.Errors, e => Assert.Contains($"Settings file {PathOf("settings.json")} holds the key", e, StringComparison.Ordinal));
+
+        // The build's own files the same way, each named in its line.
+        var data = Directory.CreateDirectory(PathOf("assets/data")).FullName;
+        File.WriteAllText(Path.Combine(data, "ads.json"), """{"bannerAdUnitId": 5, "bannerAdUnitId": "shipped"}""");
+        File.WriteAllText(Path.Combine(data, "review.json"), """{"REVIEW_URL": 5, "REVIEW_URL": "https://store.example/shipped"}""");
+        var assets = new GameLog();
+        Assert.Equal("shipped", AdSettings.Load(PathOf("assets"), null, assets).bannerAdUnitId);
+        Assert.Equal("https://store.example/shipped", ReviewSettings.Load(PathOf("assets"), null, assets).REVIEW_URL);
+        Assert.Equal(
+            [$"Settings file {Path.Combine(data, "ads.json")} holds the key \"bannerAdUnitId\" more than once; the last value is used",
+             $"Settings file {Path.Combine(data, "review.json")} holds the key \"REVIEW_URL\" more than once; the last value is used"],
+            assets.Errors);
+
+        // And the files the game ships hold none.
+        var shipped = new GameLog();
+        AdSettings.Load(AssetPaths.Root, null, shipped);
+        ReviewSettings.Load(AssetPaths.Root, null, shipped);
+        Assert.Empty(shipped.Errors);
     }
 
     [Fact]

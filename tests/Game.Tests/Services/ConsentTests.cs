@@ -133,6 +133,10 @@ public class ConsentTests : IDisposable
     [InlineData("{\"answer\": \"Declined\", \"answer\": \"Consented\"}")]
     [InlineData("{\"answer\": \"\\ud800\"}")]
     [InlineData("{\"\\ud800\": 1, \"answer\": \"Declined\"}")]
+    [InlineData("{\"answer\": null}")]
+    [InlineData("{\"answer\": [\"Consented\"]}")]
+    [InlineData("{\"Answer\": \"Consented\"}")]
+    [InlineData("{\"answer\": \"Consented\", \"note\": 1, \"note\": 2}")]
     public void A_damaged_consent_file_is_named_in_an_error_and_the_player_is_asked_again(string content)
     {
         File.WriteAllText(ConsentFile, content);

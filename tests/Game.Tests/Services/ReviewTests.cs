@@ -126,6 +126,8 @@ public class ReviewTests
     [InlineData("{\"REVEIW_URL\": \"https://example.com\"}", "unknown review setting \"REVEIW_URL\"")]
     [InlineData("[1]", "expected an object")]
     [InlineData("{", "not valid JSON")]
+    [InlineData("{\"REVIEW_URL\": null}", "\"REVIEW_URL\" must be a string, not null")]
+    [InlineData("{\"REVIEW_URL\": [\"https://example.com\"]}", "\"REVIEW_URL\" must be a string, not array")]
     public void A_bad_review_setting_stops_the_start_naming_the_file_and_the_key(string json, string message)
     {
         var e = Assert.Throws<GameStartException>(() => ReviewSettings.Parse(json, "review.json"));

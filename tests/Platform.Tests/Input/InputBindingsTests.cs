@@ -93,6 +93,10 @@ public sealed class InputBindingsTests : IDisposable
     [InlineData("""{ "player": { "keys": { "confirm": { "key": 3 } } } }""", "\"player.keys.confirm.key\" must be a text, not 3")]
     [InlineData("""{ "player": { "keys": { "confirm": { "pad": "Z" } } } }""", "\"player.keys.confirm.pad\" is not a pad button: \"Z\"")]
     [InlineData("""{ "player": { "keys": { "confirm": { "button": "A" } } } }""", "unknown setting \"player.keys.confirm.button\"")]
+    [InlineData("""{ "player": { "keys": { "confirm": { "pad": null } } } }""", "\"player.keys.confirm.pad\" must be a text, not null")]
+    [InlineData("""{ "player": { "keys": { "confirm": { "pad": ["A"] } } } }""", "\"player.keys.confirm.pad\" must be a text, not a list")]
+    [InlineData("""{ "player": { "keys": { "odd.name": { "key": 5 } } } }""", "unknown action \"player.keys.odd.name\"")]
+    [InlineData("""{ "player": { "keys": { "jump": 5 } } }""", "unknown action \"player.keys.jump\"")]
     [InlineData("""{ "player": { "keys": { "confirm": { "key": "K" }, "back": { "key": "K" } } } }""", "\"player.keys\": K is both Confirm and Back")]
     [InlineData("""{ "player": { "keys": { "pause": { "key": "Enter" } } } }""", "\"player.keys\": Enter cannot be changed")]
     public void A_damaged_keys_entry_is_reported_by_name_and_left_as_it_is(string json, string message)

@@ -32,6 +32,94 @@ public sealed class GameSettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_bytes_written_for_a_state_stay_the_same_and_other_sections_are_kept_as_read()
+    {
+        // Another part's section in the file's own way of writing: a comment, a trailing comma, a key twice, a
+        // number as written, a text beyond ASCII; the player's section sits between the others and keeps its place.
+        File.WriteAllText(PathOf, """
+            {
+              // written by hand
+              "ads": { "isTestAD": false, "bannerAdUnitId": "ca-app-pub/1", "bannerAdUnitId": "ca-app-pub/2", },
+              "player": { "sound": true },
+              "tool": { "ratio": 1.50, "name": "Zoë <x>", "list": [1, null, {"a": []}], "none": null }
+            }
+            """);
+        var s = GameSettings.Load(PathOf);
+        s.sound = false;
+        s.volume = 0.35f;
+        s.musicVolume = 0.1234f;
+        s.reduceFlashing = true;
+        s.largeText = true;
+        s.fullscreen = true;
+        s.window = new WindowPlacement(-20, 40, 600, 1000);
+        Assert.Null(s.keys.TrySetKey(InputAction.Pause, new KeyChord(Key.M, Shift: true)));
+        Assert.Null(s.keys.TrySetPad(InputAction.Confirm, GamepadButton.Y));
+        Assert.True(s.Save());
+        Assert.Equal("""
+            {
+              "ads": {
+                "isTestAD": false,
+                "bannerAdUnitId": "ca-app-pub/2"
+              },
+              "player": {
+                "sound": false,
+                "volume": 0.35,
+                "musicVolume": 0.123,
+                "screenShake": true,
+                "reduceFlashing": true,
+                "textSize": "large",
+                "fullscreen": true,
+                "window": {
+                  "x": -20,
+                  "y": 40,
+                  "width": 600,
+                  "height": 1000
+                },
+                "keys": {
+                  "confirm": {
+                    "key": "Space",
+                    "pad": "Y"
+                  },
+                  "pause": {
+                    "key": "Shift\u002BM",
+                    "pad": "Start"
+                  }
+                }
+              },
+              "tool": {
+                "ratio": 1.50,
+                "name": "Zo\u00EB \u003Cx\u003E",
+                "list": [
+                  1,
+                  null,
+                  {
+                    "a": []
+                  }
+                ],
+                "none": null
+              }
+            }
+            """.ReplaceLineEndings("\n"), File.ReadAllText(PathOf));
+
+        // A new file holds the player's section alone, the defaults written out.
+        File.Delete(PathOf);
+        Assert.True(new GameSettings(PathOf).Save());
+        Assert.Equal("""
+            {
+              "player": {
+                "sound": true,
+                "volume": 1,
+                "musicVolume": 0.6,
+                "screenShake": true,
+                "reduceFlashing": false,
+                "textSize": "normal",
+                "fullscreen": false
+              }
+            }
+            """.ReplaceLineEndings("\n"), File.ReadAllText(PathOf));
+    }
+
+    [Fact]
     public void A_missing_file_gives_the_defaults_and_nothing_is_written_until_something_changes()
     {
         var s = GameSettings.Load(PathOf);
@@ -51,6 +139,17 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("""{ "player": { "shake": false } }""", "unknown setting \"player.shake\"")]
     [InlineData("""{ "player": { "window": { "x": 1, "y": 2, "width": 30, "height": 900 } } }""", "\"player.window.width\" must be at least 64")]
     [InlineData("""{ "player": { "window": { "x": 1, "y": 2, "width": 500 } } }""", "\"player.window.height\" must be a whole number")]
+    [InlineData("""{ "player": null }""", "\"player\" must be an object, not null")]
+    [InlineData("""{ "player": { "sound": null } }""", "\"player.sound\" must be true or false, not null")]
+    [InlineData("""{ "player": { "musicVolume": "0.5" } }""", "\"player.musicVolume\" must be a number, not the text \"0.5\"")]
+    [InlineData("""{ "player": { "volume": 1e300 } }""", "\"player.volume\" must be from 0 to 1")]
+    [InlineData("""{ "player": { "fullscreen": [true] } }""", "\"player.fullscreen\" must be true or false, not a list")]
+    [InlineData("""{ "player": { "window": 5 } }""", "\"player.window\" must be an object with x, y, width and height, not the number 5")]
+    [InlineData("""{ "player": { "window": { "x": 1.5 } } }""", "\"player.window.x\" must be a whole number, not the number 1.5")]
+    [InlineData("""{ "player": { "window": { "x": 1, "y": 3000000000, "width": 500, "height": 900 } } }""", "\"player.window.y\" must be a whole number, not the number 3000000000")]
+    [InlineData("""{ "player": { "window": { "x": 1, "y": -200000, "width": 500, "height": 900 } } }""", "\"player.window.y\" must be at least -100000, not -200000")]
+    [InlineData("""{ "player": { "window": { "x": 1, "top": 2 } } }""", "unknown setting \"player.window.top\"; known: x, y, width, height")]
+    [InlineData("""{ "player": { "sound": true, "shake": null } }""", "unknown setting \"player.shake\"; known: sound, volume, musicVolume, screenShake, reduceFlashing, textSize, fullscreen, window, keys")]
     public void A_damaged_file_is_reported_by_name_and_entry_and_left_as_it_is(string json, string message)
     {
         File.WriteAllText(PathOf, json);
