@@ -18,7 +18,7 @@ public sealed class FileSaveStore : JsonSaveStore
     public const string FileName = "save.json";
     public const double RetrySeconds = 1.0;
 
-    readonly object _writeLock = new();
+    readonly object _writeLock = new(); // orders the tables taken with their writes
     readonly AtomicFile _writer;
     readonly Func<double> _clock;
     readonly HashSet<string> _reported = new(StringComparer.Ordinal);
@@ -95,7 +95,7 @@ public sealed class FileSaveStore : JsonSaveStore
                 ? $"Save restored from the backup {BackupPath}"
                 : $"Save file {FilePath} is missing; restored from the backup {BackupPath}");
             // Put a good main file back in place; the backup stays as it is.
-            WriteDocument(keepBackup: false, last: false);
+            lock (_writeLock) TakeIn(WriteOut(Snapshot(), backup: null), last: false);
             return;
         }
         if (!bakReadable)
@@ -127,24 +127,18 @@ public sealed class FileSaveStore : JsonSaveStore
         foreach (var key in unreadableKeys)
             Log.Error($"Save file {source} holds a key that is not valid text; it is read as \"{key}\", as written in the file");
         var twice = new List<string>();
-        lock (Sync)
+        var values = new Dictionary<string, JsonNode?>(StringComparer.Ordinal);
+        foreach (var (key, value) in doc)
         {
-            Values.Clear();
-            foreach (var (key, value) in doc)
+            if (values.TryGetValue(key, out var earlier) && !twice.Contains(key))
             {
-                if (Values.TryGetValue(key, out var earlier) && !twice.Contains(key))
-                {
-                    twice.Add(key);
-                    if (!JsonNode.DeepEquals(earlier, value)) Values[key + DamagedSuffix] = earlier;
-                }
-                Values[key] = value;
+                twice.Add(key);
+                if (!JsonNode.DeepEquals(earlier, value)) values[key + DamagedSuffix] = earlier;
             }
-            ValuesReplaced();
+            values[key] = value;
         }
         // A value the writer cannot write is found now, before the game reads it, not at every write of the run.
-        var unwritable = CheckWritable();
-        foreach (var p in unwritable) Log.Error($"Save file {source}: {p}");
-        if (unwritable.Count > 0) MarkPending();
+        foreach (var p in Replace(values)) Log.Error($"Save file {source}: {p}");
         foreach (var key in twice)
             Log.Error($"Save file {FilePath} holds the key \"{key}\" more than once; the last value is used" +
                 (HasKey(key + DamagedSuffix) ? $" and the earlier one is kept under \"{key}{DamagedSuffix}\"" : ""));
@@ -217,9 +211,9 @@ public sealed class FileSaveStore : JsonSaveStore
     }
 
     /// <summary>
-    /// When set, the file is encoded and written on a worker thread, so a save never holds up a frame; what is
-    /// written is the store as it stood at the end of the frame (its values are taken then, all together). One
-    /// write runs at a time and the next frame's changes wait for it.
+    /// When set, the file is put together and written on a worker thread, so a save never holds up a frame; what is
+    /// written is the store as it stood at the end of the frame (its lines are taken then, all together, under the
+    /// store's lock, which the writer never holds). One write runs at a time and the next frame's changes wait for it.
     /// </summary>
     public bool Background
     {
@@ -233,40 +227,48 @@ public sealed class FileSaveStore : JsonSaveStore
 
     bool _background;
     readonly WorkerThread _worker = new("SaveWriter");
-    Task<(Exception? error, string? backupProblem, List<string> problems)>? _inFlight;
+    Task<WriteOutcome>? _inFlight;
+
+    /// <summary>What a write did: the change count of the table it wrote, and what went wrong.</summary>
+    readonly record struct WriteOutcome(long Version, Exception? Error, string? BackupProblem);
 
     protected override bool ReadyToWrite() => _inFlight == null && _clock() >= _nextTry;
 
-    protected override bool Persist(bool last = false)
+    protected override void Persist()
     {
-        if (!Background) return WriteDocument(keepBackup: true, last);
-        // Every write of a running game is made on the store's thread, the last one too: one writer, in order.
-        if (last) return _worker.Run(() => WriteDocument(keepBackup: true, last)).GetAwaiter().GetResult();
-        var entries = Snapshot();
-        var writer = _writer;
-        string path = FilePath, backup = BackupPath;
-        _inFlight = _worker.Run<(Exception?, string?, List<string>)>(() =>
+        // The table is taken and its write handed over under one lock: writes land in the order their tables were taken.
+        lock (_writeLock)
         {
-            var problems = new List<string>();
-            // Whatever goes wrong is a failed write, kept pending: nothing of it may end the game.
-            try { return (null, writer.Write(path, EncodeDocument(entries, problems), backup), problems); }
-            catch (Exception e) { return (e, null, problems); }
-        });
-        return true;
+            var snapshot = Snapshot();
+            if (Background) _inFlight = _worker.Run(() => WriteOut(snapshot, BackupPath));
+            else TakeIn(WriteOut(snapshot, BackupPath), last: false);
+        }
+    }
+
+    protected override bool PersistNow(bool last)
+    {
+        lock (_writeLock)
+        {
+            var snapshot = Snapshot();
+            // Every write of a running game is made on the store's thread, the last one too: one writer, in order.
+            var outcome = Background ? _worker.Run(() => WriteOut(snapshot, BackupPath)).GetAwaiter().GetResult() : WriteOut(snapshot, BackupPath);
+            return TakeIn(outcome, last);
+        }
+    }
+
+    // On the writer's thread, or the caller's: it reads the snapshot and writes the files, and touches nothing else.
+    WriteOutcome WriteOut(SaveSnapshot snapshot, string? backup)
+    {
+        // Whatever goes wrong is a failed write, kept pending: nothing of it may end the game.
+        try { return new(snapshot.Version, null, _writer.Write(FilePath, SaveLine.Document(snapshot.Lines), backup)); }
+        catch (Exception e) { return new(snapshot.Version, e, null); }
     }
 
     protected override void Poll()
     {
         if (_inFlight is not { IsCompleted: true } done) return;
         _inFlight = null;
-        var (error, backupProblem, problems) = done.Result;
-        ReportUnwritable(problems);
-        if (error == null) Written(backupProblem, last: false);
-        else
-        {
-            Failed(error, last: false);
-            MarkPending();
-        }
+        TakeIn(done.IsCompletedSuccessfully ? done.Result : new WriteOutcome(0, done.Exception!.GetBaseException(), null), last: false);
     }
 
     protected override void WaitForWrites()
@@ -275,10 +277,6 @@ public sealed class FileSaveStore : JsonSaveStore
         catch (AggregateException) { }
         Poll();
     }
-
-    protected override bool PersistNow() => Background
-        ? _worker.Run(() => WriteDocument(keepBackup: true, last: false)).GetAwaiter().GetResult()
-        : WriteDocument(keepBackup: true, last: false);
 
     public override bool Close()
     {
@@ -294,31 +292,18 @@ public sealed class FileSaveStore : JsonSaveStore
 
     string _lastProblem = "";
 
-    bool WriteDocument(bool keepBackup, bool last)
+    // On the thread that commits: the outcome's bookkeeping and its lines in the log.
+    bool TakeIn(WriteOutcome outcome, bool last)
     {
-        lock (_writeLock)
+        if (outcome.Error != null)
         {
-            var problems = new List<string>();
-            try
-            {
-                var bytes = EncodeDocument(problems);
-                ReportUnwritable(problems);
-                Written(_writer.Write(FilePath, bytes, keepBackup ? BackupPath : null), last);
-                return true;
-            }
-            catch (Exception e)
-            {
-                ReportUnwritable(problems);
-                Failed(e, last);
-                return false;
-            }
+            WriteFailed();
+            Failed(outcome.Error, last);
+            return false;
         }
-    }
-
-    void ReportUnwritable(List<string> problems)
-    {
-        foreach (var p in problems) Log.Error($"Save file {FilePath}: {p}");
-        problems.Clear();
+        WriteLanded(outcome.Version);
+        Written(outcome.BackupProblem, last);
+        return true;
     }
 
     void Written(string? backupProblem, bool last)
