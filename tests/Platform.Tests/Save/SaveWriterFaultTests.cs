@@ -183,7 +183,7 @@ public sealed class SaveWriterFaultTests : IDisposable
     [Fact]
     public void Saves_made_while_the_writer_writes_land_in_order_and_the_last_values_win()
     {
-        using var disk = new HeldBack();
+        var disk = new HeldBack();
         var log = new GameLog();
         var store = OpenInBackground(log, disk);
         for (int i = 1; i <= 2000; i++)
@@ -215,10 +215,9 @@ public sealed class SaveWriterFaultTests : IDisposable
     }
 
     /// <summary>A disk that keeps each file it writes and takes a moment over each, so the frames run on meanwhile.</summary>
-    sealed class HeldBack : AtomicFile, IDisposable
+    sealed class HeldBack : AtomicFile
     {
         public readonly List<string> Written = new();
-        public void Dispose() { }
 
         protected override void WriteBytes(FileStream fs, ReadOnlySpan<byte> bytes)
         {
