@@ -51,6 +51,22 @@ public sealed class FileSaveStoreTests : IDisposable
         Assert.False(File.Exists(MainPath + ".tmp"));
     }
 
+    // The store writes these as their names: they must read back as numbers, before and after a reopen.
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_float_saved_as_its_name_reads_back(float value)
+    {
+        var log = new GameLog();
+        var store = Open(log);
+        store.Save("Percentage", value);
+        store.Save("Ratio", (double)value);
+        foreach (var s in new[] { store, Open(log) })
+            Assert.Equal((value, (double)value), (s.Load<float>("Percentage"), s.Load<double>("Ratio")));
+        Assert.Empty(log.Errors);
+    }
+
     // Files written by earlier builds are read back by later ones, and a changed line is re-encoded on its own:
     // each line must stay what the serializer writes, whatever path the value took.
     [Fact]

@@ -131,6 +131,102 @@ public sealed class SaveWriterFaultTests : IDisposable
         Assert.Equal(6, GemsOnDisk);
     }
 
+    /// <summary>A disk that holds each write in the middle of writing its bytes until let go, and says while it does.</summary>
+    sealed class MidWriteDisk : AtomicFile, IDisposable
+    {
+        public readonly SemaphoreSlim Entered = new(0), Go = new(0);
+        public volatile bool Holding;
+        public readonly List<string> Written = new();
+        public void Dispose() { Entered.Dispose(); Go.Dispose(); }
+
+        protected override void WriteBytes(FileStream fs, ReadOnlySpan<byte> bytes)
+        {
+            lock (Written) Written.Add(System.Text.Encoding.UTF8.GetString(bytes));
+            Holding = true;
+            Entered.Release();
+            Go.Wait(TimeSpan.FromSeconds(10));
+            Holding = false;
+            base.WriteBytes(fs, bytes);
+        }
+    }
+
+    [Fact]
+    public void The_frame_saves_and_loads_while_the_writer_is_in_the_middle_of_a_write()
+    {
+        using var disk = new MidWriteDisk();
+        var log = new GameLog();
+        var store = OpenInBackground(log, disk);
+        store.Save("gems", 1);
+        store.Save("list", new List<int> { 1, 2, 3 });
+        store.Commit();
+        Assert.True(disk.Entered.Wait(TimeSpan.FromSeconds(10)));
+
+        // Everything the frame does with the store returns while that write is held: the writer holds no lock of it.
+        store.Save("gems", 2);
+        store.Save("list", new List<int> { 4 });
+        Assert.Equal(2, store.Load<int>("gems"));
+        Assert.Equal([4], store.Load<List<int>>("list"));
+        Assert.True(store.HasKey("list"));
+        Assert.Equal("[4]", store.Raw("list")!.ToJsonString());
+        Assert.Equal(["gems", "list"], store.Keys);
+        Assert.Equal(0, store.Load("missing", 0));
+        store.Commit(); // one write at a time: this one waits for its turn
+        Assert.True(disk.Holding, "the writer was let go before the frame's calls returned");
+
+        disk.Go.Release(10);
+        Assert.True(store.Close());
+        lock (disk.Written) Assert.Equal(["1", "2"], disk.Written.Select(w => JsonNode.Parse(w)!["gems"]!.ToJsonString()));
+        Assert.Equal(2, GemsOnDisk);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void Saves_made_while_the_writer_writes_land_in_order_and_the_last_values_win()
+    {
+        var disk = new HeldBack();
+        var log = new GameLog();
+        var store = OpenInBackground(log, disk);
+        for (int i = 1; i <= 2000; i++)
+        {
+            store.Save("gems", i);
+            store.Save("list", Enumerable.Range(0, i % 50).ToList());
+            if (i % 7 == 0) store.Save("name", $"frame {i}");
+            store.Commit();
+        }
+        Assert.True(store.Close());
+
+        // Every file written was whole JSON, and none went back to an older frame.
+        int last = 0;
+        lock (disk.Written)
+        {
+            Assert.True(disk.Written.Count > 1, "the writer never wrote while the frames saved");
+            foreach (var w in disk.Written)
+            {
+                int gems = (int)JsonNode.Parse(w)!["gems"]!;
+                Assert.True(gems >= last, $"a write of frame {gems} landed after one of frame {last}");
+                last = gems;
+            }
+        }
+        var onDisk = JsonNode.Parse(File.ReadAllText(MainPath))!;
+        Assert.Equal(2000, (int)onDisk["gems"]!);
+        Assert.Equal(Enumerable.Range(0, 2000 % 50), onDisk["list"]!.AsArray().Select(n => (int)n!));
+        Assert.Equal("frame 1995", (string)onDisk["name"]!);
+        Assert.Empty(log.Errors);
+    }
+
+    /// <summary>A disk that keeps each file it writes and takes a moment over each, so the frames run on meanwhile.</summary>
+    sealed class HeldBack : AtomicFile
+    {
+        public readonly List<string> Written = new();
+
+        protected override void WriteBytes(FileStream fs, ReadOnlySpan<byte> bytes)
+        {
+            lock (Written) Written.Add(System.Text.Encoding.UTF8.GetString(bytes));
+            Thread.Sleep(1);
+            base.WriteBytes(fs, bytes);
+        }
+    }
+
     [Theory]
     [InlineData(".tmp", ".tmp-4242")]
     [InlineData(".tmp-4242", ".tmp")]
