@@ -20,7 +20,7 @@ public static class AppProcess
 
     /// <summary>Why a window cannot be had here, or null when it can.</summary>
     public static string? WhyNoWindow =>
-        HasDisplay || XvfbRun != null ? null : "no display (DISPLAY is unset) and no xvfb-run on PATH; install xvfb to run the window tests";
+        HasDisplay || XvfbRun != null || PrivateDisplay.Server != null ? null : "no display (DISPLAY is unset) and no xvfb-run on PATH; install xvfb to run the window tests";
 
     static string? FindOnPath(string name)
     {
@@ -41,19 +41,26 @@ public static class AppProcess
         [CardRunner.App.SteppedClock.ServicesEnvironmentVariable] = "game",
     };
 
-    /// <summary>Runs the app with a window: directly on the display, else under xvfb-run.</summary>
+    /// <summary>Runs the app with a window: on a display of its own where Xvfb is installed (see
+    /// <see cref="PrivateDisplay"/>), else directly on the display, else under xvfb-run.</summary>
     public static Result RunWindowed(IEnumerable<string> args, IDictionary<string, string>? env = null, int timeoutSeconds = 120)
     {
         var all = new List<string>();
         string file;
+        all.Add(env != null && env.ContainsKey("CARDRUNNER_RENDER_PROBE") ? ProbeDll : AppDll);
+        all.AddRange(args);
+        if (PrivateDisplay.Server != null)
+        {
+            using var display = PrivateDisplay.Start();
+            var withDisplay = new Dictionary<string, string>(env ?? new Dictionary<string, string>()) { ["DISPLAY"] = display.Name };
+            return Run(Dotnet, all, withDisplay, timeoutSeconds);
+        }
         if (HasDisplay) file = Dotnet;
         else
         {
             file = XvfbRun ?? throw new InvalidOperationException(WhyNoWindow);
-            all.AddRange(["-a", "-s", "-screen 0 1920x1080x24", Dotnet]);
+            all.InsertRange(0, ["-a", "-s", "-screen 0 1920x1080x24", Dotnet]);
         }
-        all.Add(env != null && env.ContainsKey("CARDRUNNER_RENDER_PROBE") ? ProbeDll : AppDll);
-        all.AddRange(args);
         return Run(file, all, env, timeoutSeconds);
     }
 

@@ -22,14 +22,22 @@ public class FrameOverlayTests
         Assert.Matches(new Regex(@"^29 draws   \d+ MiB, heap \d+$"), Counts(29));
         if (OperatingSystem.IsLinux()) Assert.True(overlay.ResidentBytes > 1 << 20, "resident memory read from /proc");
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
+        long AllocatedOver300Frames()
         {
-            overlay.FrameBegins();
-            overlay.FrameWork(i % 20);
-            overlay.FormatTiming(line);
-            overlay.FormatCounts(line, i);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 300; i++)
+            {
+                overlay.FrameBegins();
+                overlay.FrameWork(i % 20);
+                overlay.FormatTiming(line);
+                overlay.FormatCounts(line, i);
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The first pass can meet the runtime's own work on this thread (a loop's code replaced while it runs, under
+        // load); what a frame allocates shows in every pass.
+        long first = AllocatedOver300Frames();
+        long second = first == 0 ? 0 : AllocatedOver300Frames();
+        Assert.True(second == 0, $"300 frames allocated {first} bytes, and the next 300 {second}");
     }
 }
