@@ -56,12 +56,20 @@ public sealed class PrivateDisplay : IDisposable
         return false;
     }
 
+    // SIGTERM, so the server removes its lock and socket; a server that does not go is killed.
     static void Stop(Process p)
     {
-        try { if (!p.HasExited) p.Kill(); } catch (InvalidOperationException) { }
+        try
+        {
+            if (!p.HasExited && (kill(p.Id, 15) != 0 || !p.WaitForExit(5000))) p.Kill();
+        }
+        catch (InvalidOperationException) { }
         p.WaitForExit();
         p.Dispose();
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int sig);
 
     public void Dispose() => Stop(_server);
 }
