@@ -433,7 +433,7 @@ public static class GameRunner
             Headless = headless,
             Drawn = !headless,
             Seed = seed,
-            // Already chosen: the game's services find the same folder without choosing again.
+            // Chosen once at start-up: the game takes this folder as it stands.
             DataDir = dataFolder,
             FrameSyncedServices = true,
         };

@@ -17,6 +17,7 @@ public sealed record GameOptions
     /// game's clock when <see cref="Headless"/> (so a run can be replayed), else on the wall clock.</summary>
     public bool FrameSyncedServices { get; init; }
     public int Seed { get; init; }
-    /// <summary>Folder of the save file, log and settings.</summary>
+    /// <summary>Folder of the save file, log and settings, as start-up chose it (<see cref="DataFolder.Choose"/>): the
+    /// game takes it as it stands. Null keeps the game's own files (consent answer, analytics, setting overrides) off the disk.</summary>
     public string? DataDir { get; init; }
 }

@@ -18,7 +18,7 @@ public static class GameScenes
 
         internal Preloaded(GameOptions options)
         {
-            Ads = Task.Run(() => AdSettings.Load(AssetsRootOrNull(), DataFolder.Choose(options.DataDir)));
+            Ads = Task.Run(() => AdSettings.Load(AssetsRootOrNull(), options.DataDir));
             Content = Task.Run(CardRunner.Game.Content.ContentLoader.LoadDefault);
         }
     }
