@@ -220,22 +220,8 @@ public static class TradeSceneUI
     {
         var go = Rect(w, PanelNames[star], dock, new Vector2(0.5f, 0f), new Vector2(1040, 350), new Vector2(0, 16), new Vector2(0.5f, 0f));
         Img(go, null, new Color(1f, 1f, 1f, 0.12f));
-        var viewport = Stretch(w, "Viewport", go.transform);
-        viewport.AddComponent<RectMask2D>();
-        var contents = Rect(w, "Contents", viewport.transform, new Vector2(0f, 0.5f), new Vector2(100, 300), new Vector2(0, 0), new Vector2(0f, 0.5f));
-        var layout = contents.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = 22;
-        layout.padding = new RectOffset(24, 24, 22, 22);
-        layout.childAlignment = TextAnchor.MiddleLeft;
-        var fitter = contents.AddComponent<ContentSizeFitter>();
-        fitter.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
-        fitter.verticalFit = ContentSizeFitter.FitMode.Unconstrained;
-
-        var scroll = go.AddComponent<ScrollRect>();
-        scroll.content = Canvas.RectTransformOf(contents);
-        scroll.viewport = Canvas.RectTransformOf(viewport);
-        scroll.horizontal = true;
-        scroll.vertical = false;
+        var scroll = ScrollStrip.Build(w, go, "Contents", 300, spacing: 22, new RectOffset(24, 24, 22, 22));
+        var contents = scroll.content!.gameObject;
 
         // Over the tray's ends: what lies past them, and a press to bring it in.
         var arrows = go.AddComponent<TrayArrows>();
@@ -305,23 +291,11 @@ public static class TradeSceneUI
         Label(w, sub.transform, "Cards you won", 46, Ink, bold: false);
 
         var strip = Rect(w, "Rewards", card.transform, new Vector2(0.5f, 0.5f), new Vector2(900, 340), new Vector2(0, 10));
-        var viewport = Stretch(w, "Viewport", strip.transform);
-        viewport.AddComponent<RectMask2D>();
-        var content = Rect(w, "Content", viewport.transform, new Vector2(0f, 0.5f), new Vector2(100, 330), Vector2.Zero, new Vector2(0f, 0.5f));
-        var layout = content.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = 18;
-        layout.padding = new RectOffset(16, 16, 10, 10);
-        layout.childAlignment = TextAnchor.MiddleLeft;
-        var fitter = content.AddComponent<ContentSizeFitter>();
-        fitter.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
-        fitter.verticalFit = ContentSizeFitter.FitMode.Unconstrained;
-        var scroll = strip.AddComponent<ScrollRect>();
-        scroll.content = Canvas.RectTransformOf(content);
-        scroll.viewport = Canvas.RectTransformOf(viewport);
-        scroll.vertical = false;
+        var scroll = ScrollStrip.Build(w, strip, "Content", 330, spacing: 18, new RectOffset(16, 16, 10, 10));
+        var content = scroll.content!.gameObject;
         var centring = strip.AddComponent<RewardStrip>();
-        centring.content = Canvas.RectTransformOf(content);
-        centring.viewport = Canvas.RectTransformOf(viewport);
+        centring.content = scroll.content;
+        centring.viewport = scroll.viewport;
         var none = Rect(w, "NoRewards", strip.transform, new Vector2(0.5f, 0.5f), new Vector2(800, 80), Vector2.Zero);
         Label(w, none.transform, "Nothing real this time!", 44, Ink, bold: false);
         none.AddComponent<EmptyNote>().contents = content;
