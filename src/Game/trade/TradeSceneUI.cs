@@ -10,6 +10,8 @@ public static class TradeSceneUI
         TradePlayerScroll[] panels, GameObject endingPanel, GameObject refusalPanel, MoveBubble playerBubble, MoveBubble enemyBubble);
 
     public static readonly string[] PanelNames = ["OneStarScroll", "TwoStarScroll", "ThreeStarScroll", "EpicScroll"];
+    /// <summary>The player's three answers, in the order of the screen's buttons and the table's consoles.</summary>
+    public static readonly string[] ButtonNames = ["Deny", "Nego", "Deal"];
     public static readonly string[] TabNames = ["NormalTab", "RareTab", "SuperRareTab", "EpicTab"];
 
     static readonly Color Ink = Color.Hex("#2A1E3C");
@@ -130,7 +132,7 @@ public static class TradeSceneUI
         for (int i = 0; i < 3; i++)
         {
             int k = i;
-            var name = TradeTableParts.ButtonNames[i];
+            var name = ButtonNames[i];
             var go = Rect(w, name + "Button", bar.transform, new Vector2(0.5f, 0.5f), new Vector2(320, 124), new Vector2((i - 1) * 345, 0));
             Img(go, w.Assets.LoadSprite(sprites[i]), Color.white, sliced: true);
             Label(w, go.transform, name, 58, Color.white);
