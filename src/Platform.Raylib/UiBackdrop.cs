@@ -16,11 +16,13 @@ internal sealed class UiBackdrop
     const float BesideDim = 0.45f;
 
     readonly TextureCache _textures;
+    readonly UiPictureDrawing _pictures;
     readonly UiBatch _batch;
 
-    public UiBackdrop(TextureCache textures, UiBatch batch)
+    public UiBackdrop(TextureCache textures, UiPictureDrawing pictures, UiBatch batch)
     {
         _textures = textures;
+        _pictures = pictures;
         _batch = batch;
     }
 
@@ -58,18 +60,12 @@ internal sealed class UiBackdrop
             case Image { sprite: { } sprite } image:
                 {
                     var (dest, uv) = image.DrawRegion(item.screenRect);
-                    var src = UiPictureDrawing.SourceOf(sprite, uv);
-                    tex = _textures.Get(sprite.texture, MathF.Abs(src.Width), MathF.Abs(src.Height), dest.width, dest.height, out float scale);
-                    source = UiPictureDrawing.Scaled(src, scale);
+                    tex = _pictures.Picture(sprite, uv, dest, out source);
                     break;
                 }
-            case RawImage { texture: { } texture } raw:
-                {
-                    var src = UiPictureDrawing.SourceOf(raw);
-                    tex = _textures.Get(texture, MathF.Abs(src.Width), MathF.Abs(src.Height), item.screenRect.width, item.screenRect.height, out float scale);
-                    source = UiPictureDrawing.Scaled(src, scale);
-                    break;
-                }
+            case RawImage { texture: not null } raw:
+                tex = _pictures.Picture(raw, item.screenRect, out source);
+                break;
             default:
                 tex = _textures.White;
                 source = new Rectangle(0, 0, 1, 1);

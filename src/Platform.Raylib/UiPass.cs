@@ -28,7 +28,7 @@ internal sealed class UiPass : IDisposable
         _batch = new UiBatch(counter);
         _pictures = new UiPictureDrawing(textures, _batch);
         _texts = new UiTextDrawing(fonts, _batch);
-        _backdrop = new UiBackdrop(textures, _batch);
+        _backdrop = new UiBackdrop(textures, _pictures, _batch);
     }
 
     /// <summary>Size of a text in reference units with the window's fonts.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
 
 namespace CardRunner.Platform.Raylib;
 
@@ -20,7 +21,7 @@ internal sealed class UiPictureDrawing
     }
 
     /// <summary>A region in a picture's own pixels as the same region of a smaller copy.</summary>
-    public static Rectangle Scaled(Rectangle r, float scale) =>
+    static Rectangle Scaled(Rectangle r, float scale) =>
         scale == 1f ? r : new Rectangle(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);
 
     public static Rectangle SourceOf(Sprite sprite, Rect uv)
@@ -37,6 +38,24 @@ internal sealed class UiPictureDrawing
         float tw = raw.texture!.width, th = raw.texture.height;
         var uv = raw.uvRect;
         return new Rectangle(uv.x * tw, th - (uv.y + uv.height) * th, uv.width * tw, uv.height * th);
+    }
+
+    /// <summary>The sprite's <paramref name="uv"/> region at about the size <paramref name="dest"/> draws it; <paramref name="source"/> is that region in the copy given.</summary>
+    public RlTexture Picture(Sprite sprite, Rect uv, Rect dest, out Rectangle source)
+    {
+        var src = SourceOf(sprite, uv);
+        var tex = _textures.Get(sprite.texture, MathF.Abs(src.Width), MathF.Abs(src.Height), dest.width, dest.height, out float scale);
+        source = Scaled(src, scale);
+        return tex;
+    }
+
+    /// <summary>The raw image's texture at about the size <paramref name="dest"/> draws it; <paramref name="source"/> is its UV region in the copy given.</summary>
+    public RlTexture Picture(RawImage raw, Rect dest, out Rectangle source)
+    {
+        var src = SourceOf(raw);
+        var tex = _textures.Get(raw.texture!, MathF.Abs(src.Width), MathF.Abs(src.Height), dest.width, dest.height, out float scale);
+        source = Scaled(src, scale);
+        return tex;
     }
 
     public void DrawImage(Image image, in UIDrawItem item)
@@ -59,9 +78,8 @@ internal sealed class UiPictureDrawing
             _batch.Blit(_textures.White, new Rectangle(0, 0, 1, 1), dest, item, tint);
             return;
         }
-        var source = SourceOf(sprite, uv);
-        var tex = _textures.Get(sprite.texture, MathF.Abs(source.Width), MathF.Abs(source.Height), dest.width, dest.height, out float scale);
-        _batch.Blit(tex, Scaled(source, scale), dest, item, tint);
+        var tex = Picture(sprite, uv, dest, out var source);
+        _batch.Blit(tex, source, dest, item, tint);
     }
 
     void DrawSliced(Image image, Sprite sprite, in UIDrawItem item, RlColor tint)
@@ -166,8 +184,7 @@ internal sealed class UiPictureDrawing
             _batch.Blit(_textures.White, new Rectangle(0, 0, 1, 1), item.screenRect, item, tint);
             return;
         }
-        var src = SourceOf(raw);
-        var tex = _textures.Get(raw.texture, MathF.Abs(src.Width), MathF.Abs(src.Height), item.screenRect.width, item.screenRect.height, out float scale);
-        _batch.Blit(tex, Scaled(src, scale), item.screenRect, item, tint);
+        var tex = Picture(raw, item.screenRect, out var source);
+        _batch.Blit(tex, source, item.screenRect, item, tint);
     }
 }
