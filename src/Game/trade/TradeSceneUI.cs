@@ -283,12 +283,7 @@ public static class TradeSceneUI
 
     static GameObject BuildEndingPanel(World w, Transform root)
     {
-        var panel = Stretch(w, "TradeEndingPanel", root);
-        Img(panel, null, new Color(0.08f, 0.05f, 0.12f, 0.72f));
-        var card = Rect(w, "Window", panel.transform, new Vector2(0.5f, 0.5f), new Vector2(960, 900), new Vector2(0, 60));
-        Img(card, w.Assets.LoadSprite("ui/panel.png"), Color.white, sliced: true);
-        var title = Rect(w, "Title", card.transform, new Vector2(0.5f, 1f), new Vector2(800, 120), new Vector2(0, -40), new Vector2(0.5f, 1f));
-        Label(w, title.transform, "Deal!", 96, Color.Hex("#36C25B"));
+        var (panel, card) = ResultPanel(w, root, "TradeEndingPanel", new Vector2(960, 900), "Deal!", Color.Hex("#36C25B"), titleY: -40);
         var sub = Rect(w, "Subtitle", card.transform, new Vector2(0.5f, 1f), new Vector2(800, 70), new Vector2(0, -170), new Vector2(0.5f, 1f));
         Label(w, sub.transform, "Cards you won", 46, Ink, bold: false);
 
@@ -319,12 +314,7 @@ public static class TradeSceneUI
 
     static GameObject BuildRefusalPanel(World w, Transform root)
     {
-        var panel = Stretch(w, "TradeRefusalPanel", root);
-        Img(panel, null, new Color(0.08f, 0.05f, 0.12f, 0.72f));
-        var card = Rect(w, "Window", panel.transform, new Vector2(0.5f, 0.5f), new Vector2(900, 640), new Vector2(0, 60));
-        Img(card, w.Assets.LoadSprite("ui/panel.png"), Color.white, sliced: true);
-        var title = Rect(w, "Title", card.transform, new Vector2(0.5f, 1f), new Vector2(800, 120), new Vector2(0, -50), new Vector2(0.5f, 1f));
-        Label(w, title.transform, "No deal", 96, Color.Hex("#E8463C"));
+        var (panel, card) = ResultPanel(w, root, "TradeRefusalPanel", new Vector2(900, 640), "No deal", Color.Hex("#E8463C"), titleY: -50);
         var sub = Rect(w, "Subtitle", card.transform, new Vector2(0.5f, 0.5f), new Vector2(780, 160), new Vector2(0, 30));
         Label(w, sub.transform, "The trade was called off.\nYour cards stay yours.", 44, Ink, bold: false);
         var back = BackButton(w, card.transform);
@@ -332,6 +322,18 @@ public static class TradeSceneUI
         MakeButton(back, ending.GoRun);
         panel.SetActive(false);
         return panel;
+    }
+
+    /// <summary>A result panel: the dim sheet over the table, its window, and the title along the window's top.</summary>
+    static (GameObject panel, GameObject window) ResultPanel(World w, Transform root, string name, Vector2 size, string title, Color titleColor, float titleY)
+    {
+        var panel = Stretch(w, name, root);
+        Img(panel, null, new Color(0.08f, 0.05f, 0.12f, 0.72f));
+        var card = Rect(w, "Window", panel.transform, new Vector2(0.5f, 0.5f), size, new Vector2(0, 60));
+        Img(card, w.Assets.LoadSprite("ui/panel.png"), Color.white, sliced: true);
+        var top = Rect(w, "Title", card.transform, new Vector2(0.5f, 1f), new Vector2(800, 120), new Vector2(0, titleY), new Vector2(0.5f, 1f));
+        Label(w, top.transform, title, 96, titleColor);
+        return (panel, card);
     }
 
     static GameObject BackButton(World w, Transform parent)
