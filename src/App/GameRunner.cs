@@ -274,7 +274,7 @@ public static class GameRunner
                 }
                 // Stopped time with an ad up, or on the player's own pause panel, is not a stuck game.
                 bool stopped = world.Time.timeScale == 0f;
-                bool explained = stopped && (AdNetwork.IsInstalled(world) && AdNetwork.For(world).CurrentAd != null
+                bool explained = stopped && (AdNetwork.IsShowing(world)
                     || world.FindObjectOfType<PauseMenu>() is { IsOpen: true });
                 stats.AddTimeScale(world.Time.timeScale, explained, dt);
                 if (stats.Frames >= frameLimit) break;
@@ -282,7 +282,7 @@ public static class GameRunner
                 // Once the first frame is up, so the start does not wait on it; only a run a player watches needs it.
                 if (stats.Frames == 1 && rehearse) rehearsal = Rehearsal.Start(store!.ToJson(), gameOptions!);
                 // What the rehearsal left is given back under the first full-screen ad after it, where a pause is not seen.
-                if (rehearsal is { Done: true } && !startGarbageGone && AdNetwork.IsInstalled(world) && AdNetwork.For(world).CurrentAd != null)
+                if (rehearsal is { Done: true } && !startGarbageGone && AdNetwork.IsShowing(world))
                 {
                     startGarbageGone = true;
                     NativeHeap.GiveBackStartGarbage();
@@ -433,7 +433,7 @@ public static class GameRunner
             Headless = headless,
             Drawn = !headless,
             Seed = seed,
-            // Already chosen: the game's services find the same folder without choosing again.
+            // Chosen once at start-up: the game takes this folder as it stands.
             DataDir = dataFolder,
             FrameSyncedServices = true,
             ServicesOnGameClock = Environment.GetEnvironmentVariable(SteppedClock.ServicesEnvironmentVariable) == "game",

@@ -45,7 +45,7 @@ internal sealed class StillFrames
 
     bool OnHub(World world)
     {
-        if (world.Time.timeScale == 0f || AdNetwork.IsInstalled(world) && AdNetwork.For(world).CurrentAd != null) return false;
+        if (world.Time.timeScale == 0f || AdNetwork.IsShowing(world)) return false;
         // Looked for after a scene load and now and then until found, not every frame.
         if (_hubLoads != world.Scenes.LoadsDone || _hub == null && world.Time.frameCount % SettleFrames == 0)
         {
@@ -57,7 +57,7 @@ internal sealed class StillFrames
 
     static bool Waiting(World world) =>
         world.Time.timeScale == 0f
-        && !(AdNetwork.IsInstalled(world) && AdNetwork.For(world).CurrentAd != null)
+        && !AdNetwork.IsShowing(world)
         && !(ConsentForm.IsInstalled(world) && ConsentForm.For(world).Dialog != null)
         && !(InAppReview.IsInstalled(world) && InAppReview.For(world).Dialog != null)
         && world.FindObjectOfType<PauseMenu>() is { IsOpen: true };

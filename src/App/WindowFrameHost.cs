@@ -71,7 +71,7 @@ internal sealed class WindowFrameHost : IFrameHost
         // The pause panel's switch changed the setting: the window follows.
         if (_settings.fullscreen != _settingsFullscreen && _settings.fullscreen != _window.IsFullscreen) _window.ToggleFullscreen();
         _window.FeedInput(world, _realPointer);
-        MusicState.Apply(world, _services, CardRunner.Platform.Ads.AdNetwork.IsInstalled(world) && CardRunner.Platform.Ads.AdNetwork.For(world).CurrentAd != null);
+        MusicState.Apply(world, _services, CardRunner.Platform.Ads.AdNetwork.IsShowing(world));
         // F11 changed the window: the setting follows.
         if (_window.FullscreenKeyUsed) _settings.fullscreen = _window.IsFullscreen;
         if (_window.OverlayKeyUsed) _renderer.ShowOverlay = !_renderer.ShowOverlay;

@@ -20,6 +20,7 @@ public sealed record GameOptions
     /// test that steps its frames walks the same frames on any machine. Off for players.</summary>
     public bool ServicesOnGameClock { get; init; }
     public int Seed { get; init; }
-    /// <summary>Folder of the save file, log and settings.</summary>
+    /// <summary>Folder of the save file, log and settings, as start-up chose it (<see cref="DataFolder.Choose"/>): the
+    /// game takes it as it stands. Null keeps the game's own files (consent answer, analytics, setting overrides) off the disk.</summary>
     public string? DataDir { get; init; }
 }

@@ -216,6 +216,6 @@ public class ShowThree : Behaviour
         ads.isWatched = false;
         RewardToast.Of(ads)?.Show($"Replaying stage {gm.TmpStageNum + 1}");
         if (Scenes.ActiveScene is { } scene) Scenes.LoadScene(scene.buildIndex);
-        else Scenes.LoadScene(GameScenes.Game);
+        else Scenes.LoadScene(SceneNames.Game);
     }
 }

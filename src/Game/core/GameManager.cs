@@ -154,7 +154,7 @@ public class GameManager : Behaviour
         // The stage the log names is on the disk first: a kill right after the line never replays a finished stage.
         Save.Flush();
         Log.Info("Stage : " + StageNum);
-        Scenes.LoadScene(GameScenes.Game);
+        Scenes.LoadScene(SceneNames.Game);
     }
 
     public void StartAfterLoad() => StartCoroutine(StartAfterLoadCou());
@@ -283,5 +283,5 @@ public class GameManager : Behaviour
         Save.Save(SaveKeys.Gems, gems);
     }
 
-    public void GoToMerge() => Scenes.LoadScene(GameScenes.Merge);
+    public void GoToMerge() => Scenes.LoadScene(SceneNames.Merge);
 }

@@ -94,7 +94,7 @@ public class PauseMenu : Behaviour
     /// <summary>Not over an ad, the consent form or the review dialog, and not while a rewarded ad holds the game.</summary>
     public bool CanOpen() =>
         !_open && panel != null && Time.timeScale > 0f
-        && !(AdNetwork.IsInstalled(World) && AdNetwork.For(World).CurrentAd != null)
+        && !AdNetwork.IsShowing(World)
         && !(ConsentForm.IsInstalled(World) && ConsentForm.For(World).Dialog != null)
         && !(InAppReview.IsInstalled(World) && InAppReview.For(World).Dialog != null);
 

@@ -7,6 +7,6 @@ public class SceneLoader : Behaviour
 {
     protected override void Start()
     {
-        LoadingSceneController.Instance.LoadScene(GameScenes.Game);
+        LoadingSceneController.Instance.LoadScene(SceneNames.Game);
     }
 }

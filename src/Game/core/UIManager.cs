@@ -31,7 +31,7 @@ public class UIManager : Behaviour
 
     protected override void Start()
     {
-        if (Scenes.ActiveSceneName != GameScenes.Game) return;
+        if (Scenes.ActiveSceneName != SceneNames.Game) return;
         var gm = GameManager.Instance;
         if (gm == null) return;
         ApplyButtonRules(gm.StageNum, gm.isTradeUI);
@@ -63,5 +63,5 @@ public class UIManager : Behaviour
         foreach (var o in objects) o?.SetActive(false);
     }
 
-    public void StartTrade() => Scenes.LoadScene(GameScenes.Trade);
+    public void StartTrade() => Scenes.LoadScene(SceneNames.Trade);
 }

@@ -234,7 +234,7 @@ public sealed class FavorabilityManager : Behaviour
         Canvas.RectTransformOf(raw.gameObject).anchoredPosition = System.Numerics.Vector2.Zero;
     }
 
-    public void BackToMain() => Scenes.LoadScene(GameScenes.Game);
+    public void BackToMain() => Scenes.LoadScene(SceneNames.Game);
 
     /// <summary>A passing expression: a random later portrait for 2 s of real time, then the first one.</summary>
     public IEnumerator CharEmotion()

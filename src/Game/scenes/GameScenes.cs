@@ -2,14 +2,9 @@ using CardRunner.Platform;
 
 namespace CardRunner.Game;
 
-/// <summary>Registers every scene recipe of the game, first scene first (build index 0).</summary>
+/// <summary>Registers every scene recipe of the game under its name (<see cref="SceneNames"/>), first scene first (build index 0).</summary>
 public static class GameScenes
 {
-    public const string First = "FirstScene";
-    public const string Game = "GameScene";
-    public const string Trade = "TradeScene";
-    public const string Merge = "MergeScene";
-
     /// <summary>The authored data the scenes are built from, read on worker threads while the window opens.</summary>
     public sealed class Preloaded
     {
@@ -18,7 +13,7 @@ public static class GameScenes
 
         internal Preloaded(GameOptions options, GameLog? log)
         {
-            Ads = Task.Run(() => AdSettings.Load(AssetsRootOrNull(), DataFolder.Choose(options.DataDir), log));
+            Ads = Task.Run(() => AdSettings.Load(AssetsRootOrNull(), options.DataDir, log));
             Content = Task.Run(CardRunner.Game.Content.ContentLoader.LoadDefault);
         }
     }
@@ -33,12 +28,12 @@ public static class GameScenes
         // Each subsystem's recipe is added here in build order.
         AdsSetup.Install(world, options);
         ServicesSetup.Install(world, options, AssetsRootOrNull());
-        world.Scenes.Register(First, FirstSceneRecipe.Build(preloaded.Ads.GetAwaiter().GetResult()));
+        world.Scenes.Register(SceneNames.First, FirstSceneRecipe.Build(preloaded.Ads.GetAwaiter().GetResult()));
         var content = preloaded.Content.GetAwaiter().GetResult();
         world.SetState(content);
-        world.Scenes.Register(Game, GameSceneRecipe.Build(content, options));
-        world.Scenes.Register(Trade, w => TradeSceneRecipe.Build(w, options));
-        world.Scenes.Register(Merge, MergeSceneRecipe.Build);
+        world.Scenes.Register(SceneNames.Game, GameSceneRecipe.Build(content, options));
+        world.Scenes.Register(SceneNames.Trade, w => TradeSceneRecipe.Build(w, options));
+        world.Scenes.Register(SceneNames.Merge, MergeSceneRecipe.Build);
     }
 
     static string? AssetsRootOrNull()
@@ -48,5 +43,5 @@ public static class GameScenes
     }
 
     /// <summary>Starts the game on its first scene.</summary>
-    public static void Start(World world) => world.Scenes.LoadScene(First);
+    public static void Start(World world) => world.Scenes.LoadScene(SceneNames.First);
 }

@@ -11,10 +11,6 @@ public static class ServiceParts
 {
     public const int AlertCanvasOrder = 25000;
     public const string AlertTitle = "No internet connection";
-    /// <summary>What happens next, said while no run is held (the hub, the trade, the albums, the merge board).</summary>
-    public const string AlertText = "A run waits until you are back online. Ads and their rewards need the internet too.";
-    /// <summary>What happens next, said while a run is held.</summary>
-    public const string AlertRunText = "Your run is paused. It goes on by itself as soon as you are back online.";
 
     /// <summary>"FirebaseManager", kept for the whole run.</summary>
     public static GameObject Firebase(World w)
@@ -74,7 +70,7 @@ public static class ServiceParts
         var title = UIFactory.Text(panel.transform, "ConnectionAlertTitle", AlertTitle, 56, new Vector2(40, 80), new Vector2(740, 80), Color.Hex("#C2361A"));
         title.bold = true;
         title.raycastTarget = false;
-        var text = UIFactory.Text(panel.transform, "ConnectionAlertText", AlertText, 42, new Vector2(40, -40), new Vector2(740, 140), Color.Hex("#2E2A3A"));
+        var text = UIFactory.Text(panel.transform, "ConnectionAlertText", InternetConnectionChecker.AlertText, 42, new Vector2(40, -40), new Vector2(740, 140), Color.Hex("#2E2A3A"));
         text.raycastTarget = false;
         panel.gameObject.SetActive(false);
         return panel.gameObject;

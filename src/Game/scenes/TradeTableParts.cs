@@ -9,7 +9,6 @@ public static class TradeTableParts
 {
     public enum CardBack { Plain, Scam }
 
-    public static readonly string[] ButtonNames = ["Deny", "Nego", "Deal"];
     static readonly Color[] ButtonColors = [Color.Hex("#E8463C"), Color.Hex("#F5B82E"), Color.Hex("#36C25B")];
 
     public static GameObject Shape(World w, PrimitiveType mesh, string name, Transform? parent, Vector3 localPosition, Vector3 scale, Color color)
@@ -135,7 +134,7 @@ public static class TradeTableParts
         var result = new Animator[3];
         for (int i = 0; i < 3; i++)
         {
-            var btn = new GameObject(w, ButtonNames[i], t);
+            var btn = new GameObject(w, TradeSceneUI.ButtonNames[i], t);
             btn.transform.localPosition = new Vector3((i - 1) * 2.05f, 0.5f, 0f);
             Shape(w, PrimitiveType.Cylinder, "Base", btn.transform, new Vector3(0f, 0.08f, 0f), new Vector3(1.55f, 0.08f, 1.55f), Color.Hex("#1B1826"));
             var cap = Shape(w, PrimitiveType.Cylinder, "Cap", btn.transform, new Vector3(0f, 0.3f, 0f), new Vector3(1.25f, 0.16f, 1.25f), ButtonColors[i]);
@@ -145,7 +144,7 @@ public static class TradeTableParts
             label.transform.localPosition = new Vector3(0f, 0.1f, -1.0f);
             label.transform.localRotation = Rotation.Euler(50f, 0f, 0f);
             var text = label.AddComponent<TextMesh>();
-            text.text = ButtonNames[i].ToUpperInvariant();
+            text.text = TradeSceneUI.ButtonNames[i].ToUpperInvariant();
             text.characterSize = 0.55f;
             text.bold = true;
             text.color = Color.white;

@@ -120,7 +120,7 @@ public partial class ADMob
             gm.StageNum = SavedCounter.Add(gm.StageNum, 1, Log, "stage number");
             Save.Save(SaveKeys.StageNum, gm.StageNum);
         }
-        Scenes.LoadScene(GameScenes.Game);
+        Scenes.LoadScene(SceneNames.Game);
     }
 
     /// <summary>The rewarded ad failed to open.</summary>
@@ -229,19 +229,19 @@ public partial class ADMob
             UIManager.Instance?.canvas?.SetActive(true);
             var gm = GameManager.Instance;
             if (gm != null) gm.StartNewStage();
-            else Scenes.LoadScene(GameScenes.Game);
+            else Scenes.LoadScene(SceneNames.Game);
         }
         else if (IsGoRun)
         {
             IsGoRun = false;
             var trade = TradeManager.Instance;
             if (trade != null) trade.GoRun();
-            else Scenes.LoadScene(GameScenes.Game); // the trade's own way back, when its manager is already gone
+            else Scenes.LoadScene(SceneNames.Game); // the trade's own way back, when its manager is already gone
         }
         else if (IsGoTrade)
         {
             IsGoTrade = false;
-            Scenes.LoadScene(GameScenes.Trade);
+            Scenes.LoadScene(SceneNames.Trade);
         }
     }
 }

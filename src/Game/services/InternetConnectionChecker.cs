@@ -5,6 +5,11 @@ namespace CardRunner.Game;
 /// <summary>Every frame: while the device is offline, shows the alert and holds the runner; back online, hides it and lets the runner go on.</summary>
 public class InternetConnectionChecker : Behaviour
 {
+    /// <summary>What happens next, said while no run is held (the hub, the trade, the albums, the merge board).</summary>
+    public const string AlertText = "A run waits until you are back online. Ads and their rewards need the internet too.";
+    /// <summary>What happens next, said while a run is held.</summary>
+    public const string AlertRunText = "Your run is paused. It goes on by itself as soon as you are back online.";
+
     // Set in the scene.
     internal GameObject? connectionAlert;
     /// <summary>The alert's line on what happens next; it tells a held run from the rest of the game.</summary>
@@ -27,7 +32,7 @@ public class InternetConnectionChecker : Behaviour
                     if (held.IsStart) _holding = true;
                     if (_holding) held.IsStart = false;
                 }
-                Say(_holding ? ServiceParts.AlertRunText : ServiceParts.AlertText);
+                Say(_holding ? AlertRunText : AlertText);
                 Show(true);
                 break;
             case ReachabilityStatus.ReachableViaCarrierDataNetwork:
@@ -41,7 +46,7 @@ public class InternetConnectionChecker : Behaviour
 
     Player? RunningPlayer()
     {
-        if (Scenes.ActiveSceneName != GameScenes.Game) return null;
+        if (Scenes.ActiveSceneName != SceneNames.Game) return null;
         var p = Player.Instance;
         return p is { isStartTouched: true } ? p : null;
     }

@@ -34,7 +34,7 @@ public class RewardToast : Behaviour
         if (panel == null || !panel.activeSelf) return;
         float dt = Time.unscaledDeltaTime;
         // The reward may come while the ad is still up: the note waits for the player to see the game again.
-        if (CardRunner.Platform.Ads.AdNetwork.For(World).CurrentAd == null) _left -= dt;
+        if (!CardRunner.Platform.Ads.AdNetwork.IsShowing(World)) _left -= dt;
         float s = panel.transform.localScale.X + (1f - panel.transform.localScale.X) * (1f - MathF.Exp(-14f * dt));
         panel.transform.localScale = new Vector3(s, s, 1f);
         if (_left <= 0f) panel.SetActive(false);

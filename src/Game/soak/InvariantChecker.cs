@@ -49,7 +49,7 @@ public sealed class InvariantChecker
         if ((detail = CheckAmountsAndLevels(world, out bool level)) != null) return new(level ? CardLevels : Amounts, frame, detail);
         if ((detail = CheckStage(world)) != null) return new(StageNum, frame, detail);
         double dt = world.Time.unscaledDeltaTime;
-        bool adOnScreen = AdNetwork.IsInstalled(world) && AdNetwork.For(world).CurrentAd != null;
+        bool adOnScreen = AdNetwork.IsShowing(world);
         // The pause panel stops game time on the player's word, with its own buttons to go on; it is looked for only
         // while time is stopped, not every frame.
         bool stuck = world.Time.timeScale == 0f && !adOnScreen && world.FindObjectOfType<PauseMenu>() is not { IsOpen: true };

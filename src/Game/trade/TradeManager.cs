@@ -344,6 +344,6 @@ public class TradeManager : Behaviour
     /// <summary>Back to the running stages.</summary>
     public void GoRun()
     {
-        Scenes.LoadScene(GameScenes.Game);
+        Scenes.LoadScene(SceneNames.Game);
     }
 }

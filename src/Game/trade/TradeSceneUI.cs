@@ -10,6 +10,8 @@ public static class TradeSceneUI
         TradePlayerScroll[] panels, GameObject endingPanel, GameObject refusalPanel, MoveBubble playerBubble, MoveBubble enemyBubble);
 
     public static readonly string[] PanelNames = ["OneStarScroll", "TwoStarScroll", "ThreeStarScroll", "EpicScroll"];
+    /// <summary>The player's three answers, in the order of the screen's buttons and the table's consoles.</summary>
+    public static readonly string[] ButtonNames = ["Deny", "Nego", "Deal"];
     public static readonly string[] TabNames = ["NormalTab", "RareTab", "SuperRareTab", "EpicTab"];
 
     static readonly Color Ink = Color.Hex("#2A1E3C");
@@ -130,7 +132,7 @@ public static class TradeSceneUI
         for (int i = 0; i < 3; i++)
         {
             int k = i;
-            var name = TradeTableParts.ButtonNames[i];
+            var name = ButtonNames[i];
             var go = Rect(w, name + "Button", bar.transform, new Vector2(0.5f, 0.5f), new Vector2(320, 124), new Vector2((i - 1) * 345, 0));
             Img(go, w.Assets.LoadSprite(sprites[i]), Color.white, sliced: true);
             Label(w, go.transform, name, 58, Color.white);
@@ -220,22 +222,8 @@ public static class TradeSceneUI
     {
         var go = Rect(w, PanelNames[star], dock, new Vector2(0.5f, 0f), new Vector2(1040, 350), new Vector2(0, 16), new Vector2(0.5f, 0f));
         Img(go, null, new Color(1f, 1f, 1f, 0.12f));
-        var viewport = Stretch(w, "Viewport", go.transform);
-        viewport.AddComponent<RectMask2D>();
-        var contents = Rect(w, "Contents", viewport.transform, new Vector2(0f, 0.5f), new Vector2(100, 300), new Vector2(0, 0), new Vector2(0f, 0.5f));
-        var layout = contents.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = 22;
-        layout.padding = new RectOffset(24, 24, 22, 22);
-        layout.childAlignment = TextAnchor.MiddleLeft;
-        var fitter = contents.AddComponent<ContentSizeFitter>();
-        fitter.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
-        fitter.verticalFit = ContentSizeFitter.FitMode.Unconstrained;
-
-        var scroll = go.AddComponent<ScrollRect>();
-        scroll.content = Canvas.RectTransformOf(contents);
-        scroll.viewport = Canvas.RectTransformOf(viewport);
-        scroll.horizontal = true;
-        scroll.vertical = false;
+        var scroll = ScrollStrip.Build(w, go, "Contents", 300, spacing: 22, new RectOffset(24, 24, 22, 22));
+        var contents = scroll.content!.gameObject;
 
         // Over the tray's ends: what lies past them, and a press to bring it in.
         var arrows = go.AddComponent<TrayArrows>();
@@ -295,33 +283,16 @@ public static class TradeSceneUI
 
     static GameObject BuildEndingPanel(World w, Transform root)
     {
-        var panel = Stretch(w, "TradeEndingPanel", root);
-        Img(panel, null, new Color(0.08f, 0.05f, 0.12f, 0.72f));
-        var card = Rect(w, "Window", panel.transform, new Vector2(0.5f, 0.5f), new Vector2(960, 900), new Vector2(0, 60));
-        Img(card, w.Assets.LoadSprite("ui/panel.png"), Color.white, sliced: true);
-        var title = Rect(w, "Title", card.transform, new Vector2(0.5f, 1f), new Vector2(800, 120), new Vector2(0, -40), new Vector2(0.5f, 1f));
-        Label(w, title.transform, "Deal!", 96, Color.Hex("#36C25B"));
+        var (panel, card) = ResultPanel(w, root, "TradeEndingPanel", new Vector2(960, 900), "Deal!", Color.Hex("#36C25B"), titleY: -40);
         var sub = Rect(w, "Subtitle", card.transform, new Vector2(0.5f, 1f), new Vector2(800, 70), new Vector2(0, -170), new Vector2(0.5f, 1f));
         Label(w, sub.transform, "Cards you won", 46, Ink, bold: false);
 
         var strip = Rect(w, "Rewards", card.transform, new Vector2(0.5f, 0.5f), new Vector2(900, 340), new Vector2(0, 10));
-        var viewport = Stretch(w, "Viewport", strip.transform);
-        viewport.AddComponent<RectMask2D>();
-        var content = Rect(w, "Content", viewport.transform, new Vector2(0f, 0.5f), new Vector2(100, 330), Vector2.Zero, new Vector2(0f, 0.5f));
-        var layout = content.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = 18;
-        layout.padding = new RectOffset(16, 16, 10, 10);
-        layout.childAlignment = TextAnchor.MiddleLeft;
-        var fitter = content.AddComponent<ContentSizeFitter>();
-        fitter.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
-        fitter.verticalFit = ContentSizeFitter.FitMode.Unconstrained;
-        var scroll = strip.AddComponent<ScrollRect>();
-        scroll.content = Canvas.RectTransformOf(content);
-        scroll.viewport = Canvas.RectTransformOf(viewport);
-        scroll.vertical = false;
+        var scroll = ScrollStrip.Build(w, strip, "Content", 330, spacing: 18, new RectOffset(16, 16, 10, 10));
+        var content = scroll.content!.gameObject;
         var centring = strip.AddComponent<RewardStrip>();
-        centring.content = Canvas.RectTransformOf(content);
-        centring.viewport = Canvas.RectTransformOf(viewport);
+        centring.content = scroll.content;
+        centring.viewport = scroll.viewport;
         var none = Rect(w, "NoRewards", strip.transform, new Vector2(0.5f, 0.5f), new Vector2(800, 80), Vector2.Zero);
         Label(w, none.transform, "Nothing real this time!", 44, Ink, bold: false);
         none.AddComponent<EmptyNote>().contents = content;
@@ -343,12 +314,7 @@ public static class TradeSceneUI
 
     static GameObject BuildRefusalPanel(World w, Transform root)
     {
-        var panel = Stretch(w, "TradeRefusalPanel", root);
-        Img(panel, null, new Color(0.08f, 0.05f, 0.12f, 0.72f));
-        var card = Rect(w, "Window", panel.transform, new Vector2(0.5f, 0.5f), new Vector2(900, 640), new Vector2(0, 60));
-        Img(card, w.Assets.LoadSprite("ui/panel.png"), Color.white, sliced: true);
-        var title = Rect(w, "Title", card.transform, new Vector2(0.5f, 1f), new Vector2(800, 120), new Vector2(0, -50), new Vector2(0.5f, 1f));
-        Label(w, title.transform, "No deal", 96, Color.Hex("#E8463C"));
+        var (panel, card) = ResultPanel(w, root, "TradeRefusalPanel", new Vector2(900, 640), "No deal", Color.Hex("#E8463C"), titleY: -50);
         var sub = Rect(w, "Subtitle", card.transform, new Vector2(0.5f, 0.5f), new Vector2(780, 160), new Vector2(0, 30));
         Label(w, sub.transform, "The trade was called off.\nYour cards stay yours.", 44, Ink, bold: false);
         var back = BackButton(w, card.transform);
@@ -356,6 +322,18 @@ public static class TradeSceneUI
         MakeButton(back, ending.GoRun);
         panel.SetActive(false);
         return panel;
+    }
+
+    /// <summary>A result panel: the dim sheet over the table, its window, and the title along the window's top.</summary>
+    static (GameObject panel, GameObject window) ResultPanel(World w, Transform root, string name, Vector2 size, string title, Color titleColor, float titleY)
+    {
+        var panel = Stretch(w, name, root);
+        Img(panel, null, new Color(0.08f, 0.05f, 0.12f, 0.72f));
+        var card = Rect(w, "Window", panel.transform, new Vector2(0.5f, 0.5f), size, new Vector2(0, 60));
+        Img(card, w.Assets.LoadSprite("ui/panel.png"), Color.white, sliced: true);
+        var top = Rect(w, "Title", card.transform, new Vector2(0.5f, 1f), new Vector2(800, 120), new Vector2(0, titleY), new Vector2(0.5f, 1f));
+        Label(w, top.transform, title, 96, titleColor);
+        return (panel, card);
     }
 
     static GameObject BackButton(World w, Transform parent)

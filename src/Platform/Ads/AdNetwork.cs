@@ -37,6 +37,10 @@ public sealed class AdNetwork : WorldService<AdNetwork, AdNetworkOptions>, IWorl
 
     /// <summary>The full-screen ad on screen, if any (main thread).</summary>
     public HouseAd? CurrentAd { get; private set; }
+
+    /// <summary>Whether a full-screen ad of <paramref name="world"/>'s network is on screen (false where it has none); no
+    /// network is made to answer, and nothing is allocated, so it may be asked every frame.</summary>
+    public static bool IsShowing(World world) => world.TryGetState<AdNetwork>(out var network) && network.CurrentAd != null;
     /// <summary>The banner that is drawn, if any.</summary>
     public BannerView? Banner { get; private set; }
     /// <summary>The banner picture shown now, relative to the assets folder.</summary>

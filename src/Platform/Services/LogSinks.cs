@@ -48,18 +48,19 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _writer = new StreamWriter(new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
     }
 
-    /// <summary>Opens "game.log" in the data folder and adds it to <paramref name="log"/>; a failure is an error line, not an exception.</summary>
-    public static FileLogSink? AttachTo(GameLog log, string? dataDirOverride)
+    /// <summary>Opens "game.log" in <paramref name="folder"/> (the data folder as start-up chose it, made when missing) and adds
+    /// it to <paramref name="log"/>; a failure is an error line, not an exception.</summary>
+    public static FileLogSink? AttachTo(GameLog log, string folder)
     {
         try
         {
-            var sink = new FileLogSink(Path.Combine(DataFolder.Resolve(dataDirOverride), FileName));
+            var sink = new FileLogSink(Path.Combine(folder, FileName));
             log.AddSink(sink);
             return sink;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Log file could not be opened in {DataFolder.Choose(dataDirOverride)}: {e.Message}");
+            log.Error($"Log file could not be opened in {folder}: {e.Message}");
             return null;
         }
     }

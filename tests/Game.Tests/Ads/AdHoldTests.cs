@@ -46,11 +46,11 @@ public class AdHoldTests
             AdNetwork.Install(world, new AdNetworkOptions { Behaviour = ads, Dispatcher = new ManualAdDispatcher { FollowFrames = true } });
             Reachability.Install(world, new ReachabilityOptions());
             FirstSceneRecipe.AdManager(world, new AdSettings());
-            world.Scenes.Register(GameScenes.Game, GameSceneRecipe.Build(GameSceneHost.Content));
-            world.Scenes.Register(GameScenes.Trade, _ => { });
-            world.Scenes.Register(GameScenes.Merge, _ => { });
+            world.Scenes.Register(SceneNames.Game, GameSceneRecipe.Build(GameSceneHost.Content));
+            world.Scenes.Register(SceneNames.Trade, _ => { });
+            world.Scenes.Register(SceneNames.Merge, _ => { });
             Host = new HeadlessHost(world);
-            world.Scenes.LoadScene(GameScenes.Game);
+            world.Scenes.LoadScene(SceneNames.Game);
             Host.RunSeconds(1.0);
         }
 

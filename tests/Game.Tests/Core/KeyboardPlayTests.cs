@@ -26,14 +26,14 @@ public class KeyboardPlayTests
             InAppReview.Install(world, new InAppReviewOptions());
             Reachability.Install(world, new ReachabilityOptions());
             FirstSceneRecipe.AdManager(world, new AdSettings());
-            world.Scenes.Register(GameScenes.Game, GameSceneRecipe.Build(GameSceneHost.Content));
-            world.Scenes.Register(GameScenes.Trade, w => TradeSceneRecipe.Build(w, new GameOptions()));
-            world.Scenes.Register(GameScenes.Merge, MergeSceneRecipe.Build);
+            world.Scenes.Register(SceneNames.Game, GameSceneRecipe.Build(GameSceneHost.Content));
+            world.Scenes.Register(SceneNames.Trade, w => TradeSceneRecipe.Build(w, new GameOptions()));
+            world.Scenes.Register(SceneNames.Merge, MergeSceneRecipe.Build);
             Host = new HeadlessHost(world);
             if (device == Device.Gamepad) Host.ConnectGamepad(true);
             if (device == Device.Remapped) KeyPlayer.Remap(InputBindings.Of(world));
             Player = new KeyPlayer(Host, device);
-            world.Scenes.LoadScene(GameScenes.Game);
+            world.Scenes.LoadScene(SceneNames.Game);
             Host.RunSeconds(1.0);
         }
 
@@ -66,7 +66,7 @@ public class KeyboardPlayTests
         p.Press("Continue");
         g.Until(() => g.Shown("NextBtn"), "the pack bar never finished");
         p.Press("NextBtn");
-        g.Until(() => g.Scene == GameScenes.Trade, "Continue did not lead to the trade");
+        g.Until(() => g.Scene == SceneNames.Trade, "Continue did not lead to the trade");
 
         // A trade: offer the card won, deal, back to the run.
         g.Until(() => TradeManager.Instance is { isPlayingAnim: false } && g.Shown("Card_0_0"), "the trade never opened");
@@ -81,7 +81,7 @@ public class KeyboardPlayTests
         }
         g.Until(() => g.Shown("GoRunButton"), "the trade never ended");
         p.Press("GoRunButton");
-        g.Until(() => g.Scene == GameScenes.Game && g.Shown("CollectionButton"), "the hub never came back");
+        g.Until(() => g.Scene == SceneNames.Game && g.Shown("CollectionButton"), "the hub never came back");
         g.Host.RunSeconds(1);
 
         // An album, closed with back.
@@ -123,14 +123,14 @@ public class KeyboardPlayTests
         // The merge board: buy an item with gems, back to the stages.
         g.Until(() => g.Shown("favorBtn"), "no favour button");
         p.Press("favorBtn");
-        g.Until(() => g.Scene == GameScenes.Merge && FavorabilityManager.Instance != null, "the merge board never opened");
+        g.Until(() => g.Scene == SceneNames.Merge && FavorabilityManager.Instance != null, "the merge board never opened");
         g.Host.Step(2);
         int gems = g.World.Save.Load<int>("gems");
         p.Press(MergeSceneRecipe.BuyButtonName);
         g.Host.Step(2);
         Assert.True(g.World.Save.Load<int>("gems") < gems, "buying took no gems");
         p.Back();
-        g.Until(() => g.Scene == GameScenes.Game && g.Shown("CollectionButton"), "back did not leave the merge board");
+        g.Until(() => g.Scene == SceneNames.Game && g.Shown("CollectionButton"), "back did not leave the merge board");
 
         // Pause and settings.
         p.Pause();

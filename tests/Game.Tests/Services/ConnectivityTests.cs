@@ -23,7 +23,7 @@ public class ConnectivityTests
         f.Runner.IsStart = true;
         f.Host.Step(3);
         Assert.NotNull(f.Host.FindActive(Alert));
-        Assert.Equal(ServiceParts.AlertText, AlertLine(f));
+        Assert.Equal(InternetConnectionChecker.AlertText, AlertLine(f));
         Assert.True(f.Runner.IsStart);
     }
 
@@ -44,7 +44,7 @@ public class ConnectivityTests
         Assert.Equal(held, f.Runner.follower.distance);
         Assert.NotNull(f.Host.FindActive(Alert));
         // The alert says what happens next.
-        Assert.Equal(ServiceParts.AlertRunText, AlertLine(f));
+        Assert.Equal(InternetConnectionChecker.AlertRunText, AlertLine(f));
 
         f.Net.Simulated = back;
         f.Host.RunSeconds(0.5);

@@ -186,7 +186,7 @@ public class TradeCreationTests
         var f = new TradeFixture(cards: (g, s) => g[0].currentCardAmount[0] = 1).OpenAndWaitForOpening();
         var anims = f.Trade.animationManager!;
         var btn = anims.PlayerBtns[button];
-        f.Host.Click(TradeTableParts.ButtonNames[button] + "Button");
+        f.Host.Click(TradeSceneUI.ButtonNames[button] + "Button");
         Assert.True(anims.PlayerArm!.GetBool(armBool));
         Assert.True(btn.GetBool("Push"));
         Assert.False(anims.EnemyArm!.GetBool(armBool));

@@ -64,6 +64,25 @@ public class AdScreenTests
         Assert.Equal(1, r.played);
     }
 
+    [Fact]
+    public void An_ad_is_showing_from_its_show_to_its_close_and_a_world_without_a_network_gets_none_by_asking()
+    {
+        var bare = new World();
+        Assert.False(AdNetwork.IsShowing(bare));
+        Assert.False(AdNetwork.IsInstalled(bare));
+
+        var r = new Rig();
+        var ad = r.Rewarded();
+        Assert.False(AdNetwork.IsShowing(r.World));
+        ad.Show(_ => { });
+        r.Host.Step();
+        Assert.True(AdNetwork.IsShowing(r.World));
+        r.Host.RunSeconds(5.1);
+        r.Host.Click(AdScreen.CloseButtonName);
+        r.Host.Step();
+        Assert.False(AdNetwork.IsShowing(r.World));
+    }
+
     public enum Hand { Mouse, Keys, Pad }
 
     static void Press(Rig r, Hand hand, string name)
