@@ -16,14 +16,24 @@ public sealed class HostileDataFolderRunTests : IDisposable
 
     (int exit, string output, string error) Run(AppOptions options)
     {
-        var o = new StringWriter();
-        var e = new StringWriter();
-        int exit = GameRunner.Run(options with { Headless = true, DataDir = options.DataDir ?? _dir }, o, e, w =>
+        for (int attempt = 0; ; attempt++)
         {
-            w.Scenes.Register("TestScene", world => new GameObject(world, "saver").AddComponent<Saver>());
-            w.Scenes.LoadScene("TestScene");
-        });
-        return (exit, o.ToString(), e.ToString());
+            var o = new StringWriter();
+            var e = new StringWriter();
+            int exit = GameRunner.Run(options with { Headless = true, DataDir = options.DataDir ?? _dir }, o, e, w =>
+            {
+                w.Scenes.Register("TestScene", world => new GameObject(world, "saver").AddComponent<Saver>());
+                w.Scenes.LoadScene("TestScene");
+            });
+            // A process another test starts holds a copy of the last run's lock until it has started its program:
+            // that run is over, so look again a moment later.
+            if (attempt < 20 && e.ToString().Contains("is already running", StringComparison.Ordinal))
+            {
+                Thread.Sleep(50);
+                continue;
+            }
+            return (exit, o.ToString(), e.ToString());
+        }
     }
 
     sealed class Saver : Behaviour

@@ -28,7 +28,15 @@ public sealed class SaveWriterFaultTests : IDisposable
         return store;
     }
 
-    int? GemsOnDisk => File.Exists(MainPath) ? (int?)JsonNode.Parse(File.ReadAllText(MainPath))!["gems"] : null;
+    // The writer moves the old file to the backup before the new one takes its place, so a look can fall between the two.
+    int? GemsOnDisk
+    {
+        get
+        {
+            try { return (int?)JsonNode.Parse(File.ReadAllText(MainPath))!["gems"]; }
+            catch (FileNotFoundException) { return null; }
+        }
+    }
 
     /// <summary>Ends frames (each a commit, as the frame loop does) until <paramref name="done"/>, for at most ten seconds.</summary>
     static bool Frames(FileSaveStore store, Func<bool> done)
