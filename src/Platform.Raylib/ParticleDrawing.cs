@@ -15,7 +15,7 @@ internal sealed class ParticleDrawing : IDisposable
     {
         painted ??= PaintAll();
         _looks = new RlTexture[painted.Length];
-        for (int i = 0; i < painted.Length; i++) _looks[i] = TextureCache.FromPixels(painted[i], Size, Size);
+        for (int i = 0; i < painted.Length; i++) _looks[i] = TextureUpload.FromPixels(painted[i], Size, Size);
     }
 
     /// <summary>The pixels of every look, indexed by look; no GPU involved, so any thread may paint them.</summary>

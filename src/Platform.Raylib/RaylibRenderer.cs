@@ -100,8 +100,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         BeginDrawing();
         try
         {
-            TextureCache.FreeRetired();
-            _textures.Frame = _counter.Frame;
+            _textures.BeginFrame(world, _counter.Frame);
             var vp = _window.Viewport;
             int windowWidth = GetRenderWidth(), windowHeight = GetRenderHeight();
             var view = vp.WorldView(windowWidth, windowHeight);
@@ -201,7 +200,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         if (_loadFrame >= 0 && ++_settled == settleFrames)
         {
-            _textures.ReleaseUnusedSince(_loadFrame);
+            _textures.ReleaseUnusedSince(world, _loadFrame);
             _loadFrame = -1;
         }
     }
@@ -238,5 +237,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _labels.Dispose();
         _scene.Dispose();
         _fonts.Dispose();
+        _textures.Dispose();
     }
 }

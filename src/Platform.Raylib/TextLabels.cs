@@ -104,7 +104,7 @@ internal sealed class TextLabels : IDisposable
         }
         else
         {
-            var texture = TextureCache.Upload(ref image);
+            var texture = TextureUpload.Upload(ref image);
             e.Picture = new Picture(texture, Uv(x, y, made.Width, made.Height, image.Width, image.Height), made.Width, made.Height);
         }
         UnloadImage(image);
@@ -217,7 +217,7 @@ internal sealed class TextLabels : IDisposable
                 rgba[o + 2] = (byte)Math.Clamp((int)MathF.Round(tc.B * kt + oc.B * kb), 0, 255);
                 rgba[o + 3] = (byte)Math.Clamp((int)MathF.Round(alpha * 255f), 0, 255);
             }
-        var image = TextureCache.ImageOf(rgba, pw, ph);
+        var image = TextureUpload.ImageOf(rgba, pw, ph);
         ImageMipmaps(&image);
         return new Made(image, w, h);
     }

@@ -1,6 +1,3 @@
-using System.Collections.Concurrent;
-using System.Runtime.InteropServices;
-using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineTexture = CardRunner.Platform.Texture2D;
 using RlTexture = Raylib_cs.Texture2D;
@@ -8,75 +5,76 @@ using RlTexture = Raylib_cs.Texture2D;
 namespace CardRunner.Platform.Raylib;
 
 /// <summary>
-/// The GPU copies of a texture, kept in <see cref="EngineTexture.BackendHandle"/>: the full picture and smaller ones,
-/// each loaded only when something is drawn at about its size. Freed on the main thread once its texture is gone.
-/// </summary>
-internal sealed class GpuTexture
-{
-    /// <summary>Copies halve in size this many times at most.</summary>
-    public const int MaxShrink = 3;
-
-    internal static readonly ConcurrentQueue<RlTexture> Retired = new();
-    /// <summary>By how many times halved: [0] the full picture.</summary>
-    public readonly RlTexture[] Levels = new RlTexture[MaxShrink + 1];
-    /// <summary>The picture could not be had; drawn plain white.</summary>
-    public bool Failed;
-    /// <summary>Every pixel of the picture is opaque: drawn over something, it hides it entirely.</summary>
-    public bool Opaque;
-    /// <summary>
-    /// The picture's file being read and decoded on a worker thread, ahead of its first drawing; when
-    /// <see cref="ReadShrink"/> is 0 or more, also halved that many times with its mipmaps made, ready to upload.
-    /// </summary>
-    public Task<(Raylib_cs.Image image, bool opaque)>? Reading;
-    public int ReadShrink = -1;
-    /// <summary>The read is of a bigger copy than those loaded, which are drawn until it is done.</summary>
-    public bool Upgrading;
-    public int LastUsedFrame;
-
-    ~GpuTexture() => Retire();
-
-    /// <summary>Hands every copy to the main thread for freeing.</summary>
-    public void Retire()
-    {
-        for (int i = 0; i < Levels.Length; i++)
-        {
-            if (Levels[i].Id != 0) Retired.Enqueue(Levels[i]);
-            Levels[i] = default;
-        }
-    }
-}
-
-/// <summary>
 /// Loads engine textures into GPU textures on first use (files by path, made-up textures from their pixels), at the
-/// size they are drawn: a picture shown small gets a smaller copy, the full one only when it is shown large.
+/// size they are drawn: a picture shown small gets a smaller copy, the full one only when it is shown large. Each
+/// texture has one <see cref="TextureEntry"/> whose state the drawing, the read-ahead (<see cref="TextureReadAhead"/>),
+/// the size policy (<see cref="TextureSizes"/>) and the release (<see cref="TextureRelease"/>) read and move on.
+/// One cache per renderer; its GL work runs on the main thread of the world it draws.
 /// </summary>
-internal sealed class TextureCache
+internal sealed class TextureCache : IDisposable
 {
     readonly GameLog _log;
+    readonly ITextureGpu _gpu;
     readonly HashSet<string> _reported = new();
-    // Weak, so a texture the game lets go of still goes; its copies are freed at the next release.
-    readonly List<(WeakReference<EngineTexture> texture, GpuTexture gpu)> _loaded = new();
-    RlTexture _white;
+    readonly TextureReadAhead _readAhead;
+    readonly TextureRelease _release;
+    readonly Func<string, int, Task<DecodedPicture>> _decode;
 
-    public TextureCache(GameLog log)
+    /// <param name="decode">Starts a picture's read (<see cref="PictureDecoder.Start"/>); tests hold reads in flight with it.</param>
+    public TextureCache(GameLog log, ITextureGpu? gpu = null, Func<string, int, Task<DecodedPicture>>? decode = null)
     {
         _log = log;
-        _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _gpu = gpu ?? new RaylibTextureGpu();
+        _decode = decode ?? PictureDecoder.Start;
+        _readAhead = new TextureReadAhead(this);
+        _release = new TextureRelease(_gpu);
     }
 
-    public RlTexture White => _white;
+    public RlTexture White => _gpu.White;
 
     /// <summary>The frame being drawn, to tell which textures are still in use.</summary>
-    public int Frame
+    public int Frame { get; private set; }
+
+    /// <summary>Entries with copies or reads to free one day, and released reads whose pictures are not freed yet.</summary>
+    internal (int tracked, int unfinished) Held => (_release.Tracked, _release.Unfinished);
+
+    /// <summary>
+    /// At the start of a frame drawn for <paramref name="world"/> (on its main thread): frees the pictures of released
+    /// reads that are done, and starts the reads ahead whose sizing texture has been drawn.
+    /// </summary>
+    public void BeginFrame(World world, int frame)
     {
-        get => _frame;
-        set
-        {
-            _frame = value;
-            if (_waitingForLike.Count > 0) Resolve(value);
-        }
+        world.CheckMainThread("Drawing pictures");
+        _release.FreeFinished();
+        Frame = frame;
+        if (_readAhead.AnyWaiting) _readAhead.Resolve(frame);
     }
-    int _frame;
+
+    /// <inheritdoc cref="TextureRelease.ReleaseUnusedSince"/>
+    public void ReleaseUnusedSince(World world, int frame)
+    {
+        world.CheckMainThread("Freeing pictures");
+        _release.ReleaseUnusedSince(frame);
+    }
+
+    /// <summary>Frees every copy; on the thread that drew (the renderer closes with its window).</summary>
+    public void Dispose() => _release.ReleaseAll();
+
+    internal Task<DecodedPicture> Decode(string path, int shrink) => _decode(path, shrink);
+
+    /// <summary>The texture's entry in this cache, made on first use; one another cache made is replaced.</summary>
+    internal TextureEntry EntryFor(EngineTexture texture)
+    {
+        if (texture.BackendHandle is TextureEntry entry && ReferenceEquals(entry.Owner, this)) return entry;
+        entry = new TextureEntry(this, texture);
+        texture.BackendHandle = entry;
+        _release.Track(entry);
+        return entry;
+    }
+
+    /// <summary>The texture's entry if this cache made it.</summary>
+    internal TextureEntry? Own(EngineTexture? texture) =>
+        texture?.BackendHandle is TextureEntry entry && ReferenceEquals(entry.Owner, this) ? entry : null;
 
     /// <summary>The full-size copy.</summary>
     public RlTexture Get(EngineTexture? texture) => Get(texture, 0, out _);
@@ -88,165 +86,139 @@ internal sealed class TextureCache
     /// </summary>
     public RlTexture Get(EngineTexture? texture, float regionWidth, float regionHeight, float shownWidth, float shownHeight, out float scale)
     {
-        int shrink = texture != null ? ShrinkFor(texture, regionWidth, regionHeight, shownWidth, shownHeight) : 0;
+        int shrink = texture != null ? TextureSizes.For(texture, regionWidth, regionHeight, shownWidth, shownHeight) : 0;
         return Get(texture, shrink, out scale);
-    }
-
-    /// <summary>How many times a copy may be halved to draw that part of the picture into that many screen pixels.</summary>
-    static int ShrinkFor(EngineTexture texture, float regionWidth, float regionHeight, float shownWidth, float shownHeight)
-    {
-        int shrink = 0;
-        if (shownWidth <= 0 || shownHeight <= 0) return 0;
-        float ratio = MathF.Min(regionWidth / shownWidth, regionHeight / shownHeight);
-        while (shrink < GpuTexture.MaxShrink && ratio >= 2f && Math.Min(texture.width, texture.height) >> (shrink + 1) >= 16)
-        {
-            ratio /= 2f;
-            shrink++;
-        }
-        return shrink;
     }
 
     RlTexture Get(EngineTexture? texture, int shrink, out float scale)
     {
         scale = 1f;
-        if (texture == null) return _white;
-        if (texture.BackendHandle is not GpuTexture gpu)
+        if (texture == null) return _gpu.White;
+        var entry = EntryFor(texture);
+        entry.LastUsedFrame = Frame;
+        switch (entry.State)
         {
-            gpu = new GpuTexture();
-            texture.BackendHandle = gpu;
-            _loaded.Add((new WeakReference<EngineTexture>(texture), gpu));
+            case TextureState.Failed:
+                return _gpu.White;
+            case TextureState.Upgrading when entry.Read!.IsCompleted:
+                TakeUpgrade(entry);
+                break;
+            case TextureState.Reading:
+                // Read ahead (waited for if it is not quite done, which is no slower than reading it now). Asked for at
+                // another size (the card's next level, shown a little bigger or smaller than the one before it), the
+                // drawing then takes it if it is bigger, or draws it while the bigger one is read on a worker: reading
+                // the file again instead stopped the frame for 5 to 9 ms at each change of the card's level.
+                TakeRead(texture, entry, shrink);
+                if (entry.State == TextureState.Failed) return _gpu.White;
+                break;
         }
-        gpu.LastUsedFrame = Frame;
-        if (gpu.Failed) return _white;
-        if (gpu.Upgrading) TakeUpgrade(gpu);
         // The smallest copy loaded that is at least as big as asked for; else load the one asked for.
         for (int level = shrink; level >= 0; level--)
-            if (gpu.Levels[level].Id != 0) return CopyAt(texture, gpu, level, out scale);
+            if (entry.Levels[level].Id != 0) return CopyAt(texture, entry, level, out scale);
         // Shown bigger than any copy made yet (a card coming nearer, a picture growing): the biggest smaller copy is
         // drawn a few frames more while the bigger one is read, halved and mipmapped on a worker. Reading it here
         // stopped the frame for 5 to 17 milliseconds, each time a card grew past a size.
-        for (int level = shrink + 1; level <= GpuTexture.MaxShrink; level++)
+        for (int level = shrink + 1; level <= TextureSizes.MaxShrink; level++)
         {
-            if (gpu.Levels[level].Id == 0) continue;
-            if (gpu.Reading == null && texture.Path is { } file && texture.Pixels == null) StartUpgrade(gpu, file, shrink);
-            if (gpu.Upgrading) return CopyAt(texture, gpu, level, out scale);
+            if (entry.Levels[level].Id == 0) continue;
+            if (entry.State == TextureState.OnGpu && texture is { Path: { } file, Pixels: null }) entry.StartRead(file, shrink);
+            if (entry.State == TextureState.Upgrading) return CopyAt(texture, entry, level, out scale);
             break;
         }
-        if (TakeReadAhead(gpu)) return Get(texture, shrink, out scale);
-        var t = Load(texture, shrink, gpu, out bool opaque);
-        gpu.Opaque = opaque;
-        if (t.Id == 0)
+        return LoadNow(texture, entry, shrink, out scale);
+    }
+
+    static RlTexture CopyAt(EngineTexture texture, TextureEntry entry, int level, out float scale)
+    {
+        scale = level == 0 ? 1f : (float)entry.Levels[level].Width / Math.Max(1, texture.width);
+        return entry.Levels[level];
+    }
+
+    /// <summary>The first read's picture, uploaded: at the size it was read at, or (read whole) at the size asked for.</summary>
+    unsafe void TakeRead(EngineTexture texture, TextureEntry entry, int shrink)
+    {
+        var read = entry.EndRead();
+        if (!read.Ok)
         {
-            gpu.Failed = true;
-            return _white;
+            Fail(texture, entry, read.Error);
+            return;
         }
-        gpu.Levels[shrink] = t;
-        return CopyAt(texture, gpu, shrink, out scale);
-    }
-
-    static RlTexture CopyAt(EngineTexture texture, GpuTexture gpu, int level, out float scale)
-    {
-        scale = level == 0 ? 1f : (float)gpu.Levels[level].Width / Math.Max(1, texture.width);
-        return gpu.Levels[level];
-    }
-
-    // Apart from Get, which runs for every picture drawn: a lambda there would make its closure at every call.
-    static void StartUpgrade(GpuTexture gpu, string file, int shrink)
-    {
-        gpu.ReadShrink = shrink;
-        gpu.Upgrading = true;
-        gpu.Reading = Task.Run(() => Read(file, shrink));
-    }
-
-    /// <summary>
-    /// A picture read ahead at a size, with its mipmaps (waited for if it is not quite done, which is no slower than
-    /// reading it now), uploaded as the copy of that size. Asked for at another size (the card's next level, shown a
-    /// little bigger or smaller than the one before it), the drawing then takes it if it is bigger, or draws it while
-    /// the bigger one is read on a worker: reading the file again instead stopped the frame for 5 to 9 ms at each
-    /// change of the card's level.
-    /// </summary>
-    static bool TakeReadAhead(GpuTexture gpu)
-    {
-        if (gpu.Reading is not { } reading || gpu.Upgrading || gpu.ReadShrink < 0) return false;
-        gpu.Reading = null;
-        var (image, opaque) = reading.GetAwaiter().GetResult();
-        if (image.Width <= 0) return false;
-        var t = Upload(ref image);
-        UnloadImage(image);
-        gpu.Opaque = opaque;
-        if (t.Id == 0) gpu.Failed = true;
-        else gpu.Levels[gpu.ReadShrink] = t;
-        return true;
+        var image = read.Image;
+        int level = entry.ReadShrink;
+        if (level < 0)
+        {
+            level = shrink;
+            if (shrink > 0) ImageResize(&image, Math.Max(1, image.Width >> shrink), Math.Max(1, image.Height >> shrink));
+        }
+        Place(entry, ref image, level, read.Opaque);
     }
 
     /// <summary>A bigger copy read on a worker, once it is done, uploaded beside the smaller ones.</summary>
-    static void TakeUpgrade(GpuTexture gpu)
+    void TakeUpgrade(TextureEntry entry)
     {
-        if (gpu.Reading is not { IsCompleted: true } reading) return;
-        gpu.Reading = null;
-        gpu.Upgrading = false;
-        var (image, _) = reading.GetAwaiter().GetResult();
-        if (image.Width <= 0) return; // the file went away: the smaller copy stays
-        int level = gpu.ReadShrink;
-        if (gpu.Levels[level].Id == 0) gpu.Levels[level] = Upload(ref image);
+        var read = entry.EndRead();
+        entry.MoveTo(TextureState.OnGpu);
+        if (!read.Ok) return; // the file went away: the smaller copy stays
+        var image = read.Image;
+        if (entry.Levels[entry.ReadShrink].Id == 0) entry.Levels[entry.ReadShrink] = _gpu.Upload(ref image);
         UnloadImage(image);
     }
 
-    /// <summary>
-    /// Starts reading and decoding a texture's picture file on a worker thread, unless it is loaded already. With
-    /// <paramref name="shownLike"/>, a texture drawn now at the size this one will be drawn at, the copy of that size is
-    /// made there too, mipmaps and all, so showing it only uploads it.
-    /// </summary>
-    public void Prefetch(EngineTexture texture, EngineTexture? shownLike = null)
+    /// <summary>Nothing loaded or read at a size that serves: the picture is had now, in the frame.</summary>
+    unsafe RlTexture LoadNow(EngineTexture texture, TextureEntry entry, int shrink, out float scale)
     {
-        int shrink = LoadedShrink(shownLike);
-        // Not drawn yet itself (the card was just put up): the read waits for its first drawing, which tells the size.
-        // Read whole now, the copy would be halved and mipmapped by the frame that first shows it, 5 to 7 ms.
-        if (shrink < 0 && shownLike != null && !(shownLike.BackendHandle is GpuTexture { Failed: true }) && Unread(texture))
+        scale = 1f;
+        Raylib_cs.Image image;
+        bool opaque;
+        if (texture.Pixels is { } pixels && pixels.Length >= texture.width * texture.height * 4 && texture.width > 0 && texture.height > 0)
         {
-            // The card is shown again at every gate it passes: one wait per picture.
-            foreach (var (waiting, _, _) in _waitingForLike)
-                if (ReferenceEquals(waiting, texture)) return;
-            if (_waitingForLike.Count >= MaxWaiting) Resolve(0, force: true);
-            _waitingForLike.Add((texture, shownLike, Frame));
+            image = TextureUpload.ImageOf(pixels, texture.width, texture.height);
+            opaque = PictureDecoder.AllOpaque(image);
+        }
+        else if (texture.Path is { } path)
+        {
+            var read = PictureDecoder.Read(path, -1);
+            if (!read.Ok)
+            {
+                Fail(texture, entry, read.Error);
+                return _gpu.White;
+            }
+            (image, opaque) = (read.Image, read.Opaque);
+        }
+        else
+        {
+            if (_reported.Add(texture.name)) _log.Error($"Texture \"{texture.name}\" has neither a file nor pixels; drawn plain");
+            entry.MoveTo(TextureState.Failed);
+            return _gpu.White;
+        }
+        if (shrink > 0) ImageResize(&image, Math.Max(1, image.Width >> shrink), Math.Max(1, image.Height >> shrink));
+        Place(entry, ref image, shrink, opaque);
+        return entry.State == TextureState.Failed ? _gpu.White : CopyAt(texture, entry, shrink, out scale);
+    }
+
+    /// <summary>Uploads a picture as the copy at <paramref name="level"/> and frees the image.</summary>
+    void Place(TextureEntry entry, ref Raylib_cs.Image image, int level, bool opaque)
+    {
+        var t = _gpu.Upload(ref image);
+        UnloadImage(image);
+        entry.Opaque = opaque;
+        if (t.Id == 0)
+        {
+            entry.MoveTo(TextureState.Failed);
             return;
         }
-        StartReadLike(texture, shrink);
+        entry.Levels[level] = t;
+        entry.MoveTo(TextureState.OnGpu);
     }
 
-    void StartReadLike(EngineTexture texture, int shrink)
+    void Fail(EngineTexture texture, TextureEntry entry, string? why)
     {
-        // As small as that copy, no smaller than the copies drawing makes.
-        while (shrink > 0 && Math.Min(texture.width, texture.height) >> shrink < 16) shrink--;
-        StartRead(texture, shrink);
-    }
-
-    /// <summary>The biggest halving of the copies loaded (the size it is drawn at), or -1 with none.</summary>
-    static int LoadedShrink(EngineTexture? texture)
-    {
-        if (texture?.BackendHandle is GpuTexture gpu)
-            for (int l = GpuTexture.MaxShrink; l >= 0; l--)
-                if (gpu.Levels[l].Id != 0) return l;
-        return -1;
-    }
-
-    /// <summary>A read ahead waits this many frames at most for the texture it is sized by to be drawn; then it is read whole.</summary>
-    const int WaitFrames = 300;
-    const int MaxWaiting = 64;
-    readonly List<(EngineTexture texture, EngineTexture like, int since)> _waitingForLike = new();
-
-    /// <summary>Starts the reads ahead whose sizing texture has been drawn by now (or waited too long).</summary>
-    void Resolve(int frame, bool force = false)
-    {
-        for (int i = _waitingForLike.Count - 1; i >= 0; i--)
-        {
-            var (texture, like, since) = _waitingForLike[i];
-            int shrink = LoadedShrink(like);
-            bool gaveUp = force || frame - since > WaitFrames || like.BackendHandle is GpuTexture { Failed: true };
-            if (shrink < 0 && !gaveUp) continue;
-            _waitingForLike.RemoveAt(i);
-            if (Unread(texture)) StartReadLike(texture, shrink);
-        }
+        var path = texture.Path ?? texture.name;
+        if (_reported.Add(path))
+            _log.Error(why != null
+                ? $"Texture \"{texture.name}\" could not be loaded from {path}: {why}; drawn plain"
+                : $"Texture \"{texture.name}\" could not be loaded from {path}; drawn plain");
+        entry.MoveTo(TextureState.Failed);
     }
 
     /// <summary>
@@ -256,197 +228,24 @@ internal sealed class TextureCache
     public static bool Unread(EngineTexture? texture)
     {
         if (texture is not { Path: not null, Pixels: null }) return false;
-        if (texture.BackendHandle is not GpuTexture gpu) return true;
-        return !gpu.Failed && gpu.Reading == null && LoadedShrink(texture) < 0;
-    }
-
-    /// <summary>The same, for the full-size copy <see cref="Get(EngineTexture?)"/> will ask for.</summary>
-    public void PrefetchFull(EngineTexture texture) => StartRead(texture, 0);
-
-    /// <summary>The same, for the whole picture to be drawn into <paramref name="shownWidth"/> by <paramref name="shownHeight"/> screen pixels.</summary>
-    public void Prefetch(EngineTexture texture, float shownWidth, float shownHeight) =>
-        StartRead(texture, ShrinkFor(texture, texture.width, texture.height, shownWidth, shownHeight));
-
-    /// <summary>The same, for a region of it drawn into that many pixels: the copy <see cref="Get(EngineTexture?, float, float, float, float, out float)"/> will ask for.</summary>
-    public void Prefetch(EngineTexture texture, float regionWidth, float regionHeight, float shownWidth, float shownHeight) =>
-        StartRead(texture, ShrinkFor(texture, regionWidth, regionHeight, shownWidth, shownHeight));
-
-    void StartRead(EngineTexture texture, int shrink)
-    {
-        if (texture.Path is not { } path || texture.Pixels != null) return;
-        if (texture.BackendHandle is not GpuTexture gpu)
-        {
-            gpu = new GpuTexture();
-            texture.BackendHandle = gpu;
-            _loaded.Add((new WeakReference<EngineTexture>(texture), gpu));
-        }
-        if (gpu.Failed || gpu.Reading != null || Array.Exists(gpu.Levels, l => l.Id != 0)) return;
-        gpu.ReadShrink = shrink;
-        // Decoding, resizing and mipmaps touch no GPU state, so they may run on any thread; the upload stays on the main thread.
-        gpu.Reading = Task.Run(() => Read(path, shrink));
-    }
-
-    static unsafe (Raylib_cs.Image, bool) Read(string path, int shrink)
-    {
-        if (!File.Exists(path)) return (default, false);
-        if (PngShrink.Read(path, shrink) is var (small, allOpaque))
-        {
-            if (small.Width > 1 && small.Height > 1) ImageMipmaps(&small);
-            return (small, allOpaque);
-        }
-        var image = LoadImage(path);
-        if (image.Width <= 0) return (image, false);
-        bool opaque = AllOpaque(image);
-        if (shrink < 0) return (image, opaque);
-        if (shrink > 0) ImageResize(&image, Math.Max(1, image.Width >> shrink), Math.Max(1, image.Height >> shrink));
-        if (image.Width > 1 && image.Height > 1) ImageMipmaps(&image);
-        return (image, opaque);
+        return texture.BackendHandle is not TextureEntry entry || entry.State is TextureState.Unread or TextureState.WaitingForSize or TextureState.Retired;
     }
 
     /// <summary>Whether a texture is known to have no see-through pixel (it has been drawn, and it has none).</summary>
-    public static bool IsOpaque(EngineTexture? texture) => texture?.BackendHandle is GpuTexture { Failed: false, Opaque: true };
+    public static bool IsOpaque(EngineTexture? texture) =>
+        texture?.BackendHandle is TextureEntry { Opaque: true, State: TextureState.OnGpu or TextureState.Upgrading };
 
-    static unsafe bool AllOpaque(in Raylib_cs.Image image)
-    {
-        switch (image.Format)
-        {
-            case PixelFormat.UncompressedGrayscale:
-            case PixelFormat.UncompressedR5G6B5:
-            case PixelFormat.UncompressedR8G8B8:
-                return true;
-            case PixelFormat.UncompressedR8G8B8A8:
-                var pixels = new ReadOnlySpan<uint>(image.Data, image.Width * image.Height);
-                // Alpha is the top byte of each little-endian pixel.
-                foreach (uint p in pixels)
-                    if (p < 0xFF000000u) return false;
-                return true;
-            default:
-                return false;
-        }
-    }
+    /// <inheritdoc cref="TextureReadAhead.Prefetch"/>
+    public void Prefetch(EngineTexture texture, EngineTexture? shownLike = null) => _readAhead.Prefetch(texture, shownLike);
 
-    unsafe RlTexture Load(EngineTexture texture, int shrink, GpuTexture gpu, out bool opaque)
-    {
-        opaque = false;
-        bool opacityKnown = false;
-        Raylib_cs.Image image = default;
-        if (texture.Pixels is { } pixels && pixels.Length >= texture.width * texture.height * 4 && texture.width > 0 && texture.height > 0)
-            image = ImageOf(pixels, texture.width, texture.height);
-        else if (texture.Path is { } path)
-        {
-            if (gpu.Reading is { } reading)
-            {
-                // Read ahead whole, as it is in its file (a copy of a size is taken by TakeReadAhead).
-                gpu.Reading = null;
-                gpu.Upgrading = false;
-                (image, opaque) = reading.GetAwaiter().GetResult();
-                // The worker looked at every pixel of the picture already.
-                opacityKnown = image.Width > 0;
-            }
-            if (image.Width <= 0 && File.Exists(path)) image = LoadImage(path);
-            if (image.Width <= 0)
-            {
-                if (_reported.Add(path)) _log.Error($"Texture \"{texture.name}\" could not be loaded from {path}; drawn plain");
-                return default;
-            }
-        }
-        else
-        {
-            if (_reported.Add(texture.name)) _log.Error($"Texture \"{texture.name}\" has neither a file nor pixels; drawn plain");
-            return default;
-        }
-        if (!opacityKnown) opaque = AllOpaque(image);
-        if (shrink > 0) ImageResize(&image, Math.Max(1, image.Width >> shrink), Math.Max(1, image.Height >> shrink));
-        var t = Upload(ref image);
-        UnloadImage(image);
-        return t;
-    }
+    /// <summary>The same, for the full-size copy <see cref="Get(EngineTexture?)"/> will ask for.</summary>
+    public void PrefetchFull(EngineTexture texture) => _readAhead.Start(texture, 0);
 
-    /// <summary>
-    /// Frees the copies of textures not drawn since <paramref name="frame"/>: after a scene change, what only the old
-    /// scene showed. Drawn again, a texture is loaded again.
-    /// </summary>
-    public void ReleaseUnusedSince(int frame)
-    {
-        for (int i = _loaded.Count - 1; i >= 0; i--)
-        {
-            var (weak, gpu) = _loaded[i];
-            bool alive = weak.TryGetTarget(out var texture) && ReferenceEquals(texture!.BackendHandle, gpu);
-            if (alive && gpu.LastUsedFrame >= frame) continue;
-            // A picture read ahead is kept for the drawing it was read for, unless its texture is gone.
-            if (gpu.Reading is { } reading)
-            {
-                if (alive) continue;
-                var (image, _) = reading.GetAwaiter().GetResult();
-                if (image.Width > 0) UnloadImage(image);
-                gpu.Reading = null;
-                gpu.Upgrading = false;
-            }
-            for (int l = 0; l < gpu.Levels.Length; l++)
-            {
-                if (gpu.Levels[l].Id != 0) UnloadTexture(gpu.Levels[l]);
-                gpu.Levels[l] = default;
-            }
-            if (alive) texture!.BackendHandle = null;
-            _loaded.RemoveAt(i);
-        }
-    }
+    /// <summary>The same, for the whole picture to be drawn into <paramref name="shownWidth"/> by <paramref name="shownHeight"/> screen pixels.</summary>
+    public void Prefetch(EngineTexture texture, float shownWidth, float shownHeight) =>
+        _readAhead.Start(texture, TextureSizes.For(texture, texture.width, texture.height, shownWidth, shownHeight));
 
-    /// <summary>A copy raylib owns of made-up pixels, which it may resize and grow by mipmaps.</summary>
-    internal static unsafe Raylib_cs.Image ImageOf(byte[] rgba, int width, int height)
-    {
-        var handle = GCHandle.Alloc(rgba, GCHandleType.Pinned);
-        try
-        {
-            var pinned = new Raylib_cs.Image
-            {
-                Data = (void*)handle.AddrOfPinnedObject(),
-                Width = width,
-                Height = height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            return ImageCopy(pinned);
-        }
-        finally { handle.Free(); }
-    }
-
-    public static RlTexture FromPixels(byte[] rgba, int width, int height)
-    {
-        var image = ImageOf(rgba, width, height);
-        var t = Upload(ref image);
-        UnloadImage(image);
-        return t;
-    }
-
-    const int GlTextureMinFilter = 0x2801, GlLinearMipmapNearest = 0x2701;
-
-    /// <summary>
-    /// A texture of the picture with mipmaps and smooth filtering, so it stays smooth when drawn small. The mipmaps
-    /// are made here on the CPU: a software rasteriser's own mipmap pass is many times slower and stalls the frame.
-    /// The image gains its mipmaps; the caller still unloads it.
-    /// </summary>
-    public static unsafe RlTexture Upload(ref Raylib_cs.Image image)
-    {
-        bool mip = image.Width > 1 && image.Height > 1;
-        if (mip && image.Mipmaps <= 1) fixed (Raylib_cs.Image* p = &image) ImageMipmaps(p);
-        var t = LoadTextureFromImage(image);
-        if (t.Id == 0) return t;
-        if (mip)
-        {
-            // Smooth within the nearest mipmap level, not blended across two: pictures are loaded at about the size
-            // they are shown, so the blend is not seen, and it doubles the texture reads of every pixel drawn.
-            SetTextureFilter(t, TextureFilter.Bilinear);
-            Rlgl.TextureParameters(t.Id, GlTextureMinFilter, GlLinearMipmapNearest);
-        }
-        else SetTextureFilter(t, TextureFilter.Point);
-        SetTextureWrap(t, TextureWrap.Clamp);
-        return t;
-    }
-
-    /// <summary>Frees GPU copies of textures that no longer exist.</summary>
-    public static void FreeRetired()
-    {
-        while (GpuTexture.Retired.TryDequeue(out var t)) UnloadTexture(t);
-    }
+    /// <summary>The same, for a region of it drawn into that many pixels: the copy <see cref="Get(EngineTexture?, float, float, float, float, out float)"/> will ask for.</summary>
+    public void Prefetch(EngineTexture texture, float regionWidth, float regionHeight, float shownWidth, float shownHeight) =>
+        _readAhead.Start(texture, TextureSizes.For(texture, regionWidth, regionHeight, shownWidth, shownHeight));
 }
