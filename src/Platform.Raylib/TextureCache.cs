@@ -286,7 +286,20 @@ internal sealed class TextureCache
         gpu.Reading = Task.Run(() => Read(path, shrink));
     }
 
-    static unsafe (Raylib_cs.Image, bool) Read(string path, int shrink)
+    /// <summary>
+    /// Two pictures decoded at a time. A new stage asks for a dozen at once; decoded side by side on every worker, each
+    /// with its inflate buffers, they made the run's highest resident memory, some 10 MiB above the rest.
+    /// </summary>
+    static readonly SemaphoreSlim Decoding = new(2);
+
+    static (Raylib_cs.Image, bool) Read(string path, int shrink)
+    {
+        Decoding.Wait();
+        try { return ReadNow(path, shrink); }
+        finally { Decoding.Release(); }
+    }
+
+    static unsafe (Raylib_cs.Image, bool) ReadNow(string path, int shrink)
     {
         if (!File.Exists(path)) return (default, false);
         if (PngShrink.Read(path, shrink) is var (small, allOpaque))
