@@ -229,6 +229,7 @@ public static class GameRunner
             int loads = world.Scenes.LoadsDone;
             bool startGarbageGone = false;
             double loadSeconds = -1;
+            var young = new YoungGeneration();
             // The frames write their log lines on a thread of their own (errors still at once); all are out when they stop.
             log.WriteBehind = true;
             while (!stop && !world.QuitRequested)
@@ -287,6 +288,7 @@ public static class GameRunner
                     startGarbageGone = true;
                     NativeHeap.GiveBackStartGarbage();
                 }
+                young.AfterFrame();
                 // The lines the frame logged go out while it waits for its time.
                 log.WakeWriter();
                 using (log.HostScope()) host.AfterFrame(world, work);

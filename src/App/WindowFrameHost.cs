@@ -48,6 +48,7 @@ internal sealed class WindowFrameHost : IFrameHost
         _startPlacement = fullscreen ? null : _window.Placement;
         _renderer = new RaylibRenderer(_window, log, prepared);
         _window.BeforeResize = _renderer.ShowLateFrame;
+        _renderer.OldSceneFreed = NativeHeap.GiveBackFreedSoon;
         if (options.Screenshot != null)
         {
             _renderer.ScreenshotPath = options.Screenshot;

@@ -185,6 +185,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     int _loadsSeen, _loadFrame = -1, _settled;
 
+    /// <summary>Called once the old scene's textures and merged meshes are freed, a little after each scene change.</summary>
+    public Action? OldSceneFreed { get; set; }
+
     /// <summary>
     /// A little after a scene change (counted in frames that may tidy up), frees the textures the new scene has not
     /// drawn: they were the old one's.
@@ -202,6 +205,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             _textures.ReleaseUnusedSince(world, _loadFrame);
             _loadFrame = -1;
+            OldSceneFreed?.Invoke();
         }
     }
 
