@@ -18,9 +18,10 @@ public static class GameRunner
 
     /// <summary>
     /// False in the native (AOT) build: nothing is compiled or bound at run time there, so the start's warm-up and
-    /// rehearsal have nothing left to do.
+    /// rehearsal have nothing left to do. Not <c>RuntimeFeature.IsDynamicCodeSupported</c>: the JIT build turns that off
+    /// too (no emitted code, see the project file), and still compiles each method when it is first called.
     /// </summary>
-    internal static bool CompilesAtRunTime => System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported;
+    internal static bool CompilesAtRunTime => !(AppContext.TryGetSwitch("CardRunner.NativeBuild", out bool native) && native);
 
     /// <summary>Runs the game; <paramref name="scenes"/> replaces the game's own scenes (tests, the render probe).</summary>
     public static int Run(AppOptions options, TextWriter output, TextWriter error, Action<World>? scenes = null)

@@ -40,4 +40,17 @@ public sealed class RehearsalTests : IDisposable
         // No save, consent answer, analytics line or log in the player's folder.
         Assert.Empty(Directory.EnumerateFileSystemEntries(_dir));
     }
+
+    [SkippableFact]
+    public void The_game_as_built_rehearses_its_first_stage_in_the_window()
+    {
+        var why = AppProcess.WhyNoWindow;
+        Skip.If(why != null, why);
+        // The built program with its own runtime settings: a setting there once turned the rehearsal off unseen.
+        var report = Path.Combine(_dir, "report.json");
+        var r = AppProcess.RunWindowed(["--frames", "120", "--mute", "--data-dir", Path.Combine(_dir, "data"), "--report", report]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
+        var rehearsal = JsonNode.Parse(File.ReadAllText(report))!["rehearsal"];
+        Assert.True(rehearsal?["done"]?.GetValue<bool>() == true && rehearsal["failure"] == null, $"rehearsal: {rehearsal?.ToJsonString() ?? "none"}");
+    }
 }
