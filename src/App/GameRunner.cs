@@ -285,7 +285,9 @@ public static class GameRunner
                 if (rehearsal is { Done: true } && !startGarbageGone && AdNetwork.IsInstalled(world) && AdNetwork.For(world).CurrentAd != null)
                 {
                     startGarbageGone = true;
+                    int gen0 = GC.CollectionCount(0);
                     NativeHeap.GiveBackStartGarbage();
+                    stats.AddInduced(GC.CollectionCount(0) - gen0);
                 }
                 // The lines the frame logged go out while it waits for its time.
                 log.WakeWriter();

@@ -155,7 +155,7 @@ internal sealed class TextureCache
     {
         gpu.ReadShrink = shrink;
         gpu.Upgrading = true;
-        gpu.Reading = Task.Run(() => Read(file, shrink));
+        gpu.Reading = ReadOnWorker(file, shrink);
     }
 
     /// <summary>
@@ -283,8 +283,11 @@ internal sealed class TextureCache
         if (gpu.Failed || gpu.Reading != null || Array.Exists(gpu.Levels, l => l.Id != 0)) return;
         gpu.ReadShrink = shrink;
         // Decoding, resizing and mipmaps touch no GPU state, so they may run on any thread; the upload stays on the main thread.
-        gpu.Reading = Task.Run(() => Read(path, shrink));
+        gpu.Reading = ReadOnWorker(path, shrink);
     }
+
+    // Its own method: a closure over this one's parameters was made on every call, read or not (64 bytes a card a frame).
+    static Task<(Raylib_cs.Image image, bool opaque)> ReadOnWorker(string path, int shrink) => Task.Run(() => Read(path, shrink));
 
     static unsafe (Raylib_cs.Image, bool) Read(string path, int shrink)
     {
