@@ -23,9 +23,20 @@ public sealed class FrameStats
 
     /// <summary>The longest scene load: unloading, building and the new scene's objects starting in its first frame (not its drawing).</summary>
     public double LongestSceneLoadMs { get; private set; }
-    /// <summary>Gen-0 collections after the warm-up.</summary>
+    /// <summary>Gen-0 collections after the warm-up that garbage brought on (not the ones the game asked for itself).</summary>
     public int Gen0AfterWarmup { get; private set; }
     int _gen0AtWarmup = -1;
+
+    /// <summary>Collections the game made itself (the start's garbage given back under the first ad): counted apart.</summary>
+    public int Induced { get; private set; }
+
+    /// <summary>The game made a collection of its own, which counted this many gen-0 collections.</summary>
+    public void AddInduced(int gen0Collections)
+    {
+        Induced += gen0Collections;
+        if (_gen0AtWarmup >= 0) _inducedAfterWarmup += gen0Collections;
+    }
+    int _inducedAfterWarmup;
 
     /// <summary>Resident memory (MiB) when a fifth of the run's frames were done, when the run says how many it has.</summary>
     public double? ResidentAtAFifthMiB { get; private set; }
@@ -56,7 +67,7 @@ public sealed class FrameStats
             h.draw.Add(drawCalls);
         }
         if (Frames == WarmupFrames) _gen0AtWarmup = GC.CollectionCount(0);
-        else if (_gen0AtWarmup >= 0) Gen0AfterWarmup = GC.CollectionCount(0) - _gen0AtWarmup;
+        else if (_gen0AtWarmup >= 0) Gen0AfterWarmup = Math.Max(0, GC.CollectionCount(0) - _gen0AtWarmup - _inducedAfterWarmup);
         _allocAll += allocatedBytes;
         if (Frames > WarmupFrames)
         {

@@ -283,11 +283,14 @@ public static class GameRunner
                 if (frameLimit != int.MaxValue && stats.Frames == frameLimit / 5) stats.TakeResidentAtAFifth();
                 // Once the first frame is up, so the start does not wait on it; only a run a player watches needs it.
                 if (stats.Frames == 1 && rehearse) rehearsal = Rehearsal.Start(store!.ToJson(), gameOptions!);
-                // What the rehearsal left is given back under the first full-screen ad after it, where a pause is not seen.
-                if (rehearsal is { Done: true } && !startGarbageGone && AdNetwork.IsShowing(world))
+                // What the start left (and the rehearsal, where there is one) is given back under the first full-screen ad
+                // after it, where a pause is not seen. Without it, a run kept the start's garbage: no collection came later.
+                if ((rehearse ? rehearsal is { Done: true } : host is WindowFrameHost) && !startGarbageGone && AdNetwork.IsShowing(world))
                 {
                     startGarbageGone = true;
+                    int gen0 = GC.CollectionCount(0);
                     NativeHeap.GiveBackStartGarbage();
+                    stats.AddInduced(GC.CollectionCount(0) - gen0);
                 }
                 young.AfterFrame();
                 // The lines the frame logged go out while it waits for its time.

@@ -41,6 +41,7 @@ public static class RunReport
             ["scene_load_ms"] = Round(stats.LongestSceneLoadMs),
             ["alloc_bytes_per_frame"] = Math.Round(stats.AllocBytesPerFrame, 1),
             ["gc_gen0"] = stats.Gen0AfterWarmup,
+            ["gc_induced"] = stats.Induced,
             ["resident_mib"] = Resident(stats),
             ["scenes"] = scenes,
             ["min_text_px"] = stats.SmallestText is { } t ? Math.Round(t.pixels, 1) : null,

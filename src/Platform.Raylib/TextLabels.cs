@@ -63,12 +63,16 @@ internal sealed class TextLabels : IDisposable
     public TextLabels(FontSet fonts)
     {
         _fonts = fonts;
-        for (int i = 0; i < _lanes.Length; i++) _lanes[i] = new Lane();
-        // The first lane's buffers are made at the start big enough for a label of about 640 by 160 pixels (in its
-        // frame of cells), so making labels one at a time while playing allocates nothing; the others grow on first use.
-        _lanes[0].Mask = new float[RoomPixels];
-        _lanes[0].Under = new float[RoomPixels];
-        _lanes[0].Rgba = new byte[(640 + 2 * LabelAtlas.Cell) * (160 + 2 * LabelAtlas.Cell) * 4];
+        // Every lane's buffers are made at the start, big enough for a label of about 640 by 160 pixels (in its frame of
+        // cells), so making labels while playing allocates nothing. Grown on first use instead, the other lanes' large
+        // arrays came as a stage's labels were first made under the opening ad, and set off a full collection there.
+        for (int i = 0; i < _lanes.Length; i++)
+            _lanes[i] = new Lane
+            {
+                Mask = new float[RoomPixels],
+                Under = new float[RoomPixels],
+                Rgba = new byte[(640 + 2 * LabelAtlas.Cell) * (160 + 2 * LabelAtlas.Cell) * 4],
+            };
     }
 
     /// <summary>The texture label pictures share, with a white cell for see-through shapes drawn with them; id 0 when there is none.</summary>

@@ -26,6 +26,8 @@ internal sealed class TextLayout
     /// <summary>Size in reference units of text set one line per newline (the UI's layout measure).</summary>
     public Vector2 MeasureReference(string s, float size, bool bold)
     {
+        // Most texts are one line: measured as they are, with no array of lines made.
+        if (!s.Contains('\n')) return new Vector2(Width(s, FontSet.LoadSize, bold) * size / FontSet.LoadSize, size);
         var lines = s.Split('\n');
         float w = 0;
         foreach (var l in lines) w = MathF.Max(w, Width(l, FontSet.LoadSize, bold) * size / FontSet.LoadSize);
@@ -35,12 +37,14 @@ internal sealed class TextLayout
     public List<(string line, float width)> Lines(Text text, float size, float maxWidth)
     {
         if (++_sweepCounter % 600 == 0)
-            foreach (var key in _cache.Keys.Where(k => k.IsDestroyed).ToList()) _cache.Remove(key);
+            foreach (var (key, _) in _cache)
+                if (key.IsDestroyed) _cache.Remove(key);
         if (!_cache.TryGetValue(text, out var c)) _cache[text] = c = new Cached();
         if (c.Text == text.text && c.Size == size && c.Width == maxWidth && c.Bold == text.bold && c.Lines.Count > 0) return c.Lines;
         c.Text = text.text; c.Size = size; c.Width = maxWidth; c.Bold = text.bold;
         c.Lines.Clear();
-        foreach (var paragraph in text.text.Split('\n')) Wrap(paragraph, size, maxWidth, text.bold, c.Lines);
+        if (!text.text.Contains('\n')) Wrap(text.text, size, maxWidth, text.bold, c.Lines);
+        else foreach (var paragraph in text.text.Split('\n')) Wrap(paragraph, size, maxWidth, text.bold, c.Lines);
         return c.Lines;
     }
 

@@ -31,7 +31,7 @@ public class Autoplayer : Behaviour
     /// <summary>What is on the track and in play now, in the order the scene holds it.</summary>
     readonly List<TrackPlacement> _objects = new();
     /// <summary>Every placement of the scene, shown or not, and the count of objects made when it was gathered.</summary>
-    List<TrackPlacement> _placed = new();
+    readonly List<TrackPlacement> _placed = new();
     int _placedAt = -1;
     float _sinceScan = 99f;
     /// <summary>This frame's objects within reach of the look ahead, with what every candidate side needs of them.</summary>
@@ -227,7 +227,7 @@ public class Autoplayer : Behaviour
     {
         if (World.ObjectsMade != _placedAt)
         {
-            _placed = FindObjectsOfType<TrackPlacement>(includeInactive: true);
+            World.FindObjectsOfType(_placed, includeInactive: true);
             _placedAt = World.ObjectsMade;
         }
         _objects.Clear();

@@ -1,4 +1,5 @@
 using System.Collections;
+using CardRunner.Game.Content;
 using CardRunner.Platform;
 
 namespace CardRunner.Game;
@@ -25,6 +26,28 @@ public class EnemyAI : Behaviour
     public const int TableCardLimit = 15;
 
     TradeManager TM => tradeManager!;
+
+    bool _cardsReadAhead;
+
+    /// <summary>
+    /// The cards the opponent may throw are chosen only after its wait, so the frame that first drew one read its
+    /// picture whole (13 to 18 ms). Read ahead on workers: a quarter-size copy of each picture and
+    /// frame it may show and of the card back, drawn for the few frames the whole picture then takes on a worker; once,
+    /// at its first wait (as the table opens, the old scene's copies are not let go yet and its first frames' pictures
+    /// are read on the same workers).
+    /// </summary>
+    void ReadCardsAhead()
+    {
+        if (_cardsReadAhead || World.Renderer is not { } renderer || tradeManager?.cardManager is not { } cm) return;
+        _cardsReadAhead = true;
+        for (int g = 0; g < cm.opponentCardDBs.Count && g < cm.specialGirlTextures.Count; g++)
+            foreach (var picture in cm.specialGirlTextures[g].levelCardTexs)
+                if (picture != null) renderer.Prefetch(picture, picture.width / 4f, picture.height / 4f);
+        foreach (var frame in cm.frameTexture)
+            if (frame != null) renderer.Prefetch(frame, frame.width / 4f, frame.height / 4f);
+        var back = Assets.LoadTexture(GameContent.Of(World).CardBack);
+        renderer.Prefetch(back, back.width / 4f, back.height / 4f);
+    }
 
     /// <summary>The opponent's turn.</summary>
     public IEnumerator Idle()
@@ -104,6 +127,7 @@ public class EnemyAI : Behaviour
     /// <summary>The opponent offers one card of a special girl, or now and then throws its scam card.</summary>
     public IEnumerator SpawnCard()
     {
+        ReadCardsAhead();
         yield return new WaitForSecondsRealtime(1f);
         TM.enemyState = TradeState.Default;
 

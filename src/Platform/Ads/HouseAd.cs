@@ -90,13 +90,17 @@ public sealed class HouseAd
             End(); // the player gave up before the reward
             return;
         }
-        if (IsRewarded && !RewardEarned && Elapsed + 1e-4f >= Duration)
-        {
-            RewardEarned = true;
-            var reward = new Reward("Reward", 1);
-            if (_onReward != null) _network.Post(0, () => _onReward(reward));
-        }
+        if (IsRewarded && !RewardEarned && Elapsed + 1e-4f >= Duration) EarnReward();
         if (o.AutoClose && CloseVisible && (!IsRewarded || RewardEarned)) End();
+    }
+
+    // Apart from Tick: the closure it posts would be made on every tick, reward or not.
+    void EarnReward()
+    {
+        RewardEarned = true;
+        if (_onReward is not { } onReward) return;
+        var reward = new Reward("Reward", 1);
+        _network.Post(0, () => onReward(reward));
     }
 
     internal void End()

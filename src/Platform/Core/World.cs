@@ -373,15 +373,18 @@ public sealed class World
         return null;
     }
 
-    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class => FindObjectsOfType(new List<T>(), includeInactive);
+
+    /// <summary>The same, into a list of the caller's (cleared first), so a search made again and again makes nothing new.</summary>
+    public List<T> FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
     {
-        var list = new List<T>();
+        into.Clear();
         foreach (var go in objects)
         {
             if (go.IsDestroyed || (!includeInactive && !go.activeInHierarchy)) continue;
-            foreach (var c in go.components) if (c is T t && !c.IsDestroyed) list.Add(t);
+            foreach (var c in go.components) if (c is T t && !c.IsDestroyed) into.Add(t);
         }
-        return list;
+        return into;
     }
 
     public GameObject Instantiate(Template template, Transform? parent = null)

@@ -22,6 +22,7 @@ public sealed class Reachability : WorldService<Reachability, ReachabilityOption
     {
         World = world;
         Options = options;
+        _asker = new Asker(this);
         ForceOffline = options.ForceOffline;
         _last = Ask();
         _lastAsked = world.Time.unscaledTime;
@@ -74,18 +75,26 @@ public sealed class Reachability : WorldService<Reachability, ReachabilityOption
                 {
                     _lastAsked = now;
                     _asking = true;
-                    Task.Run(() =>
-                    {
-                        var v = Ask();
-                        lock (_lock)
-                        {
-                            if (Options.FrameSynced) _pending = v;
-                            else _last = v;
-                            _asking = false;
-                        }
-                    });
+                    ThreadPool.UnsafeQueueUserWorkItem(_asker, preferLocal: false);
                 }
                 return _last;
+            }
+        }
+    }
+
+    // One work item for every ask: a task and its closure once a second were a running game's steady garbage.
+    readonly Asker _asker;
+
+    sealed class Asker(Reachability owner) : IThreadPoolWorkItem
+    {
+        public void Execute()
+        {
+            var v = owner.Ask();
+            lock (owner._lock)
+            {
+                if (owner.Options.FrameSynced) owner._pending = v;
+                else owner._last = v;
+                owner._asking = false;
             }
         }
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CardRunner.Platform;
+using CardRunner.Platform.Ads;
 
 namespace CardRunner.Platform.Tests.Physics;
 
@@ -61,5 +62,47 @@ public class SteadyStateTests
         for (int i = 0; i < 300; i++) ps.Simulate(1 / 60f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(ps.particleCount > 0);
+    }
+
+    [Fact]
+    public void A_frame_under_a_full_screen_ad_allocates_nothing_while_its_countdown_stands()
+    {
+        var host = new HeadlessHost();
+        var ads = AdNetwork.Install(host.World, new AdNetworkOptions { Dispatcher = new ManualAdDispatcher { FollowFrames = true } });
+        ads.Initialize(_ => { });
+        RewardedAd? ad = null;
+        RewardedAd.Load(ads, "unit", new AdRequest(), (a, _) => ad = a);
+        host.RunUntil(() => ad != null, 120);
+        ad!.Show(_ => { });
+        for (int i = 0; i < 10; i++) host.Step();
+        // Within one second of the countdown: its number and caption stay, so nothing is made anew.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++) host.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotNull(ads.CurrentAd);
+    }
+
+    [Fact]
+    public void Reading_the_network_state_allocates_nothing_on_the_frame_thread_when_it_asks_the_system_again()
+    {
+        var world = new World();
+        int asked = 0;
+        var reach = Reachability.Install(world, new ReachabilityOptions
+        {
+            Probe = () => { Interlocked.Increment(ref asked); return ReachabilityStatus.ReachableViaLocalAreaNetwork; },
+            RefreshSeconds = 0.05,
+        });
+        _ = reach.internetReachability;
+        long spent = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            world.Frame(1 / 60.0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _ = reach.internetReachability;
+            spent += GC.GetAllocatedBytesForCurrentThread() - before;
+            Thread.Sleep(1);
+        }
+        Assert.Equal(0, spent);
+        Assert.True(Volatile.Read(ref asked) >= 10, $"asked {asked} times");
     }
 }
