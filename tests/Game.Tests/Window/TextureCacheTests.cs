@@ -267,4 +267,69 @@ public sealed class TextureCacheTests : IDisposable
         b.Dispose();
         Assert.Equal(gpuB.Uploaded.Select(t => t.Id), gpuB.Freed);
     }
+    public static TheoryData<string> QueuedReads => new() { "drawn", "let go of", "cannot be read" };
+
+    /// <summary>
+    /// Reads queued behind one that holds the only worker: a frame that draws the picture reads it itself rather than
+    /// wait, a read released while queued is never read and leaves nothing to free, and a picture that cannot be read
+    /// is named once. The worker, let go, skips what was taken off its queue.
+    /// </summary>
+    [Theory, MemberData(nameof(QueuedReads))]
+    public async Task A_queued_read_is_read_once_by_whoever_takes_it_first(string how)
+    {
+        var reads = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
+        var readOn = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
+        using var busy = new ManualResetEventSlim();
+        var queue = new PictureReadQueue(1, (path, shrink) =>
+        {
+            reads.AddOrUpdate(path, 1, (_, n) => n + 1);
+            readOn[path] = Environment.CurrentManagedThreadId;
+            if (path == "blocker")
+            {
+                busy.Set();
+                _gate.Task.Wait();
+                return default;
+            }
+            return PictureDecoder.Read(path, shrink);
+        });
+        var blocker = queue.Start("blocker", 0);
+        Assert.True(busy.Wait(TimeSpan.FromSeconds(10)));
+        var gpu = new Gpu(100);
+        var cache = Cache(gpu, queue.Start);
+        var texture = Picture("cards/card_back.png", 512, 768);
+        var path = texture.Path!;
+        if (how == "cannot be read") File.WriteAllText(path, "this is not a picture");
+
+        if (how == "let go of")
+        {
+            ReadAhead(cache, path);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            cache.BeginFrame(_world, 200);
+            cache.ReleaseUnusedSince(_world, 100);
+            cache.BeginFrame(_world, 201);
+            Assert.Equal((0, 0), cache.Held);
+        }
+        else
+        {
+            cache.Prefetch(texture, 256, 384);
+            for (int frame = 2; frame < 5; frame++)
+            {
+                cache.BeginFrame(_world, frame);
+                var drawn = Draw(cache, texture, 2, out _);
+                Assert.Equal(how == "drawn" ? 256 : (int)gpu.White.Width, drawn.Width);
+            }
+            Assert.Equal(Environment.CurrentManagedThreadId, readOn[path]);
+        }
+
+        _gate.SetResult();
+        await blocker.WaitAsync(TimeSpan.FromSeconds(10));
+        var after = queue.Start("blocker", 0); // the worker is done with everything queued before it
+        await after.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(how == "let go of" ? 0 : 1, reads.GetValueOrDefault(path));
+        Assert.Equal(how == "drawn" ? 1 : 0, gpu.Uploaded.Count);
+        Assert.Empty(gpu.Freed);
+        if (how == "cannot be read") Assert.Contains(path, Assert.Single(_world.Log.Errors));
+        else Assert.Empty(_world.Log.Errors);
+    }
 }
