@@ -21,10 +21,7 @@ internal readonly record struct DecodedPicture(Raylib_cs.Image Image, bool Opaqu
 /// </summary>
 internal static class PictureDecoder
 {
-    /// <summary>Two at a time: the frame's thread reads one itself when it needs it first (<see cref="PictureReadQueue"/>).</summary>
-    static readonly PictureReadQueue Queue = new(2, Read);
-
-    public static Task<DecodedPicture> Start(string path, int shrink) => Queue.Start(path, shrink);
+    public static Task<DecodedPicture> Start(string path, int shrink) => Task.Run(() => Read(path, shrink));
 
     /// <summary>
     /// The picture halved <paramref name="shrink"/> times with its mipmaps made, ready to upload; with -1 whole, as in

@@ -65,7 +65,6 @@ internal sealed class TextureEntry
     {
         var read = Read ?? throw new InvalidOperationException($"No read in flight while {State}");
         Read = null;
-        PictureReadQueue.RunHere(read); // no worker has started it: read now, no slower than reading it in the frame
         // A fault in the decoding is the picture's fault: told like any picture that cannot be read.
         try { return read.GetAwaiter().GetResult(); }
         catch (Exception e) when (e is not OperationCanceledException) { return new DecodedPicture(default, false, e.Message); }

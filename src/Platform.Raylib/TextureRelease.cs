@@ -52,11 +52,7 @@ internal sealed class TextureRelease(ITextureGpu gpu)
 
     void Retire(TextureEntry entry)
     {
-        if (entry.DropRead() is { } read)
-        {
-            PictureReadQueue.Cancel(read); // still queued: never read
-            _unfinished.Add(read);
-        }
+        if (entry.DropRead() is { } read) _unfinished.Add(read);
         for (int l = 0; l < entry.Levels.Length; l++)
         {
             if (entry.Levels[l].Id != 0) gpu.Free(entry.Levels[l]);
