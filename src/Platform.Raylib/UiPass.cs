@@ -15,6 +15,8 @@ internal sealed class UiPass : IDisposable
 {
     readonly TextureCache _textures;
     readonly UiBatch _batch;
+    // Made once: the method group would make a new delegate every frame the focus ring shows.
+    readonly Func<Rect, Rectangle> _toWindow;
     readonly UiPictureDrawing _pictures;
     readonly UiTextDrawing _texts;
     readonly UiBackdrop _backdrop;
@@ -26,6 +28,7 @@ internal sealed class UiPass : IDisposable
     {
         _textures = textures;
         _batch = new UiBatch(counter);
+        _toWindow = _batch.ToWindow;
         _pictures = new UiPictureDrawing(textures, _batch);
         _texts = new UiTextDrawing(fonts, _batch);
         _backdrop = new UiBackdrop(textures, _pictures, _batch);
@@ -156,7 +159,7 @@ internal sealed class UiPass : IDisposable
         }
         _batch.EndScissor();
         Smallest.EndFrame();
-        if (world.UI.FocusRect is { } focus) FocusRingDrawing.Draw(focus, _batch.ToWindow, (float)world.Time.realtimeSinceStartup);
+        if (world.UI.FocusRect is { } focus) FocusRingDrawing.Draw(focus, _toWindow, (float)world.Time.realtimeSinceStartup);
     }
 
     void DrawGraphic(in UIDrawItem item)
