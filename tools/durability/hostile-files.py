@@ -5,6 +5,7 @@ over each mutant, counting how each start ended: played on (exit 0), refused in 
 
 Usage: tools/durability/hostile-files.py [COUNT] [--app path/CardRunner.dll] [--only settings.json]   (from the repository root)"""
 import argparse, collections, json, os, random, shutil, subprocess, tempfile
+from json_paths import json_paths
 
 VALUES = [None, True, "", "x", -1, 0, 1.5, 1e300, 2147483648, -9007199254740993, [], {}, [1, "a"], {"a": {"b": []}}, "\ud800", "0", "1", "Consented "]
 
@@ -15,13 +16,7 @@ def mutate(text, rnd):
     if kind == "bom": return "\ufeff" + text, kind
     if kind == "deep": return "[" * 5000 + "]" * 5000, kind
     obj = json.loads(text)
-    paths = []
-    def walk(o, path):
-        if isinstance(o, dict):
-            for k, v in o.items(): paths.append(path + [k]); walk(v, path + [k])
-        elif isinstance(o, list):
-            for n, v in enumerate(o): paths.append(path + [n]); walk(v, path + [n])
-    walk(obj, [])
+    paths = json_paths(obj)
     if not paths: return json.dumps(rnd.choice(VALUES)), kind
     path = rnd.choice(paths)
     parent = obj

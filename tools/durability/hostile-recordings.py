@@ -5,6 +5,7 @@ a number too large) and replays each mutant headless, counting how each ended: r
 
 Usage: tools/durability/hostile-recordings.py [COUNT] [--app path/CardRunner.dll]   (from the repository root)"""
 import argparse, collections, json, os, random, re, shutil, subprocess, tempfile
+from json_paths import json_paths
 
 def mutate(lines, rnd):
     lines = list(lines)
@@ -17,13 +18,7 @@ def mutate(lines, rnd):
     else:
         try: obj = json.loads(lines[i])
         except Exception: return lines, kind
-        paths = []
-        def walk(o, path):
-            if isinstance(o, dict):
-                for k, v in o.items(): paths.append(path + [k]); walk(v, path + [k])
-            elif isinstance(o, list):
-                for n, v in enumerate(o): paths.append(path + [n]); walk(v, path + [n])
-        walk(obj, [])
+        paths = json_paths(obj)
         if not paths: return lines, kind
         path = rnd.choice(paths)
         parent = obj
