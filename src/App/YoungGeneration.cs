@@ -32,9 +32,14 @@ internal sealed class YoungGeneration
     public void AfterFrame()
     {
         long total = _allocated();
-        if (_collections() == _seen && total - _since < Budget) return;
-        if (_collections() == _seen) _collect();
-        _seen = _collections();
+        int count = _collections();
+        if (count == _seen)
+        {
+            if (total - _since < Budget) return;
+            _collect();
+            count = _collections();
+        }
+        _seen = count;
         _since = total;
     }
 }
